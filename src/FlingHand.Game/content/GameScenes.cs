@@ -1,0 +1,22 @@
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Scenes;
+
+namespace FlingHand.Game.Content;
+
+/// <summary>The game's scenes in build order, and the services every engine gets.</summary>
+public static class GameScenes
+{
+    public static GameDefinition Definition() => new()
+    {
+        Scenes = CreateRegistry(),
+        Configure = GameServices.Install,
+    };
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Add("Blank", BlankScene.Build);
+        return scenes;
+    }
+}

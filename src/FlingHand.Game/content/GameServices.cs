@@ -1,0 +1,14 @@
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Platform;
+
+namespace FlingHand.Game.Content;
+
+/// <summary>Installs the platform services and frame systems of one engine.</summary>
+public static class GameServices
+{
+    public static void Install(Engine engine, HostKind kind)
+    {
+        if (kind == HostKind.Headless) engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Routines;
+
+namespace FlingHand.Runtime.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>.
+/// <para>Lifecycle, in order:</para>
+/// <list type="number">
+/// <item><see cref="OnCreated"/> once, when the component first sits on an object that is born and
+/// active in the hierarchy (authored fields are already set).</item>
+/// <item><see cref="OnActivated"/> whenever it becomes enabled and active in the hierarchy (right after
+/// <see cref="OnCreated"/> the first time).</item>
+/// <item><see cref="OnFirstFrame"/> once, at the start of the next frame (before its first physics
+/// step or frame call), if enabled then.</item>
+/// <item>each frame: <see cref="OnPhysicsStep"/> for every fixed step, followed by contact and trigger
+/// calls of that step (<see cref="OnContact"/>, <see cref="OnTriggerEntered"/>), then
+/// <see cref="OnFrame"/>, delayed routines and scheduled calls, then <see cref="OnAfterFrame"/>.</item>
+/// <item><see cref="OnDeactivated"/> when disabled, deactivated or before destruction.</item>
+/// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it was destroyed, or when its
+/// scene is unloaded.</item>
+/// </list>
+/// Per-frame work is opt-in: only components whose type overrides <see cref="OnFrame"/>,
+/// <see cref="OnPhysicsStep"/> or <see cref="OnAfterFrame"/> are put on those lists. Components added
+/// during a pass join the lists between passes. Routines stop when the object is destroyed or
+/// deactivated; disabling the component alone does not stop them.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private SceneObject? _object;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    public Transform Transform => Object.Transform;
+    public Engine Engine => Object.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not born yet.");
+
+    public string Name => Object.Name;
+    public bool IsDestroyed { get; private set; }
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool ActivatedNow { get; set; }
+    internal ComponentTraits Traits { get; private set; } = null!;
+
+    /// <summary>Enabled flag; frame calls stop while false, routines keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _object?.Engine?.Objects.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _object != null && _object.ActiveInHierarchy;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnActivated() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnContact(Contact contact) { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnDeactivated() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // ---- shortcuts ----
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => Object.CompareTag(tag);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => _object?.Engine?.Objects.DestroyComponent(this);
+
+    // ---- routines ----
+
+    /// <summary>Starts a delayed routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) Engine.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_object?.Engine != null) _object.Engine.Routines.StopAll(this);
+    }
+
+    // ---- scheduled calls by method name (game clock) ----
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> game seconds.</summary>
+    public void Schedule(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, -1);
+
+    /// <summary>Calls the method after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
+    public void ScheduleRepeating(string methodName, float delay, float interval) =>
+        Engine.Scheduler.Schedule(this, methodName, delay, interval);
+
+    public bool IsScheduled(string methodName) => _object?.Engine?.Scheduler.IsScheduled(this, methodName) ?? false;
+    public bool IsAnyScheduled() => _object?.Engine?.Scheduler.IsScheduled(this, null) ?? false;
+    public void CancelScheduled(string methodName) => _object?.Engine?.Scheduler.Cancel(this, methodName);
+    public void CancelAllScheduled() => _object?.Engine?.Scheduler.Cancel(this, null);
+
+    public override string ToString() => _object == null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
+
+    /// <summary>True when the reference names a live component.</summary>
+    public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && c._object != null && !c._object.IsDestroyed;
+
+    internal void Attach(SceneObject owner)
+    {
+        if (_object != null) throw new InvalidOperationException("A component belongs to one object only.");
+        _object = owner;
+        Traits = ComponentTraits.Of(GetType());
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+}

@@ -1,0 +1,170 @@
+using FlingHand.Runtime.Diagnostics;
+using FlingHand.Runtime.Input;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Routines;
+using FlingHand.Runtime.Scenes;
+using FlingHand.Runtime.Storage;
+using FlingHand.Runtime.Timing;
+
+namespace FlingHand.Runtime.Core;
+
+/// <summary>Everything an engine needs from its host.</summary>
+public sealed class EngineOptions
+{
+    public required SceneRegistry Scenes { get; init; }
+    public SettingsStore? Store { get; init; }
+    public IInputSource? Input { get; init; }
+    public Log? Log { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "FlingHand");
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>
+/// One running game: clocks, objects, routines, scenes, input, physics, settings and services.
+/// Hosts call <see cref="RunFrame"/>; nothing here is global, so tests may run many engines.
+/// <para>Frame order: input snapshot → early systems → first-frame calls → physics steps (step calls,
+/// world step, contact and trigger calls) → asynchronous loads → first-frame calls → per-frame calls →
+/// routines and scheduled calls → after-frame calls → late systems (tweens) → before-render systems →
+/// render → end-of-frame routines → destruction → pending scene load.</para>
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new() };
+
+    public Engine(EngineOptions options)
+    {
+        Log = options.Log ?? new Log();
+        Clock = new GameClock();
+        Objects = new ObjectRegistry(this);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this, options.Scenes);
+        Input = new InputState(options.Input ?? new ScriptedInputSource());
+        Store = options.Store ?? SettingsStore.InMemory();
+        Random = new Random(options.Seed);
+        Seed = options.Seed;
+        DataDirectory = options.DataDirectory;
+        Headless = options.Headless;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameClock Clock { get; }
+    public ObjectRegistry Objects { get; }
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public SettingsStore Store { get; }
+    public Log Log { get; }
+    public Random Random { get; private set; }
+    public int Seed { get; }
+    public PhysicsWorld Physics { get; }
+    public ScreenInfo Screen { get; } = new();
+    public LayerTable Layers { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+    public string DataDirectory { get; }
+    public bool Headless { get; }
+
+    /// <summary>Set by code that wants the host to close the program (exit code in <see cref="ExitCode"/>).</summary>
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Raised after a scene's objects were unloaded and before the next one is built.</summary>
+    public event Action? SceneUnloaded;
+
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in _systems)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Reseeds the engine's one random source.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
+
+    // ---- object helpers ----
+
+    /// <summary>Builds a template's tree and brings it to life under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
+        Instantiate(template, null, null, parent);
+
+    public SceneObject Instantiate(ObjectTemplate template, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
+    {
+        var root = template.Build(this);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        if (rotation is { } r) root.Transform.Rotation = r;
+        if (position is { } p) root.Transform.Position = p;
+        Objects.Add(root);
+        return root;
+    }
+
+    /// <summary>Brings an unborn object (and its tree) to life.</summary>
+    public SceneObject Spawn(SceneObject root, Transform? parent = null) => Objects.Add(root, parent);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Input.Snapshot();
+        int steps = Clock.BeginFrame(realDelta);
+        Tick(_systems[(int)FramePhase.EarlyFrame]);
+        Objects.RunStarts();
+
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Objects.RunPhysicsStep();
+                Physics.Step(Clock.FixedDeltaTime);
+                Clock.AdvanceFixed();
+            }
+            finally { Clock.InPhysicsStep = false; }
+        }
+
+        Scenes.TickAsync();
+        Objects.RunStarts();
+        Objects.RunFrame();
+        Routines.Tick();
+        Scheduler.Tick();
+        Objects.ProcessTimedDestroys();
+        Objects.RunAfterFrame();
+        Tick(_systems[(int)FramePhase.LateFrame]);
+        Tick(_systems[(int)FramePhase.BeforeRender]);
+        try { Renderer.Render(this); }
+        catch (Exception e) { Log.Error($"Render failed: {e}"); }
+        Routines.TickEndOfFrame();
+        Objects.ProcessDestroyQueue();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void Tick(List<IFrameSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Tick(this); }
+            catch (Exception e) { Log.Error($"{systems[i].GetType().Name} failed: {e}"); }
+        }
+    }
+
+    internal void OnSceneUnloaded() => SceneUnloaded?.Invoke();
+
+    public void Dispose()
+    {
+        Store.Flush();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,39 @@
+namespace FlingHand.Runtime.Core;
+
+/// <summary>Where in the frame a system runs (see <see cref="Engine.RunFrame"/>).</summary>
+public enum FramePhase
+{
+    /// <summary>After the input snapshot, before the physics steps (interface hit tests).</summary>
+    EarlyFrame,
+    /// <summary>After the after-frame calls: tweens and animation.</summary>
+    LateFrame,
+    /// <summary>Just before rendering (layout of interfaces).</summary>
+    BeforeRender,
+}
+
+/// <summary>A piece of the runtime ticked once per frame in a given phase.</summary>
+public interface IFrameSystem
+{
+    void Tick(Engine engine);
+}
+
+/// <summary>Draws a frame; the null renderer draws nothing.</summary>
+public interface IRenderer
+{
+    void Render(Engine engine);
+}
+
+public sealed class NullRenderer : IRenderer
+{
+    public static readonly NullRenderer Instance = new();
+    public void Render(Engine engine) { }
+}
+
+/// <summary>Size of the window (or of the virtual screen in headless runs), in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Dpi { get; set; } = 160;
+    public float Aspect => Height == 0 ? 1 : (float)Width / Height;
+}

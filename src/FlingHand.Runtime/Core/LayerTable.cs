@@ -1,0 +1,47 @@
+namespace FlingHand.Runtime.Core;
+
+/// <summary>
+/// Names of the 32 object layers. 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water",
+/// 5 "UI" come built in; a game names the rest.
+/// </summary>
+public sealed class LayerTable
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int UI = 5;
+    public const int Count = 32;
+
+    private readonly string?[] _names = new string?[Count];
+
+    public LayerTable()
+    {
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
+    }
+
+    public void Name(int layer, string name)
+    {
+        if (layer < 0 || layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer));
+        _names[layer] = name;
+    }
+
+    /// <summary>Layer number of a name, or −1.</summary>
+    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+
+    public string LayerToName(int layer) => layer >= 0 && layer < Count ? _names[layer] ?? "" : "";
+
+    /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
+    public int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) mask |= 1 << l;
+        }
+        return mask;
+    }
+}

@@ -1,0 +1,356 @@
+using FlingHand.Runtime.Diagnostics;
+
+namespace FlingHand.Runtime.Core;
+
+/// <summary>
+/// Owns the live objects of an engine: births, activation, the opt-in frame lists, and destruction at
+/// the end of the frame. Exceptions thrown by component hooks are logged and never escape a hook.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly Engine _engine;
+    private readonly List<SceneObject> _roots = new();
+    private readonly CallList _frame = new(), _physics = new(), _after = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(SceneObject obj, double at)> _timedDestroys = new();
+
+    internal ObjectRegistry(Engine engine) => _engine = engine;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Name given to objects born now; the scene loader sets it while building.</summary>
+    internal string CurrentSceneName { get; set; } = "";
+
+    // ---- birth ----
+
+    /// <summary>Brings an unborn object tree to life (creation and activation calls run now).</summary>
+    public SceneObject Add(SceneObject root, Transform? parent = null)
+    {
+        if (root.IsDestroyed) throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        if (parent != null) root.Transform.SetParent(parent, false);
+        Adopt(root);
+        return root;
+    }
+
+    internal void Adopt(SceneObject root)
+    {
+        if (root.Engine == _engine) return;
+        var tree = root.SelfAndDescendants().ToList();
+        foreach (var o in tree) o.Bind(_engine, CurrentSceneName);
+        if (root.Transform.Parent == null) _roots.Add(root);
+        foreach (var o in tree)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray()) Bring(c);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Object.ActiveInHierarchy) Bring(c);
+    }
+
+    private void Bring(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Register(c);
+            Safe(c, static x => x.OnCreated());
+            if (c.IsDestroyed || c.Object.IsDestroyed || c.Object.IsDestroyPending) return;
+        }
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.ActivatedNow) Activate(c);
+    }
+
+    private void Register(Component c)
+    {
+        var t = c.Traits;
+        if (t.Frame) _frame.Add(c);
+        if (t.PhysicsStep) _physics.Add(c);
+        if (t.AfterFrame) _after.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        var t = c.Traits;
+        if (t.Frame) _frame.Remove(c);
+        if (t.PhysicsStep) _physics.Remove(c);
+        if (t.AfterFrame) _after.Remove(c);
+    }
+
+    private void Activate(Component c)
+    {
+        c.ActivatedNow = true;
+        if (!c.Started) _startQueue.Add(c);
+        Safe(c, static x => x.OnActivated());
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.ActivatedNow) return;
+        c.ActivatedNow = false;
+        Safe(c, static x => x.OnDeactivated());
+    }
+
+    // ---- activation changes ----
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
+    {
+        foreach (var o in obj.SelfAndDescendants().ToList())
+        {
+            if (o != obj && !o.ActiveSelf) continue; // its subtree did not change state
+            if (nowActive)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components.ToArray()) Bring(c);
+            }
+            else
+            {
+                _engine.Routines.StopAllOn(o);
+                foreach (var c in o.Components.ToArray()) Deactivate(c);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled) Bring(c);
+        else Deactivate(c);
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.Transform.Parent == null)
+        {
+            if (!_roots.Contains(obj)) _roots.Add(obj);
+        }
+        else _roots.Remove(obj);
+
+        bool active = obj.ActiveInHierarchy;
+        foreach (var o in obj.SelfAndDescendants())
+            foreach (var c in o.Components)
+            {
+                if (active && o.ActiveInHierarchy) Bring(c);
+                else if (!o.ActiveInHierarchy && c.ActivatedNow) Deactivate(c);
+            }
+    }
+
+    // ---- frame passes ----
+
+    internal void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        var batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when activated
+            c.Started = true;
+            Safe(c, static x => x.OnFirstFrame());
+        }
+    }
+
+    internal void RunPhysicsStep() => _physics.Run(this, static c => c.OnPhysicsStep());
+    internal void RunFrame() => _frame.Run(this, static c => c.OnFrame());
+    internal void RunAfterFrame() => _after.Run(this, static c => c.OnAfterFrame());
+
+    internal bool ReadyForCalls(Component c) => c.Started && c.ActivatedNow && !c.IsDestroyed && c.Enabled;
+
+    // ---- destruction ----
+
+    internal void Destroy(SceneObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0)
+        {
+            _timedDestroys.Add((obj, _engine.Clock.Time + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyObjects.Add(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    internal void ProcessTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0) return;
+        var now = _engine.Clock.Time;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].at > now) continue;
+            var o = _timedDestroys[i].obj;
+            _timedDestroys.RemoveAt(i);
+            Destroy(o, 0);
+        }
+    }
+
+    /// <summary>End of frame: destroys what was asked for during the frame.</summary>
+    internal void ProcessDestroyQueue()
+    {
+        int guard = 0;
+        while ((_destroyObjects.Count > 0 || _destroyComponents.Count > 0) && guard++ < 16)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+        _frame.Compact(); _physics.Compact(); _after.Compact();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Deactivate(c);
+        _engine.Routines.StopAll(c);
+        _engine.Scheduler.Cancel(c, null);
+        c.MarkDestroyed();
+        if (c.Created) Safe(c, static x => x.OnDestroyed());
+        Unregister(c);
+        c.Object.RemoveComponentInternal(c);
+    }
+
+    /// <summary>Destroys an object tree immediately (scene unload and end-of-frame work).</summary>
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var tree = root.SelfAndDescendants().ToList();
+        foreach (var o in tree)
+        {
+            _engine.Routines.StopAllOn(o);
+            foreach (var c in o.Components.ToArray()) Deactivate(c);
+        }
+        foreach (var o in tree)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                _engine.Scheduler.Cancel(c, null);
+                c.MarkDestroyed();
+                if (c.Created) Safe(c, static x => x.OnDestroyed());
+                Unregister(c);
+            }
+            o.MarkDestroyed();
+        }
+        _roots.Remove(root);
+        root.Transform.DetachFromParentSilently();
+    }
+
+    /// <summary>Destroys every root not kept across loads, at once.</summary>
+    internal void UnloadScene()
+    {
+        foreach (var r in _roots.ToArray())
+            if (!r.KeptAcrossLoads) DestroyNow(r);
+        _timedDestroys.RemoveAll(t => t.obj.IsDestroyed);
+        _startQueue.RemoveAll(c => c.IsDestroyed);
+        _frame.Compact(); _physics.Compact(); _after.Compact();
+    }
+
+    // ---- finding ----
+
+    /// <summary>Every live object, depth-first from the roots.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    public SceneObject? FindObject(string name, bool includeInactive = false) =>
+        AllObjects(includeInactive).FirstOrDefault(o => o.Name == name);
+
+    public SceneObject? FindObjectWithTag(string tag, bool includeInactive = false) =>
+        AllObjects(includeInactive).FirstOrDefault(o => o.Tag == tag);
+
+    public List<SceneObject> FindObjectsWithTag(string tag, bool includeInactive = false) =>
+        AllObjects(includeInactive).Where(o => o.Tag == tag).ToList();
+
+    internal void Safe(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { _engine.Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    /// <summary>A frame list with queued adds and removes, safe to change while it runs.</summary>
+    private sealed class CallList
+    {
+        private readonly List<Component> _items = new();
+        private readonly List<Component> _pendingAdd = new();
+        private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
+        private bool _running, _needsCompact;
+
+        public void Add(Component c)
+        {
+            if (!_members.Add(c)) return;
+            if (_running) _pendingAdd.Add(c); else _items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            if (_members.Remove(c)) _needsCompact = true;
+        }
+
+        public void Run(ObjectRegistry reg, Action<Component> call)
+        {
+            _running = true;
+            try
+            {
+                var items = _items;
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var c = items[i];
+                    if (!reg.ReadyForCalls(c)) continue;
+                    reg.Safe(c, call);
+                }
+            }
+            finally
+            {
+                _running = false;
+                if (_pendingAdd.Count > 0) { _items.AddRange(_pendingAdd); _pendingAdd.Clear(); }
+            }
+        }
+
+        public void Compact()
+        {
+            if (!_needsCompact || _running) return;
+            _items.RemoveAll(c => !_members.Contains(c));
+            _needsCompact = false;
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace FlingHand.Runtime.Core;
+
+/// <summary>
+/// A node of the scene: a transform, a name, a tag, a layer, an active flag and components.
+/// A new object is "unborn" until it is added to an engine (directly, by a scene builder or by
+/// instantiating a template); components added before that get their creation call at birth, so
+/// authored fields can be set first.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Layer number 0..31; see <see cref="LayerTable"/> for names.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+    public Engine? Engine { get; private set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True once the object is part of a running engine and not destroyed.</summary>
+    public bool IsBorn => Engine != null && !IsDestroyed;
+    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Survives scene loads (set on the root of the object's tree).</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
+    /// <summary>Name of the scene the object was born into (kept objects keep their first scene's name).</summary>
+    public string SceneName { get; internal set; } = "";
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.Owner._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public SceneObject? Parent => Transform.Parent?.Owner;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (Engine != null && wasActive != ActiveInHierarchy) Engine.Objects.OnHierarchyActiveChanged(this, !wasActive);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.Attach(this);
+        _components.Add(component);
+        Engine?.Objects.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Creates and attaches a component of a type known only at run time.</summary>
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"Cannot create {type}"));
+        return AddComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Searches this object, then its children depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children) child.Owner.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Owner.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the subtree rooted here, this one first.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var d in child.Owner.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ---- lifetime ----
+
+    /// <summary>Destroys this object and its children at the end of the frame.</summary>
+    public void Destroy(float delaySeconds = 0)
+    {
+        if (Engine != null) Engine.Objects.Destroy(this, delaySeconds);
+        else MarkDestroyedUnborn();
+    }
+
+    /// <summary>Keeps the object (and its tree) across scene loads; moves it to the root.</summary>
+    public void KeepAcrossSceneLoads()
+    {
+        if (Transform.Parent != null) Transform.SetParent(null, true);
+        KeptAcrossLoads = true;
+    }
+
+    public override string ToString() => Name;
+
+    /// <summary>True when the reference names a live object (not null, not destroyed).</summary>
+    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    internal void Bind(Engine engine, string sceneName)
+    {
+        Engine = engine;
+        SceneName = sceneName;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        IsDestroyPending = false;
+    }
+
+    private void MarkDestroyedUnborn()
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            foreach (var c in o._components) c.MarkDestroyed();
+            o.IsDestroyed = true;
+        }
+        Transform.DetachFromParentSilently();
+    }
+
+    internal void OnParentChanged()
+    {
+        // Activation can change when the new parent is inactive.
+        Engine?.Objects.OnParentChanged(this);
+    }
+
+    // ---- convenience for building trees ----
+
+    /// <summary>Creates an unborn child (born with this object, or at once when this one is born).</summary>
+    public SceneObject CreateChild(string name, Vector3 localPosition = default)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(Transform, false);
+        child.Transform.LocalPosition = localPosition;
+        if (Engine != null && !IsDestroyed) Engine.Objects.Adopt(child);
+        return child;
+    }
+}

@@ -1,0 +1,67 @@
+namespace FlingHand.Runtime.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Text);
+
+/// <summary>
+/// The game log: fixed texts to the console and to a file in the data folder. Keeps the recent
+/// lines in memory so tests and tools can read what was said.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly List<LogEntry> _recent = new();
+    private StreamWriter? _file;
+
+    public bool WriteToConsole { get; set; } = true;
+    public int RecentCapacity { get; set; } = 4000;
+    public IReadOnlyList<LogEntry> Recent => _recent;
+    public event Action<LogEntry>? Written;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            WriteToConsoleOnly(LogLevel.Warning, $"log file unavailable: {e.Message}");
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(DateTime.Now, level, text);
+        if (_recent.Count >= RecentCapacity) _recent.RemoveRange(0, RecentCapacity / 4);
+        _recent.Add(entry);
+        var line = Format(entry);
+        if (WriteToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line);
+            else Console.Error.WriteLine(line);
+        }
+        try { _file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop play */ }
+        Written?.Invoke(entry);
+    }
+
+    public bool Contains(string text) => _recent.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    public static string Format(LogEntry e) => $"{e.Time:HH:mm:ss.fff} {Tag(e.Level)} {e.Text}";
+
+    private static string Tag(LogLevel l) => l switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
+
+    private void WriteToConsoleOnly(LogLevel level, string text) => Console.Error.WriteLine(Format(new LogEntry(DateTime.Now, level, text)));
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,31 @@
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Scenes;
+
+namespace FlingHand.Runtime.Hosting;
+
+/// <summary>What a game gives a host: its scenes, the scene to start in and a hook to set up services.</summary>
+public sealed class GameDefinition
+{
+    public required SceneRegistry Scenes { get; init; }
+
+    /// <summary>Scene loaded first (by name); the one at build position 0 when empty.</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>Installs services and frame systems into a fresh engine, before the first scene loads.</summary>
+    public Action<Engine, HostKind>? Configure { get; init; }
+}
+
+public enum HostKind { Headless, Desktop }
+
+/// <summary>Options shared by both hosts (the command line fills them).</summary>
+public sealed class HostOptions
+{
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool LogToConsole { get; init; } = true;
+}

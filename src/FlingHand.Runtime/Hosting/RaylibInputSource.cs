@@ -1,0 +1,22 @@
+using Raylib_cs;
+using FlingHand.Runtime.Input;
+
+namespace FlingHand.Runtime.Hosting;
+
+/// <summary>Reads the window's mouse (as touch 0) and keyboard.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    public void Read(ref RawInput state)
+    {
+        var p = Raylib.GetMousePosition();
+        state.Pointer = new System.Numerics.Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        state.PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.Scroll = Raylib.GetMouseWheelMove();
+        state.KeysDown ??= new HashSet<Key>();
+        state.KeysDown.Clear();
+        foreach (var k in AllKeys)
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace FlingHand.Runtime.Input;
+
+/// <summary>Raw input state read once at the start of each frame.</summary>
+public struct RawInput
+{
+    /// <summary>Pointer position in window pixels, origin at the bottom-left corner.</summary>
+    public Vector2 Pointer;
+    public bool PrimaryDown;
+    public float Scroll;
+    public HashSet<Key>? KeysDown;
+}
+
+/// <summary>Where input comes from: the window, or a script (tests, bots, replays).</summary>
+public interface IInputSource
+{
+    void Read(ref RawInput state);
+}
+
+/// <summary>Input set by code: tests and bots move the pointer and press the button here.</summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly HashSet<Key> _keys = new();
+    public Vector2 Pointer { get; set; }
+    public bool PrimaryDown { get; set; }
+    public float Scroll { get; set; }
+
+    public void PressKey(Key k) => _keys.Add(k);
+    public void ReleaseKey(Key k) => _keys.Remove(k);
+
+    public void Read(ref RawInput state)
+    {
+        state.Pointer = Pointer;
+        state.PrimaryDown = PrimaryDown;
+        state.Scroll = Scroll;
+        Scroll = 0;
+        state.KeysDown ??= new HashSet<Key>();
+        state.KeysDown.Clear();
+        state.KeysDown.UnionWith(_keys);
+    }
+}

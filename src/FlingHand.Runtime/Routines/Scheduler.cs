@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Runtime.Routines;
+
+/// <summary>
+/// Calls scheduled by method name after N seconds of game clock, once or repeating. Runs after the
+/// per-frame calls. Calls of a destroyed component are dropped.
+/// </summary>
+public sealed class Scheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly Engine _engine;
+    private readonly List<Entry> _entries = new();
+    private bool _ticking;
+    private readonly List<Entry> _added = new();
+
+    internal Scheduler(Engine engine) => _engine = engine;
+
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Method;
+        public required MethodInfo Info;
+        public double DueAt;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    internal void Schedule(Component owner, string method, float delay, float interval)
+    {
+        var info = Methods.GetOrAdd((owner.GetType(), method), static k =>
+            k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (info == null)
+        {
+            _engine.Log.Warning($"Trying to schedule method {owner.GetType().Name}.{method} which does not exist.");
+            return;
+        }
+        var e = new Entry { Owner = owner, Method = method, Info = info, DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval };
+        if (_ticking) _added.Add(e); else _entries.Add(e);
+    }
+
+    internal bool IsScheduled(Component owner, string? method)
+    {
+        foreach (var e in _entries) if (!e.Cancelled && e.Owner == owner && (method == null || e.Method == method)) return true;
+        foreach (var e in _added) if (!e.Cancelled && e.Owner == owner && (method == null || e.Method == method)) return true;
+        return false;
+    }
+
+    internal void Cancel(Component owner, string? method)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+        foreach (var e in _added) if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+    }
+
+    internal void Tick()
+    {
+        if (_entries.Count == 0 && _added.Count == 0) return;
+        double now = _engine.Clock.Time;
+        _ticking = true;
+        try
+        {
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.Cancelled) continue;
+                if (!Component.IsAlive(e.Owner)) { e.Cancelled = true; continue; }
+                if (now < e.DueAt - 1e-9) continue;
+                if (e.Interval > 0) e.DueAt += e.Interval; else e.Cancelled = true;
+                try { e.Info.Invoke(e.Owner, null); }
+                catch (TargetInvocationException ex)
+                {
+                    var inner = ex.InnerException ?? ex;
+                    _engine.Log.Error($"{e.Owner}.{e.Method} failed: {inner.GetType().Name}: {inner.Message}");
+                }
+            }
+        }
+        finally { _ticking = false; }
+        _entries.RemoveAll(static e => e.Cancelled);
+        if (_added.Count > 0) { _entries.AddRange(_added); _added.Clear(); }
+    }
+}

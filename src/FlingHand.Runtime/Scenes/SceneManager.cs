@@ -1,0 +1,111 @@
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Runtime.Scenes;
+
+/// <summary>
+/// Loads scenes from the registry. A load "at once" replaces the scene at the end of the current frame
+/// (objects kept across loads survive); an asynchronous load prepares over a few frames and waits at
+/// 0.9 while its activation is held back.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<SceneLoadOperation> _pending = new();
+    private int? _loadNow;
+
+    internal SceneManager(Engine engine, SceneRegistry registry)
+    {
+        _engine = engine;
+        Registry = registry;
+    }
+
+    public SceneRegistry Registry { get; }
+    public string ActiveSceneName { get; private set; } = "";
+    public int ActiveBuildIndex { get; private set; } = -1;
+    public int LoadCount { get; private set; }
+
+    /// <summary>Frames an asynchronous load takes to reach 0.9 (simulated preparation).</summary>
+    public int AsyncFramesToReady { get; set; } = 3;
+
+    /// <summary>Raised after a scene has been built (its objects exist, their first frame is next).</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void LoadScene(string name) => LoadScene(Resolve(name));
+
+    public void LoadScene(int buildIndex)
+    {
+        if (!Registry.Contains(buildIndex))
+        {
+            _engine.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return;
+        }
+        _loadNow = buildIndex;
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(string name) => LoadSceneAsync(Resolve(name));
+
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (!Registry.Contains(buildIndex))
+        {
+            _engine.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return null;
+        }
+        var op = new SceneLoadOperation(buildIndex, Registry.NameAt(buildIndex), AsyncFramesToReady);
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads now, in the middle of whatever runs (tests and hosts start scenes with it).</summary>
+    public void LoadSceneImmediately(string name) => Build(Resolve(name));
+
+    private int Resolve(string name)
+    {
+        int i = Registry.IndexOf(name);
+        if (i < 0) _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered.");
+        return i;
+    }
+
+    /// <summary>Advances asynchronous loads; once a frame, before the per-frame calls.</summary>
+    internal void TickAsync()
+    {
+        if (_pending.Count == 0) return;
+        var op = _pending[0];
+        if (op.Cancelled) { _pending.RemoveAt(0); return; }
+        if (op.FramesLoaded < op.FramesToReady)
+        {
+            op.FramesLoaded++;
+            op.Progress = 0.9f * op.FramesLoaded / op.FramesToReady;
+            return;
+        }
+        if (!op.AllowSceneActivation) return;
+        _pending.RemoveAt(0);
+        Build(op.BuildIndex);
+        op.Progress = 1f;
+        op.IsDone = true;
+        op.RaiseCompleted();
+    }
+
+    /// <summary>End of frame: applies a pending load at once.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (_loadNow is not int index) return;
+        _loadNow = null;
+        Build(index);
+    }
+
+    private void Build(int index)
+    {
+        if (index < 0) return;
+        _engine.Objects.UnloadScene();
+        _engine.OnSceneUnloaded();
+        string name = Registry.NameAt(index);
+        ActiveSceneName = name;
+        ActiveBuildIndex = index;
+        LoadCount++;
+        _engine.Objects.CurrentSceneName = name;
+        try { Registry.BuilderAt(index)(_engine); }
+        catch (Exception e) { _engine.Log.Error($"Building scene '{name}' failed: {e}"); }
+        SceneLoaded?.Invoke(name);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace FlingHand.Runtime.Storage;
+
+/// <summary>
+/// The persistent key-value store of the player's settings and progress: integers, floats and
+/// strings under string keys. Changes live in memory until <see cref="Flush"/> writes them.
+/// Reading a key as another kind converts where that is meaningful, else gives the default.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly ISettingsBackend _backend;
+    private readonly Dictionary<string, StoredValue> _values;
+    private bool _dirty;
+
+    public SettingsStore(ISettingsBackend backend)
+    {
+        _backend = backend;
+        _values = backend.Load();
+    }
+
+    public static SettingsStore InMemory() => new(new MemorySettingsBackend());
+
+    public int Count => _values.Count;
+    public IEnumerable<string> Keys => _values.Keys;
+    public bool IsDirty => _dirty;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.Int => (int)v.Int,
+            StoredKind.Float => (int)v.Float,
+            _ => defaultValue,
+        } : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.Float => (float)v.Float,
+            StoredKind.Int => v.Int,
+            _ => defaultValue,
+        } : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.String => v.Text ?? "",
+            _ => defaultValue,
+        } : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
+    public void SetString(string key, string value) => Set(key, StoredValue.OfString(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes pending changes; returns false (and keeps them pending) when the write failed.</summary>
+    public bool Flush()
+    {
+        if (!_dirty) return true;
+        if (!_backend.Save(_values)) return false;
+        _dirty = false;
+        return true;
+    }
+
+    public string Describe(string key) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.Int => v.Int.ToString(CultureInfo.InvariantCulture),
+            StoredKind.Float => v.Float.ToString(CultureInfo.InvariantCulture),
+            _ => v.Text ?? "",
+        } : "";
+
+    private void Set(string key, StoredValue v)
+    {
+        if (_values.TryGetValue(key, out var old) && old == v) return;
+        _values[key] = v;
+        _dirty = true;
+    }
+}

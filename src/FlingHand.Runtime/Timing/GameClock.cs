@@ -1,0 +1,60 @@
+namespace FlingHand.Runtime.Timing;
+
+/// <summary>
+/// The clocks of one engine. <see cref="Time"/> is the game clock (scaled by <see cref="TimeScale"/>,
+/// stopped at 0); <see cref="RealTime"/> is unscaled. Physics runs at a fixed step of
+/// <see cref="FixedDeltaTime"/> seconds of game clock from an accumulator, at most
+/// <see cref="MaxStepsPerFrame"/> steps a frame so a slow frame cannot spiral. All values in seconds.
+/// </summary>
+public sealed class GameClock
+{
+    private float _timeScale = 1f;
+
+    public double Time { get; private set; }
+    public double RealTime { get; private set; }
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Longest frame the game clock accepts; longer real frames are clipped to it.</summary>
+    public float MaxFrameDelta { get; set; } = 1f / 3f;
+
+    /// <summary>Frames per second the host aims for; 0 or less means "as fast as possible".</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool InPhysicsStep { get; internal set; }
+    public double FixedTime { get; private set; }
+    internal double Accumulator { get; private set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Starts a frame of <paramref name="realDelta"/> seconds and returns how many physics steps it owes.</summary>
+    internal int BeginFrame(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        RealTime += realDelta;
+        FrameDeltaTime = MathF.Min(realDelta, MaxFrameDelta) * _timeScale;
+        Time += FrameDeltaTime;
+
+        Accumulator += FrameDeltaTime;
+        int steps = 0;
+        while (Accumulator >= FixedDeltaTime - 1e-7 && steps < MaxStepsPerFrame)
+        {
+            Accumulator -= FixedDeltaTime;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && Accumulator > FixedDeltaTime) Accumulator = 0; // drop the backlog
+        return steps;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+}

@@ -1,0 +1,4 @@
+using System.CommandLine;
+using FlingHand;
+
+return CommandLine.Run(args);
