@@ -64,6 +64,9 @@ public sealed class Engine : IDisposable
     public LayerTable Layers { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    /// <summary>Screen-space layers drawn over the scene by the window renderer, lowest order first.</summary>
+    public List<IScreenOverlay> Overlays { get; } = new();
     public string DataDirectory { get; }
     public bool Headless { get; }
 

@@ -37,3 +37,14 @@ public sealed class ScreenInfo
     public float Dpi { get; set; } = 160;
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
 }
+
+/// <summary>
+/// Something drawn in screen space over the 3D scene (interface canvases, advertisement overlays,
+/// debug text). The window renderer draws overlays in ascending <see cref="Order"/> after the scene
+/// and before the frame is captured and presented; headless runs draw nothing.
+/// </summary>
+public interface IScreenOverlay
+{
+    int Order { get; }
+    void DrawOverlay(Engine engine);
+}
