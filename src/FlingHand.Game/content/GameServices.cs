@@ -1,6 +1,7 @@
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Content;
 
@@ -10,5 +11,6 @@ public static class GameServices
     public static void Install(Engine engine, HostKind kind)
     {
         if (kind == HostKind.Headless) engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+        UiEventSystem.Install(engine);
     }
 }
