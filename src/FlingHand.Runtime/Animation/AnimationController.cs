@@ -450,19 +450,7 @@ public sealed class AnimationController : Component
 
     private void Warn(string what)
     {
-        if (!_warned.Add(what)) return;
-        var name = SceneObject.IsAlive(ObjectOrNull) ? ObjectOrNull!.Name : "?";
-        ObjectOrNull?.Engine?.Log.Warning($"Animation controller on '{name}': unknown {what}.");
-    }
-
-    private SceneObject? ObjectOrNull => IsAttachedSafe ? Object : null;
-
-    private bool IsAttachedSafe
-    {
-        get
-        {
-            try { _ = Object; return true; }
-            catch (InvalidOperationException) { return false; }
-        }
+        if (!_warned.Add(what) || !IsAlive(this)) return;
+        Object.Engine?.Log.Warning($"Animation controller on '{Object.Name}': unknown {what}.");
     }
 }
