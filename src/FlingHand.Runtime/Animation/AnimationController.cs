@@ -167,6 +167,14 @@ public sealed class AnimationController : Component
             Enter(_graph.DefaultState, 0f);
         }
 
+        // Transitions look at the pose last shown, so an interrupted blend starts from it.
+        var taken = PickTransition();
+        if (taken != null)
+        {
+            ConsumeTriggers(taken);
+            Enter(taken.To, taken.BlendDuration);
+        }
+
         dt *= Speed;
         _time += dt * StateSpeed(_current!);
         if (_from != null) _fromTime += dt * StateSpeed(_from);
@@ -174,13 +182,6 @@ public sealed class AnimationController : Component
         {
             _blendElapsed += dt;
             if (_blendElapsed >= _blendDuration) EndBlend();
-        }
-
-        var taken = PickTransition();
-        if (taken != null)
-        {
-            ConsumeTriggers(taken);
-            Enter(taken.To, taken.BlendDuration);
         }
 
         WritePose();
