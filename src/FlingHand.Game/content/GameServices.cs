@@ -1,6 +1,8 @@
+using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Content;
 
@@ -9,6 +11,11 @@ public static class GameServices
 {
     public static void Install(Engine engine, HostKind kind)
     {
-        if (kind == HostKind.Headless) engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+        if (kind == HostKind.Headless)
+        {
+            engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+            engine.Services.Set<IAudioBackend>(new NullAudioBackend());
+        }
+        UiEventSystem.Install(engine);
     }
 }

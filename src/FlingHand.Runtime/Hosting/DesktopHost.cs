@@ -27,9 +27,11 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        var audio = OpenAudio();
         try
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
+            engine.Services.Set<Audio.IAudioBackend>(audio);
             var capture = new WindowCapture();
             engine.Services.Set<Platform.IScreenCapture>(capture);
             if (engine.Renderer is NullRenderer) engine.Renderer = new PlaceholderRenderer();
@@ -58,7 +60,30 @@ public sealed class DesktopHost
         }
         finally
         {
+            audio.Dispose();
+            if (audio is Audio.RaylibAudioBackend) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the sound device; without one (or with FLINGHAND_AUDIO=0) the game runs silent on the
+    /// null backend. raylib returns at once when there is no sound card.
+    /// </summary>
+    private static Audio.IAudioBackend OpenAudio()
+    {
+        if (Environment.GetEnvironmentVariable("FLINGHAND_AUDIO") == "0") return new Audio.NullAudioBackend();
+        try
+        {
+            Raylib.InitAudioDevice();
+            var backend = Audio.RaylibAudioBackend.TryCreate();
+            if (backend != null) return backend;
+            Raylib.CloseAudioDevice();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"No sound: {e.Message}");
+        }
+        return new Audio.NullAudioBackend();
     }
 }
