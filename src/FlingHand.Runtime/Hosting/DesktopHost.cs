@@ -1,5 +1,7 @@
 using Raylib_cs;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.Rendering.Raylib;
 using FlingHand.Runtime.Timing;
 
 namespace FlingHand.Runtime.Hosting;
@@ -27,12 +29,17 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        SceneRenderer? renderer = null;
         try
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
             var capture = new WindowCapture();
             engine.Services.Set<Platform.IScreenCapture>(capture);
-            if (engine.Renderer is NullRenderer) engine.Renderer = new PlaceholderRenderer();
+            if (engine.Renderer is NullRenderer)
+            {
+                renderer = new SceneRenderer(new RaylibBackend());
+                engine.Renderer = renderer;
+            }
             EngineFactory.LoadFirstScene(engine, _game, _options);
             Raylib.SetTargetFPS(engine.Clock.TargetFrameRate);
             int appliedRate = engine.Clock.TargetFrameRate;
@@ -58,6 +65,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // GPU resources go before the context that owns them.
+            renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
