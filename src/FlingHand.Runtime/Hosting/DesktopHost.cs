@@ -1,5 +1,7 @@
 using Raylib_cs;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.Rendering.Raylib;
 using FlingHand.Runtime.Timing;
 
 namespace FlingHand.Runtime.Hosting;
@@ -13,6 +15,7 @@ public sealed class DesktopHost
     public const string Title = "FlingHand";
     private readonly GameDefinition _game;
     private readonly HostOptions _options;
+    private SceneRenderer? _renderer;
 
     public DesktopHost(GameDefinition game, HostOptions options)
     {
@@ -39,6 +42,8 @@ public sealed class DesktopHost
         {
             audio.Dispose();
             if (audio is Audio.RaylibAudioBackend) Raylib.CloseAudioDevice();
+            // GPU resources go before the context that owns them.
+            _renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -71,7 +76,11 @@ public sealed class DesktopHost
     {
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
-        if (engine.Renderer is NullRenderer) engine.Renderer = new PlaceholderRenderer();
+        if (engine.Renderer is NullRenderer)
+        {
+            _renderer = new SceneRenderer(new RaylibBackend());
+            engine.Renderer = _renderer;
+        }
         EngineFactory.LoadFirstScene(engine, _game, _options);
         Raylib.SetTargetFPS(Math.Max(0, engine.Clock.TargetFrameRate));
         int appliedRate = engine.Clock.TargetFrameRate;
