@@ -17,6 +17,7 @@ public static class GameScenes
     {
         var scenes = new SceneRegistry();
         scenes.Add("Blank", BlankScene.Build);
+        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }
