@@ -18,6 +18,7 @@ public static class GameScenes
         var scenes = new SceneRegistry();
         scenes.Add("Blank", BlankScene.Build);
         scenes.Add("Showcase", ShowcaseScene.Build);
+        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }
