@@ -2,6 +2,7 @@ using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Content;
 
@@ -15,5 +16,6 @@ public static class GameServices
             engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
             engine.Services.Set<IAudioBackend>(new NullAudioBackend());
         }
+        UiEventSystem.Install(engine);
     }
 }
