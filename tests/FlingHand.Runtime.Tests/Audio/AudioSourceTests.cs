@@ -180,4 +180,19 @@ public class AudioSourceTests
         Assert.IsType<NullAudioBackend>(host.Engine.Audio().Backend);
         Assert.False(host.Engine.Audio().Backend.IsAvailable);
     }
+
+    [Fact]
+    public void ABackendInstalledAfterSetUp_IsUsed_AndGetsTheListenerVolume()
+    {
+        using var h = new MotionHost(0.05f, (e, _) => e.Audio().ListenerVolume = 0f); // set-up touches audio first
+        var device = new NullAudioBackend();
+        h.Engine.Services.Set<IAudioBackend>(device);
+        var source = h.Spawn().AddComponent<AudioSource>();
+        source.Clip = Clip("bgm", 1f);
+        source.Play();
+        h.Frames(1);
+        Assert.Single(device.Voices);
+        Assert.Equal(0f, device.MasterVolume);
+        Assert.Same(device, h.Engine.Audio().Backend);
+    }
 }
