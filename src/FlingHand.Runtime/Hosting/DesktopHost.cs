@@ -60,7 +60,6 @@ public sealed class DesktopHost
             Raylib.InitAudioDevice();
             var backend = Audio.RaylibAudioBackend.TryCreate();
             if (backend != null) return backend;
-            Raylib.CloseAudioDevice();
         }
         catch (Exception e)
         {
