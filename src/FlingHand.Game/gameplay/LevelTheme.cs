@@ -1,0 +1,6 @@
+namespace FlingHand.Game.Gameplay;
+
+/// <summary>A colour and environment preset of a level.</summary>
+public class LevelTheme
+{
+}
