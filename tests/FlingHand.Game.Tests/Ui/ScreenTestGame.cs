@@ -33,7 +33,7 @@ public sealed class ScreenTestGame : IDisposable
     private readonly string _dataDir;
 
     public ScreenTestGame(Action<Engine>? build = null, SettingsStore? store = null, Action<GameManager>? author = null,
-        bool withFacade = true, int width = 540, int height = 960)
+        bool withFacade = true, int width = 540, int height = 960, bool withServices = true)
     {
         GlobalDate.ResetForNewProcess();
         _dataDir = Path.Combine(Path.GetTempPath(), "flinghand-screen-tests", Guid.NewGuid().ToString("N"));
@@ -41,7 +41,7 @@ public sealed class ScreenTestGame : IDisposable
         var scenes = new SceneRegistry();
         scenes.Add(SceneName, e =>
         {
-            CoreObjects.SpawnServices(e, author);
+            if (withServices) CoreObjects.SpawnServices(e, author);
             if (withFacade) e.Spawn(AdOverlayLayout.Create());
             build?.Invoke(e);
         });
