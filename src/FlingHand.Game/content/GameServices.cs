@@ -1,3 +1,5 @@
+using FlingHand.Game.Core;
+using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Platform;
@@ -10,7 +12,13 @@ public static class GameServices
 {
     public static void Install(Engine engine, HostKind kind)
     {
-        if (kind == HostKind.Headless) engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+        if (kind == HostKind.Headless)
+        {
+            engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
+            engine.Services.Set<IAudioBackend>(new NullAudioBackend());
+        }
         UiEventSystem.Install(engine);
+        PlatformServices.Install(engine);
+        ActiveEngine.Bind(engine);
     }
 }
