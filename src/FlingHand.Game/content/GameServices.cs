@@ -1,3 +1,4 @@
+using FlingHand.Game.Core;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
@@ -17,5 +18,7 @@ public static class GameServices
             engine.Services.Set<IAudioBackend>(new NullAudioBackend());
         }
         UiEventSystem.Install(engine);
+        PlatformServices.Install(engine);
+        ActiveEngine.Bind(engine);
     }
 }
