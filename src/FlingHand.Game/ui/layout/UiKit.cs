@@ -162,8 +162,8 @@ public static class UiKit
         var knobOff = Image(root.Object, "KnobOff", Left, new Vector2(8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Left);
         var toggle = root.Object.AddComponent<UiToggle>();
         toggle.TargetGraphic = track;
-        toggle.OnGraphic = knobOn;
-        toggle.OffGraphic = knobOff;
+        toggle.ShownWhenOn = knobOn.Object;
+        toggle.ShownWhenOff = knobOff.Object;
         toggle.SetIsOnWithoutNotify(isOn);
         var look = root.Object.AddComponent<SwitchLook>();
         look.toggle = toggle;
