@@ -168,6 +168,7 @@ public sealed class ObjectRegistry
 
     internal void OnParentChanged(SceneObject obj)
     {
+        _engine.Physics.OnHierarchyChanged();
         if (obj.Transform.Parent == null)
         {
             if (!_roots.Contains(obj)) _roots.Add(obj);

@@ -24,8 +24,19 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
 
+    private int _layer;
+
     /// <summary>Layer number 0..31; see <see cref="LayerTable"/> for names.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Engine?.Physics.OnLayerChanged(this);
+        }
+    }
 
     public Transform Transform { get; }
     public Engine? Engine { get; private set; }

@@ -83,7 +83,8 @@ public sealed class SceneManager
         if (op.FramesLoaded < op.FramesToReady)
         {
             op.FramesLoaded++;
-            op.Progress = 0.9f * op.FramesLoaded / op.FramesToReady;
+            // Exactly 0.9 once ready: callers compare against it.
+            op.Progress = op.FramesLoaded >= op.FramesToReady ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToReady;
             return;
         }
         if (!op.AllowSceneActivation) return;

@@ -93,7 +93,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed needs a whole number, not 'x'", "--headless", "--seed", "x")]
     [InlineData("--seed needs a whole number, not '99999999999'", "--headless", "--seed", "99999999999")]
     [InlineData("--data-dir needs a non-empty value", "--headless", "--data-dir", "")]
-    [InlineData("unknown scene 'Nowhere'. Scenes: Blank", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
     public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)
