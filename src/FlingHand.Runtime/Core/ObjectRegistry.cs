@@ -302,6 +302,12 @@ public sealed class ObjectRegistry
     public List<SceneObject> FindObjectsWithTag(string tag, bool includeInactive = false) =>
         AllObjects(includeInactive).Where(o => o.Tag == tag).ToList();
 
+    internal void Safe<TState>(Component c, TState state, Action<Component, TState> hook)
+    {
+        try { hook(c, state); }
+        catch (Exception e) { _engine.Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
     internal void Safe(Component c, Action<Component> hook)
     {
         try { hook(c); }
