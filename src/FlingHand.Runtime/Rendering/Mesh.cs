@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace FlingHand.Runtime.Rendering;
+
+/// <summary>
+/// Triangle geometry in local space (metres): positions, normals, texture coordinates, vertex
+/// colours and 16-bit indices. A mesh never changes once built, so every renderer may share it and
+/// a backend uploads it once. Built-in shapes are shared instances.
+/// </summary>
+public sealed class Mesh
+{
+    private static int _nextId;
+
+    internal Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Rgba[] colors, ushort[] indices)
+    {
+        if (positions.Length > ushort.MaxValue) throw new ArgumentException($"Mesh '{name}' has more than {ushort.MaxValue} vertices.");
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || colors.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}': vertex arrays differ in length.");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count is not a multiple of 3.");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Colors = colors;
+        Indices = indices;
+        Id = Interlocked.Increment(ref _nextId);
+        var b = new Bounds(positions.Length > 0 ? positions[0] : Vector3.Zero, positions.Length > 0 ? positions[0] : Vector3.Zero);
+        foreach (var p in positions) b = b.Encapsulate(p);
+        LocalBounds = b;
+    }
+
+    public string Name { get; }
+    public int Id { get; }
+    public IReadOnlyList<Vector3> Positions { get; }
+    public IReadOnlyList<Vector3> Normals { get; }
+    public IReadOnlyList<Vector2> Uvs { get; }
+    public IReadOnlyList<Rgba> Colors { get; }
+    public IReadOnlyList<ushort> Indices { get; }
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+    public Bounds LocalBounds { get; }
+
+    /// <summary>Cube of side 1 centred on the origin.</summary>
+    public static Mesh Box => _box.Value;
+    /// <summary>Sphere of diameter 1.</summary>
+    public static Mesh Sphere => _sphere.Value;
+    /// <summary>Capsule along y, 2 tall, diameter 1.</summary>
+    public static Mesh Capsule => _capsule.Value;
+    /// <summary>Cylinder along y, 2 tall, diameter 1.</summary>
+    public static Mesh Cylinder => _cylinder.Value;
+    /// <summary>Ground plane 10 × 10 in x and z, facing +y.</summary>
+    public static Mesh Plane => _plane.Value;
+    /// <summary>Square 1 × 1 in x and y, facing −z (toward a camera that looks along +z).</summary>
+    public static Mesh Quad => _quad.Value;
+    /// <summary>Cone 1 tall along +y with a base of diameter 1 at y = 0.</summary>
+    public static Mesh Cone => _cone.Value;
+
+    private static readonly Lazy<Mesh> _box = new(() => MeshBuilder.Box("Box", Vector3.One).ToMesh());
+    private static readonly Lazy<Mesh> _sphere = new(() => MeshBuilder.Sphere("Sphere", 0.5f, 16, 10).ToMesh());
+    private static readonly Lazy<Mesh> _capsule = new(() => MeshBuilder.Capsule("Capsule", 0.5f, 2f, 16, 5).ToMesh());
+    private static readonly Lazy<Mesh> _cylinder = new(() => MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16).ToMesh());
+    private static readonly Lazy<Mesh> _plane = new(() => MeshBuilder.Plane("Plane", 10f, 10f).ToMesh());
+    private static readonly Lazy<Mesh> _quad = new(() => MeshBuilder.Quad("Quad", 1f, 1f).ToMesh());
+    private static readonly Lazy<Mesh> _cone = new(() => MeshBuilder.Cone("Cone", 0.5f, 1f, 16).ToMesh());
+
+    /// <summary>
+    /// Merges several meshes, each placed by its own local matrix and tinted by its own colour, into
+    /// one mesh: one upload and one draw call for a many-part prop.
+    /// </summary>
+    public static Mesh Combine(string name, params MeshPart[] parts)
+    {
+        var b = new MeshBuilder(name);
+        foreach (var part in parts) b.Append(part.Mesh, part.Transform, part.Tint);
+        return b.ToMesh();
+    }
+}
+
+/// <summary>One piece of a combined mesh.</summary>
+public readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Transform, Rgba Tint)
+{
+    public MeshPart(Mesh mesh, Vector3 position, Vector3 scale, Rgba tint)
+        : this(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position), tint) { }
+
+    public MeshPart(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Rgba tint)
+        : this(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint) { }
+}
