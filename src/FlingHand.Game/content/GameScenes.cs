@@ -22,6 +22,8 @@ public static class GameScenes
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
         scenes.Add("Main", MainSceneStub.Build);
         scenes.Add("Blank", BlankScene.Build);
+        scenes.Add("Showcase", ShowcaseScene.Build);
+        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }

@@ -8,4 +8,7 @@ public class PlayerItem : Component
     public string id = "uniqueID";
     public int level;
     public int startPrice = 200;
+
+    /// <summary>The object template this record describes; the player hand creates it beside the hand.</summary>
+    public ObjectTemplate? template;
 }
