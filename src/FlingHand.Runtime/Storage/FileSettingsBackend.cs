@@ -5,9 +5,8 @@ namespace FlingHand.Runtime.Storage;
 
 /// <summary>
 /// A JSON file of typed values. Saving writes a temporary file, flushes it to disk, moves the current
-/// file to the backup, renames the temporary file into place and then brings the backup up to the
-/// same values, so a crash at any point leaves a readable file or backup, and a main file damaged
-/// later is recovered without losing the last save. Loading falls back to the backup, then to the temporary file, then to an
+/// file to the backup and renames the temporary file into place, so a crash at any point leaves a
+/// readable file or backup. Loading falls back to the backup, then to the temporary file, then to an
 /// empty store, with a warning — never a crash.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
@@ -23,7 +22,6 @@ public sealed class FileSettingsBackend : ISettingsBackend
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
     public string TempPath => FilePath + ".tmp";
-    private string BackupTempPath => BackupPath + ".tmp";
 
     public Dictionary<string, StoredValue> Load()
     {
@@ -59,10 +57,6 @@ public sealed class FileSettingsBackend : ISettingsBackend
             // overwrite a good backup.
             if (File.Exists(FilePath) && TryRead(FilePath, out _)) File.Copy(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
-            // Then the backup catches up, so a main file damaged later loses nothing; it is written
-            // aside and renamed, so it is whole at every moment.
-            File.WriteAllBytes(BackupTempPath, bytes);
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
             return true;
         }
         catch (Exception e)

@@ -57,7 +57,8 @@ public class PersistenceTests
         File.WriteAllText(Path.Combine(dir, "settings.json"), damage);
 
         using var second = Boot(dir);
-        Assert.Equal((980, 2), (second.Gm.coins, second.Gm.keys));
+        // The backup holds the save before the last one.
+        Assert.Equal((120, 0), (second.Gm.coins, second.Gm.keys));
         Assert.Contains(second.Engine.Log.Recent, e => e.Text.Contains("recovered from its backup"));
     }
 }
