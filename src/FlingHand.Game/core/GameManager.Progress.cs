@@ -2,6 +2,7 @@ using System.Globalization;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
+using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Core;
@@ -34,7 +35,7 @@ public partial class GameManager
 
         int sound = ReadOrWriteDefault(StoredKeys.Sound);
         int haptic = ReadOrWriteDefault(StoredKeys.Haptic);
-        if (Engine.Services.Get<ListenerVolume>() is { } volume) volume.Volume = sound == 1 ? 1 : 0;
+        Engine.Audio().ListenerVolume = sound == 1 ? 1 : 0;
         GlobalDate.soundMute = sound == 0;
         haptics = haptic == 1;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;

@@ -4,7 +4,10 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Core;
 
@@ -273,7 +276,7 @@ public partial class GameManager : Component
         if (!dynamicPerformance) return;
         float scale = fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
         lowGraphicsMode = fps < 30;
-        if (Engine.Services.Get<RenderQuality>() is { } quality) quality.RenderScale = scale;
+        Engine.RenderSettings().RenderScale = scale;
     }
 
     // ---- losing ----
@@ -339,19 +342,26 @@ public partial class GameManager : Component
 
     public bool IsPointerOverUiElement(Vector2 position)
     {
-        if (PointerQueries.OverUi == null)
+        var events = UiEventSystem.Current(Engine);
+        if (events == null)
         {
             Engine.Log.Error("null EventSystem");
             return false;
         }
-        return PointerQueries.OverUi(Engine, position);
+        return events.IsPointerOverUiElement(position);
     }
 
+    /// <summary>Whether the pointer, seen by the "UICamera" at depth 10, lies on an in-world 2D collider.</summary>
     public bool isMousePositionOver2DCollider()
     {
-        var uiCamera = Engine.Objects.FindObjectWithTag("UICamera");
-        if (uiCamera == null || PointerQueries.Over2DCollider == null) return false;
-        return PointerQueries.Over2DCollider(Engine, uiCamera, Engine.Input.PointerPosition);
+        var camera = Engine.Objects.FindObjectWithTag(Camera.InterfaceTag)?.GetComponent<Camera>();
+        if (camera == null) return false;
+        var pointer = Engine.Input.PointerPosition;
+        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 10));
+        var point = new Vector2(world.X, world.Y);
+        foreach (var collider in Engine.Objects.FindComponents<Collider2D>())
+            if (collider.Enabled && collider.OverlapPoint(point)) return true;
+        return false;
     }
 
     // ---- level actions ----

@@ -193,6 +193,9 @@ public sealed class AnimationController : Component
         Step(RealTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
     }
 
+    /// <summary>Finds the rig's parts again and takes their current pose as the rest pose (after a model swap).</summary>
+    public void Rebind() => Bind();
+
     // ---- internals ----
 
     private AnimationState? FindState(string name)

@@ -14,29 +14,26 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<AudioSource> _playing = new();
     private float _listenerVolume = 1f;
 
-    private AudioSystem(Engine engine, IAudioBackend backend)
-    {
-        _engine = engine;
-        Backend = backend;
-    }
+    private readonly NullAudioBackend _fallback = new();
+    private IAudioBackend? _volumeSentTo;
+
+    private AudioSystem(Engine engine) => _engine = engine;
 
     public static AudioSystem Of(Engine engine)
     {
         var system = engine.Services.Get<AudioSystem>();
         if (system != null) return system;
-        var backend = engine.Services.Get<IAudioBackend>();
-        if (backend == null)
-        {
-            backend = new NullAudioBackend();
-            engine.Services.Set(backend);
-        }
-        system = new AudioSystem(engine, backend);
+        system = new AudioSystem(engine);
         engine.Services.Set(system);
         engine.AddSystem(FramePhase.LateFrame, system);
         return system;
     }
 
-    public IAudioBackend Backend { get; }
+    /// <summary>
+    /// The installed backend, read each time: a host may install its device after the game's set-up
+    /// already touched the audio system. The null backend stands in while none is installed.
+    /// </summary>
+    public IAudioBackend Backend => _engine.Services.Get<IAudioBackend>() ?? _fallback;
 
     /// <summary>Volume of everything heard, 0..1; 0 mutes the whole game.</summary>
     public float ListenerVolume
@@ -45,7 +42,7 @@ public sealed class AudioSystem : IFrameSystem
         set
         {
             _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            Safe(() => Backend.SetMasterVolume(_listenerVolume));
+            PushListenerVolume();
         }
     }
 
@@ -75,14 +72,24 @@ public sealed class AudioSystem : IFrameSystem
         catch (Exception e) { _engine.Log.Warning($"Audio backend '{Backend.Name}' failed: {e.Message}"); }
     }
 
+    private void PushListenerVolume()
+    {
+        var backend = Backend;
+        _volumeSentTo = backend;
+        Safe(() => backend.SetMasterVolume(_listenerVolume));
+    }
+
     public void Tick(Engine engine)
     {
+        if (!ReferenceEquals(_volumeSentTo, Backend)) PushListenerVolume();
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             if (i >= _playing.Count) continue;
             _playing[i].CheckFinished();
         }
-        Safe(Backend.Update);
+        var backend = Backend;
+        try { backend.Update(); }
+        catch (Exception e) { _engine.Log.Warning($"Audio backend '{backend.Name}' failed: {e.Message}"); }
     }
 }
 

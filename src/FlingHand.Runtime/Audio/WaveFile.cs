@@ -57,7 +57,7 @@ public static class WaveFile
                 {
                     float sum = 0;
                     for (int c = 0; c < channels; c++)
-                        sum += BinaryPrimitives.ReadInt16LittleEndian(body[((f * channels + c) * 2)..]) / 32768f;
+                        sum += BinaryPrimitives.ReadInt16LittleEndian(body[((f * channels + c) * 2)..]) / 32767f;
                     samples[f] = sum / channels;
                 }
                 return (samples, rate);

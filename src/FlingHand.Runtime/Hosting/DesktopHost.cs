@@ -1,5 +1,7 @@
 using Raylib_cs;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.Rendering.Raylib;
 using FlingHand.Runtime.Timing;
 
 namespace FlingHand.Runtime.Hosting;
@@ -13,6 +15,7 @@ public sealed class DesktopHost
     public const string Title = "FlingHand";
     private readonly GameDefinition _game;
     private readonly HostOptions _options;
+    private SceneRenderer? _renderer;
 
     public DesktopHost(GameDefinition game, HostOptions options)
     {
@@ -32,36 +35,15 @@ public sealed class DesktopHost
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
             engine.Services.Set<Audio.IAudioBackend>(audio);
-            var capture = new WindowCapture();
-            engine.Services.Set<Platform.IScreenCapture>(capture);
-            if (engine.Renderer is NullRenderer) engine.Renderer = new PlaceholderRenderer();
-            EngineFactory.LoadFirstScene(engine, _game, _options);
-            Raylib.SetTargetFPS(engine.Clock.TargetFrameRate);
-            int appliedRate = engine.Clock.TargetFrameRate;
-            var time = new StopwatchTimeSource();
-            long frame = 0;
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
-            {
-                engine.Screen.Width = Raylib.GetScreenWidth();
-                engine.Screen.Height = Raylib.GetScreenHeight();
-                if (engine.Clock.TargetFrameRate != appliedRate)
-                {
-                    appliedRate = engine.Clock.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
-                }
-                frame++;
-                bool last = _options.Frames is long max && frame >= max;
-                if (last && _options.Screenshot != null) capture.Request(_options.Screenshot, 1);
-                engine.RunFrame(time.NextFrameDelta());
-                if (last) break;
-            }
-            engine.Dispose();
-            return engine.ExitCode;
+            try { return RunLoop(engine); }
+            finally { engine.Dispose(); }
         }
         finally
         {
             audio.Dispose();
             if (audio is Audio.RaylibAudioBackend) Raylib.CloseAudioDevice();
+            // GPU resources go before the context that owns them.
+            _renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -78,12 +60,56 @@ public sealed class DesktopHost
             Raylib.InitAudioDevice();
             var backend = Audio.RaylibAudioBackend.TryCreate();
             if (backend != null) return backend;
-            Raylib.CloseAudioDevice();
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"No sound: {e.Message}");
         }
         return new Audio.NullAudioBackend();
+    }
+
+    /// <summary>Exit code when <c>--screenshot</c> was asked for and no file was written.</summary>
+    public const int ScreenshotFailed = 1;
+
+    private int RunLoop(Engine engine)
+    {
+        var capture = new WindowCapture();
+        engine.Services.Set<Platform.IScreenCapture>(capture);
+        if (engine.Renderer is NullRenderer)
+        {
+            _renderer = new SceneRenderer(new RaylibBackend());
+            engine.Renderer = _renderer;
+        }
+        EngineFactory.LoadFirstScene(engine, _game, _options);
+        Raylib.SetTargetFPS(Math.Max(0, engine.Clock.TargetFrameRate));
+        int appliedRate = engine.Clock.TargetFrameRate;
+        var time = new StopwatchTimeSource();
+        long frame = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (_options.Frames is long max && frame >= max) break;
+            engine.Screen.Width = Raylib.GetScreenWidth();
+            engine.Screen.Height = Raylib.GetScreenHeight();
+            if (engine.Clock.TargetFrameRate != appliedRate)
+            {
+                appliedRate = engine.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+            }
+            frame++;
+            bool last = _options.Frames is long n && frame >= n;
+            if (last && _options.Screenshot != null) capture.Request(_options.Screenshot, 1);
+            engine.RunFrame(time.NextFrameDelta());
+        }
+        if (_options.Screenshot != null)
+        {
+            // A renderer that never captures must not pass for a saved picture.
+            if (capture.LastWritten == null)
+            {
+                engine.Log.Error($"Screenshot '{_options.Screenshot}' was not written.");
+                return engine.ExitCode != 0 ? engine.ExitCode : ScreenshotFailed;
+            }
+            engine.Log.Info($"Screenshot saved to {capture.LastWritten}");
+        }
+        return engine.ExitCode;
     }
 }

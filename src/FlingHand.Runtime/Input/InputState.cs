@@ -45,10 +45,11 @@ public sealed class InputState
         _wasDown = PrimaryHeld;
         Scroll = _raw.Scroll;
 
+        // Plain loops: UnionWith takes an IEnumerable and would allocate every frame.
         _previous.Clear();
-        _previous.UnionWith(_held);
+        foreach (var k in _held) _previous.Add(k);
         _held.Clear();
-        if (_raw.KeysDown != null) _held.UnionWith(_raw.KeysDown);
+        if (_raw.KeysDown != null) foreach (var k in _raw.KeysDown) _held.Add(k);
         _pressed.Clear();
         _released.Clear();
         foreach (var k in _held) if (!_previous.Contains(k)) _pressed.Add(k);

@@ -38,6 +38,7 @@ public sealed class Body : Component
     internal Vector3? MoveTarget;
     internal Quaternion? MoveRotationTarget;
     internal bool SleepRequested;
+    internal bool WakeRequested;
     internal bool WasActive;
     internal bool HasChildColliders;
 
@@ -220,7 +221,7 @@ public sealed class Body : Component
         else Rotation = rotation;
     }
 
-    public bool IsSleeping => Rigid != null && !_isKinematic && (SleepRequested || !Rigid.IsActive);
+    public bool IsSleeping => Rigid != null && !_isKinematic && (SleepRequested || (!Rigid.IsActive && !WakeRequested));
 
     /// <summary>Stops the body and lets it sleep until something wakes it.</summary>
     public void Sleep()
@@ -230,6 +231,7 @@ public sealed class Body : Component
         Rigid.AngularVelocity = default;
         Rigid.SetActivationState(false);
         SleepRequested = true;
+        WakeRequested = false;
     }
 
     public void WakeUp()
@@ -241,6 +243,7 @@ public sealed class Body : Component
     private void Wake()
     {
         SleepRequested = false;
+        WakeRequested = true;
         Rigid!.SetActivationState(true);
     }
 
@@ -327,6 +330,7 @@ public sealed class Body : Component
         var j = impulse.ToJ();
         Rigid!.ApplyImpulse(j);
         SleepRequested = false;
+        WakeRequested = true;
     }
 
     private void ApplyImpulseAt(Vector3 impulse, Vector3 position)
@@ -335,6 +339,7 @@ public sealed class Body : Component
         var p = position.ToJ();
         Rigid!.ApplyImpulse(j, p);
         SleepRequested = false;
+        WakeRequested = true;
     }
 
     internal void ApplyAngularImpulse(Vector3 angular)

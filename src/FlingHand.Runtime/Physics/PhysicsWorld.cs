@@ -252,7 +252,7 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             var rb = b.Rigid!;
-            b.SleepRequested = false;
+            b.SleepRequested = b.WakeRequested = false;
             bool moving;
             if (b.IsKinematic)
             {

@@ -45,8 +45,6 @@ public static class PlatformServices
 
         bool offline = settings.GetBool("web.offline", false) || (engine.Headless && !settings.GetBool("web.onlineWhenHeadless", false));
         engine.Services.Set<IWebRequests>(new HttpWebRequests(TimeSpan.FromSeconds(settings.GetFloat("web.timeoutSeconds", 10)), offline));
-        engine.Services.Set(new RenderQuality());
-        engine.Services.Set(new ListenerVolume());
         engine.Services.Set<ISystemLanguage>(SystemLanguage.FromName(settings.GetString("system.language")));
         return settings;
     }

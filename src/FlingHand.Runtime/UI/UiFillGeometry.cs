@@ -5,8 +5,10 @@ namespace FlingHand.Runtime.UI;
 /// <summary>The visible part of a filled image, as plain geometry (no drawing, so it is testable headless).</summary>
 public static class UiFillGeometry
 {
-    /// <summary>Centre, start point, up to four corners, end point.</summary>
-    public const int MaxRadialPoints = 8;
+    /// <summary>Room a fan needs: centre, start, corners or arc steps, end.</summary>
+    public const int MaxRadialPoints = EllipseSteps + 3;
+
+    private const int EllipseSteps = 72;
 
     /// <summary>The part of <paramref name="rect"/> a horizontal or vertical fill of <paramref name="amount"/> shows.</summary>
     public static ScreenRectangle LinearVisiblePart(ScreenRectangle rect, FillMethod method, FillOrigin origin, float amount)
@@ -31,9 +33,10 @@ public static class UiFillGeometry
 
     /// <summary>
     /// The visible part of a radial fill as a triangle fan: the centre first, then points on the
-    /// rectangle's edge in sweep order. Returns the number of points written.
+    /// rectangle's edge in sweep order (or on the inscribed ellipse when <paramref name="elliptical"/>,
+    /// for round images). Returns the number of points written.
     /// </summary>
-    public static int RadialFan(ScreenRectangle rect, FillOrigin origin, bool clockwise, float amount, Span<Vector2> points)
+    public static int RadialFan(ScreenRectangle rect, FillOrigin origin, bool clockwise, float amount, Span<Vector2> points, bool elliptical = false)
     {
         if (points.Length < MaxRadialPoints) throw new ArgumentException($"Needs room for {MaxRadialPoints} points.", nameof(points));
         amount = Math.Clamp(amount, 0, 1);
@@ -50,6 +53,16 @@ public static class UiFillGeometry
         float sweep = amount * MathF.Tau;
         int n = 0;
         points[n++] = c;
+        if (elliptical)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(EllipseSteps * amount));
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = start + dir * sweep * i / steps;
+                points[n++] = new Vector2(c.X + MathF.Cos(a) * hw, c.Y + MathF.Sin(a) * hh);
+            }
+            return n;
+        }
         points[n++] = EdgePoint(c, hw, hh, start);
         // Corners passed by the sweep, in sweep order.
         Span<float> corners = stackalloc float[4];

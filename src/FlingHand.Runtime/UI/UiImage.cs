@@ -38,7 +38,10 @@ public sealed class UiImage : UiGraphic
         set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
     }
 
-    /// <summary>Corner radius in canvas units (0 for square corners); limited to half the shorter side.</summary>
+    /// <summary>
+    /// Corner radius in canvas units (0 for square corners); limited to half the shorter side. At
+    /// half the shorter side a square image is a disc, and a radial fill sweeps a circle.
+    /// </summary>
     public float CornerRadius { get; set; }
 
     internal override void Paint(IUiPainter painter)
@@ -65,7 +68,8 @@ public sealed class UiImage : UiGraphic
                 if (_fillAmount <= 0) return;
                 if (_fillAmount >= 1) { DrawWhole(painter, rect, color, radius); return; }
                 Span<Vector2> fan = stackalloc Vector2[UiFillGeometry.MaxRadialPoints];
-                int n = UiFillGeometry.RadialFan(rect, FillOrigin, FillClockwise, _fillAmount, fan);
+                bool round = radius * 2 >= MathF.Min(rect.Width, rect.Height) - 0.5f;
+                int n = UiFillGeometry.RadialFan(rect, FillOrigin, FillClockwise, _fillAmount, fan, round);
                 painter.FillFan(fan[..n], color, Sprite, rect);
                 break;
         }

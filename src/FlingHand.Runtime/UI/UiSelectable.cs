@@ -61,11 +61,7 @@ public abstract class UiSelectable : Component
         var g = TargetGraphic;
         if (g == null) return;
         g.Tint = !(_interactable && GroupInteractable) ? DisabledTint : IsPressed ? PressedTint : NormalTint;
-        OnLookRefreshed();
     }
-
-    /// <summary>Lets a widget update its other parts (a toggle's mark) with the look.</summary>
-    protected virtual void OnLookRefreshed() { }
 
     protected internal override void OnDeactivated() => SetPressed(false);
 

@@ -4,14 +4,15 @@ namespace FlingHand.Runtime.UI;
 
 /// <summary>
 /// A switch that is on or off. A click flips it; any change of <see cref="IsOn"/> (click or code)
-/// raises <see cref="ValueChanged"/>, whose listeners read <see cref="IsOn"/>. <see cref="OnGraphic"/>
-/// shows while on, <see cref="OffGraphic"/> while off. In a <see cref="UiToggleGroup"/> switching one
+/// raises <see cref="ValueChanged"/>, whose listeners read <see cref="IsOn"/>. <see cref="ShownWhenOn"/>
+/// is active while on (a check mark, a knob on the right), <see cref="ShownWhenOff"/> while off. In a <see cref="UiToggleGroup"/> switching one
 /// on switches the others off.
 /// </summary>
 public sealed class UiToggle : UiSelectable
 {
     private bool _isOn;
     private UiToggleGroup? _group;
+    private SceneObject? _shownWhenOn, _shownWhenOff;
 
     public GameEvent ValueChanged { get; } = new();
 
@@ -21,11 +22,19 @@ public sealed class UiToggle : UiSelectable
         set => Set(value, notify: true);
     }
 
-    /// <summary>Shown while on (a check mark, a knob on the right); optional.</summary>
-    public UiGraphic? OnGraphic { get; set; }
+    /// <summary>Active while on; optional.</summary>
+    public SceneObject? ShownWhenOn
+    {
+        get => _shownWhenOn;
+        set { _shownWhenOn = value; ShowState(); }
+    }
 
-    /// <summary>Shown while off; optional.</summary>
-    public UiGraphic? OffGraphic { get; set; }
+    /// <summary>Active while off; optional.</summary>
+    public SceneObject? ShownWhenOff
+    {
+        get => _shownWhenOff;
+        set { _shownWhenOff = value; ShowState(); }
+    }
 
     public UiToggleGroup? Group
     {
@@ -49,7 +58,7 @@ public sealed class UiToggle : UiSelectable
         IsOn = !_isOn;
     }
 
-    protected override void OnLookRefreshed() => ShowState();
+    protected internal override void OnCreated() => ShowState();
 
     private void Set(bool value, bool notify)
     {
@@ -62,7 +71,7 @@ public sealed class UiToggle : UiSelectable
 
     private void ShowState()
     {
-        if (OnGraphic != null) OnGraphic.Enabled = _isOn;
-        if (OffGraphic != null) OffGraphic.Enabled = !_isOn;
+        _shownWhenOn?.SetActive(_isOn);
+        _shownWhenOff?.SetActive(!_isOn);
     }
 }

@@ -23,6 +23,8 @@ internal sealed class RaylibUiPainter : IUiPainter
     {
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
+        // Hand the batch to GL now: a screen capture taken right after the overlays must see it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void FillRect(ScreenRectangle rect, Vector4 color, float cornerRadius)
@@ -59,12 +61,12 @@ internal sealed class RaylibUiPainter : IUiPainter
             var a = fan[0];
             var b = fan[i];
             var d = fan[i + 1];
-            // raylib culls clockwise triangles (in its y-down space); put every one the right way round.
+            // raylib culls triangles that are clockwise as seen on screen; turn every one counter-clockwise.
             float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
             if (cross < 0) (b, d) = (d, b);
             Vertex(a, spriteRect);
-            Vertex(d, spriteRect);
             Vertex(b, spriteRect);
+            Vertex(d, spriteRect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

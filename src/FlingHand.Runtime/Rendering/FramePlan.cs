@@ -1,0 +1,301 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Runtime.Rendering;
+
+/// <summary>One camera's share of a frame: matrices, viewport and what it sees.</summary>
+public sealed class CameraPass
+{
+    public Camera Camera { get; internal set; } = null!;
+    public Matrix4x4 View { get; internal set; }
+    public Matrix4x4 Projection { get; internal set; }
+    public Vector3 Position { get; internal set; }
+    public Quaternion Rotation { get; internal set; }
+
+    /// <summary>Viewport in window pixels, origin bottom-left.</summary>
+    public (float x, float y, float width, float height) Rect { get; internal set; }
+    public CameraClear Clear { get; internal set; }
+    public Rgba ClearColor { get; internal set; }
+
+    /// <summary>Visible meshes, nearest first.</summary>
+    public List<MeshRenderer> Meshes { get; } = new();
+    public List<VectorShape> Shapes { get; } = new();
+    public List<WorldText> Texts { get; } = new();
+    public List<ParticleEffect> Particles { get; } = new();
+    public List<Outline> Outlines { get; } = new();
+
+    internal void Reset()
+    {
+        Meshes.Clear(); Shapes.Clear(); Texts.Clear(); Particles.Clear(); Outlines.Clear();
+    }
+}
+
+/// <summary>A directional light as the shader sees it: direction of travel and colour × intensity.</summary>
+public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color);
+
+/// <summary>
+/// Everything one frame draws, decided without any graphics calls: cameras in depth order with
+/// their visible objects, lights, the shadow caster set and its light matrix, screen shapes and
+/// overlays in order. Lists are reused from frame to frame.
+/// </summary>
+public sealed class FramePlan
+{
+    public const int MaxFillLights = 3;
+
+    private readonly List<CameraPass> _pool = new();
+    private readonly List<(float depth, MeshRenderer r)> _sortBuffer = new();
+    private static readonly Comparison<(float depth, MeshRenderer r)> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<VectorShape> ByOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
+    public int WindowWidth { get; private set; }
+    public int WindowHeight { get; private set; }
+    public int SceneWidth { get; private set; }
+    public int SceneHeight { get; private set; }
+    public float RenderScale { get; private set; } = 1f;
+    public TextureFilter UpscaleFilter { get; private set; }
+    public Rgba Ambient { get; private set; }
+    public DirectionalLight MainLight { get; private set; }
+    public bool HasMainLight { get; private set; }
+    public DirectionalLight[] FillLights { get; } = new DirectionalLight[MaxFillLights];
+    public int FillLightCount { get; private set; }
+
+    public bool ShadowsOn { get; private set; }
+    public Matrix4x4 ShadowView { get; private set; }
+    public Matrix4x4 ShadowProjection { get; private set; }
+    public int ShadowMapSize { get; private set; }
+    public List<MeshRenderer> ShadowCasters { get; } = new();
+
+    public List<CameraPass> Cameras { get; } = new();
+    public List<VectorShape> ScreenShapes { get; } = new();
+    public List<IScreenOverlay> Overlays { get; } = new();
+
+    /// <summary>Fills the plan for the engine's current state and a window of the given size.</summary>
+    public void Build(Engine engine, int windowWidth, int windowHeight)
+    {
+        var world = engine.RenderWorld();
+        var settings = world.Settings;
+        WindowWidth = Math.Max(1, windowWidth);
+        WindowHeight = Math.Max(1, windowHeight);
+        RenderScale = settings.RenderScale;
+        UpscaleFilter = settings.UpscaleFilter;
+        (SceneWidth, SceneHeight) = settings.SceneSize(WindowWidth, WindowHeight);
+        Ambient = settings.Ambient;
+
+        BuildLights(world);
+        BuildCameras(world);
+        BuildShadows(world, settings);
+        BuildScreenShapes(world);
+        BuildOverlays(engine);
+    }
+
+    private void BuildLights(RenderWorld world)
+    {
+        HasMainLight = false;
+        FillLightCount = 0;
+        var main = world.MainLight;
+        foreach (var l in world.Lights)
+        {
+            if (!l.Enabled) continue;
+            var dl = new DirectionalLight(Vector3.Normalize(l.Direction), new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity);
+            if (l == main && !HasMainLight)
+            {
+                MainLight = dl;
+                HasMainLight = true;
+            }
+            else if (FillLightCount < MaxFillLights) FillLights[FillLightCount++] = dl;
+        }
+    }
+
+    private void BuildCameras(RenderWorld world)
+    {
+        Cameras.Clear();
+        foreach (var cam in world.Cameras)
+        {
+            if (!cam.Enabled) continue;
+            // Stable insertion by depth: equal depths keep the order they were created in.
+            int at = Cameras.Count;
+            while (at > 0 && Cameras[at - 1].Camera.Depth > cam.Depth) at--;
+            var pass = Rent(Cameras.Count);
+            pass.Camera = cam;
+            Cameras.Insert(at, pass);
+        }
+        foreach (var pass in Cameras) FillPass(world, pass);
+    }
+
+    private CameraPass Rent(int index)
+    {
+        while (_pool.Count <= index) _pool.Add(new CameraPass());
+        var p = _pool[index];
+        p.Reset();
+        return p;
+    }
+
+    private void FillPass(RenderWorld world, CameraPass pass)
+    {
+        var cam = pass.Camera;
+        // Cameras measure against the window; the plan's window may differ from the engine screen.
+        var v = cam.Viewport;
+        pass.Rect = (v.X * WindowWidth, v.Y * WindowHeight, MathF.Max(1, v.Width * WindowWidth), MathF.Max(1, v.Height * WindowHeight));
+        pass.View = cam.ViewMatrix;
+        pass.Projection = cam.Projection(pass.Rect.width / pass.Rect.height);
+        pass.Position = cam.Transform.Position;
+        pass.Rotation = cam.Transform.Rotation;
+        pass.Clear = cam.Clear;
+        pass.ClearColor = cam.ClearColor;
+        var frustum = new Frustum(pass.View * pass.Projection);
+        var forward = cam.Transform.Forward;
+
+        _sortBuffer.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Enabled || r.Mesh == null || !cam.Draws(r.Object.Layer)) continue;
+            var b = r.Bounds;
+            if (!frustum.Intersects(b))
+            {
+                world.Stats.MeshesCulled++;
+                continue;
+            }
+            _sortBuffer.Add((Vector3.Dot(b.Center - pass.Position, forward), r));
+        }
+        _sortBuffer.Sort(NearestFirst);
+        foreach (var (_, r) in _sortBuffer) pass.Meshes.Add(r);
+
+        foreach (var s in world.Shapes)
+            if (s.Enabled && s.Space == ShapeSpace.World && cam.Draws(s.Object.Layer)) pass.Shapes.Add(s);
+        pass.Shapes.Sort(ByOrder);
+        foreach (var t in world.Texts)
+            if (t.Enabled && t.Text.Length > 0 && cam.Draws(t.Object.Layer)) pass.Texts.Add(t);
+        foreach (var p in world.Particles)
+            if (p.Enabled && p.AliveCount > 0 && cam.Draws(p.Object.Layer)) pass.Particles.Add(p);
+        foreach (var o in world.Outlines)
+            if (o.Enabled && cam.Draws(o.Object.Layer)) pass.Outlines.Add(o);
+    }
+
+    private void BuildShadows(RenderWorld world, RenderSettings settings)
+    {
+        ShadowCasters.Clear();
+        var light = world.MainLight;
+        ShadowsOn = settings.ShadowsEnabled && HasMainLight && light != null && light.Enabled && light.Shadows != LightShadows.None;
+        if (!ShadowsOn) return;
+        ShadowMapSize = settings.ShadowMapSize;
+
+        // Cover the part of the main view that lies within the shadow distance with a sphere, so the
+        // light's box keeps its size as the camera turns; snap it to whole texels so edges do not crawl.
+        var cam = world.CameraSet.Main ?? (Cameras.Count > 0 ? Cameras[0].Camera : null);
+        Vector3 center;
+        float radius;
+        if (cam != null)
+        {
+            float far = MathF.Min(settings.ShadowDistance, cam.FarClip);
+            float near = cam.NearClip;
+            float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
+            float aspect = (float)WindowWidth / WindowHeight;
+            float halfH = cam.Orthographic ? cam.OrthographicSize : tan * far;
+            float halfW = halfH * aspect;
+            float mid = (near + far) / 2;
+            center = cam.Transform.Position + cam.Transform.Forward * mid;
+            radius = MathF.Sqrt(MathF.Pow((far - near) / 2, 2) + halfH * halfH + halfW * halfW);
+        }
+        else
+        {
+            center = Vector3.Zero;
+            radius = settings.ShadowDistance / 2;
+        }
+
+        var dir = MainLight.Direction;
+        var rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var inv = Quaternion.Inverse(rotation);
+        float texel = 2 * radius / ShadowMapSize;
+        var local = Vector3.Transform(center, inv);
+        local.X = MathF.Floor(local.X / texel) * texel;
+        local.Y = MathF.Floor(local.Y / texel) * texel;
+        center = Vector3.Transform(local, rotation);
+
+        const float behind = 30f; // casters this far up-light of the covered sphere still throw shadows into it
+        var eye = center - dir * (radius + behind);
+        ShadowView = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inv);
+        float n = 0.1f, f = 2 * radius + behind;
+        ShadowProjection = new Matrix4x4(
+            1 / radius, 0, 0, 0,
+            0, 1 / radius, 0, 0,
+            0, 0, 2 / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+        var frustum = new Frustum(ShadowView * ShadowProjection);
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null || !r.Material.Lit) continue;
+            if (cam != null && !cam.Draws(r.Object.Layer)) continue;
+            if (frustum.Intersects(r.Bounds)) ShadowCasters.Add(r);
+        }
+    }
+
+    private void BuildScreenShapes(RenderWorld world)
+    {
+        ScreenShapes.Clear();
+        foreach (var s in world.Shapes)
+            if (s.Enabled && s.Space == ShapeSpace.Screen) ScreenShapes.Add(s);
+        ScreenShapes.Sort(ByOrder);
+    }
+
+    private void BuildOverlays(Engine engine)
+    {
+        Overlays.Clear();
+        foreach (var o in engine.Overlays)
+        {
+            // Stable insertion: overlays of equal order keep the order they were added in.
+            int at = Overlays.Count;
+            while (at > 0 && Overlays[at - 1].Order > o.Order) at--;
+            Overlays.Insert(at, o);
+        }
+    }
+
+    /// <summary>Draw submissions this plan costs (the same count for every backend).</summary>
+    internal void CountInto(RenderStats stats)
+    {
+        stats.SceneWidth = SceneWidth;
+        stats.SceneHeight = SceneHeight;
+        stats.ShadowsDrawn = ShadowsOn;
+        int calls = 0;
+        if (ShadowsOn)
+        {
+            stats.ShadowCastersDrawn = ShadowCasters.Count;
+            calls += ShadowCasters.Count;
+            foreach (var r in ShadowCasters) stats.Triangles += r.Mesh!.TriangleCount;
+        }
+        foreach (var pass in Cameras)
+        {
+            stats.CamerasDrawn++;
+            stats.MeshesDrawn += pass.Meshes.Count;
+            calls += pass.Meshes.Count;
+            foreach (var r in pass.Meshes) stats.Triangles += r.Mesh!.TriangleCount;
+            stats.ShapesDrawn += pass.Shapes.Count;
+            if (pass.Shapes.Count > 0) calls++;
+            stats.TextsDrawn += pass.Texts.Count;
+            if (pass.Texts.Count > 0) calls++;
+            bool alpha = false, additive = false;
+            foreach (var p in pass.Particles)
+                for (int e = 0; e < p.EmitterCount; e++)
+                {
+                    int n = p.Particles(e).Length;
+                    stats.ParticlesDrawn += n;
+                    if (n == 0) continue;
+                    if (p.EmitterSettings(e).Additive) additive = true; else alpha = true;
+                }
+            calls += (alpha ? 1 : 0) + (additive ? 1 : 0);
+            foreach (var o in pass.Outlines)
+            {
+                _outlineBuffer.Clear();
+                o.CollectRenderers(_outlineBuffer);
+                if (_outlineBuffer.Count == 0) continue;
+                stats.OutlinesDrawn++;
+                calls += _outlineBuffer.Count + 1; // the silhouette meshes, then the band
+            }
+        }
+        if (RenderScale < 1f) calls++;
+        stats.ShapesDrawn += ScreenShapes.Count;
+        if (ScreenShapes.Count > 0) calls++;
+        stats.DrawCalls = calls;
+    }
+
+    private readonly List<MeshRenderer> _outlineBuffer = new();
+}

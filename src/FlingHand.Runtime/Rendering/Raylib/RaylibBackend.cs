@@ -1,0 +1,370 @@
+using System.Numerics;
+using Raylib_cs;
+using FlingHand.Runtime.Core;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace FlingHand.Runtime.Rendering.Raylib;
+
+/// <summary>
+/// Draws frame plans into the raylib window: a shadow map from the main light, each camera's
+/// meshes with the lit shader, world shapes, particles, texts and outlines, the scaled scene
+/// stretched to the window, screen shapes and overlays. Needs an open window (a GL context).
+/// Matrices are System.Numerics (row vectors); raylib wants them transposed.
+/// </summary>
+public sealed unsafe partial class RaylibBackend : IRenderBackend
+{
+    private readonly GpuCache _cache = new();
+    private readonly ShapeMesh _shapes = new();
+    private readonly List<MeshRenderer> _outlineRenderers = new();
+    private Shader _lit, _depth, _mask, _outline;
+    private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
+    private Texture2D _white, _particleAtlas;
+    private Font _font;
+    private uint _shadowFbo, _shadowTex;
+    private int _shadowSize;
+    private RenderTexture2D _sceneTarget, _maskTarget, _captureTarget;
+    private TextureFilter _sceneFilter = (TextureFilter)(-1);
+    private bool _disposed;
+
+    // Uniform locations of the lit shader.
+    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowTexel, _uLightVP;
+    private int _uOutlineTexel, _uOutlineWidth;
+    private float _litNow = -1, _receiveNow = -1;
+
+    public RaylibBackend()
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
+        _lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _mask = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.MaskFragment);
+        _outline = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.OutlineFragment);
+        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask) || !RL.IsShaderValid(_outline))
+            throw new InvalidOperationException("A rendering shader failed to compile (see the raylib log).");
+
+        _uLightDir = RL.GetShaderLocation(_lit, "uLightDir");
+        _uLightColor = RL.GetShaderLocation(_lit, "uLightColor");
+        _uFillDir = RL.GetShaderLocation(_lit, "uFillDir");
+        _uFillColor = RL.GetShaderLocation(_lit, "uFillColor");
+        _uFillCount = RL.GetShaderLocation(_lit, "uFillCount");
+        _uAmbient = RL.GetShaderLocation(_lit, "uAmbient");
+        _uLit = RL.GetShaderLocation(_lit, "uLit");
+        _uShadowOn = RL.GetShaderLocation(_lit, "uShadowOn");
+        _uReceive = RL.GetShaderLocation(_lit, "uReceive");
+        _uShadowTexel = RL.GetShaderLocation(_lit, "uShadowTexel");
+        _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
+        _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
+        _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
+
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMaterial = MakeMaterial(_lit);
+        _depthMaterial = MakeMaterial(_depth);
+        _maskMaterial = MakeMaterial(_mask);
+        _particleAtlas = GpuCache.MakeParticleAtlas();
+        _font = RL.GetFontDefault();
+    }
+
+    /// <summary>Meshes uploaded so far (each once).</summary>
+    public int UploadedMeshes => _cache.MeshCount;
+
+    public (int width, int height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private RlMaterial MakeMaterial(Shader shader)
+    {
+        var m = RL.LoadMaterialDefault();
+        m.Shader = shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        return m;
+    }
+
+    // ---- the frame ----
+
+    public void DrawFrame(FramePlan plan, Engine engine)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        DrawShadowMap(plan);
+        DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
+    }
+
+    public void Present() => RL.EndDrawing();
+
+    /// <summary>
+    /// Draws the frame into framebuffer <paramref name="fbo"/> (0 = the window) of the given size;
+    /// <paramref name="pixelScale"/> is target pixels per window pixel (N for an N× capture).
+    /// </summary>
+    private void DrawInto(FramePlan plan, Engine engine, uint fbo, int width, int height, int pixelScale)
+    {
+        bool scaled = plan.RenderScale < 1f && pixelScale == 1;
+        if (plan.Cameras.Count == 0) DrawNoCamera(engine, fbo, width, height);
+        else if (scaled)
+        {
+            EnsureTarget(ref _sceneTarget, plan.SceneWidth, plan.SceneHeight);
+            DrawCameras(plan, _sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
+            Bind(fbo, width, height);
+            if (_sceneFilter != plan.UpscaleFilter)
+            {
+                _sceneFilter = plan.UpscaleFilter;
+                RL.SetTextureFilter(_sceneTarget.Texture, _sceneFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            }
+            Ortho2D(width, height, yUp: false);
+            RL.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
+                new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        else DrawCameras(plan, fbo, width, height);
+
+        Bind(fbo, width, height);
+        DrawScreenShapes(plan, width, height, pixelScale);
+        Ortho2D(width, height, yUp: false);
+        if (pixelScale != 1)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(pixelScale, pixelScale, 1);
+        }
+        foreach (var overlay in plan.Overlays)
+        {
+            try { overlay.DrawOverlay(engine); }
+            catch (Exception e) { engine.Log.Error($"Overlay {overlay.GetType().Name} failed: {e.Message}"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (pixelScale != 1) Rlgl.PopMatrix();
+    }
+
+    /// <summary>With no camera the window still shows it is alive: a backdrop and the scene's name.</summary>
+    private void DrawNoCamera(Engine engine, uint fbo, int width, int height)
+    {
+        Bind(fbo, width, height);
+        Ortho2D(width, height, yUp: false);
+        RL.DrawRectangleGradientV(0, 0, width, height, new RlColor(40, 60, 110, 255), new RlColor(230, 150, 90, 255));
+        RL.DrawText(engine.Scenes.ActiveSceneName, 20 * width / Math.Max(1, RL.GetScreenWidth()), 20, 30 * height / Math.Max(1, RL.GetScreenHeight()), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Bind(uint fbo, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>Pixel coordinates for 2D drawing: raylib's top-left origin, or our bottom-left one.</summary>
+    private static void Ortho2D(int width, int height, bool yUp)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (yUp) Rlgl.Ortho(0, width, 0, height, -1, 1);
+        else Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(width, height);
+    }
+
+    // ---- shadows ----
+
+    private void DrawShadowMap(FramePlan plan)
+    {
+        if (!plan.ShadowsOn) return;
+        if (_shadowFbo == 0 || _shadowSize != plan.ShadowMapSize)
+        {
+            if (_shadowFbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(_shadowFbo);
+                Rlgl.UnloadTexture(_shadowTex);
+            }
+            _shadowSize = plan.ShadowMapSize;
+            _shadowFbo = Rlgl.LoadFramebuffer();
+            _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
+        }
+        Bind(_shadowFbo, _shadowSize, _shadowSize);
+        Rlgl.ClearScreenBuffers();
+        SetMatrices(plan.ShadowView, plan.ShadowProjection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both sides: thin props (quads, planes) must cast too; the slope bias handles acne.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in plan.ShadowCasters)
+            RL.DrawMesh(_cache.Get(r.Mesh!), _depthMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+    }
+
+    // ---- cameras ----
+
+    private void DrawCameras(FramePlan plan, uint fbo, int width, int height)
+    {
+        float sx = (float)width / plan.WindowWidth, sy = (float)height / plan.WindowHeight;
+        SetLightUniforms(plan);
+        foreach (var pass in plan.Cameras)
+        {
+            var (rx, ry, rw, rh) = pass.Rect;
+            int x = (int)MathF.Round(rx * sx), y = (int)MathF.Round(ry * sy);
+            int w = Math.Max(1, (int)MathF.Round(rw * sx)), h = Math.Max(1, (int)MathF.Round(rh * sy));
+            Bind(fbo, width, height);
+            Rlgl.Viewport(x, y, w, h);
+            ClearViewport(pass, x, y, w, h);
+            SetMatrices(pass.View, pass.Projection);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            DrawMeshes(pass);
+            Rlgl.DisableBackfaceCulling();
+            DrawWorldShapes(pass);
+            DrawParticles(pass);
+            DrawTexts(pass);
+            Rlgl.DrawRenderBatchActive();
+            DrawOutlines(pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
+        }
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void ClearViewport(CameraPass pass, int x, int y, int w, int h)
+    {
+        if (pass.Clear == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (pass.Clear == CameraClear.SolidColor)
+        {
+            var (r, g, b, a) = pass.ClearColor.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Clearing honours the colour mask, so this clears depth only.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void SetLightUniforms(FramePlan plan)
+    {
+        var main = plan.HasMainLight ? plan.MainLight : new DirectionalLight(-Vector3.UnitY, Vector3.Zero);
+        var dir = main.Direction;
+        var col = main.Color;
+        RL.SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _uLightColor, col, ShaderUniformDataType.Vec3);
+        Span<Vector3> dirs = stackalloc Vector3[FramePlan.MaxFillLights];
+        Span<Vector3> cols = stackalloc Vector3[FramePlan.MaxFillLights];
+        for (int i = 0; i < plan.FillLightCount; i++)
+        {
+            dirs[i] = plan.FillLights[i].Direction;
+            cols[i] = plan.FillLights[i].Color;
+        }
+        RL.SetShaderValueV(_lit, _uFillDir, dirs, ShaderUniformDataType.Vec3, FramePlan.MaxFillLights);
+        RL.SetShaderValueV(_lit, _uFillColor, cols, ShaderUniformDataType.Vec3, FramePlan.MaxFillLights);
+        RL.SetShaderValue(_lit, _uFillCount, plan.FillLightCount, ShaderUniformDataType.Int);
+        var amb = new Vector3(plan.Ambient.R, plan.Ambient.G, plan.Ambient.B);
+        RL.SetShaderValue(_lit, _uAmbient, amb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _uShadowOn, plan.ShadowsOn ? 1f : 0f, ShaderUniformDataType.Float);
+        if (plan.ShadowsOn)
+        {
+            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(plan.ShadowView * plan.ShadowProjection));
+            RL.SetShaderValue(_lit, _uShadowTexel, 1f / plan.ShadowMapSize, ShaderUniformDataType.Float);
+            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadowTex, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
+        else _litMaterial.Maps[1].Texture = default;
+        _litNow = _receiveNow = -1;
+    }
+
+    private void DrawMeshes(CameraPass pass)
+    {
+        var maps = _litMaterial.Maps;
+        foreach (var r in pass.Meshes)
+        {
+            var mat = r.Material;
+            maps[0].Color = GpuCache.ToColor(mat.Color);
+            maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
+            float lit = mat.Lit ? 1 : 0, receive = r.ReceiveShadows ? 1 : 0;
+            if (lit != _litNow) { _litNow = lit; RL.SetShaderValue(_lit, _uLit, lit, ShaderUniformDataType.Float); }
+            if (receive != _receiveNow) { _receiveNow = receive; RL.SetShaderValue(_lit, _uReceive, receive, ShaderUniformDataType.Float); }
+            RL.DrawMesh(_cache.Get(r.Mesh!), _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        }
+    }
+
+    // ---- shapes ----
+
+    private void DrawWorldShapes(CameraPass pass)
+    {
+        if (pass.Shapes.Count == 0) return;
+        // Depth-tested shapes first, then those drawn on top.
+        for (int onTop = 0; onTop < 2; onTop++)
+        {
+            _shapes.Clear();
+            foreach (var s in pass.Shapes)
+                if (s.AlwaysOnTop == (onTop == 1)) s.Tessellate(_shapes, pass.Position);
+            if (_shapes.Count == 0) continue;
+            if (onTop == 1) Rlgl.DisableDepthTest();
+            EmitTriangles(_shapes);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+    }
+
+    private void DrawScreenShapes(FramePlan plan, int width, int height, int pixelScale)
+    {
+        if (plan.ScreenShapes.Count == 0) return;
+        Ortho2D(width, height, yUp: true);
+        if (pixelScale != 1) Rlgl.Scalef(pixelScale, pixelScale, 1);
+        _shapes.Clear();
+        foreach (var s in plan.ScreenShapes) s.Tessellate(_shapes, Vector3.Zero);
+        EmitTriangles(_shapes);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void EmitTriangles(ShapeMesh mesh)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Triangles);
+        foreach (var v in mesh.Vertices)
+        {
+            var (r, g, b, a) = v.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed || !RL.IsWindowReady()) return;
+        _disposed = true;
+        _cache.Dispose();
+        if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); Rlgl.UnloadTexture(_shadowTex); }
+        foreach (var t in new[] { _sceneTarget, _maskTarget, _captureTarget })
+            if (t.Id != 0) RL.UnloadRenderTexture(t);
+        RL.UnloadTexture(_particleAtlas);
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_depth);
+        RL.UnloadShader(_mask);
+        RL.UnloadShader(_outline);
+    }
+}

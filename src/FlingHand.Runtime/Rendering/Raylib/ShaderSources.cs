@@ -1,0 +1,137 @@
+namespace FlingHand.Runtime.Rendering.Raylib;
+
+/// <summary>GLSL 330 sources of the backend's shaders (software GL under Xvfb runs them too).</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 uLightVP;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        out vec4 vLightPos;
+        void main() {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vNormal = normalize(mat3(matNormal) * vertexNormal);
+            vUv = vertexTexCoord;
+            vColor = vertexColor;
+            vLightPos = uLightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Flat low-poly look: a wrapped key light (so the dark side keeps some shape), a hemisphere
+    // ambient that is brighter from above, fill lights without shadows and one hard shadow tap.
+    public const string LitFragment = """
+        #version 330
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        in vec4 vLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uFillDir[3];
+        uniform vec3 uFillColor[3];
+        uniform int uFillCount;
+        uniform vec3 uAmbient;
+        uniform float uLit;
+        uniform float uShadowOn;
+        uniform float uReceive;
+        uniform float uShadowTexel;
+        out vec4 finalColor;
+
+        float shadowFactor(vec3 n) {
+            vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = clamp(1.0 - dot(n, -uLightDir), 0.0, 1.0);
+            float bias = uShadowTexel * (1.5 + 3.0 * slope);
+            float depth = texture(texture1, p.xy).r;
+            return p.z - bias > depth ? 0.0 : 1.0;
+        }
+
+        void main() {
+            vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
+            if (uLit < 0.5) { finalColor = base; return; }
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            float ndl = dot(n, -uLightDir);
+            float key = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+            float sh = (uShadowOn > 0.5 && uReceive > 0.5 && ndl > 0.0) ? shadowFactor(n) : 1.0;
+            vec3 light = uAmbient * (0.85 + 0.15 * n.y) + uLightColor * key * mix(0.3, 1.0, sh);
+            for (int i = 0; i < 3; i++) {
+                if (i >= uFillCount) break;
+                light += uFillColor[i] * max(dot(n, -uFillDir[i]), 0.0);
+            }
+            finalColor = vec4(base.rgb * light, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MaskFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // Draws the band around a silhouette mask: outside the mask, as strong as the nearest mask
+    // texel within the band width (sampled on rings so the cost stays small).
+    public const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform float uWidth;
+        out vec4 finalColor;
+        void main() {
+            if (texture(texture0, fragTexCoord).r > 0.5) discard;
+            float m = 0.0;
+            for (int i = 0; i < 16; i++) {
+                float a = float(i) * 0.39269908;
+                vec2 d = vec2(cos(a), sin(a)) * uTexel;
+                m = max(m, texture(texture0, fragTexCoord + d * uWidth).r);
+                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.66).r);
+                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.33).r);
+            }
+            if (m < 0.01) discard;
+            finalColor = vec4(fragColor.rgb, fragColor.a * m);
+        }
+        """;
+}
