@@ -40,11 +40,14 @@ public sealed class GameContent
         gm.LevelGroupC ??= Levels.Group("LevelGroupC");
         if (gm.Levels.Length == 0 && gm.LevelGroupA != null) gm.Levels = gm.LevelGroupA.levels;
         gm.defaultTheme ??= Themes.Default;
-        if (gm.allSkins.Length == 0) gm.allSkins = Skins.All.ToArray();
-        if (gm.progressSkins.Length == 0) gm.progressSkins = Skins.Progress.ToArray();
-        if (gm.chestSkins.Length == 0) gm.chestSkins = Skins.Chest.ToArray();
-        gm.defaultHandSkin ??= Skins.Default;
-        gm.handSkin ??= Skins.Default;
+        if (Skins.All.Count > 0)
+        {
+            gm.allSkins = Skins.All.ToArray();
+            gm.progressSkins = Skins.Progress.ToArray();
+            gm.chestSkins = Skins.Chest.ToArray();
+            gm.defaultHandSkin = Skins.Default;
+            gm.handSkin = Skins.Default;
+        }
         GameTemplates.AssignEffects(gm, Templates);
     }
 }
