@@ -12,7 +12,7 @@ namespace FlingHand.Benchmarks.Physics;
 /// from a scene that has run 60 warm-up steps, so the ragdolls are falling and piling up.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, 1, 2, 8, 100)]
+[SimpleJob(RunStrategy.Monitoring, 1, 3, 12, 100)]
 public class PhysicsStepBenchmark
 {
     private const float Dt = 0.02f;
