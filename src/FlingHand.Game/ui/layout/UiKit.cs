@@ -99,7 +99,7 @@ public static class UiKit
     }
 
     public static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        float fontSize, Vector4 color, TextAlignment align = TextAlignment.Center, bool shadow = false, Vector2? pivot = null)
+        float fontSize, Vector4 color, UiTextAlignment align = UiTextAlignment.Center, bool shadow = false, Vector2? pivot = null)
     {
         var r = Node(parent, name, anchor, position, size, pivot);
         var t = r.Object.AddComponent<UiText>();
