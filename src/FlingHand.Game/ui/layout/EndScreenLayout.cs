@@ -43,11 +43,11 @@ public static class EndScreenLayout
 
         var reward = UiKit.Image(root, "Reward", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 150), UiPalette.Bar, radius: 75).Object;
         HudLayout.CoinIcon(reward, UiKit.Left, new Vector2(30, 0), 110, pivot: UiKit.Left);
-        win.cointext = UiKit.Text(reward, "Amount", UiKit.Right, new Vector2(-50, 0), new Vector2(320, 130), "0", 90, UiPalette.Gold, TextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        win.cointext = UiKit.Text(reward, "Amount", UiKit.Right, new Vector2(-50, 0), new Vector2(320, 130), "0", 90, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
 
         var after = UiKit.Node(root, "AfterRewardedFX", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(700, 200)).Object;
         HudLayout.CoinIcon(after, UiKit.Left, new Vector2(60, 0), 130, pivot: UiKit.Left);
-        win.doubleCointext = UiKit.Text(after, "Bonus", UiKit.Right, new Vector2(-60, 0), new Vector2(480, 180), "", 120, UiPalette.Gold, TextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        win.doubleCointext = UiKit.Text(after, "Bonus", UiKit.Right, new Vector2(-60, 0), new Vector2(480, 180), "", 120, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         after.AddComponent<Pulse>();
         after.SetActive(false);
         win.AfterRewardedFX = after;

@@ -49,7 +49,7 @@ public static class HudLayout
 
         var coinsRoot = UiKit.Image(canvas, "Coins", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 92), UiPalette.Bar, radius: 46, pivot: UiKit.TopRight);
         CoinIcon(coinsRoot.Object, UiKit.Left, new Vector2(10, 0), 76, pivot: UiKit.Left);
-        var coinsText = UiKit.Text(coinsRoot.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, TextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        var coinsText = UiKit.Text(coinsRoot.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         var coins = coinsRoot.Object.AddComponent<CoinUI>();
         coins.txtCoinsUI = coinsText;
 

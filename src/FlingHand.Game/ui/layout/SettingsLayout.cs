@@ -35,6 +35,6 @@ public static class SettingsLayout
     private static void Row(SceneObject card, string name, float y, string label)
     {
         var row = UiKit.Image(card, name, UiKit.Top, new Vector2(0, y), new Vector2(760, 130), UiColors.FromHex("#F3E3C4"), radius: 40);
-        UiKit.Text(row.Object, "Label", UiKit.Left, new Vector2(50, 0), new Vector2(400, 100), label, 60, UiPalette.Ink, TextAlignment.Left, pivot: UiKit.Left);
+        UiKit.Text(row.Object, "Label", UiKit.Left, new Vector2(50, 0), new Vector2(400, 100), label, 60, UiPalette.Ink, UiTextAlignment.Left, pivot: UiKit.Left);
     }
 }
