@@ -77,7 +77,7 @@ public static class HudLayout
         var hud = panel.AddComponent<InGameUI>();
 
         playButtons = UiKit.Fill(panel, "PlayButtons").Object;
-        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, "↻", ButtonStyle.Info, 80);
+        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, "重来", ButtonStyle.Info, 44);
         hud.btnSkip = UiKit.Button(playButtons, "Skip", UiKit.TopLeft, new Vector2(240, -100), new Vector2(230, 110), "▶ 跳过", ButtonStyle.Video, 50, pivot: UiKit.Left);
 
         var power = UiKit.RoundButton(playButtons, "Power", UiKit.BottomRight, new Vector2(-140, 360), 190, "", ButtonStyle.Quiet);
