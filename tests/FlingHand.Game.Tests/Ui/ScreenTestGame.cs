@@ -28,7 +28,7 @@ public sealed class ScreenCollection
 /// </summary>
 public sealed class ScreenTestGame : IDisposable
 {
-    public const string SceneName = "Test";
+    public const string SceneName = "Main";
 
     private readonly string _dataDir;
 
@@ -45,6 +45,7 @@ public sealed class ScreenTestGame : IDisposable
             if (withFacade) e.Spawn(AdOverlayLayout.Create());
             build?.Invoke(e);
         });
+        scenes.Add(ShopPlaceholderScene.Name, ShopPlaceholderScene.Build);
         var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = GameServices.Install };
         Host = new HeadlessHost(game, new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Width = width, Height = height, Seed = 7 }, Store);
         Driver = new GameDriver(Host);
