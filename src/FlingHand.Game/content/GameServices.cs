@@ -23,5 +23,6 @@ public static class GameServices
         UiEventSystem.Install(engine);
         PlatformServices.Install(engine, settings);
         ActiveEngine.Bind(engine);
+        CoreObjects.DefaultAuthor ??= gm => GameContent.Shared.Equip(gm);
     }
 }
