@@ -34,6 +34,9 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
     /// <summary>Builds one copy of the tip (the runtime has no object cloning; the layout supplies the factory).</summary>
     public ObjectTemplate? tipTemplate;
 
+    /// <summary>The running facade, without creating one.</summary>
+    public static NativeAdManger? Current => IsInstantiated() ? instance : null;
+
     private IPublisherService? Publisher => Engine.Services.Get<IPublisherService>();
     private static bool IsHuaWei => GlobalDate.gameChannel == GlobalDate.Channel.HuaWei;
     private float Now => (float)Engine.Clock.Time;

@@ -1,9 +1,9 @@
+using FlingHand.Game.Core;
+
 namespace FlingHand.Game.UI;
 
-/// <summary>The interface's click sound, played through the game's sound player.</summary>
+/// <summary>The interface's click sound, through the game's sound player when one is running.</summary>
 public static class UiSound
 {
-    public static void PlayClick()
-    {
-    }
+    public static void PlayClick() => SoundManger.Current?.PlayClick();
 }

@@ -38,7 +38,7 @@ public static class UiBuilder
         return image;
     }
 
-    public static UiText AddText(this UiRect rect, string text, float fontSize, Vector4 color, TextAlignment alignment = TextAlignment.Center)
+    public static UiText AddText(this UiRect rect, string text, float fontSize, Vector4 color, UiTextAlignment alignment = UiTextAlignment.Center)
     {
         var label = rect.Object.AddComponent<UiText>();
         label.Text = text;

@@ -44,6 +44,9 @@ public sealed class UiImage : UiGraphic
     /// </summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>When above 0, only a border this many canvas units wide is drawn (a frame around a 3D view, say).</summary>
+    public float BorderWidth { get; set; }
+
     internal override void Paint(IUiPainter painter)
     {
         var color = DrawColor;
@@ -78,6 +81,7 @@ public sealed class UiImage : UiGraphic
     private void DrawWhole(IUiPainter painter, ScreenRectangle rect, Vector4 color, float radius)
     {
         if (Sprite != null) painter.DrawSprite(Sprite, rect, color);
+        else if (BorderWidth > 0) painter.StrokeRect(rect, color, radius, BorderWidth * MathF.Min(Rect.PixelScale.X, Rect.PixelScale.Y));
         else painter.FillRect(rect, color, radius);
     }
 }

@@ -4,7 +4,7 @@ using FlingHand.Runtime.UI.Text;
 namespace FlingHand.Runtime.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
-public enum TextAlignment
+public enum UiTextAlignment
 {
     TopLeft, Top, TopRight,
     Left, Center, Right,
@@ -28,7 +28,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Height of a line of text in canvas units.</summary>
     public float FontSize { get; set; } = 48;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public UiTextAlignment Alignment { get; set; } = UiTextAlignment.Center;
 
     /// <summary>Breaks lines to fit the rectangle's width (between words, and between any two Chinese characters).</summary>
     public bool Wrap { get; set; } = true;

@@ -88,7 +88,7 @@ internal static class TestLevelScene
     {
         var gm = CoreObjects.SpawnServices(engine, author);
         var levelObj = new SceneObject("Level");
-        var level = levelObj.AddComponent<Level>();
+        var level = levelObj.AddComponent<FakeLevel>();
         level.totalEnemies = 2;
         level.coinsValue = 150;
         configure?.Invoke(level);
@@ -98,6 +98,13 @@ internal static class TestLevelScene
         gm.player = player;
         gm.SetState(State.Start);
     }
+}
+
+/// <summary>A level whose counters the test sets: no census, no segments, no own coin value.</summary>
+internal sealed class FakeLevel : Level
+{
+    protected override void Create() { }
+    protected override void FrameStep() { }
 }
 
 /// <summary>Records what the game controller asks of the advertising facade.</summary>

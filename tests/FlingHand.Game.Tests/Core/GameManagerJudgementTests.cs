@@ -223,21 +223,25 @@ public class GameManagerJudgementTests
         using var __ = h;
         var level = h.Gm.level!;
         var hidden = level.Object.CreateChild("Segment");
+        hidden.SetActive(false);
         var enemies = new List<Enemy>();
         for (int i = 0; i < 3; i++)
         {
             var parent = i == 2 ? hidden : level.Object;
-            var e = parent.CreateChild("Enemy" + i).AddComponent<Enemy>();
-            e.OnDie.AddListener(() => level.killedEnemies++);
-            enemies.Add(e);
+            var e = new FlingHand.Runtime.Core.SceneObject("Enemy" + i);
+            e.Transform.SetParent(parent.Transform, false);
+            var enemy = e.AddComponent<Enemy>();
+            enemy.OnDie.AddListener(() => level.killedEnemies++);
+            enemies.Add(enemy);
         }
         var spawner = level.Object.CreateChild("Spawner").AddComponent<EnemySpawner>();
-        hidden.SetActive(false);
+        h.Driver.RunFrames(40); // past the enemies' grace after a grab
 
         h.Gm.SkipLevel();
         h.Driver.RunFrames(1);
 
         Assert.All(enemies, e => Assert.False(e.isAlive));
+        Assert.Equal(3, level.killedEnemies);
         Assert.False(spawner.Enabled);
         Assert.Equal(State.Win, h.Gm.currentState);
     }

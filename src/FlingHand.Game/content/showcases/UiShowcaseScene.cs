@@ -1,5 +1,8 @@
 using System.Numerics;
+using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Content.Showcases;
@@ -7,8 +10,9 @@ namespace FlingHand.Game.Content.Showcases;
 /// <summary>
 /// Every interface widget on one screen: anchored corner badges, texts in Chinese and English
 /// (alignment, wrapping, shadow), buttons (normal, disabled, with a click counter), switches, a
-/// single-choice group, horizontal, vertical and radial fills, and a fading canvas group the
-/// pointer passes through. Run with <c>--scene UiShowcase</c>.
+/// single-choice group that poses a small animated hand rig, horizontal, vertical and radial fills
+/// driven by tweens, and a fading canvas group the pointer passes through. Run with
+/// <c>--scene UiShowcase</c>.
 /// </summary>
 public static class UiShowcaseScene
 {
@@ -20,22 +24,46 @@ public static class UiShowcaseScene
     public static readonly Vector4 Muted = UiColors.FromHex("#5C6B8A");
     public static readonly Vector4 Ink = UiColors.FromHex("#0B132B");
 
+    /// <summary>Pose triggers of the rig, in the order of the choice group.</summary>
+    public static readonly string[] Poses = { "Open", "Point", "ThumbUp" };
+
     public static void Build(Engine engine)
     {
+        var camera = BuildCameraAndLights(engine);
+        var hand = HandRig.Build(engine);
+
         var canvas = UiBuilder.CreateCanvas("Canvas");
         var root = canvas.Object;
         var showcase = root.AddComponent<UiShowcase>();
+        showcase.Hand = hand;
 
         BuildTopBar(root);
-        BuildTitle(root);
-        showcase.Counter = BuildButtons(root, showcase);
+        showcase.Title = BuildTitle(root);
+        showcase.Counter = BuildButtons(root, showcase, out showcase.StartButton);
         BuildSwitches(root);
-        BuildChoiceGroup(root);
+        var view = BuildRigSection(root, showcase);
         BuildFills(root, showcase);
-        showcase.Fader = BuildFadingGroup(root);
         BuildBottomBar(root);
-
         engine.Spawn(root);
+
+        hand.AddComponent(new RigInRect { View = view, Camera = camera });
+    }
+
+    private static Camera BuildCameraAndLights(Engine engine)
+    {
+        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        var camera = cameraObj.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.1f, FarClip = 50, ClearColor = Rgba.FromHex("#27406E") });
+        engine.Spawn(cameraObj);
+
+        var sun = new SceneObject("Main Light");
+        sun.Transform.EulerAngles = new Vector3(35, -30, 0);
+        sun.AddComponent(new Light { IsMain = true, Color = Rgba.FromHex("#FFF1D6"), Intensity = 1f });
+        engine.Spawn(sun);
+        var fill = new SceneObject("Fill Light");
+        fill.Transform.EulerAngles = new Vector3(-20, 150, 0);
+        fill.AddComponent(new Light { Color = Rgba.FromHex("#9DB8FF"), Intensity = 0.35f });
+        engine.Spawn(fill);
+        return camera;
     }
 
     private static void BuildTopBar(SceneObject root)
@@ -43,47 +71,47 @@ public static class UiShowcaseScene
         var bar = root.CreateChild("TopBar").AddComponent<UiRect>()
             .Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-72, 140));
         bar.AddImage(Panel, 40);
-        var level = bar.Object.CreateChild("Level").AddComponent<UiRect>()
-            .Set(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(-48, 0));
-        level.AddText("关卡 LEVEL 12", 56, UiColors.White, TextAlignment.Left);
-        var coins = bar.Object.CreateChild("Coins").AddComponent<UiRect>()
-            .Set(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(-48, 0));
-        coins.AddText("金币 1234", 56, Accent, TextAlignment.Right);
+        bar.Object.CreateChild("Level").AddComponent<UiRect>()
+            .Set(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(-48, 0))
+            .AddText("关卡 LEVEL 12", 56, UiColors.White, UiTextAlignment.Left);
+        bar.Object.CreateChild("Coins").AddComponent<UiRect>()
+            .Set(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(-48, 0))
+            .AddText("金币 1234", 56, Accent, UiTextAlignment.Right);
     }
 
-    private static void BuildTitle(SceneObject root)
+    private static UiRect BuildTitle(SceneObject root)
     {
         var title = root.CreateUiChild("Title", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(1000, 130));
         var t = title.AddText("界面展示", 112, UiColors.White);
         t.ShadowColor = Ink.WithAlpha(0.6f);
         t.ShadowOffset = new Vector2(5, -5);
-        root.CreateUiChild("Subtitle", new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(1000, 80))
-            .AddText("UI Showcase · 1080×1920", 56, Accent);
+        root.CreateUiChild("Subtitle", new Vector2(0.5f, 1), new Vector2(0, -365), new Vector2(1000, 70))
+            .AddText("UI Showcase · 1080×1920", 54, Accent);
 
-        var box = root.CreateUiChild("Paragraph", new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(960, 220));
+        var box = root.CreateUiChild("Paragraph", new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(960, 180));
         box.AddImage(PanelLight, 36);
-        var para = box.Object.CreateStretchedChild("Text", 32)
+        box.Object.CreateStretchedChild("Text", 28)
             .AddText("选中炸弹后松开手指释放。Drag to aim the beam, grab a body and let go to throw it — 拖动瞄准，抓住物体，松开手指扔出去！",
-                42, UiColors.White, TextAlignment.TopLeft);
-        para.Wrap = true;
+                40, UiColors.White, UiTextAlignment.TopLeft);
+        return title;
     }
 
-    private static UiText BuildButtons(SceneObject root, UiShowcase showcase)
+    private static UiText BuildButtons(SceneObject root, UiShowcase showcase, out UiButton start)
     {
-        var start = root.CreateButton("StartButton", new Vector2(0.5f, 1), new Vector2(-250, -790), new Vector2(440, 150),
-            "开始 START", Accent, Ink, 58);
+        start = root.CreateButton("StartButton", new Vector2(0.5f, 1), new Vector2(-250, -720), new Vector2(440, 130),
+            "开始 START", Accent, Ink, 56);
         start.Clicked.AddListener(showcase.OnStartClicked);
-        var disabled = root.CreateButton("DisabledButton", new Vector2(0.5f, 1), new Vector2(250, -790), new Vector2(440, 150),
-            "禁用 Disabled", Green, Ink, 58);
+        var disabled = root.CreateButton("DisabledButton", new Vector2(0.5f, 1), new Vector2(250, -720), new Vector2(440, 130),
+            "禁用 Disabled", Green, Ink, 56);
         disabled.Interactable = false;
-        return root.CreateUiChild("Counter", new Vector2(0.5f, 1), new Vector2(0, -905), new Vector2(960, 70))
+        return root.CreateUiChild("Counter", new Vector2(0.5f, 1), new Vector2(0, -830), new Vector2(960, 70))
             .AddText("点击次数 Clicks: 0", 46, UiColors.White);
     }
 
     private static void BuildSwitches(SceneObject root)
     {
-        AddSwitch(root, "SoundSwitch", new Vector2(-250, -1015), "声音 Sound", true);
-        AddSwitch(root, "VibrationSwitch", new Vector2(250, -1015), "振动 Vibration", false);
+        AddSwitch(root, "SoundSwitch", new Vector2(-250, -935), "声音 Sound", true);
+        AddSwitch(root, "VibrationSwitch", new Vector2(250, -935), "振动 Vibration", false);
     }
 
     private static UiToggle AddSwitch(SceneObject root, string name, Vector2 position, string label, bool on)
@@ -92,7 +120,7 @@ public static class UiShowcaseScene
         row.AddImage(Panel, 55);
         row.Object.CreateChild("Label").AddComponent<UiRect>()
             .Set(Vector2.Zero, new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(-36, 0))
-            .AddText(label, 42, UiColors.White, TextAlignment.Left);
+            .AddText(label, 42, UiColors.White, UiTextAlignment.Left);
 
         var track = row.Object.CreateUiChild("Track", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(130, 70));
         var trackImage = track.AddImage(Muted, 35);
@@ -110,122 +138,255 @@ public static class UiShowcaseScene
         return toggle;
     }
 
-    private static void BuildChoiceGroup(SceneObject root)
+    /// <summary>A framed, see-through view the hand rig stands in, and the pose choice beside it.</summary>
+    private static UiRect BuildRigSection(SceneObject root, UiShowcase showcase)
     {
-        var strip = root.CreateUiChild("PowerChoice", new Vector2(0.5f, 1), new Vector2(0, -1155), new Vector2(960, 120));
-        strip.AddImage(Panel, 60);
-        var group = strip.Object.AddComponent<UiToggleGroup>();
-        string[] names = { "炸弹 Bomb", "电锯 Saw", "超能 Power" };
+        var view = root.CreateChild("RigView").AddComponent<UiRect>()
+            .Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(-480, -1010), new Vector2(520, 420));
+        view.AddImage(UiColors.White.WithAlpha(0.35f), 40).BorderWidth = 6;
+
+        // A strip over the bottom of the view that fades; it does not stop the pointer.
+        var strip = view.Object.CreateChild("FadingStrip").AddComponent<UiRect>()
+            .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 86));
+        strip.AddImage(Pink, 30);
+        strip.Object.CreateStretchedChild("Text", 8).AddText("半透明 Canvas group · 指针可穿透", 32, UiColors.White);
+        var group = strip.Object.AddComponent<CanvasGroup>();
+        group.BlocksPointer = false;
+        group.Interactable = false;
+        showcase.Fader = group;
+
+        var choice = root.CreateChild("PoseChoice").AddComponent<UiRect>()
+            .Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(480, -1010), new Vector2(400, 420));
+        choice.AddImage(Panel, 48);
+        choice.Object.CreateChild("Caption").AddComponent<UiRect>()
+            .Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-40, 70))
+            .AddText("手势 Pose", 44, Accent);
+        var group2 = choice.Object.AddComponent<UiToggleGroup>();
+        string[] names = { "张开 Open", "指向 Point", "点赞 Thumb up" };
         for (int i = 0; i < names.Length; i++)
         {
-            var tab = strip.Object.CreateChild("Tab" + i).AddComponent<UiRect>()
-                .Set(new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-16, -16));
-            var background = tab.AddImage(UiColors.Clear.WithAlpha(0.01f), 52);
+            var tab = choice.Object.CreateChild("Tab" + i).AddComponent<UiRect>()
+                .Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -96 - i * 106), new Vector2(-40, 94));
+            var background = tab.AddImage(PanelLight, 47);
             var chosen = tab.Object.CreateStretchedChild("Chosen");
-            chosen.AddImage(Accent, 52);
-            tab.Object.CreateStretchedChild("Label").AddText(names[i], 44, UiColors.White);
+            chosen.AddImage(Accent, 47);
+            tab.Object.CreateStretchedChild("Label").AddText(names[i], 42, UiColors.White);
             var toggle = tab.Object.AddComponent<UiToggle>();
             toggle.TargetGraphic = background;
             toggle.ShownWhenOn = chosen.Object;
             toggle.SetIsOnWithoutNotify(i == 0);
-            toggle.Group = group;
+            toggle.Group = group2;
+            int pose = i;
+            toggle.ValueChanged.AddListener(() => { if (toggle.IsOn) showcase.ShowPose(pose); });
+            showcase.PoseToggles.Add(toggle);
         }
+        return view;
     }
 
     private static void BuildFills(SceneObject root, UiShowcase showcase)
     {
-        var panel = root.CreateUiChild("Fills", new Vector2(0.5f, 1), new Vector2(0, -1395), new Vector2(960, 280));
+        var panel = root.CreateUiChild("Fills", new Vector2(0.5f, 1), new Vector2(0, -1570), new Vector2(960, 230));
         panel.AddImage(PanelLight, 40);
 
-        var barBack = panel.Object.CreateUiChild("BarBack", new Vector2(0, 1), new Vector2(330, -70), new Vector2(560, 56));
-        barBack.AddImage(Ink, 28);
-        var bar = barBack.Object.CreateStretchedChild("Bar").AddImage(Accent, 28);
+        var barBack = panel.Object.CreateUiChild("BarBack", new Vector2(0, 1), new Vector2(330, -55), new Vector2(560, 50));
+        barBack.AddImage(Ink, 25);
+        var bar = barBack.Object.CreateStretchedChild("Bar").AddImage(Accent, 25);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.62f;
         showcase.Horizontal = bar;
-        showcase.BarLabel = panel.Object.CreateUiChild("BarLabel", new Vector2(0, 1), new Vector2(330, -135), new Vector2(560, 60))
-            .AddText("进度 Progress 62%", 40, UiColors.White);
+        showcase.BarLabel = panel.Object.CreateUiChild("BarLabel", new Vector2(0, 1), new Vector2(330, -112), new Vector2(560, 56))
+            .AddText("进度 Progress 62%", 38, UiColors.White);
 
-        var columnBack = panel.Object.CreateUiChild("ColumnBack", new Vector2(0, 0), new Vector2(330, 75), new Vector2(560, 80));
+        var columnBack = panel.Object.CreateUiChild("ColumnBack", new Vector2(0, 0), new Vector2(330, 58), new Vector2(560, 76));
         columnBack.AddImage(Ink, 20);
         for (int i = 0; i < 6; i++)
         {
-            var column = columnBack.Object.CreateUiChild("Column" + i, new Vector2((i + 0.5f) / 6f, 0.5f), Vector2.Zero, new Vector2(60, 64))
+            var column = columnBack.Object.CreateUiChild("Column" + i, new Vector2((i + 0.5f) / 6f, 0.5f), Vector2.Zero, new Vector2(60, 60))
                 .AddImage(i % 2 == 0 ? Green : Pink, 8);
             column.FillMethod = FillMethod.Vertical;
             column.FillAmount = (i + 1) / 6f;
             showcase.Columns.Add(column);
         }
 
-        var ringBack = panel.Object.CreateUiChild("RingBack", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(240, 240));
-        ringBack.AddImage(Ink, 120);
-        var ring = ringBack.Object.CreateUiChild("Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220)).AddImage(Green, 110);
+        var ringBack = panel.Object.CreateUiChild("RingBack", new Vector2(1, 0.5f), new Vector2(-165, 0), new Vector2(200, 200));
+        ringBack.AddImage(Ink, 100);
+        var ring = ringBack.Object.CreateUiChild("Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(184, 184)).AddImage(Green, 92);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0.75f;
         showcase.Radial = ring;
-        var hole = ringBack.Object.CreateUiChild("Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 170));
-        hole.AddImage(PanelLight.WithAlpha(1), 85);
-        showcase.RingLabel = hole.AddText("75%", 52, UiColors.White);
-    }
-
-    private static CanvasGroup BuildFadingGroup(SceneObject root)
-    {
-        var panel = root.CreateUiChild("FadingPanel", new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(960, 120));
-        panel.AddImage(Pink, 40);
-        panel.Object.CreateStretchedChild("Text", 24)
-            .AddText("半透明面板 Canvas group · 指针可穿透", 40, UiColors.White);
-        var group = panel.Object.AddComponent<CanvasGroup>();
-        group.BlocksPointer = false;
-        group.Interactable = false;
-        return group;
+        var hole = ringBack.Object.CreateUiChild("Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
+        hole.AddImage(PanelLight.WithAlpha(1), 70);
+        showcase.RingLabel = hole.AddText("75%", 46, UiColors.White);
     }
 
     private static void BuildBottomBar(SceneObject root)
     {
         var bar = root.CreateChild("BottomBar").AddComponent<UiRect>()
-            .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-72, 180));
+            .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-72, 170));
         bar.AddImage(Panel, 50);
         string[] labels = { "商店 Shop", "挑战 Challenge", "设置 Settings" };
         for (int i = 0; i < labels.Length; i++)
-            bar.Object.CreateButton("Button" + i, new Vector2((2 * i + 1) / 6f, 0.5f), Vector2.Zero, new Vector2(300, 120),
+            bar.Object.CreateButton("Button" + i, new Vector2((2 * i + 1) / 6f, 0.5f), Vector2.Zero, new Vector2(300, 116),
                 labels[i], i == 1 ? Accent : Green, Ink, 42);
     }
 }
 
-/// <summary>Keeps the showcase moving: fills sweep, the group fades, the counter counts clicks.</summary>
+/// <summary>
+/// Keeps the showcase moving with tweens: the fills sweep, the strip fades, the title breathes, the
+/// start button pops when clicked and the pose choice steps through the hand's poses on its own
+/// until the pointer picks one.
+/// </summary>
 public sealed class UiShowcase : Component
 {
+    public UiRect? Title;
+    public UiButton? StartButton;
     public UiText? Counter;
     public UiImage? Horizontal;
     public UiImage? Radial;
     public UiText? BarLabel;
     public UiText? RingLabel;
     public CanvasGroup? Fader;
+    public SceneObject? Hand;
     public readonly List<UiImage> Columns = new();
+    public readonly List<UiToggle> PoseToggles = new();
     public int Clicks;
+    public float PoseInterval = 1.6f;
+    private bool _autoPose = true;
+    private int _pose;
+
+    protected override void OnFirstFrame()
+    {
+        if (Horizontal != null)
+            Horizontal.FillTo(1f, 1.8f).From(0.15f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopKind.Yoyo)
+                .OnUpdate(() => { if (BarLabel != null) BarLabel.Text = $"进度 Progress {MathF.Round(Horizontal.FillAmount * 100)}%"; });
+        if (Radial != null)
+            Radial.FillTo(1f, 3f).From(0f).SetEase(Ease.OutCubic).SetLoops(-1, LoopKind.Restart)
+                .OnUpdate(() => { if (RingLabel != null) RingLabel.Text = $"{MathF.Round(Radial.FillAmount * 100)}%"; });
+        for (int i = 0; i < Columns.Count; i++)
+            Columns[i].FillTo(1f, 0.9f).From(0.2f).SetDelay(i * 0.15f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
+        Fader?.FadeTo(0.35f, 1.4f).From(1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
+        Title?.Transform.ScaleTo(1.06f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
+        ScheduleRepeating(nameof(NextPose), PoseInterval, PoseInterval);
+    }
 
     public void OnStartClicked()
     {
         Clicks++;
-        if (Counter != null) Counter.Text = $"点击次数 Clicks: {Clicks}";
+        if (Counter != null)
+        {
+            Counter.Text = $"点击次数 Clicks: {Clicks}";
+            Counter.Transform.KillTweens(complete: true);
+            Counter.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0), 0.35f, vibrato: 6);
+        }
+        StartButton?.Transform.KillTweens(complete: true);
+        StartButton?.Transform.PunchScale(new Vector3(-0.08f, -0.08f, 0), 0.25f, vibrato: 4);
     }
 
-    protected override void OnFrame()
+    /// <summary>Plays pose <paramref name="index"/> on the rig; a choice by the pointer stops the automatic cycle.</summary>
+    public void ShowPose(int index)
     {
-        float t = (float)Engine.Clock.RealTime;
-        if (Horizontal != null)
+        if (index != _pose && Engine.Input.PrimaryReleased) _autoPose = false;
+        _pose = index;
+        Hand?.GetComponent<AnimationController>()?.SetTrigger(UiShowcaseScene.Poses[index]);
+    }
+
+    public void NextPose()
+    {
+        if (!_autoPose || PoseToggles.Count == 0) return;
+        PoseToggles[(_pose + 1) % PoseToggles.Count].IsOn = true;
+    }
+}
+
+/// <summary>A stylised hand of primitives with an animation graph of three poses, blended.</summary>
+public static class HandRig
+{
+    private static readonly Material Skin = new(Rgba.FromHex("#F2C6A0"));
+    private static readonly Material Sleeve = new(Rgba.FromHex("#2EC4B6"));
+    private static readonly (string name, float x, float y, float length)[] Fingers =
+    {
+        ("Index", -0.3f, 0.86f, 0.5f), ("Middle", -0.1f, 0.9f, 0.56f), ("Ring", 0.1f, 0.88f, 0.52f), ("Little", 0.29f, 0.8f, 0.4f),
+    };
+
+    public static SceneObject Build(Engine engine)
+    {
+        var hand = new SceneObject("Hand");
+        var wrist = hand.CreateChild("Wrist");
+        var palm = wrist.CreateChild("Palm", new Vector3(0, 0.45f, 0));
+        Part(palm, "PalmMesh", Mesh.Box, Skin, Vector3.Zero, new Vector3(0.82f, 0.86f, 0.28f));
+        foreach (var (name, x, y, length) in Fingers)
         {
-            Horizontal.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.9f);
-            if (BarLabel != null) BarLabel.Text = $"进度 Progress {MathF.Round(Horizontal.FillAmount * 100)}%";
+            var pivot = wrist.CreateChild(name, new Vector3(x, y, 0));
+            Part(pivot, name + "Mesh", Mesh.Capsule, Skin, new Vector3(0, length / 2, 0), new Vector3(0.18f, length / 2, 0.18f));
         }
-        if (Radial != null)
-        {
-            Radial.FillAmount = (0.75f + t * 0.2f) % 1f;
-            if (RingLabel != null) RingLabel.Text = $"{MathF.Round(Radial.FillAmount * 100)}%";
-        }
-        for (int i = 0; i < Columns.Count; i++)
-            Columns[i].FillAmount = 0.55f + 0.45f * MathF.Sin(t * 1.7f + i * 0.8f);
-        if (Fader != null) Fader.Alpha = 0.65f + 0.35f * MathF.Cos(t * 1.3f);
+        var thumb = wrist.CreateChild("Thumb", new Vector3(-0.4f, 0.3f, 0));
+        Part(thumb, "ThumbMesh", Mesh.Capsule, Skin, new Vector3(0, 0.22f, 0), new Vector3(0.2f, 0.24f, 0.2f));
+        Part(hand, "SleeveMesh", Mesh.Cylinder, Sleeve, new Vector3(0, -0.25f, 0), new Vector3(0.95f, 0.3f, 0.5f));
+
+        var controller = hand.AddComponent<AnimationController>();
+        controller.Graph = Graph();
+        engine.Spawn(hand);
+
+        // A gentle wave of the wrist on top of whatever pose plays (the graph never keys the wrist).
+        wrist.Transform.LocalRotateTo(new Vector3(0, 0, 9), 1.1f).From(MathUtil.FromEulerDegrees(0, 0, -9))
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
+        return hand;
+    }
+
+    private static AnimationGraph Graph()
+    {
+        const float curled = -95;
+        PoseClip Pose(string name, float index, float middle, float ring, float little, Vector3 thumb) => new PoseClip(name)
+            .Rotate("Index", 0, new Vector3(index, 0, 0)).Rotate("Middle", 0, new Vector3(middle, 0, 0))
+            .Rotate("Ring", 0, new Vector3(ring, 0, 0)).Rotate("Little", 0, new Vector3(little, 0, 0))
+            .Rotate("Thumb", 0, thumb);
+
+        var graph = new AnimationGraph();
+        foreach (var pose in UiShowcaseScene.Poses) graph.AddTrigger(pose);
+        var open = graph.AddState("Open", Pose("Open", 0, 0, 0, 0, new Vector3(0, 0, 38)));
+        var point = graph.AddState("Point", Pose("Point", 0, curled, curled, curled, new Vector3(-50, 0, -10)));
+        // The thumb rides up to the top of the fist to stand clear of it.
+        var thumbUp = graph.AddState("ThumbUp", Pose("ThumbUp", curled, curled, curled, curled, new Vector3(0, 0, 8))
+            .Move("Thumb", 0, new Vector3(-0.36f, 0.78f, 0)));
+        foreach (var state in new[] { open, point, thumbUp })
+            graph.FromAny(state).When(state.Name).Blend(0.3f);
+        return graph;
+    }
+
+    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var o = parent.CreateChild(name, position);
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer(mesh, material));
+    }
+}
+
+/// <summary>
+/// Stands a 3D object inside an interface rectangle: each frame it is placed, facing the camera, at
+/// the rectangle's centre and sized to its height, so the rig stays framed at any window size.
+/// </summary>
+public sealed class RigInRect : Component
+{
+    public UiRect? View;
+    public Camera? Camera;
+    public float Depth = 6;
+
+    /// <summary>Height of the object in its own units and where its middle is, above its origin.</summary>
+    public float Height = 1.9f;
+    public float MiddleY = 0.4f;
+
+    protected override void OnAfterFrame()
+    {
+        if (View == null || Camera == null || !View.IsActiveAndEnabled) return;
+        View.Canvas?.EnsureLayout();
+        var rect = View.ScreenRect;
+        var (_, screenHeight) = Camera.ScreenSize;
+        if (rect.Height <= 0 || screenHeight <= 0) return;
+        float viewHeight = 2 * Depth * MathF.Tan(Camera.FieldOfView * MathUtil.Deg2Rad / 2);
+        float scale = rect.Height / screenHeight * viewHeight / Height * 0.78f;
+        var centre = Camera.ScreenToWorldPoint(new Vector3(rect.Center, Depth));
+        Transform.LocalScale = new Vector3(scale);
+        Transform.Rotation = Camera.Transform.Rotation * MathUtil.FromEulerDegrees(-12, 140, 0);
+        Transform.Position = centre - Camera.Transform.Up * (MiddleY * scale);
     }
 }

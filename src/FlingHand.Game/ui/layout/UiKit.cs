@@ -99,7 +99,7 @@ public static class UiKit
     }
 
     public static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        float fontSize, Vector4 color, TextAlignment align = TextAlignment.Center, bool shadow = false, Vector2? pivot = null)
+        float fontSize, Vector4 color, UiTextAlignment align = UiTextAlignment.Center, bool shadow = false, Vector2? pivot = null)
     {
         var r = Node(parent, name, anchor, position, size, pivot);
         var t = r.Object.AddComponent<UiText>();
@@ -157,20 +157,15 @@ public static class UiKit
         var size = new Vector2(200, 96);
         var root = Node(parent, name, anchor, position, size);
         var track = Image(root.Object, "Track", Center, Vector2.Zero, size, UiPalette.Grey, radius: 48, blocks: true);
-        var on = Image(root.Object, "OnFill", Center, Vector2.Zero, size, UiPalette.Green, radius: 48);
-        var knobOn = Image(root.Object, "KnobOn", Right, new Vector2(-8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Right);
-        var knobOff = Image(root.Object, "KnobOff", Left, new Vector2(8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Left);
+        var on = Image(root.Object, "On", Center, Vector2.Zero, size, UiPalette.Green, radius: 48);
+        Image(on.Object, "Knob", Right, new Vector2(-8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Right);
+        var off = Node(root.Object, "Off", Center, Vector2.Zero, size);
+        Image(off.Object, "Knob", Left, new Vector2(8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Left);
         var toggle = root.Object.AddComponent<UiToggle>();
         toggle.TargetGraphic = track;
-        toggle.ShownWhenOn = knobOn.Object;
-        toggle.ShownWhenOff = knobOff.Object;
+        toggle.ShownWhenOn = on.Object;
+        toggle.ShownWhenOff = off.Object;
         toggle.SetIsOnWithoutNotify(isOn);
-        var look = root.Object.AddComponent<SwitchLook>();
-        look.toggle = toggle;
-        look.onFill = on;
-        on.Enabled = isOn;
-        knobOn.Enabled = isOn;
-        knobOff.Enabled = !isOn;
         return toggle;
     }
 
@@ -184,18 +179,5 @@ public static class UiKit
         var edge = Image(parent, name, anchor, position, size, UiPalette.PanelEdge, radius: radius, blocks: true);
         Image(edge.Object, "Face", Center, Vector2.Zero, size - new Vector2(16, 16), UiPalette.Panel, radius: radius - 8);
         return edge;
-    }
-}
-
-/// <summary>Keeps a switch's green fill in step with its state (the knobs are the toggle's own graphics).</summary>
-public sealed class SwitchLook : Component
-{
-    public UiToggle? toggle;
-    public UiImage? onFill;
-
-    protected override void OnAfterFrame()
-    {
-        if (toggle == null || onFill == null) return;
-        if (onFill.Enabled != toggle.IsOn) onFill.Enabled = toggle.IsOn;
     }
 }

@@ -6,6 +6,9 @@ namespace FlingHand.Runtime.UI.Drawing;
 public interface IUiPainter
 {
     void FillRect(ScreenRectangle rect, Vector4 color, float cornerRadius);
+
+    /// <summary>Only the outline of a (rounded) rectangle, <paramref name="width"/> pixels thick, inside the rectangle.</summary>
+    void StrokeRect(ScreenRectangle rect, Vector4 color, float cornerRadius, float width);
     void DrawSprite(UiSprite sprite, ScreenRectangle rect, Vector4 color);
 
     /// <summary>A triangle fan (centre first); with a sprite, texture coordinates come from <paramref name="spriteRect"/>.</summary>

@@ -41,6 +41,20 @@ internal sealed class RaylibUiPainter : IUiPainter
         else Raylib.DrawRectangleRec(r, c);
     }
 
+    public void StrokeRect(ScreenRectangle rect, Vector4 color, float cornerRadius, float width)
+    {
+        var r = ToRaylib(rect);
+        float shorter = MathF.Min(r.Width, r.Height);
+        width = MathF.Max(1, MathF.Min(width, shorter / 2));
+        // raylib strokes outward from the rectangle; inset so the border stays inside it.
+        var inner = new Rectangle(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
+        float radius = MathF.Max(0, cornerRadius - width);
+        float innerShorter = MathF.Min(inner.Width, inner.Height);
+        float roundness = innerShorter > 1 ? Math.Clamp(2 * radius / innerShorter, 0, 1) : 0;
+        int segments = Math.Clamp((int)(cornerRadius / 2), 6, 24);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, segments, width, ToColor(color));
+    }
+
     public void DrawSprite(UiSprite sprite, ScreenRectangle rect, Vector4 color)
     {
         var tex = TextureOf(sprite);
