@@ -21,7 +21,7 @@ public static class MainSceneBuilder
 {
     public static readonly Vector3 CameraPosition = new(0, 2.6f, -5.5f);
     public static readonly Vector3 CameraLookAt = new(0, 1.1f, 8f);
-    public static readonly Vector3 HandPivot = new(0.16f, 2.1f, -4.55f);
+    public static readonly Vector3 HandPivot = new(0.3f, 1.95f, -4.35f);
     public const float FloatDistance = 2.4f;
 
     public static void Build(Engine engine)
@@ -116,7 +116,7 @@ public static class MainSceneBuilder
         var camObject = rigObject.CreateChild("Main Camera", CameraPosition);
         camObject.Tag = Camera.MainTag;
         camObject.Transform.LookAt(CameraLookAt);
-        camObject.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 400f, CullingMask = ~(1 << LayerTable.UI) });
+        camObject.AddComponent(new Camera { FieldOfView = 54f, NearClip = 0.05f, FarClip = 400f, CullingMask = ~(1 << LayerTable.UI) });
 
         var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
         background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });
@@ -127,9 +127,10 @@ public static class MainSceneBuilder
         damage.SetActive(false);
         player.damageIndicator = damage.Transform;
 
-        var trigger = root.CreateChild("PlayerTrigger", new Vector3(0, 1.2f, -3.2f));
+        // Around the player's body, behind the hold point, so a held body is never "at" the player.
+        var trigger = root.CreateChild("PlayerTrigger", new Vector3(0, 1.2f, -4.7f));
         trigger.Tag = GameTags.Player;
-        trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 2.6f), IsTrigger = true });
+        trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
 
         var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.75f, 1.35f, -3.9f));
         player.playerItemSpawn = itemSpawn.Transform;
@@ -152,6 +153,8 @@ public static class MainSceneBuilder
 
         var hand = lookAt.CreateChild("hand");
         hand.Transform.LocalRotation = unturn;
+        // A cartoon hand, large enough to read at the bottom of a phone-shaped screen.
+        hand.Transform.LocalScale = new Vector3(2.4f);
         var skin = new Material(new Rgba(0.95f, 0.78f, 0.65f)) { Name = "Hand" };
         gun.handMesh = Parts.Visual(hand, "Palm", Mesh.Box, skin, new Vector3(0, 0, 0.045f), new Vector3(0.085f, 0.032f, 0.095f));
         gun.extraHandMeshes.Add(Parts.Visual(hand, "Knuckles", Mesh.Capsule, skin, new Vector3(0, 0.002f, 0.09f), new Vector3(0.03f, 0.043f, 0.03f), new Vector3(0, 0, 90)));
@@ -167,7 +170,7 @@ public static class MainSceneBuilder
         gun.extraHandMeshes.Add(Parts.Visual(thumb, "Bone", Mesh.Capsule, skin, new Vector3(-0.012f, 0, 0.03f), Parts.CapsuleScale(0.022f, 0.06f), new Vector3(90, -30, 0)));
 
         var sleeveMat = new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" };
-        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, 0, -0.11f), Parts.CylinderScale(0.095f, 0.2f), new Vector3(90, 0, 0));
+        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, 0, -0.2f), Parts.CylinderScale(0.085f, 0.38f), new Vector3(90, 0, 0));
         Parts.Visual(hand, "Cuff", Mesh.Cylinder, Palette.ShirtWhite, new Vector3(0, 0, -0.012f), Parts.CylinderScale(0.1f, 0.02f), new Vector3(90, 0, 0));
 
         var glow = new Material(new Rgba(1f, 0.92f, 0.45f), lit: false) { Name = "Charge" };

@@ -418,8 +418,7 @@ public static class ShowcaseScene
 
         protected override void OnAfterFrame()
         {
-            _parts.Clear();
-            Target.CollectInChildren(_parts);
+            if (_parts.Count == 0) Target.CollectInChildren(_parts); // the rig's parts never change
             if (_parts.Count == 0) return;
             var b = _parts[0].Bounds;
             for (int i = 1; i < _parts.Count; i++) b = b.Encapsulate(_parts[i].Bounds);
