@@ -12,6 +12,9 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class GameScreens
 {
+    /// <summary>The task tutorials sit above the title and the end screens, below the settings.</summary>
+    public const int TutorialSortOrder = 15;
+
     public sealed class Parts
     {
         public required SceneObject MainUiRoot;
@@ -30,7 +33,8 @@ public static class GameScreens
 
         var main = UiKit.CanvasRoot("Canvas", 0).Object;
         main.AddComponent<MainUI>();
-        var hud = HudLayout.Build(main);
+        var modals = UiKit.CanvasRoot("HudModals", TutorialSortOrder).Object;
+        var hud = HudLayout.Build(main, modals);
 
         var settingsCanvas = UiKit.CanvasRoot("SettingsCanvas", SettingsLayout.SortOrder).Object;
         var settings = SettingsLayout.Build(settingsCanvas);
@@ -48,6 +52,7 @@ public static class GameScreens
         fail.instanceParent = ends.Transform;
 
         engine.Spawn(main);
+        engine.Spawn(modals);
         engine.Spawn(settingsCanvas);
         engine.Spawn(ends);
         return new Parts { MainUiRoot = main, Hud = hud, Title = title, Settings = settings, EndScreens = ends };

@@ -22,7 +22,8 @@ public static class HudLayout
         public required SceneObject LevelProgressRoot;
     }
 
-    public static Parts Build(SceneObject canvas)
+    /// <param name="modalCanvas">Where the task tutorials go: a canvas above the title overlay.</param>
+    public static Parts Build(SceneObject canvas, SceneObject? modalCanvas = null)
     {
         var progressRoot = UiKit.Node(canvas, "LevelProgress", UiKit.Top, new Vector2(0, -150), new Vector2(760, 200), pivot: UiKit.Top).Object;
         // The logic sits on the canvas: the win screen hides the bar, and a streak that ends the level still shows.
@@ -64,7 +65,7 @@ public static class HudLayout
             keys.keysActive.Add(KeyIcon(inner.Object, "Key" + i, new Vector2(30 + i * 100, 0)));
         }
 
-        var hud = BuildPanel(canvas, out var playButtons);
+        var hud = BuildPanel(canvas, modalCanvas ?? canvas, out var playButtons);
         return new Parts
         {
             Progress = progress, Coins = coins, Keys = keys, Hud = hud, PlayButtons = playButtons,
@@ -72,7 +73,7 @@ public static class HudLayout
         };
     }
 
-    private static InGameUI BuildPanel(SceneObject canvas, out SceneObject playButtons)
+    private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, out SceneObject playButtons)
     {
         var panel = UiKit.Fill(canvas, "InGameUI").Object;
         var hud = panel.AddComponent<InGameUI>();
@@ -103,13 +104,14 @@ public static class HudLayout
         countdownRoot.Object.SetActive(false);
         hud.taskObjCountdown = countdownRoot.Object;
 
-        var tutorial = UiKit.Image(panel, "Tutorial", UiKit.Bottom, new Vector2(0, 640), new Vector2(900, 140), UiColors.FromHex("#141A2EB0"), radius: 70);
+        // Under the play buttons: the hint shows while playing, not over the title or the end screens.
+        var tutorial = UiKit.Image(playButtons, "Tutorial", UiKit.Bottom, new Vector2(0, 640), new Vector2(900, 140), UiColors.FromHex("#141A2EB0"), radius: 70);
         hud.tutorialText = UiKit.Label(tutorial.Object, "按住屏幕拖动抓起物体，松开手指扔出去", 48, UiPalette.White);
         tutorial.Object.SetActive(false);
         hud.tutorial = tutorial.Object;
 
-        hud.tutoHistorge = TaskTutorial(panel, "HostageTutorial", "保护人质", "人质不能受到任何伤害，\n坚持到倒计时结束就能过关！", hud);
-        hud.tutoGem = TaskTutorial(panel, "GemTutorial", "收集钻石", "把场上所有钻石都收集起来，\n倒计时结束前完成就能过关！", hud);
+        hud.tutoHistorge = TaskTutorial(modalCanvas, "HostageTutorial", "保护人质", "人质不能受到任何伤害，\n坚持到倒计时结束就能过关！", hud);
+        hud.tutoGem = TaskTutorial(modalCanvas, "GemTutorial", "收集钻石", "把场上所有钻石都收集起来，\n倒计时结束前完成就能过关！", hud);
         return hud;
     }
 

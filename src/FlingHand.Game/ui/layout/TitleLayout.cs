@@ -31,7 +31,7 @@ public static class TitleLayout
 
         start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 110), StartUI.TaskTitle, 84, UiPalette.Gold, shadow: true);
 
-        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(900, 110), TapHint, 66, UiPalette.White, shadow: true);
+        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 110), TapHint, 66, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
@@ -63,7 +63,10 @@ public sealed class LevelDots : Component
         foreach (var child in Transform.Children)
         {
             if (child.Owner.GetComponent<UiImage>() is { } dot)
+            {
                 dot.Color = i < index ? UiPalette.Gold : i == index ? UiPalette.Orange : UiColors.FromHex("#FFFFFF90");
+                dot.CornerRadius = i == index ? 32 : 24;
+            }
             if (child.Owner.GetComponent<UiRect>() is { } r)
                 r.SizeDelta = i == index ? new Vector2(64, 64) : new Vector2(48, 48);
             i++;
