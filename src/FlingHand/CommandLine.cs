@@ -94,7 +94,8 @@ public static class CommandLine
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
-        if (c.Screenshot != null && c.Frames == null) return Usage(error, "--screenshot needs --frames (the picture is the last frame).");
+        if (c.Screenshot != null && c.Frames == null && !c.Bot)
+            return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
@@ -110,7 +111,8 @@ public static class CommandLine
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
-                    PlayBot.Install(engine, range, output);
+                    var player = PlayBot.Install(engine, range, output);
+                    if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                 },
             };
         }
@@ -137,7 +139,7 @@ public static class CommandLine
             Seed = c.Seed,
             Scene = c.Scene,
             Frames = c.Frames,
-            Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
+            Screenshot = c.Screenshot == null || (c.Bot && c.Frames == null) ? null : Path.GetFullPath(c.Screenshot),
             ConsoleOut = output,
             ConsoleError = error,
         };

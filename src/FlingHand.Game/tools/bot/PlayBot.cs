@@ -66,6 +66,14 @@ public sealed class PlayBot : IFrameSystem
     /// <summary>Attempts per level (a failed level is restarted until they run out).</summary>
     public int MaxAttempts { get; set; } = 3;
 
+    /// <summary>
+    /// When set, the window is captured here once, mid-play: the first moment a held body has reached
+    /// the hand while a ragdoll lies in the level (or on the third hold when nobody has died yet).
+    /// </summary>
+    public string? ScreenshotPath { get; set; }
+    public bool ScreenshotTaken { get; private set; }
+    private int _holds;
+
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
@@ -171,6 +179,7 @@ public sealed class PlayBot : IFrameSystem
                 if (gun.target != null)
                 {
                     _projectile = gun.target;
+                    _holds++;
                     _phase = Phase.Holding;
                     _phaseStart = now;
                     _phaseFrames = 0;
@@ -203,6 +212,7 @@ public sealed class PlayBot : IFrameSystem
                 float held = (float)(now - _phaseStart);
                 bool arrived = gun.FloatPoint != null
                     && Vector3.Distance(_projectile!.Transform.Position, gun.FloatPoint.Position) < 0.5f;
+                if (arrived && next == to) MaybeCapture(engine, gm);
                 if ((arrived && held > 0.6f && next == to) || held > 4f)
                 {
                     Lift();
@@ -251,6 +261,18 @@ public sealed class PlayBot : IFrameSystem
         // Nothing to grab in view right now: wait a little.
         _phase = Phase.Flying;
         _phaseStart = now - 0.4;
+    }
+
+    private void MaybeCapture(Engine engine, GameManager gm)
+    {
+        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
+        bool ragdoll = gm.level.GetComponentsInChildren<Enemy>(false).Any(e => e.isRagdoll);
+        if (!ragdoll && _holds < 3) return;
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) return;
+        ScreenshotTaken = true;
+        if (capture.Request(ScreenshotPath, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
     }
 
     private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
