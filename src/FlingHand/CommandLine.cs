@@ -55,13 +55,14 @@ public static class CommandLine
                 return null;
             },
         };
+        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -76,7 +77,8 @@ public static class CommandLine
                 result.GetValue(scene),
                 result.GetValue(screenshot),
                 result.GetValue(bot),
-                result.GetValue(levels)), output, error);
+                result.GetValue(levels),
+                result.GetValue(measure)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -90,7 +92,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -99,6 +101,7 @@ public static class CommandLine
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
+        if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         var game = GameScenes.Definition();
         if (c.Bot)
         {
@@ -113,6 +116,7 @@ public static class CommandLine
                     configure?.Invoke(engine, kind);
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
+                    player.Measure = c.Measure;
                 },
             };
         }

@@ -14,9 +14,24 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 {
     public bool Won => Outcome == PlayBot.WinText;
 
+    /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
+    public FrameTimes? Frames { get; init; }
+
     public string Line => string.Format(CultureInfo.InvariantCulture,
-        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}",
-        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s");
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
+        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
+        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
+}
+
+/// <summary>A summary of frame durations in milliseconds.</summary>
+public sealed record FrameTimes(int Count, double MeanMs, double P99Ms, double MaxMs)
+{
+    public static FrameTimes Of(List<double> ms)
+    {
+        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
+        var sorted = ms.OrderBy(x => x).ToList();
+        return new FrameTimes(ms.Count, ms.Average(), sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)], sorted[^1]);
+    }
 }
 
 /// <summary>
@@ -85,9 +100,22 @@ public sealed class PlayBot : IFrameSystem
         return bot;
     }
 
+    /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
+    public bool Measure { get; set; }
+    private readonly List<double> _frameMs = new();
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastTick = -1;
+
     public void Tick(Engine engine)
     {
         if (Finished) return;
+        if (Measure)
+        {
+            engine.Clock.TargetFrameRate = 0;
+            double t = _watch.Elapsed.TotalMilliseconds;
+            if (_lastTick >= 0 && GameManager.Instance?.currentState == State.Playing) _frameMs.Add(t - _lastTick);
+            _lastTick = t;
+        }
         var gm = GameManager.Instance;
         if (gm == null) { Lift(); return; }
         if (!_configured)
@@ -302,7 +330,11 @@ public sealed class PlayBot : IFrameSystem
     private void Record(Engine engine, string outcome)
     {
         float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
-        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws);
+        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
+        {
+            Frames = Measure ? FrameTimes.Of(_frameMs) : null,
+        };
+        _frameMs.Clear();
         Results.Add(result);
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
