@@ -1,5 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
 namespace FlingHand;
@@ -7,69 +10,173 @@ namespace FlingHand;
 /// <summary>Parses the command line and starts the chosen host.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs with messages (and the log's console lines) written to the given writers.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio on a fixed clock." };
-        var frames = new Option<long?>("--frames") { Description = "Quit after N frames with exit code 0." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and caches (default: the user's data folder)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's one random source." };
-        var scene = new Option<string?>("--scene") { Description = "Start in the named scene." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG file." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio on a fixed clock of 1/60 s a frame." };
+        var frames = new Option<long?>("--frames")
+        {
+            Description = "Quit after N frames with exit code 0.",
+            HelpName = "N",
+            CustomParser = r => ParseNumber<long>(r, "--frames", "a whole number of frames, 0 or more", long.TryParse, min: 0L),
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for settings and the log (default: the user's data folder, see README).",
+            HelpName = "DIR",
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's one random source (the same seed repeats a run).",
+            HelpName = "N",
+            CustomParser = r => ParseNumber<int>(r, "--seed", "a whole number", int.TryParse, min: null),
+        };
+        var scene = new Option<string?>("--scene") { Description = "Start in the named scene.", HelpName = "NAME" };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "With --frames and a window: save the last frame as a PNG file.",
+            HelpName = "FILE",
+        };
+        var bot = new Option<bool>("--bot") { Description = "Let the playing bot play the levels through the normal input (prints one line per level)." };
+        var levels = new Option<LevelRange?>("--levels")
+        {
+            Description = "With --bot: the one-based levels to play, A-B (default 1-5).",
+            HelpName = "A-B",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (LevelRange.TryParse(text, out var range, out var problem)) return range;
+                r.AddError($"--levels {problem}.");
+                return null;
+            },
+        };
+        RequireText(dataDir);
+        RequireText(scene);
+        RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels,
         };
         root.TreatUnmatchedTokensAsErrors = true;
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
-            Console.Error.WriteLine("Try '--help' for the options.");
-            return UsageError;
-        }
 
         int exit = 0;
         root.SetAction(result =>
         {
-            long? n = result.GetValue(frames);
-            if (n is < 0) { Console.Error.WriteLine("error: --frames must be 0 or more."); exit = UsageError; return; }
-            if (result.GetValue(screenshot) != null && n == null)
-            {
-                Console.Error.WriteLine("error: --screenshot needs --frames.");
-                exit = UsageError;
-                return;
-            }
-            var options = new HostOptions
-            {
-                DataDirectory = result.GetValue(dataDir),
-                Seed = result.GetValue(seed),
-                Scene = result.GetValue(scene),
-                Frames = n,
-                Screenshot = result.GetValue(screenshot),
-            };
-            var game = GameScenes.Definition();
-            if (options.Scene != null && !game.Scenes.Contains(options.Scene))
-            {
-                Console.Error.WriteLine($"error: unknown scene '{options.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
-                exit = UsageError;
-                return;
-            }
-            exit = result.GetValue(headless) ? RunHeadless(game, options) : new DesktopHost(game, options).Run();
+            exit = Start(new Choice(
+                result.GetValue(headless),
+                result.GetValue(frames),
+                result.GetValue(dataDir),
+                result.GetValue(seed),
+                result.GetValue(scene),
+                result.GetValue(screenshot),
+                result.GetValue(bot),
+                result.GetValue(levels)), output, error);
         });
-        int code = parsed.Invoke();
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"error: {e.Message}");
+            error.WriteLine("Try '--help' for the options.");
+            return UsageError;
+        }
+        int code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return code != 0 ? code : exit;
     }
 
-    private static int RunHeadless(GameDefinition game, HostOptions options)
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels);
+
+    private static int Start(Choice c, TextWriter output, TextWriter error)
     {
-        if (options.Screenshot != null)
-            Console.Error.WriteLine("warning: --screenshot is ignored without a window.");
+        if (c.Screenshot != null && c.Frames == null) return Usage(error, "--screenshot needs --frames (the picture is the last frame).");
+        if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
+
+        if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
+        var game = GameScenes.Definition();
+        if (c.Bot)
+        {
+            var range = c.Levels ?? new LevelRange(1, 5);
+            var configure = game.Configure;
+            game = new GameDefinition
+            {
+                Scenes = game.Scenes,
+                StartScene = game.StartScene,
+                Configure = (engine, kind) =>
+                {
+                    configure?.Invoke(engine, kind);
+                    PlayBot.Install(engine, range, output);
+                },
+            };
+        }
+        if (c.Scene != null && !game.Scenes.Contains(c.Scene))
+            return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
+
+        string? dataDir = null;
+        if (c.DataDir != null)
+        {
+            try
+            {
+                dataDir = Path.GetFullPath(c.DataDir);
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception e)
+            {
+                return Usage(error, $"cannot use the data folder '{c.DataDir}': {e.Message}");
+            }
+        }
+
+        var options = new HostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = c.Seed,
+            Scene = c.Scene,
+            Frames = c.Frames,
+            Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
+            ConsoleOut = output,
+            ConsoleError = error,
+        };
+        if (!c.Headless) return new DesktopHost(game, options).Run();
+
         using var host = new HeadlessHost(game, options);
-        host.Run(options.Frames ?? long.MaxValue);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long ran = host.Run(options.Frames ?? long.MaxValue);
+        watch.Stop();
+        // Printed, not logged: the log of a seeded run must not vary with the machine's speed.
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ran {ran} frames ({host.Engine.Clock.RealTime:0.##} s of game time) in {watch.Elapsed.TotalMilliseconds:0.#} ms"));
         return host.Engine.ExitCode;
     }
+
+    private static int Usage(TextWriter error, string message)
+    {
+        error.WriteLine($"error: {message}");
+        error.WriteLine("Try '--help' for the options.");
+        return UsageError;
+    }
+
+    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
+
+    private static T? ParseNumber<T>(ArgumentResult r, string name, string what, TryParse<T> parse, T? min) where T : struct, IComparable<T>
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || (min is { } m && value.CompareTo(m) < 0))
+        {
+            r.AddError($"{name} needs {what}, not '{text}'.");
+            return null;
+        }
+        return value;
+    }
+
+    private static void RequireText(Option<string?> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError($"{option.Name} needs a non-empty value.");
+        });
 }

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using FlingHand;
 
 return CommandLine.Run(args);

@@ -1,3 +1,4 @@
+using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Scenes;
@@ -10,14 +11,20 @@ public static class GameScenes
     public static GameDefinition Definition() => new()
     {
         Scenes = CreateRegistry(),
+        StartScene = StartupScenes.LoadingSceneName,
         Configure = GameServices.Install,
     };
 
     public static SceneRegistry CreateRegistry()
     {
         var scenes = new SceneRegistry();
+        scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
+        scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
+        scenes.Add("Main", MainSceneBuilder.Build);
+        scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
         scenes.Add("Blank", BlankScene.Build);
         scenes.Add("Showcase", ShowcaseScene.Build);
+        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }

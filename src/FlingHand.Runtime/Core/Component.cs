@@ -76,8 +76,18 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
     public bool CompareTag(string tag) => Object.CompareTag(tag);
 
-    /// <summary>Removes this component at the end of the frame.</summary>
-    public void Destroy() => _object?.Engine?.Objects.DestroyComponent(this);
+    /// <summary>Removes this component at the end of the frame (at once from an unborn object).</summary>
+    public void Destroy()
+    {
+        if (_object == null || IsDestroyed) return;
+        if (_object.Engine != null)
+        {
+            _object.Engine.Objects.DestroyComponent(this);
+            return;
+        }
+        MarkDestroyed();
+        _object.RemoveComponentInternal(this);
+    }
 
     // ---- routines ----
 

@@ -106,7 +106,8 @@ public sealed class Engine : IDisposable
     public SceneObject Instantiate(ObjectTemplate template, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
     {
         var root = template.Build(this);
-        if (parent != null) root.Transform.SetParent(parent, false);
+        // Placed while unborn so creation calls already see the final pose.
+        if (parent != null) root.Transform.SetParent(parent, false, notify: false);
         if (rotation is { } r) root.Transform.Rotation = r;
         if (position is { } p) root.Transform.Position = p;
         Objects.Add(root);
@@ -163,7 +164,11 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal void OnSceneUnloaded() => SceneUnloaded?.Invoke();
+    internal void OnSceneUnloaded()
+    {
+        try { SceneUnloaded?.Invoke(); }
+        catch (Exception e) { Log.Error($"A scene-unloaded handler failed: {e}"); }
+    }
 
     public void Dispose()
     {

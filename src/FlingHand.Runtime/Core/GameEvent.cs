@@ -2,26 +2,50 @@ namespace FlingHand.Runtime.Core;
 
 /// <summary>
 /// An event without arguments. Listeners read what they need from the raiser. A listener whose
-/// target is a destroyed component or object is skipped and dropped; a throwing listener is logged
-/// and the others still run.
+/// subscriber is a destroyed component or object is skipped and dropped; a throwing listener is logged
+/// and the others still run. The subscriber is the delegate's target (a method of a component), or
+/// the owner given to <see cref="AddListener(Action, Component)"/> for lambdas that capture more
+/// than the component itself.
 /// </summary>
 public sealed class GameEvent
 {
-    private readonly List<Action> _listeners = new();
-    private Action[] _snapshot = Array.Empty<Action>();
+    private readonly struct Listener
+    {
+        public Listener(Action action, object? owner)
+        {
+            Action = action;
+            Owner = owner;
+        }
+
+        public Action Action { get; }
+        public object? Owner { get; }
+    }
+
+    private readonly List<Listener> _listeners = new();
+    private Listener[] _snapshot = Array.Empty<Listener>();
     private bool _dirty;
 
     public int Count => _listeners.Count;
 
     public void AddListener(Action listener)
     {
-        _listeners.Add(listener);
+        _listeners.Add(new Listener(listener, listener.Target));
+        _dirty = true;
+    }
+
+    /// <summary>Adds a listener that belongs to <paramref name="owner"/>: skipped once the owner is destroyed.</summary>
+    public void AddListener(Action listener, Component owner)
+    {
+        _listeners.Add(new Listener(listener, owner));
         _dirty = true;
     }
 
     public void RemoveListener(Action listener)
     {
-        if (_listeners.Remove(listener)) _dirty = true;
+        int i = _listeners.FindIndex(l => l.Action == listener);
+        if (i < 0) return;
+        _listeners.RemoveAt(i);
+        _dirty = true;
     }
 
     public void RemoveAllListeners()
@@ -33,23 +57,45 @@ public sealed class GameEvent
     public static GameEvent operator +(GameEvent e, Action a) { e.AddListener(a); return e; }
     public static GameEvent operator -(GameEvent e, Action a) { e.RemoveListener(a); return e; }
 
-    /// <summary>Calls every live listener, in subscription order.</summary>
+    /// <summary>Calls every live listener, in subscription order. Errors go to <paramref name="onError"/>,
+    /// else to the log of the listener's engine, else to standard error.</summary>
     public void Invoke(Action<Exception>? onError = null)
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
+        // The snapshot keeps the loop stable when listeners subscribe or unsubscribe while it runs.
         foreach (var l in _snapshot)
         {
-            if (IsDead(l.Target)) { RemoveListener(l); continue; }
-            try { l(); }
+            if (IsDead(l.Owner)) { RemoveDead(l); continue; }
+            try { l.Action(); }
             catch (Exception ex)
             {
                 if (onError != null) onError(ex);
-                else Console.Error.WriteLine($"event listener failed: {ex}");
+                else Report(l, ex);
             }
         }
     }
 
-    private static bool IsDead(object? target) => target switch
+    private void RemoveDead(Listener dead)
+    {
+        int i = _listeners.FindIndex(l => l.Action == dead.Action && ReferenceEquals(l.Owner, dead.Owner));
+        if (i < 0) return;
+        _listeners.RemoveAt(i);
+        _dirty = true;
+    }
+
+    private static void Report(Listener l, Exception ex)
+    {
+        var engine = l.Owner switch
+        {
+            Component c when c.Object.Engine != null => c.Object.Engine,
+            SceneObject o => o.Engine,
+            _ => null,
+        };
+        if (engine != null) engine.Log.Error($"event listener {l.Owner} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        else Console.Error.WriteLine($"event listener failed: {ex}");
+    }
+
+    private static bool IsDead(object? owner) => owner switch
     {
         Component c => !Component.IsAlive(c),
         SceneObject o => o.IsDestroyed,

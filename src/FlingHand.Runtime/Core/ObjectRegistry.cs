@@ -15,6 +15,13 @@ public sealed class ObjectRegistry
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<(SceneObject obj, double at)> _timedDestroys = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyObjectsBatch = new();
+    private readonly List<Component> _destroyComponentsBatch = new();
+
+    // Hooks may start nested traversals (a creation call that destroys or re-parents), so every
+    // traversal takes its own list from this pool instead of sharing one.
+    private readonly Stack<List<SceneObject>> _treePool = new();
 
     internal ObjectRegistry(Engine engine) => _engine = engine;
 
@@ -37,14 +44,49 @@ public sealed class ObjectRegistry
     internal void Adopt(SceneObject root)
     {
         if (root.Engine == _engine) return;
-        var tree = root.SelfAndDescendants().ToList();
+        var tree = RentTree(root);
         foreach (var o in tree) o.Bind(_engine, CurrentSceneName);
         if (root.Transform.Parent == null) _roots.Add(root);
         foreach (var o in tree)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) Bring(c);
+            BringAll(o);
         }
+        ReturnTree(tree);
+    }
+
+    // Index loops: hooks may append components to the object being walked; appended ones were
+    // brought to life when added, so visiting them again is harmless.
+    private void BringAll(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++) Bring(comps[i]);
+    }
+
+    private void DeactivateAll(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
+    }
+
+    private List<SceneObject> RentTree(SceneObject root)
+    {
+        var list = _treePool.Count > 0 ? _treePool.Pop() : new List<SceneObject>();
+        Collect(root, list);
+        return list;
+    }
+
+    private void ReturnTree(List<SceneObject> list)
+    {
+        list.Clear();
+        _treePool.Push(list);
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, into);
     }
 
     internal void OnComponentAdded(Component c)
@@ -99,20 +141,22 @@ public sealed class ObjectRegistry
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
     {
-        foreach (var o in obj.SelfAndDescendants().ToList())
+        var tree = RentTree(obj);
+        foreach (var o in tree)
         {
             if (o != obj && !o.ActiveSelf) continue; // its subtree did not change state
             if (nowActive)
             {
                 if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components.ToArray()) Bring(c);
+                BringAll(o);
             }
             else
             {
                 _engine.Routines.StopAllOn(o);
-                foreach (var c in o.Components.ToArray()) Deactivate(c);
+                DeactivateAll(o);
             }
         }
+        ReturnTree(tree);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -124,19 +168,31 @@ public sealed class ObjectRegistry
 
     internal void OnParentChanged(SceneObject obj)
     {
+        _engine.Physics.OnHierarchyChanged();
         if (obj.Transform.Parent == null)
         {
             if (!_roots.Contains(obj)) _roots.Add(obj);
         }
         else _roots.Remove(obj);
 
-        bool active = obj.ActiveInHierarchy;
-        foreach (var o in obj.SelfAndDescendants())
-            foreach (var c in o.Components)
+        // A new parent can switch the subtree on or off; an object switched off this way stops
+        // its routines just as if it had been deactivated itself.
+        var tree = RentTree(obj);
+        foreach (var o in tree)
+        {
+            if (o.ActiveInHierarchy)
             {
-                if (active && o.ActiveInHierarchy) Bring(c);
-                else if (!o.ActiveInHierarchy && c.ActivatedNow) Deactivate(c);
+                BringAll(o);
+                continue;
             }
+            var comps = o.ComponentList;
+            bool wasActive = false;
+            for (int i = 0; i < comps.Count; i++) wasActive |= comps[i].ActivatedNow;
+            if (!wasActive) continue;
+            _engine.Routines.StopAllOn(o);
+            DeactivateAll(o);
+        }
+        ReturnTree(tree);
     }
 
     // ---- frame passes ----
@@ -144,15 +200,20 @@ public sealed class ObjectRegistry
     internal void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToArray();
+        // Components queued by these calls wait for the next pass.
+        _startBatch.AddRange(_startQueue);
         _startQueue.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (c.Started || c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) continue; // queued again when activated
-            c.Started = true;
-            Safe(c, static x => x.OnFirstFrame());
+            foreach (var c in _startBatch)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again when activated
+                c.Started = true;
+                Safe(c, static x => x.OnFirstFrame());
+            }
         }
+        finally { _startBatch.Clear(); }
     }
 
     internal void RunPhysicsStep() => _physics.Run(this, static c => c.OnPhysicsStep());
@@ -203,15 +264,17 @@ public sealed class ObjectRegistry
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
+                _destroyComponentsBatch.AddRange(_destroyComponents);
                 _destroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                foreach (var c in _destroyComponentsBatch) DestroyComponentNow(c);
+                _destroyComponentsBatch.Clear();
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
+                _destroyObjectsBatch.AddRange(_destroyObjects);
                 _destroyObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                foreach (var o in _destroyObjectsBatch) DestroyNow(o);
+                _destroyObjectsBatch.Clear();
             }
         }
         _frame.Compact(); _physics.Compact(); _after.Compact();
@@ -233,16 +296,18 @@ public sealed class ObjectRegistry
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var tree = root.SelfAndDescendants().ToList();
+        var tree = RentTree(root);
         foreach (var o in tree)
         {
             _engine.Routines.StopAllOn(o);
-            foreach (var c in o.Components.ToArray()) Deactivate(c);
+            DeactivateAll(o);
         }
         foreach (var o in tree)
         {
-            foreach (var c in o.Components.ToArray())
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c.IsDestroyed) continue;
                 _engine.Scheduler.Cancel(c, null);
                 c.MarkDestroyed();
@@ -251,7 +316,8 @@ public sealed class ObjectRegistry
             }
             o.MarkDestroyed();
         }
-        _roots.Remove(root);
+        ReturnTree(tree);
+        if (root.Transform.Parent == null) _roots.Remove(root);
         root.Transform.DetachFromParentSilently();
     }
 
@@ -275,31 +341,92 @@ public sealed class ObjectRegistry
                 if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
     }
 
+    // The finders below walk the trees directly: they run no hooks, so nothing changes under them,
+    // and game code may call them every frame without allocating.
+
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) return t;
+        foreach (var r in _roots)
+            if (FindComponentIn<T>(r, includeInactive) is { } found) return found;
         return null;
     }
 
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var r in _roots) CollectComponents(r, includeInactive, list);
         return list;
     }
 
-    public SceneObject? FindObject(string name, bool includeInactive = false) =>
-        AllObjects(includeInactive).FirstOrDefault(o => o.Name == name);
+    public SceneObject? FindObject(string name, bool includeInactive = false)
+    {
+        foreach (var r in _roots)
+            if (FindObjectIn(r, includeInactive, name, byTag: false) is { } found) return found;
+        return null;
+    }
 
-    public SceneObject? FindObjectWithTag(string tag, bool includeInactive = false) =>
-        AllObjects(includeInactive).FirstOrDefault(o => o.Tag == tag);
+    public SceneObject? FindObjectWithTag(string tag, bool includeInactive = false)
+    {
+        foreach (var r in _roots)
+            if (FindObjectIn(r, includeInactive, tag, byTag: true) is { } found) return found;
+        return null;
+    }
 
-    public List<SceneObject> FindObjectsWithTag(string tag, bool includeInactive = false) =>
-        AllObjects(includeInactive).Where(o => o.Tag == tag).ToList();
+    public List<SceneObject> FindObjectsWithTag(string tag, bool includeInactive = false)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots) CollectWithTag(r, includeInactive, tag, list);
+        return list;
+    }
+
+    // An inactive object hides its whole subtree unless inactive objects are included.
+    private static bool Visible(SceneObject o, bool includeInactive) => !o.IsDestroyed && (includeInactive || o.ActiveSelf);
+
+    private static T? FindComponentIn<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (!Visible(o, includeInactive)) return null;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].IsDestroyed) return t;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (FindComponentIn<T>(children[i].Owner, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void CollectComponents<T>(SceneObject o, bool includeInactive, List<T> into) where T : class
+    {
+        if (!Visible(o, includeInactive)) return;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].IsDestroyed) into.Add(t);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectComponents(children[i].Owner, includeInactive, into);
+    }
+
+    private static SceneObject? FindObjectIn(SceneObject o, bool includeInactive, string key, bool byTag)
+    {
+        if (!Visible(o, includeInactive)) return null;
+        if ((byTag ? o.Tag : o.Name) == key) return o;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (FindObjectIn(children[i].Owner, includeInactive, key, byTag) is { } found) return found;
+        return null;
+    }
+
+    private static void CollectWithTag(SceneObject o, bool includeInactive, string tag, List<SceneObject> into)
+    {
+        if (!Visible(o, includeInactive)) return;
+        if (o.Tag == tag) into.Add(o);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectWithTag(children[i].Owner, includeInactive, tag, into);
+    }
+
+    internal void Safe<TState>(Component c, TState state, Action<Component, TState> hook)
+    {
+        try { hook(c, state); }
+        catch (Exception e) { _engine.Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
 
     internal void Safe(Component c, Action<Component> hook)
     {
@@ -349,7 +476,10 @@ public sealed class ObjectRegistry
         public void Compact()
         {
             if (!_needsCompact || _running) return;
-            _items.RemoveAll(c => !_members.Contains(c));
+            int kept = 0;
+            for (int i = 0; i < _items.Count; i++)
+                if (_members.Contains(_items[i])) _items[kept++] = _items[i];
+            _items.RemoveRange(kept, _items.Count - kept);
             _needsCompact = false;
         }
     }

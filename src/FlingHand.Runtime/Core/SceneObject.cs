@@ -24,12 +24,24 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
 
+    private int _layer;
+
     /// <summary>Layer number 0..31; see <see cref="LayerTable"/> for names.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Engine?.Physics.OnLayerChanged(this);
+        }
+    }
 
     public Transform Transform { get; }
     public Engine? Engine { get; private set; }
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// <summary>True once the object is part of a running engine and not destroyed.</summary>
     public bool IsBorn => Engine != null && !IsDestroyed;
@@ -156,7 +168,8 @@ public sealed class SceneObject
 
     // ---- lifetime ----
 
-    /// <summary>Destroys this object and its children at the end of the frame.</summary>
+    /// <summary>Destroys this object and its children at the end of the frame (or after
+    /// <paramref name="delaySeconds"/> of game clock). An unborn object is discarded at once.</summary>
     public void Destroy(float delaySeconds = 0)
     {
         if (Engine != null) Engine.Objects.Destroy(this, delaySeconds);
@@ -202,7 +215,10 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         // Activation can change when the new parent is inactive.
-        Engine?.Objects.OnParentChanged(this);
+        if (Engine != null) Engine.Objects.OnParentChanged(this);
+        // An unborn object put under a live one joins it, as a child made with CreateChild does;
+        // otherwise it would sit in the scene, found by searches, with components never called.
+        else if (!IsDestroyed && Transform.Parent?.Owner is { IsBorn: true } parent) parent.Engine!.Objects.Adopt(this);
     }
 
     // ---- convenience for building trees ----

@@ -21,6 +21,7 @@ public sealed class Transform
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
 
     /// <summary>Increments whenever this transform's world pose may have changed.</summary>
@@ -130,7 +131,11 @@ public sealed class Transform
     /// Re-parents the transform. With <paramref name="keepWorldPose"/> the world position, rotation and
     /// (approximately) scale stay where they are; without it the local values are kept.
     /// </summary>
-    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    public void SetParent(Transform? parent, bool keepWorldPose = true) => SetParent(parent, keepWorldPose, notify: true);
+
+    /// <summary>Links without telling the registry: the instantiating code places an unborn tree
+    /// first and brings it to life afterwards.</summary>
+    internal void SetParent(Transform? parent, bool keepWorldPose, bool notify)
     {
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
@@ -151,7 +156,7 @@ public sealed class Transform
             Position = worldPos;
         }
         else MarkDirty();
-        Owner.OnParentChanged();
+        if (notify) Owner.OnParentChanged();
     }
 
     public Transform? Find(string childName)
@@ -205,6 +210,23 @@ public sealed class Transform
     /// <summary>Sets the world pose without notifying listeners (physics write-back).</summary>
     internal void WriteBackWorldPose(Vector3 position, Quaternion rotation)
     {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+            MarkDirtyRecursive();
+            return;
+        }
+        if (parent.LossyScale == Vector3.One)
+        {
+            // Unscaled parents (the usual case for bodies) need no matrix inverse.
+            var inv = Quaternion.Conjugate(parent.Rotation);
+            _localRotation = Quaternion.Normalize(inv * rotation);
+            _localPosition = Vector3.Transform(position - parent.Position, inv);
+            MarkDirtyRecursive();
+            return;
+        }
         var handler = PoseWritten;
         PoseWritten = null;
         try

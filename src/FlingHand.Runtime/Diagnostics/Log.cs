@@ -12,7 +12,22 @@ public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Tex
 public sealed class Log : IDisposable
 {
     private readonly List<LogEntry> _recent = new();
+    private readonly TextWriter? _out, _error;
     private StreamWriter? _file;
+
+    /// <summary>A log whose console lines go to the process's standard output and error.</summary>
+    public Log() { }
+
+    /// <summary>A log whose console lines go to the given writers (info to <paramref name="output"/>,
+    /// warnings and errors to <paramref name="error"/>).</summary>
+    public Log(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _error = error;
+    }
+
+    /// <summary>The file lines go to, or null when none is open.</summary>
+    public string? FilePath { get; private set; }
 
     public bool WriteToConsole { get; set; } = true;
     public int RecentCapacity { get; set; } = 4000;
@@ -24,7 +39,9 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file?.Dispose();
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = Path.GetFullPath(path);
         }
         catch (Exception e)
         {
@@ -44,8 +61,8 @@ public sealed class Log : IDisposable
         var line = Format(entry);
         if (WriteToConsole)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            if (level == LogLevel.Info) (_out ?? Console.Out).WriteLine(line);
+            else (_error ?? Console.Error).WriteLine(line);
         }
         try { _file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop play */ }
         Written?.Invoke(entry);
@@ -57,11 +74,12 @@ public sealed class Log : IDisposable
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
 
-    private void WriteToConsoleOnly(LogLevel level, string text) => Console.Error.WriteLine(Format(new LogEntry(DateTime.Now, level, text)));
+    private void WriteToConsoleOnly(LogLevel level, string text) => (_error ?? Console.Error).WriteLine(Format(new LogEntry(DateTime.Now, level, text)));
 
     public void Dispose()
     {
         _file?.Dispose();
         _file = null;
+        FilePath = null;
     }
 }

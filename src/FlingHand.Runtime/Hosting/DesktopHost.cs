@@ -15,6 +15,7 @@ public sealed class DesktopHost
     public const string Title = "FlingHand";
     private readonly GameDefinition _game;
     private readonly HostOptions _options;
+    private SceneRenderer? _renderer;
 
     public DesktopHost(GameDefinition game, HostOptions options)
     {
@@ -29,45 +30,86 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        SceneRenderer? renderer = null;
+        var audio = OpenAudio();
         try
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
-            var capture = new WindowCapture();
-            engine.Services.Set<Platform.IScreenCapture>(capture);
-            if (engine.Renderer is NullRenderer)
-            {
-                renderer = new SceneRenderer(new RaylibBackend());
-                engine.Renderer = renderer;
-            }
-            EngineFactory.LoadFirstScene(engine, _game, _options);
-            Raylib.SetTargetFPS(engine.Clock.TargetFrameRate);
-            int appliedRate = engine.Clock.TargetFrameRate;
-            var time = new StopwatchTimeSource();
-            long frame = 0;
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
-            {
-                engine.Screen.Width = Raylib.GetScreenWidth();
-                engine.Screen.Height = Raylib.GetScreenHeight();
-                if (engine.Clock.TargetFrameRate != appliedRate)
-                {
-                    appliedRate = engine.Clock.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
-                }
-                frame++;
-                bool last = _options.Frames is long max && frame >= max;
-                if (last && _options.Screenshot != null) capture.Request(_options.Screenshot, 1);
-                engine.RunFrame(time.NextFrameDelta());
-                if (last) break;
-            }
-            engine.Dispose();
-            return engine.ExitCode;
+            engine.Services.Set<Audio.IAudioBackend>(audio);
+            try { return RunLoop(engine); }
+            finally { engine.Dispose(); }
         }
         finally
         {
+            audio.Dispose();
+            if (audio is Audio.RaylibAudioBackend) Raylib.CloseAudioDevice();
             // GPU resources go before the context that owns them.
-            renderer?.Dispose();
+            _renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the sound device; without one (or with FLINGHAND_AUDIO=0) the game runs silent on the
+    /// null backend. raylib returns at once when there is no sound card.
+    /// </summary>
+    private static Audio.IAudioBackend OpenAudio()
+    {
+        if (Environment.GetEnvironmentVariable("FLINGHAND_AUDIO") == "0") return new Audio.NullAudioBackend();
+        try
+        {
+            Raylib.InitAudioDevice();
+            var backend = Audio.RaylibAudioBackend.TryCreate();
+            if (backend != null) return backend;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"No sound: {e.Message}");
+        }
+        return new Audio.NullAudioBackend();
+    }
+
+    /// <summary>Exit code when <c>--screenshot</c> was asked for and no file was written.</summary>
+    public const int ScreenshotFailed = 1;
+
+    private int RunLoop(Engine engine)
+    {
+        var capture = new WindowCapture();
+        engine.Services.Set<Platform.IScreenCapture>(capture);
+        if (engine.Renderer is NullRenderer)
+        {
+            _renderer = new SceneRenderer(new RaylibBackend());
+            engine.Renderer = _renderer;
+        }
+        EngineFactory.LoadFirstScene(engine, _game, _options);
+        Raylib.SetTargetFPS(Math.Max(0, engine.Clock.TargetFrameRate));
+        int appliedRate = engine.Clock.TargetFrameRate;
+        var time = new StopwatchTimeSource();
+        long frame = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (_options.Frames is long max && frame >= max) break;
+            engine.Screen.Width = Raylib.GetScreenWidth();
+            engine.Screen.Height = Raylib.GetScreenHeight();
+            if (engine.Clock.TargetFrameRate != appliedRate)
+            {
+                appliedRate = engine.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+            }
+            frame++;
+            bool last = _options.Frames is long n && frame >= n;
+            if (last && _options.Screenshot != null) capture.Request(_options.Screenshot, 1);
+            engine.RunFrame(time.NextFrameDelta());
+        }
+        if (_options.Screenshot != null)
+        {
+            // A renderer that never captures must not pass for a saved picture.
+            if (capture.LastWritten == null)
+            {
+                engine.Log.Error($"Screenshot '{_options.Screenshot}' was not written.");
+                return engine.ExitCode != 0 ? engine.ExitCode : ScreenshotFailed;
+            }
+            engine.Log.Info($"Screenshot saved to {capture.LastWritten}");
+        }
+        return engine.ExitCode;
     }
 }

@@ -14,18 +14,24 @@ public static class EngineFactory
     public static Engine Create(GameDefinition game, HostOptions options, HostKind kind, IInputSource input, SettingsStore? store = null)
     {
         string dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
-        var log = new Log { WriteToConsole = options.LogToConsole };
+        var log = options.ConsoleOut != null || options.ConsoleError != null
+            ? new Log(options.ConsoleOut ?? Console.Out, options.ConsoleError ?? Console.Error)
+            : new Log();
+        log.WriteToConsole = options.LogToConsole;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { log.Warning($"Data folder '{dataDir}' unavailable: {e.Message}"); }
         log.OpenFile(Path.Combine(dataDir, LogFileName));
         store ??= new SettingsStore(new FileSettingsBackend(Path.Combine(dataDir, SettingsFileName), log.Warning));
+        // Without --seed the run still has one seed; logging it lets a run be repeated.
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Info($"FlingHand {kind.ToString().ToLowerInvariant()} run, seed {seed}, data folder {dataDir}");
         var engine = new Engine(new EngineOptions
         {
             Scenes = game.Scenes,
             Store = store,
             Input = input,
             Log = log,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             DataDirectory = dataDir,
             Headless = kind == HostKind.Headless,
         });

@@ -20,6 +20,7 @@ public enum HostKind { Headless, Desktop }
 /// <summary>Options shared by both hosts (the command line fills them).</summary>
 public sealed class HostOptions
 {
+    /// <summary>Folder of settings and log; null means the user's data folder (see <c>DataFolder</c>).</summary>
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
@@ -28,4 +29,8 @@ public sealed class HostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Where console log lines go instead of the process's standard output and error.</summary>
+    public TextWriter? ConsoleOut { get; init; }
+    public TextWriter? ConsoleError { get; init; }
 }

@@ -23,6 +23,7 @@ public sealed class GameDriver
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void AdvanceSeconds(float seconds)
     {
+        if (Host.FrameDelta <= 0) throw new InvalidOperationException("AdvanceSeconds needs a positive frame delta; real time would never move.");
         double end = Engine.Clock.RealTime + seconds - 1e-6;
         while (Engine.Clock.RealTime < end) Host.RunFrame();
     }
@@ -52,6 +53,13 @@ public sealed class GameDriver
     {
         Host.Input.PrimaryDown = false;
         Host.RunFrame();
+    }
+
+    /// <summary>Moves the pointer to <paramref name="screen"/> and lifts it there.</summary>
+    public void Release(Vector2 screen)
+    {
+        Host.Input.Pointer = screen;
+        Release();
     }
 
     /// <summary>Presses for one frame and releases on the next.</summary>

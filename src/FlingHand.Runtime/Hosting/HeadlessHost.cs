@@ -8,16 +8,30 @@ namespace FlingHand.Runtime.Hosting;
 /// <summary>
 /// Runs the game loop with no window, no GPU and no audio, on a fixed clock: every frame covers
 /// <see cref="FrameDelta"/> seconds of real time, so real-time waits and fades work as in the window.
+/// Without options the host works in a fresh temporary data folder of its own, removed on dispose,
+/// so hosts running side by side never share a settings or log file.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly string? _ownedDataDirectory;
+
     public HeadlessHost(GameDefinition game, HostOptions? options = null, SettingsStore? store = null, float frameDelta = 1f / 60f)
     {
-        Options = options ?? new HostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "FlingHand-headless") };
+        if (options == null)
+        {
+            _ownedDataDirectory = Path.Combine(Path.GetTempPath(), "FlingHand-headless-" + Guid.NewGuid().ToString("N"));
+            options = new HostOptions { DataDirectory = _ownedDataDirectory };
+        }
+        Options = options;
         Input = new ScriptedInputSource();
         TimeSource = new ManualTimeSource { Delta = frameDelta };
         Engine = EngineFactory.Create(game, Options, HostKind.Headless, Input, store);
-        EngineFactory.LoadFirstScene(Engine, game, Options);
+        try { EngineFactory.LoadFirstScene(Engine, game, Options); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public Engine Engine { get; }
@@ -45,5 +59,12 @@ public sealed class HeadlessHost : IDisposable
         return n;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownedDataDirectory == null) return;
+        try { Directory.Delete(_ownedDataDirectory, recursive: true); }
+        catch (IOException) { /* a leftover temporary folder is harmless */ }
+        catch (UnauthorizedAccessException) { }
+    }
 }

@@ -1,12 +1,292 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+
 namespace FlingHand.Runtime.Physics;
 
-/// <summary>The rigid-body world of one engine. Stepped at the fixed rate by the engine loop.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The rigid-body world of one engine, stepped single-threaded at the engine's fixed rate (substeps keep
+/// each solver step at 1/60 s or less). Between steps the transforms are the truth: a moved transform
+/// teleports its body before the next step; after a step awake bodies write their pose back. Contact and
+/// trigger calls run on the main thread after the step. Layers: a 32×32 collision matrix; queries take
+/// layer masks, and the default ray mask leaves out "Ignore Raycast".
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(FlingHand.Runtime.Core.Engine engine) => Engine = engine;
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~(1 << LayerTable.IgnoreRaycast);
 
-    public FlingHand.Runtime.Core.Engine Engine { get; }
+    private readonly World _world;
+    private readonly List<Body> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Joint> _joints = new();
+    private readonly int[] _layerMasks = new int[LayerTable.Count];
+    private bool _dirty, _topologyDirty, _orderDirty;
+    private int _nextColliderId = 1;
+    private long _nextOrder;
+    private float _dampingStep = 0.02f;
+    private long _stepIndex;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        Array.Fill(_layerMasks, AllLayers);
+        _world = new World
+        {
+            Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0),
+            AllowDeactivation = true,
+            SubstepCount = 2,
+        };
+        var filters = new Filters(this);
+        _world.BroadPhaseFilter = filters;
+        _world.NarrowPhaseFilter = filters;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Acceleration of every body that uses gravity, m/s².</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public long StepCount => _stepIndex;
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    internal float FixedDeltaTime => Engine.Clock.FixedDeltaTime;
+    internal World Raw => _world;
+
+    // ---- layers ----
+
+    /// <summary>Sets whether objects on <paramref name="layerA"/> and <paramref name="layerB"/> collide (both ways).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        if (GetLayerCollision(layerA, layerB) == collide) return;
+        if (collide)
+        {
+            _layerMasks[layerA] |= 1 << layerB;
+            _layerMasks[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            _layerMasks[layerA] &= ~(1 << layerB);
+            _layerMasks[layerB] &= ~(1 << layerA);
+        }
+        // Pairs already found by the broad phase are rebuilt so the change applies at once.
+        foreach (var b in _bodies) b.ShapesDirty = true;
+        foreach (var c in _staticColliders) c.ShapeDirty = true;
+        MarkDirty();
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        return (_layerMasks[layerA] & (1 << layerB)) != 0;
+    }
+
+    /// <summary>Mask of the layers that collide with <paramref name="layer"/>.</summary>
+    public int GetCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return _layerMasks[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer < 0 || layer >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
+    }
+
+    internal bool LayersCollide(Collider a, Collider b) =>
+        (_layerMasks[a.Object.Layer & 31] & (1 << (b.Object.Layer & 31))) != 0;
+
+    // ---- stepping ----
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds and dispatches contacts.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        Flush();
+        SyncTransforms();
+
+        int substeps = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
+        if (MathF.Abs(dt - _dampingStep) > 1e-7f)
+        {
+            _dampingStep = dt;
+            foreach (var b in _bodies) ApplyDamping(b);
+        }
+
+        PrepareBodies(dt);
+        _stepIndex++;
+        _events.Clear();
+        _world.Step(dt, false);
+        WriteBack();
+        SweepPairs();
+        DispatchEvents();
+    }
+
+    /// <summary>Pushes moved transforms into the simulation now (queries and steps do it themselves).</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (t.Version != b.SyncedVersion)
+            {
+                if (t.LossyScale != b.SyncedScale) RebuildBody(b);
+                else TeleportRigid(b);
+            }
+            if (b.HasChildColliders) CheckChildColliders(b);
+        }
+        var statics = _staticColliders;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            if (t.LossyScale != c.SyncedScale) { RebuildStatic(c); continue; }
+            var rb = c.StaticRigid!;
+            rb.Position = t.Position.ToJ();
+            rb.Orientation = t.Rotation.ToJ();
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private void CheckChildColliders(Body b)
+    {
+        foreach (var c in b.Colliders)
+        {
+            if (c.Object == b.Object) continue;
+            var t = c.Transform;
+            if (t.LocalPosition != c.CachedLocalPosition || t.LocalRotation != c.CachedLocalRotation || t.LocalScale != c.CachedLocalScale)
+            {
+                RebuildBody(b);
+                return;
+            }
+        }
+    }
+
+    internal void TeleportFromTransform(Body b)
+    {
+        Flush();
+        if (b.Rigid == null) return;
+        if (b.Transform.LossyScale != b.SyncedScale) RebuildBody(b);
+        else TeleportRigid(b);
+    }
+
+    private static void TeleportRigid(Body b)
+    {
+        var t = b.Transform;
+        var rot = t.Rotation;
+        var rb = b.Rigid!;
+        rb.Position = (t.Position + Vector3.Transform(b.ComLocal, rot)).ToJ();
+        rb.Orientation = rot.ToJ();
+        b.SyncedVersion = t.Version;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigid!;
+            if (b.IsKinematic)
+            {
+                PrepareKinematic(b, rb, dt);
+                continue;
+            }
+            if (b.PendingForce != Vector3.Zero)
+            {
+                var impulse = (b.PendingForce * dt).ToJ();
+                rb.ApplyImpulse(impulse);
+                b.PendingForce = Vector3.Zero;
+            }
+            if (b.PendingTorque != Vector3.Zero)
+            {
+                b.ApplyAngularImpulse(b.PendingTorque * dt);
+                b.PendingTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    private static void PrepareKinematic(Body b, RigidBody rb, float dt)
+    {
+        b.PendingForce = b.PendingTorque = Vector3.Zero;
+        var v = Vector3.Zero;
+        var w = Vector3.Zero;
+        if (b.MoveTarget is { } target)
+            v = (target - b.Position) / dt;
+        if (b.MoveRotationTarget is { } targetRot)
+        {
+            var delta = targetRot * Quaternion.Inverse(rb.Orientation.ToQ());
+            if (delta.W < 0) delta = -delta;
+            float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+            if (sinHalf > 1e-7f)
+            {
+                float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                w = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+        }
+        var jv = rb.Velocity;
+        var jw = rb.AngularVelocity;
+        if (jv.X != v.X || jv.Y != v.Y || jv.Z != v.Z) rb.Velocity = v.ToJ();
+        if (jw.X != w.X || jw.Y != w.Y || jw.Z != w.Z) rb.AngularVelocity = w.ToJ();
+        if (v != Vector3.Zero || w != Vector3.Zero) rb.SetActivationState(true);
+    }
+
+    private void WriteBack()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigid!;
+            b.SleepRequested = b.WakeRequested = false;
+            bool moving;
+            if (b.IsKinematic)
+            {
+                moving = b.MoveTarget != null || b.MoveRotationTarget != null;
+                b.MoveTarget = null;
+                b.MoveRotationTarget = null;
+            }
+            else
+            {
+                bool active = rb.IsActive;
+                moving = active || b.WasActive;
+                b.WasActive = active;
+            }
+            if (!moving) continue;
+            var rot = rb.Orientation.ToQ();
+            var pos = rb.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
+            var t = b.Transform;
+            t.WriteBackWorldPose(pos, rot);
+            b.SyncedVersion = t.Version;
+        }
+    }
+
+    internal void ApplyMass(Body b)
+    {
+        var rb = b.Rigid!;
+        rb.SetMassInertia(b.Mass);
+    }
+
+    internal void ApplyDamping(Body b)
+    {
+        // Per-step factor equivalent to v' = v / (1 + drag·dt).
+        float dt = _dampingStep;
+        float lin = 1f - 1f / (1f + b.Drag * dt);
+        float ang = 1f - 1f / (1f + b.AngularDrag * dt);
+        b.Rigid!.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
 }

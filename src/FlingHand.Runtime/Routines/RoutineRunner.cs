@@ -62,6 +62,9 @@ public sealed class RoutineRunner
             {
                 var r = _running[i];
                 if (!r.IsRunning || r.AtEndOfFrame) continue;
+                // A routine started from a hook that runs during destruction outlives the
+                // stop-all of its object; it must not resume on a dead component.
+                if (!Component.IsAlive(r.Owner)) { r.IsRunning = false; continue; }
                 if (!IsDue(r)) continue;
                 Advance(r);
             }
@@ -79,6 +82,7 @@ public sealed class RoutineRunner
         foreach (var r in _endOfFrame)
         {
             r.AtEndOfFrame = false;
+            if (!Component.IsAlive(r.Owner)) r.IsRunning = false;
             if (r.IsRunning) Advance(r);
         }
         _endOfFrame.Clear();

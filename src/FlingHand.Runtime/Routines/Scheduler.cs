@@ -23,6 +23,7 @@ public sealed class Scheduler
         public required Component Owner;
         public required string Method;
         public required MethodInfo Info;
+        public Action? Call;
         public double DueAt;
         public float Interval;
         public bool Cancelled;
@@ -30,15 +31,32 @@ public sealed class Scheduler
 
     internal void Schedule(Component owner, string method, float delay, float interval)
     {
-        var info = Methods.GetOrAdd((owner.GetType(), method), static k =>
-            k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var info = Methods.GetOrAdd((owner.GetType(), method), static k => FindMethod(k.Item1, k.Item2));
         if (info == null)
         {
             _engine.Log.Warning($"Trying to schedule method {owner.GetType().Name}.{method} which does not exist.");
             return;
         }
-        var e = new Entry { Owner = owner, Method = method, Info = info, DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval };
+        var e = new Entry
+        {
+            Owner = owner, Method = method, Info = info,
+            // A bound delegate calls without reflection; methods that return a value keep Invoke.
+            Call = info.ReturnType == typeof(void) ? info.CreateDelegate<Action>(owner) : null,
+            DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval,
+        };
         if (_ticking) _added.Add(e); else _entries.Add(e);
+    }
+
+    // Private methods of base classes are not returned for the derived type, so walk the chain.
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
     }
 
     internal bool IsScheduled(Component owner, string? method)
@@ -68,11 +86,15 @@ public sealed class Scheduler
                 if (!Component.IsAlive(e.Owner)) { e.Cancelled = true; continue; }
                 if (now < e.DueAt - 1e-9) continue;
                 if (e.Interval > 0) e.DueAt += e.Interval; else e.Cancelled = true;
-                try { e.Info.Invoke(e.Owner, null); }
-                catch (TargetInvocationException ex)
+                try
                 {
-                    var inner = ex.InnerException ?? ex;
-                    _engine.Log.Error($"{e.Owner}.{e.Method} failed: {inner.GetType().Name}: {inner.Message}");
+                    if (e.Call != null) e.Call();
+                    else e.Info.Invoke(e.Owner, null);
+                }
+                catch (Exception ex)
+                {
+                    var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+                    _engine.Log.Error($"{e.Owner}.{e.Method} failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
                 }
             }
         }

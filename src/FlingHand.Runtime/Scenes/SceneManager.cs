@@ -30,7 +30,11 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built (its objects exist, their first frame is next).</summary>
     public event Action<string>? SceneLoaded;
 
-    public void LoadScene(string name) => LoadScene(Resolve(name));
+    public void LoadScene(string name)
+    {
+        int index = Resolve(name);
+        if (index >= 0) _loadNow = index;
+    }
 
     public void LoadScene(int buildIndex)
     {
@@ -42,7 +46,11 @@ public sealed class SceneManager
         _loadNow = buildIndex;
     }
 
-    public SceneLoadOperation? LoadSceneAsync(string name) => LoadSceneAsync(Resolve(name));
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        int index = Resolve(name);
+        return index >= 0 ? LoadSceneAsync(index) : null;
+    }
 
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
@@ -75,7 +83,8 @@ public sealed class SceneManager
         if (op.FramesLoaded < op.FramesToReady)
         {
             op.FramesLoaded++;
-            op.Progress = 0.9f * op.FramesLoaded / op.FramesToReady;
+            // Exactly 0.9 once ready: callers compare against it.
+            op.Progress = op.FramesLoaded >= op.FramesToReady ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToReady;
             return;
         }
         if (!op.AllowSceneActivation) return;
@@ -106,6 +115,7 @@ public sealed class SceneManager
         _engine.Objects.CurrentSceneName = name;
         try { Registry.BuilderAt(index)(_engine); }
         catch (Exception e) { _engine.Log.Error($"Building scene '{name}' failed: {e}"); }
-        SceneLoaded?.Invoke(name);
+        try { SceneLoaded?.Invoke(name); }
+        catch (Exception e) { _engine.Log.Error($"A scene-loaded handler of '{name}' failed: {e}"); }
     }
 }

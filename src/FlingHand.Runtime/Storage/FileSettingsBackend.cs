@@ -59,8 +59,9 @@ public sealed class FileSettingsBackend : ISettingsBackend
             File.Move(TempPath, FilePath, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong (disk, permissions, a bad path), the previous file stays as it was.
             _warn($"Saving settings to '{FilePath}' failed: {e.Message}");
             return false;
         }
@@ -74,7 +75,8 @@ public sealed class FileSettingsBackend : ISettingsBackend
             root[key] = v.Kind switch
             {
                 StoredKind.Int => new JsonObject { ["i"] = v.Int },
-                StoredKind.Float => new JsonObject { ["f"] = v.Float },
+                // JSON has no NaN or infinity; they are written as text and read back.
+                StoredKind.Float => new JsonObject { ["f"] = double.IsFinite(v.Float) ? JsonValue.Create(v.Float) : JsonValue.Create(v.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["s"] = v.Text },
             };
         }
@@ -94,15 +96,22 @@ public sealed class FileSettingsBackend : ISettingsBackend
             {
                 if (val is not JsonObject v) return false;
                 if (v["i"] is JsonNode i) values[key] = new StoredValue(StoredKind.Int, i.GetValue<long>(), 0, null);
-                else if (v["f"] is JsonNode f) values[key] = new StoredValue(StoredKind.Float, 0, f.GetValue<double>(), null);
+                else if (v["f"] is JsonNode f) values[key] = new StoredValue(StoredKind.Float, 0, ReadFloat(f), null);
                 else if (v.ContainsKey("s")) values[key] = StoredValue.OfString(v["s"]?.GetValue<string>() ?? "");
                 else return false;
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception)
         {
+            // Unreadable for any reason (damaged text, wrong shapes, duplicate keys, permissions):
+            // the caller falls back to the next copy.
             return false;
         }
     }
+
+    private static double ReadFloat(JsonNode f) =>
+        f.GetValueKind() == JsonValueKind.String
+            ? double.Parse(f.GetValue<string>(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture)
+            : f.GetValue<double>();
 }

@@ -16,8 +16,22 @@ public sealed class GameClock
     public float FrameDeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public long FrameCount { get; private set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public int MaxStepsPerFrame { get; set; } = 8;
+    private float _fixedDeltaTime = 0.02f;
+    private int _maxStepsPerFrame = 8;
+
+    /// <summary>Seconds of game clock per physics step; must be positive.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step must be a positive number of seconds.");
+    }
+
+    /// <summary>Catch-up cap: physics steps one frame may run at most (at least 1).</summary>
+    public int MaxStepsPerFrame
+    {
+        get => _maxStepsPerFrame;
+        set => _maxStepsPerFrame = Math.Max(1, value);
+    }
 
     /// <summary>Longest frame the game clock accepts; longer real frames are clipped to it.</summary>
     public float MaxFrameDelta { get; set; } = 1f / 3f;

@@ -21,7 +21,7 @@ public class ParticleTests
         Assert.False(fx.IsEmitting); // one burst and done
         w.Host.RunFrame();
         Assert.Equal(12, fx.AliveCount); // no second burst
-        new Hosting.GameDriver(w.Host).AdvanceSeconds(0.6f);
+        new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(0.6f);
         Assert.Equal(0, fx.AliveCount);
         Assert.False(fx.IsPlaying);
     }
@@ -32,7 +32,7 @@ public class ParticleTests
         using var w = new TestWorld();
         var fx = w.Spawn("Smoke").AddComponent(new ParticleEffect(ParticlePreset.Smoke));
         Assert.True(fx.Looping);
-        var driver = new Hosting.GameDriver(w.Host);
+        var driver = new global::FlingHand.Runtime.Hosting.GameDriver(w.Host);
         driver.AdvanceSeconds(1f);
         int afterOne = fx.AliveCount;
         Assert.InRange(afterOne, 8, 12); // 10 a second
@@ -56,7 +56,7 @@ public class ParticleTests
         fx.Clear();
         Assert.Equal(0, fx.AliveCount);
         Assert.True(fx.IsEmitting); // clearing is not stopping: the delayed smoke still comes
-        new Hosting.GameDriver(w.Host).AdvanceSeconds(0.2f);
+        new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(0.2f);
         Assert.True(fx.AliveCount > 0);
         fx.Stop(clear: true);
         Assert.False(fx.IsPlaying);
@@ -70,7 +70,7 @@ public class ParticleTests
         w.Host.RunFrame();
         w.Engine.Clock.TimeScale = 0;
         var before = fx.Particles(0).ToArray();
-        new Hosting.GameDriver(w.Host).AdvanceSeconds(2f);
+        new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(2f);
         Assert.Equal(before, fx.Particles(0).ToArray());
         w.Engine.Clock.TimeScale = 1;
         w.Host.RunFrame();
@@ -96,7 +96,7 @@ public class ParticleTests
     {
         using var w = new TestWorld();
         var fx = w.Spawn("Fx").AddComponent(new ParticleEffect(new ParticleSettings { Rate = 1000, MaxParticles = 30, Lifetime = new(5, 5) }) { Looping = true });
-        new Hosting.GameDriver(w.Host).AdvanceSeconds(1f);
+        new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(1f);
         Assert.Equal(30, fx.AliveCount);
     }
 
@@ -107,7 +107,7 @@ public class ParticleTests
         {
             using var w = new TestWorld();
             if (withEffects) w.Spawn("Fx").AddComponent(new ParticleEffect(ParticlePreset.Explosion));
-            new Hosting.GameDriver(w.Host).AdvanceSeconds(0.5f);
+            new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(0.5f);
             return w.Engine.Random.Next();
         }
         Assert.Equal(Sample(false), Sample(true));
@@ -125,7 +125,7 @@ public class ParticleTests
         var fx = w.Spawn("Fx").AddComponent(new ParticleEffect(preset));
         Assert.Equal(loops, fx.Looping);
         Assert.True(fx.EmitterCount > 0);
-        new Hosting.GameDriver(w.Host).AdvanceSeconds(0.3f);
+        new global::FlingHand.Runtime.Hosting.GameDriver(w.Host).AdvanceSeconds(0.3f);
         Assert.True(fx.AliveCount > 0);
     }
 }

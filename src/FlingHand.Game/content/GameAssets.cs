@@ -1,0 +1,30 @@
+namespace FlingHand.Game.Content;
+
+/// <summary>
+/// Where the shipped data lives: the "assets" folder copied next to the program (and next to the
+/// test assemblies). Paths inside it use forward slashes.
+/// </summary>
+public static class GameAssets
+{
+    private static string? _root;
+
+    /// <summary>The assets folder; can be pointed elsewhere by tests and tools.</summary>
+    public static string Root
+    {
+        get => _root ??= Locate();
+        set => _root = value;
+    }
+
+    public static string PathOf(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
+
+    private static string Locate()
+    {
+        // Next to the program first; then walk up (running from a source tree).
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "levels"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+}

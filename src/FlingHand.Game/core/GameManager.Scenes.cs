@@ -1,0 +1,92 @@
+using System.Collections;
+using FlingHand.Runtime.Routines;
+
+namespace FlingHand.Game.Core;
+
+// Scene changes during play: each fades out through the advertising facade, waits on the game
+// clock and loads the next scene at once.
+public partial class GameManager
+{
+    public void TransitionAndLoadScene(string nextSceneName)
+    {
+        Facade?.TranSitionOut();
+        StartRoutine(LoadScene(nextSceneName, 0.4f));
+    }
+
+    public IEnumerator LoadScene(string name, float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Engine.Scenes.LoadScene(name);
+        Engine.Log.Info("Done");
+    }
+
+    public void TransitionAndShowInterstitial(string sceneName)
+    {
+        Facade?.TranSitionOut();
+        StartRoutine(showInterstitialDelay(0.4f, sceneName));
+    }
+
+    public IEnumerator showInterstitialDelay(float delayTime, string nextSceneName)
+    {
+        yield return Wait.Seconds(delayTime);
+        showInterstitial(nextSceneName);
+    }
+
+    public void showInterstitial(string nextSceneName)
+    {
+        string name = string.IsNullOrEmpty(nextSceneName) ? Engine.Scenes.ActiveSceneName : nextSceneName;
+        Engine.Log.Info("SHOW INTERSITIAL");
+        if (RewardedWatchedInLevel)
+        {
+            Engine.Scenes.LoadScene(name);
+            return;
+        }
+        lastInterstitialTime = Now;
+        StartRoutine(LoadScene(name, 0.5f));
+    }
+
+    public void StartNextLevel()
+    {
+        if (showAds && levelIndex >= interstitialMinLevel)
+        {
+            TransitionAndShowInterstitial("");
+            return;
+        }
+        if (levelIndex == 1) Engine.Store.SetInt(StoredKeys.CheckpointLevel2, 1);
+        TransitionAndLoadScene("Main");
+    }
+
+    public void RestartLevel() => TransitionAndLoadScene("Main");
+
+    public void StartGame()
+    {
+        TransitionAndLoadScene("Main");
+        SetState(State.Start);
+    }
+
+    public void OpenShop()
+    {
+        Analytics?.DesignEvent("UI:Shop");
+        SetState(State.Menu);
+        TransitionAndLoadScene("Shop");
+    }
+
+    public void StartBasketChallenge()
+    {
+        Engine.Store.SetInt(StoredKeys.ChallengeCount, Engine.Store.GetInt(StoredKeys.ChallengeCount, 2) - 1);
+        Analytics?.DesignEvent("UI:BasketChallenge");
+        TransitionAndLoadScene("BasketChallenge");
+        SetState(State.Start);
+    }
+
+    public void DebugMenu()
+    {
+        SetState(State.Menu);
+        TransitionAndLoadScene("DebugMenu");
+    }
+
+    public void checkIfStuck()
+    {
+        if (_currentState is State.Win or State.Fail) Engine.Scenes.LoadScene("Main");
+    }
+}

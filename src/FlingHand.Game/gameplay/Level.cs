@@ -1,0 +1,186 @@
+using FlingHand.Game.Core;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+
+namespace FlingHand.Game.Gameplay;
+
+/// <summary>
+/// Root of one playable level: counts the enemies that must die and the kills made, reveals the
+/// hidden extra segments one by one once the visible enemies are dead, runs a census of the living
+/// enemies every 1.5 s (from 5 s after creation), and holds the coin reward and task-level counters.
+/// </summary>
+public class Level : Component
+{
+    public const float FirstCensusDelay = 5f;
+    public const float CensusInterval = 1.5f;
+    public const float SegmentRevealDelay = 0.5f;
+    public const int BaseCoinsValue = 150;
+
+    public string LevelName = "Untitled";
+    public LevelTheme? theme;
+    public Transform[] extraSegments = Array.Empty<Transform>();
+    public bool bossLevel;
+    public GameEvent OnKill = new();
+    public int totalEnemies;
+    public int killedEnemies;
+    public int totalDiamond;
+    public int collectDiamond;
+    public int aliveEnemiesLastCount;
+    public int coinsValue;
+    public int currentSegmentIndex;
+    public float nextExtraCountTime = -1f;
+    public bool isHostage;
+    public bool isTask;
+    public SceneObject? tutoObj;
+    public Transform? segmentToActivate;
+
+    protected override void OnCreated() => Create();
+
+    protected override void OnFrame() => FrameStep();
+
+    /// <summary>The creation step; a derived level keeps it and may add to it.</summary>
+    protected virtual void Create()
+    {
+        var gm = GameManager.Instance;
+        var log = Engine.Log;
+        OnKill = new GameEvent();
+        currentSegmentIndex = 0;
+        nextExtraCountTime = -1f;
+        coinsValue = 0;
+
+        foreach (var segment in extraSegments)
+            if (segment != null && !segment.Owner.IsDestroyed) segment.Owner.SetActive(false);
+
+        foreach (var enemy in GetComponentsInChildren<Enemy>(true))
+        {
+            enemy.OnDie.AddListener(OnEnemyKilled);
+            totalEnemies++;
+        }
+        foreach (var special in GetComponentsInChildren<SpecialEnemy>(true))
+        {
+            special.OnDie.AddListener(OnEnemyKilled);
+            totalEnemies++;
+        }
+        foreach (var spawner in GetComponentsInChildren<IEnemySpawner>(true))
+        {
+            spawner.OnDie.AddListener(OnEnemyKilled);
+            totalEnemies += spawner.count;
+        }
+
+        bool coinsEnabled = gm?.CoinsInLevelsEnabled ?? true;
+        foreach (var coin in GetComponentsInChildren<LevelCoin>(true))
+        {
+            log.Info("COINSINLEVELSENABLED:" + BoolText(coinsEnabled));
+            if (!coinsEnabled) coin.Object.SetActive(false);
+        }
+
+        bool keysEnabled = gm?.KeysInLevelsEnabled ?? true;
+        foreach (var key in GetComponentsInChildren<LevelKey>(true))
+        {
+            log.Info("KEYSINLEVELSENABLED:" + BoolText(keysEnabled));
+            var hiding = GameplayRules.KeyVisibility(keysEnabled, gm?.GotKeyInLevel ?? false, gm?.levelIndex ?? 0, gm?.keys ?? 0);
+            if ((hiding & KeyHiding.KeysFull) != 0) log.Info("HIDE KEY UNLOCK NEXT!");
+            if (hiding != KeyHiding.Shown) key.Object.SetActive(false);
+        }
+
+        foreach (var gem in GetComponentsInChildren<Gem>(false))
+        {
+            gem.OnDie.AddListener(OnGemCollected);
+            totalDiamond++;
+        }
+
+        coinsValue = BaseCoinsValue;
+        log.Info("LEVEL LOADED WITH " + totalEnemies + " ENEMIES AND COINVALUE " + coinsValue);
+        nextExtraCountTime = Now + FirstCensusDelay;
+    }
+
+    /// <summary>The per-frame step (tutorial overlay and census timer); derived levels call it from theirs.</summary>
+    protected virtual void FrameStep()
+    {
+        var gm = GameManager.Instance;
+        if (tutoObj != null && SceneObject.IsAlive(tutoObj) && !tutoObj.ActiveSelf && gm != null
+            && gm.currentState == State.Playing && gm.taskLevelIndex == 1)
+            tutoObj.SetActive(true);
+
+        if (Now > nextExtraCountTime)
+        {
+            if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
+            nextExtraCountTime = Now + CensusInterval;
+        }
+    }
+
+    /// <summary>The census: living visible enemies, or 1 when it has just revealed a segment.</summary>
+    public int CountAllEnemiesDeadOrAlive()
+    {
+        int alive = 0;
+        foreach (var e in GetComponentsInChildren<Enemy>(false)) if (e.isAlive) alive++;
+        foreach (var s in GetComponentsInChildren<SpecialEnemy>(false)) if (s.isAlive) alive++;
+
+        if (alive == 0 && currentSegmentIndex < extraSegments.Length)
+        {
+            activateSegment(extraSegments[currentSegmentIndex]);
+            currentSegmentIndex++;
+            return 1;
+        }
+        aliveEnemiesLastCount = alive;
+        return alive;
+    }
+
+    /// <summary>Announces a segment with spawn effects at its grabbables and reveals it 0.5 s later.</summary>
+    public void activateSegment(Transform segment)
+    {
+        segmentToActivate = segment;
+        if (segment == null || segment.Owner.IsDestroyed) return;
+        var effect = GameManager.Instance?.EnemySpawnEffect;
+        foreach (var g in segment.Owner.GetComponentsInChildren<Grabbable>(true))
+        {
+            if (g.innerPart) continue;
+            Engine.Log.Info("SPANWN:" + g.Name);
+            if (effect != null) Engine.Instantiate(effect, g.Transform.Position, null);
+        }
+        Schedule(nameof(setSegmentActive), SegmentRevealDelay);
+    }
+
+    public void setSegmentActive()
+    {
+        if (segmentToActivate != null && !segmentToActivate.Owner.IsDestroyed) segmentToActivate.Owner.SetActive(true);
+        segmentToActivate = null;
+    }
+
+    public void setGroundColor(Rgba color)
+    {
+        Engine.Log.Warning("[LUNA] GROUND COLOR MATERIAL CHANGE WITHOUT CACHE, DO NOT DO THIS ON THE APP STORE VERSION!");
+        foreach (var ground in Engine.Objects.FindObjectsWithTag(GameTags.Ground))
+        {
+            var r = ground.GetComponent<MeshRenderer>();
+            if (r == null) continue;
+            r.Material = r.Material.Clone();
+            r.Material.Color = color;
+        }
+    }
+
+    public void setEnemyColor(Rgba color)
+    {
+        Engine.Log.Warning("[LUNA] ENEMY COLOR MATERIAL CHANGE WITHOUT CACHE, DO NOT DO THIS ON THE APP STORE VERSION!");
+        foreach (var enemy in GetComponentsInChildren<Enemy>(false))
+        {
+            var r = enemy.characterMesh ?? enemy.GetComponentInChildren<MeshRenderer>();
+            if (r == null) continue;
+            r.Material = r.Material.Clone();
+            r.Material.Color = color;
+        }
+    }
+
+    private void OnEnemyKilled()
+    {
+        killedEnemies++;
+        Engine.Log.Info("[Level] " + killedEnemies + " / " + totalEnemies + " Enemies killed.");
+        OnKill.Invoke(e => Engine.Log.Error($"OnKill listener failed: {e}"));
+    }
+
+    private void OnGemCollected() => collectDiamond++;
+
+    private float Now => (float)Engine.Clock.Time;
+
+    private static string BoolText(bool b) => b ? "True" : "False";
+}

@@ -1,0 +1,20 @@
+using FlingHand.Runtime.Physics;
+
+namespace FlingHand.Game.Gameplay;
+
+/// <summary>The grabbable shield some enemies carry; grabbing it tears it from its enemy.</summary>
+public class Shield : Grabbable
+{
+    public Enemy? enemy;
+
+    public override void OnGrab()
+    {
+        var body = GetComponent<Body>();
+        if (body != null) body.IsKinematic = false;
+        Transform.SetParent(null, true);
+        enemy?.LooseShield();
+        base.OnGrab();
+    }
+
+    public override void OnRelease() => base.OnRelease();
+}

@@ -1,0 +1,32 @@
+using FlingHand.Game.Core;
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Game.Services;
+
+/// <summary>The no-ads purchase button: hidden in the Chinese edition or without ads; mirrors a purchase in progress.</summary>
+public class NoAdsButton : Component
+{
+    public SceneObject? defaultState;
+    public SceneObject? loadingState;
+    public float startX;
+
+    protected override void OnFirstFrame() => startX = Transform.LocalPosition.X;
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        if (!gm.showAds || GameManager.ZH_VERSION) Object.SetActive(false);
+        if (loadingState == null || defaultState == null) return;
+        if (gm.iAPInProgress && !loadingState.ActiveSelf)
+        {
+            loadingState.SetActive(true);
+            defaultState.SetActive(false);
+        }
+        else if (!gm.iAPInProgress && loadingState.ActiveSelf)
+        {
+            defaultState.SetActive(true);
+            loadingState.SetActive(false);
+        }
+    }
+}

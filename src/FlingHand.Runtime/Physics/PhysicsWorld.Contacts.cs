@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using FlingHand.Runtime.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace FlingHand.Runtime.Physics;
+
+// Which collider pairs touch, and the contact and trigger calls made when a pair starts touching.
+public sealed partial class PhysicsWorld
+{
+    private struct PairState
+    {
+        public Collider A, B;
+        public long LastStep;
+    }
+
+    private readonly struct PendingEvent(Collider a, Collider b, bool trigger, Vector3 velocityA, Vector3 velocityB, Vector3 point, Vector3 normal, float penetration)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly bool Trigger = trigger;
+        public readonly Vector3 VelocityA = velocityA, VelocityB = velocityB;
+        public readonly Vector3 Point = point;
+        public readonly Vector3 Normal = normal; // from A toward B
+        public readonly float Penetration = penetration;
+    }
+
+    private readonly Dictionary<ulong, PairState> _pairs = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<Component> _receivers = new();
+
+    /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step).</summary>
+    private bool OnNarrowPhase(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, float penetration)
+    {
+        var a = ((IColliderShape)shapeA).Collider;
+        var b = ((IColliderShape)shapeB).Collider;
+        if (!LayersCollide(a, b)) return false;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        ulong key = a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool known);
+        if (!known)
+        {
+            state.A = a;
+            state.B = b;
+            var va = shapeA.RigidBody.Velocity.ToV();
+            var vb = shapeB.RigidBody.Velocity.ToV();
+            var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
+            _events.Add(new PendingEvent(a, b, trigger, va, vb, point, normal.ToV(), penetration));
+        }
+        state.LastStep = _stepIndex;
+        return !trigger;
+    }
+
+    private bool OnBroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Collider;
+        var b = sb.Collider;
+        var ba = a.Owner;
+        var bb = b.Owner;
+        if (ba != null)
+        {
+            if (!ba.DetectCollisions) return false;
+            if (bb != null && ba.NoCollideWith.Count > 0 && ba.NoCollideWith.Contains(bb)) return false;
+        }
+        if (bb != null && !bb.DetectCollisions) return false;
+        return LayersCollide(a, b);
+    }
+
+    /// <summary>Forgets pairs that stopped touching; a pair whose bodies both sleep stays known.</summary>
+    private void SweepPairs()
+    {
+        foreach (var (key, state) in _pairs)
+        {
+            if (state.LastStep == _stepIndex) continue;
+            if (IsResting(state.A) && IsResting(state.B)) continue;
+            _pairs.Remove(key);
+        }
+    }
+
+    private static bool IsResting(Collider c)
+    {
+        var rb = c.Owner?.Rigid ?? c.StaticRigid;
+        return rb != null && !rb.IsActive;
+    }
+
+    private void PurgePairs(Collider c)
+    {
+        if (_pairs.Count == 0) return;
+        foreach (var (key, state) in _pairs)
+            if (state.A == c || state.B == c) _pairs.Remove(key);
+    }
+
+    private void PurgePairs(List<Collider> colliders)
+    {
+        foreach (var c in colliders) PurgePairs(c);
+    }
+
+    private void DispatchEvents()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.A.World != this || e.B.World != this) continue; // removed by an earlier call
+            if (e.Trigger)
+            {
+                if (Listens(e.A, trigger: true)) Deliver(e.A, e.B, null);
+                if (e.A.World == this && e.B.World == this && Listens(e.B, trigger: true)) Deliver(e.B, e.A, null);
+                continue;
+            }
+            if (Listens(e.A, trigger: false))
+                Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new[] { new ContactPoint(e.Point, -e.Normal, -e.Penetration) }));
+            if (e.A.World != this || e.B.World != this) continue;
+            if (Listens(e.B, trigger: false))
+                Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new[] { new ContactPoint(e.Point, e.Normal, -e.Penetration) }));
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Whether any component that would receive the call handles it (saves building unused contacts).</summary>
+    private static bool Listens(Collider receiver, bool trigger)
+    {
+        if (Handles(receiver.Object, trigger)) return true;
+        var bodyObj = receiver.Owner?.Object;
+        return bodyObj != null && bodyObj != receiver.Object && Handles(bodyObj, trigger);
+    }
+
+    private static bool Handles(SceneObject obj, bool trigger)
+    {
+        foreach (var c in obj.Components)
+            if (trigger ? c.Traits.Trigger : c.Traits.Contact) return true;
+        return false;
+    }
+
+    /// <summary>Calls the components of the receiving collider's object, and of its body's object when that differs.</summary>
+    private void Deliver(Collider receiver, Collider other, Contact? contact)
+    {
+        var obj = receiver.Object;
+        DeliverTo(obj, other, contact);
+        var bodyObj = receiver.Owner?.Object;
+        if (bodyObj != null && bodyObj != obj) DeliverTo(bodyObj, other, contact);
+    }
+
+    private void DeliverTo(SceneObject obj, Collider other, Contact? contact)
+    {
+        if (obj.IsDestroyed) return;
+        _receivers.Clear();
+        foreach (var c in obj.Components)
+            if (contact != null ? c.Traits.Contact : c.Traits.Trigger) _receivers.Add(c);
+        var registry = Engine.Objects;
+        foreach (var c in _receivers)
+        {
+            if (c.IsDestroyed || !c.ActivatedNow || !c.Enabled) continue;
+            if (contact != null) registry.Safe(c, contact, static (x, k) => x.OnContact(k));
+            else registry.Safe(c, other, static (x, o) => x.OnTriggerEntered(o));
+        }
+        _receivers.Clear();
+    }
+
+    /// <summary>The engine's filter hooks, forwarded to the world.</summary>
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.OnBroadPhase(proxyA, proxyB);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            owner.OnNarrowPhase(shapeA, shapeB, ref pointA, ref pointB, ref normal, penetration);
+    }
+}

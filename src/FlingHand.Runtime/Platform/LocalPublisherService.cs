@@ -1,0 +1,343 @@
+using System.Text.Json.Nodes;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Diagnostics;
+
+namespace FlingHand.Runtime.Platform;
+
+/// <summary>How one placement behaves, from the settings file.</summary>
+public sealed class PlacementConfig
+{
+    public PlacementKind Kind { get; init; }
+
+    /// <summary>Loaded and showable at all.</summary>
+    public bool Ready { get; set; } = true;
+
+    /// <summary>Length of a rewarded video or interstitial, real seconds.</summary>
+    public float Seconds { get; init; } = 5;
+
+    /// <summary>After a show, the placement is not ready for this many real seconds (it reloads).</summary>
+    public float ReloadSeconds { get; init; } = 3;
+
+    /// <summary>Interstitials: first zero-based level index at which the gate allows them.</summary>
+    public int FromLevel { get; init; }
+}
+
+/// <summary>
+/// A publisher that runs on this machine. Rewarded videos and interstitials are modal overlays in
+/// the window with a countdown and a close button: closing a rewarded video before its countdown
+/// ends reports <see cref="AdResult.Failed"/>, after it <see cref="AdResult.Success"/>. In headless
+/// runs (auto-close) a video closes by itself at the end of its countdown. Level statistics and
+/// custom events are appended as JSON lines. Everything comes from the settings file; tests script
+/// outcomes and readiness per placement.
+/// </summary>
+public sealed partial class LocalPublisherService : IPublisherService, IFrameSystem, IScreenOverlay
+{
+    private readonly Engine _engine;
+    private readonly Log _log;
+    private readonly ModalInputGate? _gate;
+    private readonly IUrlOpener? _urls;
+    private readonly JsonLinesFile _stats;
+    private readonly Dictionary<string, PlacementConfig> _placements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _reloadUntil = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AdOutcome> _scripted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScreenRect?> _shown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScreenRect> _nativeWaiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _config;
+    private readonly List<(Action<int, string> callback, int code, string info)> _pendingResults = new();
+    private readonly List<string> _events = new();
+    private readonly List<string> _opened = new();
+
+    public LocalPublisherService(Engine engine, PlatformSettings settings, ModalInputGate? gate, IUrlOpener? urls, string? statsPath)
+    {
+        _engine = engine;
+        _log = engine.Log;
+        _gate = gate;
+        _urls = urls;
+        _stats = new JsonLinesFile(statsPath, _log.Warning);
+        Channel = settings.GetString("publisher.channel", "csj");
+        AutoClose = settings.GetBool("publisher.autoClose", engine.Headless);
+        InterstitialCloseAfterSeconds = settings.GetFloat("publisher.interstitialCloseAfterSeconds", 2);
+        SupportsExitDialog = settings.GetBool("publisher.exitDialog", false);
+        DrawPlaceholders = settings.GetBool("publisher.drawPlaceholders", true);
+        PrivacyPolicyUrl = settings.GetString("publisher.privacyPolicyUrl");
+        UserAgreementUrl = settings.GetString("publisher.userAgreementUrl");
+        MoreGamesUrl = settings.GetString("publisher.moreGamesUrl");
+        _config = settings.GetStringMap("publisher.config");
+        ReadPlacements(settings);
+    }
+
+    public string Channel { get; set; }
+    public bool AutoClose { get; set; }
+    public float InterstitialCloseAfterSeconds { get; set; }
+    public bool SupportsExitDialog { get; set; }
+    public bool DrawPlaceholders { get; set; }
+    public string PrivacyPolicyUrl { get; set; }
+    public string UserAgreementUrl { get; set; }
+    public string MoreGamesUrl { get; set; }
+    public int Order => 1000;
+
+    /// <summary>Every statistics and custom event, as the JSON line written.</summary>
+    public IReadOnlyList<string> Events => _events;
+
+    /// <summary>Every placement opened, in order (shown or refused).</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>The full-screen advertisement up now, if any.</summary>
+    public AdSession? Current { get; private set; }
+
+    public bool ExitDialogOpen { get; private set; }
+    public IReadOnlyDictionary<string, PlacementConfig> Placements => _placements;
+
+    private double Now => _engine.Clock.RealTime;
+
+    private void ReadPlacements(PlatformSettings settings)
+    {
+        var defaults = settings.GetObject("publisher.placementDefaults");
+        if (settings.GetObject("publisher.placements") is not { } list) return;
+        foreach (var (name, node) in list)
+        {
+            if (node is not JsonObject p) continue;
+            var kindText = Read(p, defaults, "kind")?.ToString() ?? "rewarded";
+            if (!TryKind(kindText, out var kind))
+            {
+                _log.Warning($"[publisher] placement '{name}' has unknown kind '{kindText}'; skipped.");
+                continue;
+            }
+            _placements[name] = new PlacementConfig
+            {
+                Kind = kind,
+                Ready = Read(p, defaults, "ready")?.GetValue<bool>() ?? true,
+                Seconds = (float)(Read(p, defaults, "seconds")?.GetValue<double>() ?? 5),
+                ReloadSeconds = (float)(Read(p, defaults, "reloadSeconds")?.GetValue<double>() ?? 3),
+                FromLevel = (int)(Read(p, defaults, "fromLevel")?.GetValue<double>() ?? 0),
+            };
+        }
+    }
+
+    private static JsonNode? Read(JsonObject p, JsonObject? defaults, string key) => p[key] ?? defaults?[key];
+
+    private static bool TryKind(string text, out PlacementKind kind)
+    {
+        kind = text switch
+        {
+            "rewarded" => PlacementKind.Rewarded,
+            "interstitial" => PlacementKind.Interstitial,
+            "banner" => PlacementKind.Banner,
+            "native" => PlacementKind.Native,
+            "push" => PlacementKind.PushView,
+            _ => (PlacementKind)(-1),
+        };
+        return (int)kind >= 0;
+    }
+
+    // ---- scripted mode ----
+
+    /// <summary>Makes <paramref name="placement"/> behave as told from now on (creates it as rewarded when unknown).</summary>
+    public void Script(string placement, AdOutcome outcome)
+    {
+        if (!_placements.ContainsKey(placement)) _placements[placement] = new PlacementConfig { Kind = PlacementKind.Rewarded };
+        _scripted[placement] = outcome;
+    }
+
+    public void SetReady(string placement, bool ready)
+    {
+        if (_placements.TryGetValue(placement, out var p)) p.Ready = ready;
+        _reloadUntil.Remove(placement);
+    }
+
+    // ---- placements ----
+
+    public string GetChannel() => Channel;
+
+    public bool IsReady(string placement)
+    {
+        if (!_placements.TryGetValue(placement, out var p) || !p.Ready) return false;
+        if (_scripted.TryGetValue(placement, out var o) && o == AdOutcome.NotReady) return false;
+        return !_reloadUntil.TryGetValue(placement, out var until) || Now >= until;
+    }
+
+    public bool IsShowing(string placement) =>
+        _shown.ContainsKey(placement) || (Current != null && Current.Placement == placement);
+
+    public void Open(string placement, Action<int, string>? onResult = null)
+    {
+        _opened.Add(placement);
+        if (!IsReady(placement))
+        {
+            _log.Info($"[publisher] {placement}: not ready");
+            Deliver(onResult, AdResult.NotReady, "not ready");
+            return;
+        }
+        var p = _placements[placement];
+        switch (p.Kind)
+        {
+            case PlacementKind.Rewarded:
+            case PlacementKind.Interstitial:
+                if (Current != null || ExitDialogOpen)
+                {
+                    _log.Info($"[publisher] {placement}: another advertisement is showing");
+                    Deliver(onResult, AdResult.NotReady, "busy");
+                    return;
+                }
+                Current = new AdSession(placement, p.Kind, Now, p.Seconds, onResult,
+                    _scripted.TryGetValue(placement, out var o) ? o : null);
+                _log.Info($"[publisher] showing {p.Kind.ToString().ToLowerInvariant()} '{placement}' for {p.Seconds:0.#} s");
+                UpdateGate();
+                break;
+            default:
+                _shown[placement] = null;
+                break;
+        }
+    }
+
+    public void Close(string placement)
+    {
+        _shown.Remove(placement);
+        _nativeWaiting.Remove(placement);
+        if (Current != null && Current.Placement == placement) Finish(AdResult.Failed, "closed by the game");
+    }
+
+    public void OpenNativeWhenReady(ScreenRect area, string placement)
+    {
+        if (IsReady(placement)) _shown[placement] = area;
+        else _nativeWaiting[placement] = area;
+    }
+
+    public void OpenNative(ScreenRect area, string placement)
+    {
+        _opened.Add(placement);
+        _shown[placement] = area;
+    }
+
+    public bool IsInterstitialAllowed(string placement, int level) =>
+        _placements.TryGetValue(placement, out var p) && p.Kind == PlacementKind.Interstitial && level >= p.FromLevel;
+
+    private void Deliver(Action<int, string>? callback, int code, string info)
+    {
+        // Results arrive during a later frame, as a platform callback would.
+        if (callback != null) _pendingResults.Add((callback, code, info));
+    }
+
+    /// <summary>Ends the advertisement on screen with <paramref name="code"/>.</summary>
+    public void Finish(int code, string info)
+    {
+        var s = Current;
+        if (s == null) return;
+        Current = null;
+        _reloadUntil[s.Placement] = Now + _placements[s.Placement].ReloadSeconds;
+        _log.Info($"[publisher] '{s.Placement}' closed: {code} ({info})");
+        UpdateGate();
+        if (s.Callback != null) Invoke(s.Callback, code, info);
+    }
+
+    private void Invoke(Action<int, string> callback, int code, string info)
+    {
+        try { callback(code, info); }
+        catch (Exception e) { _log.Error($"[publisher] result callback failed: {e}"); }
+    }
+
+    private void UpdateGate()
+    {
+        if (_gate != null) _gate.Blocking = Current != null || ExitDialogOpen;
+    }
+
+    // ---- per frame ----
+
+    public void Tick(Engine engine)
+    {
+        if (_pendingResults.Count > 0)
+        {
+            var batch = _pendingResults.ToArray();
+            _pendingResults.Clear();
+            foreach (var (cb, code, info) in batch) Invoke(cb, code, info);
+        }
+        foreach (var (name, area) in _nativeWaiting.ToArray())
+        {
+            if (!IsReady(name)) continue;
+            _nativeWaiting.Remove(name);
+            _shown[name] = area;
+        }
+        if (ExitDialogOpen) { TickExitDialog(engine); return; }
+        var s = Current;
+        if (s == null) return;
+        double elapsed = Now - s.StartedAt;
+        if (s.Scripted == AdOutcome.CloseEarly) { Finish(AdResult.Failed, "closed early"); return; }
+        bool over = elapsed + 1e-6 >= s.Seconds;
+        if (over && (AutoClose || s.Scripted == AdOutcome.WatchToEnd)) { Finish(AdResult.Success, "watched"); return; }
+        if (_gate != null && _gate.RawPressed && CanClose(s, elapsed) && CloseButton(engine).Contains(_gate.RawPointer))
+            Finish(over || s.Kind == PlacementKind.Interstitial ? AdResult.Success : AdResult.Failed, over ? "watched" : "closed early");
+    }
+
+    private bool CanClose(AdSession s, double elapsed) =>
+        s.Kind == PlacementKind.Rewarded || elapsed >= Math.Min(InterstitialCloseAfterSeconds, s.Seconds);
+
+    // ---- exit dialog and pages ----
+
+    public void OpenExitDialog()
+    {
+        if (ExitDialogOpen) return;
+        if (Current != null) Finish(AdResult.Failed, "exit dialog");
+        ExitDialogOpen = true;
+        UpdateGate();
+        _log.Info("[publisher] exit dialog");
+    }
+
+    /// <summary>Answers the exit dialog: quit ends the game with status 0.</summary>
+    public void AnswerExitDialog(bool quit)
+    {
+        if (!ExitDialogOpen) return;
+        ExitDialogOpen = false;
+        UpdateGate();
+        if (quit) _engine.Quit(0);
+    }
+
+    private void TickExitDialog(Engine engine)
+    {
+        if (_gate == null || !_gate.RawPressed) return;
+        var (quit, cancel) = ExitButtons(engine);
+        if (quit.Contains(_gate.RawPointer)) AnswerExitDialog(true);
+        else if (cancel.Contains(_gate.RawPointer)) AnswerExitDialog(false);
+    }
+
+    public void OpenMoreGames() => OpenPage(MoreGamesUrl, "more games");
+    public void OpenPrivacyPolicy() => OpenPage(PrivacyPolicyUrl, "privacy policy");
+    public void OpenUserAgreement() => OpenPage(UserAgreementUrl, "user agreement");
+
+    private void OpenPage(string url, string what)
+    {
+        if (string.IsNullOrEmpty(url)) { _log.Warning($"[publisher] no address set for the {what} page"); return; }
+        if (_urls == null || !_urls.Open(url)) _log.Warning($"[publisher] the {what} page could not be opened");
+    }
+
+    // ---- statistics and configuration ----
+
+    public void LevelStart(string level) => Stat(new JsonObject { ["event"] = "level_start", ["level"] = level });
+    public void LevelFinish(string level, string detail) => Stat(new JsonObject { ["event"] = "level_finish", ["level"] = level, ["detail"] = detail });
+    public void LevelFail(string level, string detail) => Stat(new JsonObject { ["event"] = "level_fail", ["level"] = level, ["detail"] = detail });
+    public void CustomEvent(string eventId, string label) => Stat(new JsonObject { ["event"] = "custom", ["id"] = eventId, ["label"] = label });
+
+    private void Stat(JsonObject line) => _events.Add(_stats.Append(line));
+
+    public string GetConfigValue(string name) => _config.TryGetValue(name, out var v) ? v : "";
+}
+
+/// <summary>A rewarded video or interstitial on screen.</summary>
+public sealed class AdSession
+{
+    internal AdSession(string placement, PlacementKind kind, double startedAt, float seconds, Action<int, string>? callback, AdOutcome? scripted)
+    {
+        Placement = placement;
+        Kind = kind;
+        StartedAt = startedAt;
+        Seconds = seconds;
+        Callback = callback;
+        Scripted = scripted;
+    }
+
+    public string Placement { get; }
+    public PlacementKind Kind { get; }
+    public double StartedAt { get; }
+    public float Seconds { get; }
+    internal Action<int, string>? Callback { get; }
+    internal AdOutcome? Scripted { get; }
+}

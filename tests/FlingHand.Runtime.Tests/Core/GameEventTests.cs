@@ -1,0 +1,89 @@
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Tests.Support;
+
+namespace FlingHand.Runtime.Tests.Core;
+
+public class GameEventTests
+{
+    private sealed class Listener : Component
+    {
+        public int Calls;
+        public void OnRaised() => Calls++;
+    }
+
+    [Fact]
+    public void DestroyedSubscribers_AreNeverCalled_AndAreDropped()
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var keep = game.Spawn<Listener>("Keep");
+        var gone = game.Spawn<Listener>("Gone");
+        var goneObject = game.Spawn<Listener>("GoneObject");
+        raised.AddListener(keep.OnRaised);
+        raised.AddListener(gone.OnRaised);
+        raised += goneObject.OnRaised;
+
+        gone.Destroy();
+        goneObject.Object.Destroy();
+        game.Frame();
+        raised.Invoke();
+
+        Assert.Equal(1, keep.Calls);
+        Assert.Equal(0, gone.Calls);
+        Assert.Equal(0, goneObject.Calls);
+        Assert.Equal(1, raised.Count);
+    }
+
+    [Fact]
+    public void ALambdaWithAnOwner_IsSkippedOnceTheOwnerIsDestroyed()
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var owner = game.Spawn<Listener>();
+        int calls = 0;
+        raised.AddListener(() => calls++, owner); // captures a local, so its target is not the component
+
+        raised.Invoke();
+        owner.Object.Destroy();
+        game.Frame();
+        raised.Invoke();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AThrowingListener_IsLogged_AndTheOthersStillRun()
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var owner = game.Spawn<Listener>("Owner");
+        var after = game.Spawn<Listener>("After");
+        raised.AddListener(() => throw new InvalidOperationException("listener broke"), owner);
+        raised.AddListener(after.OnRaised);
+
+        raised.Invoke();
+        Assert.Equal(1, after.Calls);
+        Assert.Contains(game.Errors, e => e.Text.Contains("listener broke"));
+    }
+
+    [Fact]
+    public void ChangesDuringInvoke_TakeEffectFromTheNextInvoke()
+    {
+        var raised = new GameEvent();
+        var order = new List<string>();
+        void Late() => order.Add("late");
+        void First()
+        {
+            order.Add("first");
+            raised.AddListener(Late);
+        }
+        raised.AddListener(First);
+        raised.AddListener(() => order.Add("second"));
+
+        raised.Invoke();
+        Assert.Equal(new[] { "first", "second" }, order);
+        raised.RemoveListener(First);
+        order.Clear();
+        raised.Invoke();
+        Assert.Equal(new[] { "second", "late" }, order);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using FlingHand.Runtime.Physics;
+
+namespace FlingHand.Runtime.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void DroppedBox_LandsOnTheGround_AndSleeps()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0, 3, 0));
+
+        s.Seconds(0.3f);
+        Assert.True(box.Transform.Position.Y < 3f, "the box falls");
+        Assert.False(box.IsSleeping);
+
+        s.Seconds(4f);
+        Assert.True(box.IsSleeping, "a box at rest goes to sleep");
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.True(box.Velocity.Length() < 0.05f);
+        Assert.InRange(MathF.Abs(box.Transform.Position.X), 0f, 0.01f);
+    }
+
+    public static TheoryData<BodyConstraints> FreezeCases => new()
+    {
+        BodyConstraints.FreezeAll,
+        BodyConstraints.FreezePosition,
+        BodyConstraints.FreezeRotation,
+        BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotationX,
+        BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotationY,
+    };
+
+    [Theory]
+    [MemberData(nameof(FreezeCases))]
+    public void FrozenAxes_StayPut_WhileFreeAxesMove(BodyConstraints frozen)
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.Constraints = frozen;
+        var startPos = body.Transform.Position;
+        s.Steps(1);
+        // Push along and about every axis; gravity pulls too.
+        body.Velocity = new Vector3(1, 2, 3);
+        body.AngularVelocity = new Vector3(1, 1, 1);
+        body.AddForce(new Vector3(2, 2, 2), ForceMode.Impulse);
+        body.AddTorque(new Vector3(0.5f, 0.5f, 0.5f), ForceMode.Impulse);
+        s.Seconds(0.5f);
+
+        var p = body.Transform.Position;
+        var w = body.AngularVelocity;
+        var euler = body.Transform.Rotation;
+        (bool frozen, float moved)[] linear =
+        {
+            ((frozen & BodyConstraints.FreezePositionX) != 0, p.X - startPos.X),
+            ((frozen & BodyConstraints.FreezePositionY) != 0, p.Y - startPos.Y),
+            ((frozen & BodyConstraints.FreezePositionZ) != 0, p.Z - startPos.Z),
+        };
+        foreach (var (isFrozen, moved) in linear)
+        {
+            if (isFrozen) Assert.InRange(moved, -1e-4f, 1e-4f);
+            else Assert.True(MathF.Abs(moved) > 0.1f, $"free axis should move ({moved})");
+        }
+        (bool frozen, float spin)[] angular =
+        {
+            ((frozen & BodyConstraints.FreezeRotationX) != 0, w.X),
+            ((frozen & BodyConstraints.FreezeRotationY) != 0, w.Y),
+            ((frozen & BodyConstraints.FreezeRotationZ) != 0, w.Z),
+        };
+        foreach (var (isFrozen, spin) in angular)
+        {
+            if (isFrozen) Assert.InRange(spin, -1e-4f, 1e-4f);
+            else Assert.True(MathF.Abs(spin) > 0.1f, $"free rotation axis should spin ({spin})");
+        }
+        if ((frozen & BodyConstraints.FreezeRotation) == BodyConstraints.FreezeRotation)
+            Assert.True(MathF.Abs(euler.W) > 0.99999f, "no rotation at all");
+    }
+
+    [Fact]
+    public void KinematicBody_IgnoresGravity_AndFallsOnceMadeDynamic()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.IsKinematic = true;
+        body.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        s.Seconds(1f);
+        Assert.Equal(5f, body.Transform.Position.Y, 4);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        body.IsKinematic = false;
+        s.Seconds(0.5f);
+        Assert.True(body.Transform.Position.Y < 4f, $"falls after switching to dynamic (y={body.Transform.Position.Y})");
+        Assert.True(body.Velocity.Y < -3f);
+    }
+
+    [Fact]
+    public void UseGravityOff_FloatsInPlace()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.UseGravity = false;
+        s.Seconds(1f);
+        Assert.Equal(5f, body.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    // mode, force along z, expected velocity change at once, expected change after one 0.02 s step (mass 2)
+    [InlineData(ForceMode.Impulse, 4f, 2f, 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f, 4f, 4f)]
+    [InlineData(ForceMode.Force, 100f, 0f, 1f)]
+    [InlineData(ForceMode.Acceleration, 100f, 0f, 2f)]
+    public void ForceModes_ChangeVelocity_AtOnceOrOverTheStep(ForceMode mode, float force, float immediate, float afterStep)
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0), mass: 2f);
+        body.UseGravity = false;
+        s.Steps(1);
+
+        body.AddForce(new Vector3(0, 0, force), mode);
+        Assert.Equal(immediate, body.Velocity.Z, 3);
+        s.Steps(1);
+        Assert.Equal(afterStep, body.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void AddForceAtPosition_OffCentre_TurnsTheBody()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.UseGravity = false;
+        s.Steps(1);
+        body.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 5, 0), ForceMode.Impulse);
+        Assert.Equal(1f, body.Velocity.Z, 3);
+        Assert.True(body.AngularVelocity.Y < -0.5f, $"spins about -y (w={body.AngularVelocity})");
+
+        var centred = s.Box(new Vector3(5, 5, 0));
+        centred.UseGravity = false;
+        s.Steps(1);
+        centred.AddTorque(new Vector3(0, 2, 0), ForceMode.Impulse);
+        Assert.True(centred.Velocity.Length() < 1e-3f, "a torque does not move the centre");
+        Assert.True(centred.AngularVelocity.Y > 1f);
+    }
+
+    [Fact]
+    public void ExplosionForce_PushesBodiesInsideTheRadius_AwayFromTheCentre_AndLeavesOthers()
+    {
+        using var s = new PhysicsScene();
+        var near = s.Ball(new Vector3(1.5f, 0, 0), radius: 0.25f);
+        var mid = s.Ball(new Vector3(0, 0, 3f), radius: 0.25f);
+        var far = s.Ball(new Vector3(-6f, 0, 0), radius: 0.25f);
+        foreach (var b in new[] { near, mid, far }) b.UseGravity = false;
+        s.Steps(1);
+
+        foreach (var b in new[] { near, mid, far })
+            b.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+
+        Assert.True(near.Velocity.X > 0 && MathF.Abs(near.Velocity.Y) < 1e-3f && MathF.Abs(near.Velocity.Z) < 1e-3f);
+        Assert.True(mid.Velocity.Z > 0);
+        Assert.True(near.Velocity.Length() > mid.Velocity.Length(), "the push falls off with distance");
+        // Linear falloff measured to the collider's surface: 1.25 m of 5 m left 75 %.
+        Assert.Equal(10f * 0.75f, near.Velocity.Length(), 2);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+
+        var lifted = s.Ball(new Vector3(2f, 0, 0), radius: 0.25f);
+        lifted.UseGravity = false;
+        s.Steps(1);
+        lifted.AddExplosionForce(10f, Vector3.Zero, 5f, upwardsModifier: 2f, ForceMode.Impulse);
+        Assert.True(lifted.Velocity.Y > 1f, "an upward modifier lifts");
+    }
+
+    [Fact]
+    public void SleepAndWake_AreReported_AndSleepingBodiesDoNotFall()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        s.Steps(1);
+        body.Sleep();
+        Assert.True(body.IsSleeping);
+        s.Seconds(0.5f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(5f, body.Transform.Position.Y, 2);
+
+        body.WakeUp();
+        Assert.False(body.IsSleeping);
+        s.Seconds(0.5f);
+        Assert.True(body.Transform.Position.Y < 4.5f);
+    }
+
+    [Fact]
+    public void SettingTheTransform_TeleportsTheBody_AndKeepsItsVelocity()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1, 0, 0);
+        s.Steps(1);
+        body.Transform.Position = new Vector3(10, 10, 10);
+        s.Steps(1);
+        Assert.Equal(10.02f, body.Transform.Position.X, 3);
+        Assert.Equal(10f, body.Transform.Position.Y, 3);
+        Assert.Equal(1f, body.Velocity.X, 3);
+
+        body.Position = new Vector3(-3, 2, 1);
+        Assert.Equal(new Vector3(-3, 2, 1), body.Transform.Position);
+        Assert.Equal(new Vector3(-3, 2, 1), body.Position);
+    }
+}

@@ -1,0 +1,130 @@
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Tests.Support;
+
+namespace FlingHand.Runtime.Tests.Routines;
+
+public class SchedulerTests
+{
+    private class Base : Component
+    {
+        public int BaseCalls;
+        private void Hidden() => BaseCalls++;
+    }
+
+    private sealed class Target : Base
+    {
+        public List<long> Ring { get; } = new();
+        public int Ticks, Fails;
+        public void Bell() => Ring.Add(Engine.Clock.FrameCount);
+        private void Tick() => Ticks++;
+        private void Fail() { Fails++; throw new InvalidOperationException("scheduled call broke"); }
+        public int WithResult() { Ticks += 10; return 1; }
+        public void NeedsArgument(int x) => Ticks += x;
+    }
+
+    [Fact]
+    public void Schedule_CallsOnce_WhenTheGameSecondsHavePassed()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.Schedule(nameof(Target.Bell), 0.5f);
+        Assert.True(t.IsScheduled(nameof(Target.Bell)));
+
+        game.Frames(120);
+        Assert.Equal(new long[] { 30 }, t.Ring);
+        Assert.False(t.IsScheduled(nameof(Target.Bell)));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.25f, 60, 3)]   // calls at 0.5, 0.75, 1.0 s
+    [InlineData(0.5f, 0.5f, 0.25f, 60, 1)] // half speed: 0.5 game seconds pass in 60 frames
+    [InlineData(0f, 0.1f, 0.1f, 300, 0)]   // a stopped clock calls nothing
+    public void ScheduleRepeating_FollowsTheGameClock(float timeScale, float delay, float interval, int frames, int calls)
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        game.Engine.Clock.TimeScale = timeScale;
+        t.ScheduleRepeating("Tick", delay, interval);
+        game.Frames(frames);
+        Assert.Equal(calls, t.Ticks);
+    }
+
+    [Fact]
+    public void CancelAllScheduled_StopsEveryCallOfThatComponentOnly()
+    {
+        using var game = TestGame.Empty();
+        var a = game.Spawn<Target>("A");
+        var b = game.Spawn<Target>("B");
+        a.ScheduleRepeating("Tick", 0.1f, 0.1f);
+        a.Schedule(nameof(Target.Bell), 0.2f);
+        b.ScheduleRepeating("Tick", 0.1f, 0.1f);
+        game.Frames(7); // 0.117 s: one tick each
+
+        a.CancelAllScheduled();
+        Assert.False(a.IsAnyScheduled());
+        game.Frames(60);
+        Assert.Equal(1, a.Ticks);
+        Assert.Empty(a.Ring);
+        Assert.Equal(11, b.Ticks); // 67 frames: 1.117 s
+    }
+
+    [Fact]
+    public void CancelScheduled_ByName_LeavesOtherNames()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.ScheduleRepeating("Tick", 0.1f, 0.1f);
+        t.Schedule(nameof(Target.Bell), 0.2f);
+        t.CancelScheduled("Tick");
+        game.Frames(30);
+        Assert.Equal(0, t.Ticks);
+        Assert.Single(t.Ring);
+    }
+
+    [Fact]
+    public void ADestroyedComponent_IsNeverCalled()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.ScheduleRepeating("Tick", 0.1f, 0.1f);
+        t.Object.Destroy();
+        game.Frames(30);
+        Assert.Equal(0, t.Ticks);
+    }
+
+    [Fact]
+    public void Methods_AreFoundByName_IncludingPrivateOnesOfABaseClass_AndThoseReturningAValue()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.Schedule("Hidden", 0);
+        t.Schedule(nameof(Target.WithResult), 0);
+        game.Frame();
+        Assert.Equal(1, t.BaseCalls);
+        Assert.Equal(10, t.Ticks);
+    }
+
+    [Theory]
+    [InlineData("NoSuchMethod")]
+    [InlineData(nameof(Target.NeedsArgument))]
+    public void AMethodThatCannotBeCalledWithoutArguments_IsAWarning_NotACrash(string name)
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.Schedule(name, 0);
+        game.Frames(2);
+        Assert.False(t.IsAnyScheduled());
+        Assert.Contains(game.Warnings, w => w.Text.Contains(name));
+    }
+
+    [Fact]
+    public void AThrowingCall_IsLogged_AndRepeatsStillHappen()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.ScheduleRepeating("Fail", 0.1f, 0.1f);
+        game.Frames(31); // 0.517 s
+        Assert.Equal(5, t.Fails);
+        Assert.Equal(5, game.Errors.Count(e => e.Text.Contains("scheduled call broke")));
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Runtime.Tests.UI;
+
+public class UiEventSystemTests
+{
+    // Window 540×960 (scale 0.5): a box at canvas (100, 100) of 200×200 covers pixels 50..150.
+    private static readonly Vector2 OnWidget = new(100, 100);
+    private static readonly Vector2 BesideWidget = new(160, 100);
+
+    public enum Cover { None, BlockingGroup, PassThroughGroup, PassThroughText }
+
+    [Theory]
+    [InlineData(Cover.None, "on", true)]
+    [InlineData(Cover.None, "beside", false)]
+    [InlineData(Cover.BlockingGroup, "beside", true)]       // the covering panel itself stops the pointer
+    [InlineData(Cover.PassThroughGroup, "beside", false)]   // a group that does not block is not "over the interface"
+    [InlineData(Cover.PassThroughGroup, "on", true)]        // ... and the widget beneath is still found
+    [InlineData(Cover.PassThroughText, "beside", false)]    // labels do not stop the pointer by default
+    public void PointerOverInterface(Cover cover, string where, bool expected)
+    {
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            UiTestHost.Box(root, "Widget", new(100, 100), new(200, 200));
+            if (cover == Cover.None) return;
+            var panel = root.CreateChild("Cover").AddComponent<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(800, 800));
+            if (cover == Cover.PassThroughText) { panel.AddText("标题 Title", 48, UiColors.White); return; }
+            panel.AddImage(new Vector4(0, 0, 0, 0.5f));
+            panel.Object.AddComponent<CanvasGroup>().BlocksPointer = cover == Cover.BlockingGroup;
+        }));
+
+        var point = where == "on" ? OnWidget : BesideWidget;
+        Assert.Equal(expected, ui.Events.IsPointerOverUiElement(point));
+    }
+
+    [Fact]
+    public void RaycastListsEveryBlockingGraphicTopmostFirst()
+    {
+        using var ui = new UiTestHost(e =>
+        {
+            UiTestHost.SpawnCanvas(e, root =>
+            {
+                UiTestHost.Box(root, "Back", Vector2.Zero, new(400, 400));
+                UiTestHost.Box(root, "Front", new(100, 100), new(200, 200));
+                UiTestHost.Box(root, "Elsewhere", new(600, 600), new(100, 100));
+            }, sortOrder: 5, name: "High");
+            UiTestHost.SpawnCanvas(e, root => UiTestHost.Box(root, "LowCanvas", Vector2.Zero, new(1080, 1920)), sortOrder: 0, name: "Low");
+        });
+
+        var hits = new List<UiGraphic>();
+        ui.Events.RaycastAll(OnWidget, hits);
+
+        Assert.Equal(new[] { "Front", "Back", "LowCanvas" }, hits.Select(h => h.Name));
+        Assert.Equal("Front", ui.Events.Raycast(OnWidget)!.Name);
+    }
+
+    [Fact]
+    public void WithoutAnEventSystemThereIsNone()
+    {
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => UiTestHost.Box(root, "W", Vector2.Zero, new(200, 200))), eventSystem: false);
+
+        Assert.Null(UiEventSystem.Current(ui.Engine));
+        var installed = UiEventSystem.Install(ui.Engine);
+        Assert.Same(installed, UiEventSystem.Install(ui.Engine));
+        Assert.True(installed.IsPointerOverUiElement(new Vector2(10, 10)));
+    }
+
+    public enum Top { Interactable, NotInteractable, InNonInteractableGroup, InPassThroughGroup }
+
+    [Theory]
+    [InlineData(Top.Interactable, 1, 0)]
+    [InlineData(Top.NotInteractable, 0, 0)]          // a disabled button on top still shields the one beneath
+    [InlineData(Top.InNonInteractableGroup, 0, 0)]
+    [InlineData(Top.InPassThroughGroup, 0, 1)]       // the pointer passes through to the button beneath
+    public void ClickReachesTheTopmostInteractableOnly(Top top, int topClicks, int bottomClicks)
+    {
+        UiButton? lower = null, upper = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            lower = MakeButton(root, "Lower", new(0, 0));
+            var holder = root.CreateChild("Holder").AddComponent<UiRect>().Stretch();
+            upper = MakeButton(holder.Object, "Upper", new(50, 50));
+            if (top == Top.NotInteractable) upper.Interactable = false;
+            if (top == Top.InNonInteractableGroup) holder.Object.AddComponent<CanvasGroup>().Interactable = false;
+            if (top == Top.InPassThroughGroup) holder.Object.AddComponent<CanvasGroup>().BlocksPointer = false;
+        }));
+        int lowerClicks = 0, upperClicks = 0;
+        lower!.Clicked.AddListener(() => lowerClicks++);
+        upper!.Clicked.AddListener(() => upperClicks++);
+
+        ui.Tap(new Vector2(60, 60)); // inside both
+
+        Assert.Equal(topClicks, upperClicks);
+        Assert.Equal(bottomClicks, lowerClicks);
+    }
+
+    [Fact]
+    public void HigherSortOrderCanvasWinsWhateverTheCreationOrder()
+    {
+        UiButton? high = null, low = null;
+        using var ui = new UiTestHost(e =>
+        {
+            UiTestHost.SpawnCanvas(e, root => high = MakeButton(root, "High", Vector2.Zero), sortOrder: 10, name: "HighCanvas");
+            UiTestHost.SpawnCanvas(e, root => low = MakeButton(root, "Low", Vector2.Zero), sortOrder: 1, name: "LowCanvas");
+        });
+        int highClicks = 0, lowClicks = 0;
+        high!.Clicked.AddListener(() => highClicks++);
+        low!.Clicked.AddListener(() => lowClicks++);
+
+        ui.Tap(new Vector2(20, 20));
+
+        Assert.Equal((1, 0), (highClicks, lowClicks));
+    }
+
+    [Theory]
+    [InlineData(60, 60, 60, 60, true)]     // press and release on the button
+    [InlineData(60, 60, 300, 300, false)]  // slid off before release
+    [InlineData(300, 300, 60, 60, false)]  // pressed elsewhere, released on it
+    public void ClickNeedsPressAndReleaseOverTheSameButton(float px, float py, float rx, float ry, bool clicked)
+    {
+        UiButton? button = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
+        int clicks = 0;
+        button!.Clicked.AddListener(() => clicks++);
+
+        ui.Driver.Press(new Vector2(px, py));
+        ui.Driver.MoveTo(new Vector2(rx, ry));
+        ui.Driver.RunFrames(1);
+        Assert.Equal(clicked, button.IsPressed); // the pressed look only while over the pressed button
+        ui.Driver.Release();
+
+        Assert.Equal(clicked ? 1 : 0, clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void PressedAndDisabledLooksTintTheButton()
+    {
+        UiButton? button = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
+        var image = button!.GetComponent<UiImage>()!;
+        Assert.Equal(button.NormalTint, image.Tint);
+
+        ui.Driver.Press(new Vector2(20, 20));
+        Assert.Equal(button.PressedTint, image.Tint);
+        ui.Driver.Release();
+        Assert.Equal(button.NormalTint, image.Tint);
+
+        button.Interactable = false;
+        Assert.Equal(button.DisabledTint, image.Tint);
+    }
+
+    [Fact]
+    public void ButtonDisabledWhileHeldDoesNotClick()
+    {
+        UiButton? button = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
+        int clicks = 0;
+        button!.Clicked.AddListener(() => clicks++);
+
+        ui.Driver.Press(new Vector2(20, 20));
+        button.Interactable = false;
+        ui.Driver.Release();
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void ToggleFlipsOnClickAndReportsEveryChange()
+    {
+        UiToggle? toggle = null;
+        SceneObject? mark = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            var rect = UiTestHost.Box(root, "T", Vector2.Zero, new(200, 200));
+            mark = rect.Object.CreateStretchedChild("Mark").Object;
+            toggle = rect.Object.AddComponent<UiToggle>();
+            toggle.ShownWhenOn = mark;
+        }));
+        var seen = new List<bool>();
+        toggle!.ValueChanged.AddListener(() => seen.Add(toggle.IsOn));
+        Assert.False(mark!.ActiveSelf);
+
+        ui.Tap(new Vector2(20, 20));
+        Assert.True(toggle.IsOn);
+        Assert.True(mark.ActiveSelf);
+
+        toggle.IsOn = false;            // a change from code is reported too
+        toggle.IsOn = false;            // no change, no report
+        toggle.SetIsOnWithoutNotify(true);
+        toggle.Interactable = false;
+        ui.Tap(new Vector2(20, 20));    // not interactable: stays on
+
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void ToggleGroupKeepsOneOn()
+    {
+        var toggles = new List<UiToggle>();
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            var group = root.AddComponent<UiToggleGroup>();
+            for (int i = 0; i < 3; i++)
+            {
+                var t = UiTestHost.Box(root, "T" + i, new(i * 300, 0), new(200, 200)).Object.AddComponent<UiToggle>();
+                t.SetIsOnWithoutNotify(i == 0);
+                t.Group = group;
+                toggles.Add(t);
+            }
+        }));
+        int offReports = 0;
+        toggles[0].ValueChanged.AddListener(() => { if (!toggles[0].IsOn) offReports++; });
+
+        ui.Tap(new Vector2(200, 50));   // the second toggle (canvas 300..500 → pixels 150..250)
+        Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.IsOn));
+        Assert.Equal(1, offReports);
+
+        ui.Tap(new Vector2(200, 50));   // clicking the one that is on leaves it on
+        Assert.True(toggles[1].IsOn);
+    }
+
+    private static UiButton MakeButton(SceneObject parent, string name, Vector2 min)
+    {
+        var rect = UiTestHost.Box(parent, name, min, new Vector2(200, 200));
+        return rect.Object.AddComponent<UiButton>();
+    }
+}
