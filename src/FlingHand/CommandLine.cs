@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
 namespace FlingHand;
@@ -41,13 +42,26 @@ public static class CommandLine
             Description = "With --frames and a window: save the last frame as a PNG file.",
             HelpName = "FILE",
         };
+        var bot = new Option<bool>("--bot") { Description = "Let the playing bot play the levels through the normal input (prints one line per level)." };
+        var levels = new Option<LevelRange?>("--levels")
+        {
+            Description = "With --bot: the one-based levels to play, A-B (default 1-5).",
+            HelpName = "A-B",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (LevelRange.TryParse(text, out var range, out var problem)) return range;
+                r.AddError($"--levels {problem}.");
+                return null;
+            },
+        };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -60,7 +74,9 @@ public static class CommandLine
                 result.GetValue(dataDir),
                 result.GetValue(seed),
                 result.GetValue(scene),
-                result.GetValue(screenshot)), output, error);
+                result.GetValue(screenshot),
+                result.GetValue(bot),
+                result.GetValue(levels)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -74,14 +90,30 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
         if (c.Screenshot != null && c.Frames == null) return Usage(error, "--screenshot needs --frames (the picture is the last frame).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
 
+        if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         var game = GameScenes.Definition();
+        if (c.Bot)
+        {
+            var range = c.Levels ?? new LevelRange(1, 5);
+            var configure = game.Configure;
+            game = new GameDefinition
+            {
+                Scenes = game.Scenes,
+                StartScene = game.StartScene,
+                Configure = (engine, kind) =>
+                {
+                    configure?.Invoke(engine, kind);
+                    PlayBot.Install(engine, range, output);
+                },
+            };
+        }
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 

@@ -10,7 +10,10 @@ namespace FlingHand.Game.Content;
 /// <summary>Installs the platform services and frame systems of one engine.</summary>
 public static class GameServices
 {
-    public static void Install(Engine engine, HostKind kind)
+    public static void Install(Engine engine, HostKind kind) => Install(engine, kind, null);
+
+    /// <summary>As <see cref="Install(Engine, HostKind)"/>, with platform settings given instead of read from the files.</summary>
+    public static void Install(Engine engine, HostKind kind, PlatformSettings? settings)
     {
         if (kind == HostKind.Headless)
         {
@@ -18,7 +21,8 @@ public static class GameServices
             engine.Services.Set<IAudioBackend>(new NullAudioBackend());
         }
         UiEventSystem.Install(engine);
-        PlatformServices.Install(engine);
+        PlatformServices.Install(engine, settings);
         ActiveEngine.Bind(engine);
+        CoreObjects.DefaultAuthor ??= gm => GameContent.Shared.Equip(gm);
     }
 }

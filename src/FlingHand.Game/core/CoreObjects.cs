@@ -12,6 +12,9 @@ public static class CoreObjects
 {
     public const string LocaleTableAsset = "locale/locale.json";
 
+    /// <summary>Fills the controller's scene data when a caller gives no author of its own (the game's content).</summary>
+    public static Action<GameManager>? DefaultAuthor { get; set; }
+
     /// <summary>
     /// Spawns the date manager, the purchase manager and the game controller (whose progress loads
     /// now, on its creation). <paramref name="author"/> fills the controller's scene data (skins,
@@ -28,7 +31,7 @@ public static class CoreObjects
         gm.defaultHandSkin = new HandSkin { id = "skin_default", Title = "Classic", locked = false };
         gm.handSkin = gm.defaultHandSkin;
         gm.allSkins = new[] { gm.defaultHandSkin };
-        author?.Invoke(gm);
+        (author ?? DefaultAuthor)?.Invoke(gm);
         engine.Spawn(obj);
         return GameManager.Instance ?? gm;
     }

@@ -38,8 +38,10 @@ public class SceneLoading : Component
         GlobalDate.SetGameChannel(channel);
         huawei_obj?.SetActive(GlobalDate.gameChannel == GlobalDate.Channel.HuaWei);
         Engine.Log.Info("渠道：" + channel);
-        StartRoutine(LoadingRoutine());
+        _routine = StartRoutine(LoadingRoutine());
     }
+
+    private Routine? _routine;
 
     private IEnumerator LoadingRoutine()
     {
@@ -77,6 +79,9 @@ public class SceneLoading : Component
                 Engine.Log.Error("没读取完成就打开了场景");
                 return;
             }
+            // The animation is over once the scene is released; it must not write over the 100%.
+            StopRoutine(_routine);
+            SetFill(1);
             SetText("正在加载中......(100%)");
             var load = async_AsyncMessage!;
             async_AsyncMessage = null;

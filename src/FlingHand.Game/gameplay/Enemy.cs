@@ -29,6 +29,9 @@ public class Enemy : Grabbable
     public float flySpeed;
     public GameEvent OnDie = new();
     public MeshRenderer? characterMesh;
+
+    /// <summary>The other renderers that make up the character's body; they turn with <see cref="characterMesh"/>.</summary>
+    public List<MeshRenderer> bodyMeshes = new();
     public Material? deadMaterial;
     public AnimationController? animator;
     public Body? body;
@@ -393,13 +396,13 @@ public class Enemy : Grabbable
         OnDie.Invoke(e => Engine.Log.Error($"OnDie listener failed: {e}"));
     }
 
-    /// <summary>The corpse colour goes on the body renderer and on every part dressed in the same material.</summary>
+    /// <summary>The corpse colour goes on the whole body.</summary>
     private void ApplyDeadMaterial()
     {
         if (characterMesh == null || deadMaterial == null) return;
-        var living = characterMesh.Material;
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
-            if (r == characterMesh || r.Material == living) r.Material = deadMaterial;
+        characterMesh.Material = deadMaterial;
+        foreach (var r in bodyMeshes)
+            if (Component.IsAlive(r)) r.Material = deadMaterial;
     }
 
     public void LooseShield()

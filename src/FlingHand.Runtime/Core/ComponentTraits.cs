@@ -11,12 +11,16 @@ internal sealed class ComponentTraits
     public bool Frame { get; private init; }
     public bool PhysicsStep { get; private init; }
     public bool AfterFrame { get; private init; }
+    public bool Contact { get; private init; }
+    public bool Trigger { get; private init; }
 
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTraits
     {
         Frame = Overrides(t, "OnFrame"),
         PhysicsStep = Overrides(t, "OnPhysicsStep"),
         AfterFrame = Overrides(t, "OnAfterFrame"),
+        Contact = Overrides(t, "OnContact"),
+        Trigger = Overrides(t, "OnTriggerEntered"),
     });
 
     private static bool Overrides(Type t, string name)

@@ -422,6 +422,12 @@ public sealed class ObjectRegistry
         for (int i = 0; i < children.Count; i++) CollectWithTag(children[i].Owner, includeInactive, tag, into);
     }
 
+    internal void Safe<TState>(Component c, TState state, Action<Component, TState> hook)
+    {
+        try { hook(c, state); }
+        catch (Exception e) { _engine.Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
     internal void Safe(Component c, Action<Component> hook)
     {
         try { hook(c); }

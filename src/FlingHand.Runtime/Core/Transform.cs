@@ -210,6 +210,23 @@ public sealed class Transform
     /// <summary>Sets the world pose without notifying listeners (physics write-back).</summary>
     internal void WriteBackWorldPose(Vector3 position, Quaternion rotation)
     {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+            MarkDirtyRecursive();
+            return;
+        }
+        if (parent.LossyScale == Vector3.One)
+        {
+            // Unscaled parents (the usual case for bodies) need no matrix inverse.
+            var inv = Quaternion.Conjugate(parent.Rotation);
+            _localRotation = Quaternion.Normalize(inv * rotation);
+            _localPosition = Vector3.Transform(position - parent.Position, inv);
+            MarkDirtyRecursive();
+            return;
+        }
         var handler = PoseWritten;
         PoseWritten = null;
         try

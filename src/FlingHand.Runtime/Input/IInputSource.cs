@@ -28,7 +28,6 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void PressKey(Key k) => _keys.Add(k);
     public void ReleaseKey(Key k) => _keys.Remove(k);
-    public bool IsKeyDown(Key k) => _keys.Contains(k);
 
     public void Read(ref RawInput state)
     {
@@ -38,6 +37,6 @@ public sealed class ScriptedInputSource : IInputSource
         Scroll = 0;
         state.KeysDown ??= new HashSet<Key>();
         state.KeysDown.Clear();
-        foreach (var k in _keys) state.KeysDown.Add(k); // UnionWith would box an enumerator every frame
+        state.KeysDown.UnionWith(_keys);
     }
 }

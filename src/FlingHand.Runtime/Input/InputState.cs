@@ -45,11 +45,10 @@ public sealed class InputState
         _wasDown = PrimaryHeld;
         Scroll = _raw.Scroll;
 
-        // Plain loops: UnionWith takes an IEnumerable and would allocate every frame.
         _previous.Clear();
-        foreach (var k in _held) _previous.Add(k);
+        _previous.UnionWith(_held);
         _held.Clear();
-        if (_raw.KeysDown != null) foreach (var k in _raw.KeysDown) _held.Add(k);
+        if (_raw.KeysDown != null) _held.UnionWith(_raw.KeysDown);
         _pressed.Clear();
         _released.Clear();
         foreach (var k in _held) if (!_previous.Contains(k)) _pressed.Add(k);

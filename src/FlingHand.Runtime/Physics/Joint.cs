@@ -67,6 +67,17 @@ public abstract class Joint : Component
 
     internal abstract void Build(World world, RigidBody own, RigidBody other);
 
+    // The engine's default socket is so stiff that resting ragdolls keep trembling; a little
+    // softness and a gentler error correction let them settle.
+    internal const float SocketSoftness = 0.003f;
+    internal const float SocketBias = 0.1f;
+
+    internal static void Soften(BallSocket socket)
+    {
+        socket.Softness = SocketSoftness;
+        socket.Bias = SocketBias;
+    }
+
     protected internal sealed override void OnActivated() => Engine.Physics.AddJoint(this);
     protected internal sealed override void OnDeactivated() => World?.RemoveJoint(this);
 }
@@ -100,6 +111,7 @@ public sealed class CharacterJoint : Joint
 
         var socket = world.CreateConstraint<BallSocket>(own, other);
         socket.Initialize(anchor);
+        Soften(socket);
         Parts.Add(socket);
 
         float swing = Math.Clamp(MathF.Max(MathF.Abs(_swing1), MathF.Abs(_swing2)), 1f, 179f);
@@ -131,6 +143,7 @@ public sealed class HingeJoint : Joint
             ? AngularLimit.FromDegree(Math.Clamp(MathF.Min(_min, _max), -179f, 179f), Math.Clamp(MathF.Max(_min, _max), -179f, 179f))
             : AngularLimit.Full;
         var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, own, other, WorldAnchor.ToJ(), WorldAxis.ToJ(), limit, JointDrive.None);
+        Soften(hinge.BallSocket);
         foreach (var c in hinge.Constraints) Parts.Add(c);
     }
 }

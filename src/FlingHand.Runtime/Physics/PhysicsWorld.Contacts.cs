@@ -105,17 +105,32 @@ public sealed partial class PhysicsWorld
             if (e.A.World != this || e.B.World != this) continue; // removed by an earlier call
             if (e.Trigger)
             {
-                Deliver(e.A, e.B, null);
-                Deliver(e.B, e.A, null);
+                if (Listens(e.A, trigger: true)) Deliver(e.A, e.B, null);
+                if (e.A.World == this && e.B.World == this && Listens(e.B, trigger: true)) Deliver(e.B, e.A, null);
                 continue;
             }
-            var pointForA = new ContactPoint(e.Point, -e.Normal, -e.Penetration);
-            var pointForB = new ContactPoint(e.Point, e.Normal, -e.Penetration);
-            Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new[] { pointForA }));
+            if (Listens(e.A, trigger: false))
+                Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new[] { new ContactPoint(e.Point, -e.Normal, -e.Penetration) }));
             if (e.A.World != this || e.B.World != this) continue;
-            Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new[] { pointForB }));
+            if (Listens(e.B, trigger: false))
+                Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new[] { new ContactPoint(e.Point, e.Normal, -e.Penetration) }));
         }
         _events.Clear();
+    }
+
+    /// <summary>Whether any component that would receive the call handles it (saves building unused contacts).</summary>
+    private static bool Listens(Collider receiver, bool trigger)
+    {
+        if (Handles(receiver.Object, trigger)) return true;
+        var bodyObj = receiver.Owner?.Object;
+        return bodyObj != null && bodyObj != receiver.Object && Handles(bodyObj, trigger);
+    }
+
+    private static bool Handles(SceneObject obj, bool trigger)
+    {
+        foreach (var c in obj.Components)
+            if (trigger ? c.Traits.Trigger : c.Traits.Contact) return true;
+        return false;
     }
 
     /// <summary>Calls the components of the receiving collider's object, and of its body's object when that differs.</summary>
@@ -131,13 +146,14 @@ public sealed partial class PhysicsWorld
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
-        foreach (var c in obj.Components) _receivers.Add(c);
+        foreach (var c in obj.Components)
+            if (contact != null ? c.Traits.Contact : c.Traits.Trigger) _receivers.Add(c);
         var registry = Engine.Objects;
         foreach (var c in _receivers)
         {
             if (c.IsDestroyed || !c.ActivatedNow || !c.Enabled) continue;
-            if (contact != null) registry.Safe(c, x => x.OnContact(contact));
-            else registry.Safe(c, x => x.OnTriggerEntered(other));
+            if (contact != null) registry.Safe(c, contact, static (x, k) => x.OnContact(k));
+            else registry.Safe(c, other, static (x, o) => x.OnTriggerEntered(o));
         }
         _receivers.Clear();
     }

@@ -159,23 +159,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies pending registrations, shape changes and joints.</summary>
     internal void Flush()
     {
-        if (!_dirty) return;
+        // A rebuild can ask for joints to be rebuilt and a joint for shapes; a few passes settle it.
+        for (int pass = 0; pass < 3 && _dirty; pass++)
+        {
+            _dirty = false;
+            if (_topologyDirty)
+            {
+                _topologyDirty = false;
+                ResolveOwners();
+            }
+            RebuildDirtyShapes();
+            if (_orderDirty)
+            {
+                _orderDirty = false;
+                SortBodies();
+            }
+            foreach (var j in _joints)
+                if (j.NeedsBuild) BuildJoint(j);
+            RebuildDirtyShapes();
+        }
         _dirty = false;
-        if (_topologyDirty)
-        {
-            _topologyDirty = false;
-            ResolveOwners();
-        }
-        RebuildDirtyShapes();
-        if (_orderDirty)
-        {
-            _orderDirty = false;
-            SortBodies();
-        }
-        bool linked = false;
-        foreach (var j in _joints)
-            if (j.NeedsBuild) linked |= BuildJoint(j);
-        if (linked) RebuildDirtyShapes();
     }
 
     private void RebuildDirtyShapes()

@@ -27,11 +27,17 @@ public sealed class Outline : Component
     public float PixelWidth(int screenHeight) => MathF.Max(1f, Width * screenHeight / ReferenceHeight);
 
     /// <summary>Adds the live mesh renderers this outline surrounds.</summary>
-    public void CollectRenderers(List<MeshRenderer> into)
+    public void CollectRenderers(List<MeshRenderer> into) => Collect(Object, into);
+
+    // Walks by index: the renderer calls this every frame and must not allocate.
+    private static void Collect(SceneObject o, List<MeshRenderer> into)
     {
-        Object.CollectInChildren(into);
-        for (int i = into.Count - 1; i >= 0; i--)
-            if (!into[i].Enabled || into[i].Mesh == null) into.RemoveAt(i);
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Mesh != null) into.Add(r);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Owner, into);
     }
 
     protected internal override void OnActivated() => Engine.RenderWorld().Outlines.Add(this);

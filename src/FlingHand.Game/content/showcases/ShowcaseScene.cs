@@ -21,7 +21,7 @@ public static class ShowcaseScene
     private static readonly Rgba Skin = Rgba.FromHex("#F2C7A0");
     private static readonly Rgba Ground = Rgba.FromHex("#9CCB6B");
     private static readonly Material GroundMaterial = new(Ground) { Name = "Ground" };
-    private static readonly Material PathMaterial = new(Rgba.FromHex("#E8D3A2")) { Name = "Path" };
+    private static readonly Material PathMaterial = new(Rgba.FromHex("#D9BE86")) { Name = "Path" };
     private static readonly Material EnemyShirt = new(Rgba.FromHex("#E0483E")) { Name = "EnemyShirt" };
     private static readonly Material EnemyPants = new(Rgba.FromHex("#3B4A6B")) { Name = "EnemyPants" };
     private static readonly Material SkinMaterial = new(Skin) { Name = "Skin" };
@@ -60,7 +60,7 @@ public static class ShowcaseScene
         var settings = engine.RenderSettings();
         settings.ShadowsEnabled = true;
         settings.RenderScale = 1f;
-        settings.Ambient = new Rgba(0.45f, 0.48f, 0.6f);
+        settings.Ambient = new Rgba(0.36f, 0.39f, 0.5f);
 
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cameraObj.Transform.Position = new Vector3(0, 3.4f, -6.5f);
@@ -113,7 +113,7 @@ public static class ShowcaseScene
     {
         var sun = new SceneObject("Main Light");
         sun.Transform.EulerAngles = new Vector3(52, -35, 0);
-        sun.AddComponent(new Light { IsMain = true, Color = Rgba.FromHex("#FFF1D6"), Intensity = 0.95f, Shadows = LightShadows.Hard });
+        sun.AddComponent(new Light { IsMain = true, Color = Rgba.FromHex("#FFF1D6"), Intensity = 0.8f, Shadows = LightShadows.Hard });
         engine.Spawn(sun);
         var bounce = new SceneObject("Bounce Light");
         bounce.Transform.EulerAngles = new Vector3(-30, 150, 0);
@@ -125,13 +125,21 @@ public static class ShowcaseScene
     {
         // The sky: a large polygon with a two-colour gradient far behind the yard.
         var sky = new SceneObject("BackgroundGradientPoly");
-        sky.Transform.Position = new Vector3(0, 10, 90);
+        sky.Transform.Position = new Vector3(0, 22, 90);
         sky.AddComponent(new RegularPolygonShape
         {
-            Sides = 6, Radius = 130, UseGradient = true,
+            Sides = 8, Radius = 75, UseGradient = true,
             GradientStart = Rgba.FromHex("#FDE7C8"), GradientEnd = Rgba.FromHex("#5FA8E8"), GradientAngle = 90,
         });
         engine.Spawn(sky);
+        var haze = new SceneObject("BackgroundGradientQuad");
+        haze.Transform.Position = new Vector3(0, 3, 85);
+        haze.AddComponent(new GradientQuad
+        {
+            Width = 240, Height = 14, SortOrder = 1,
+            TopColor = new Rgba(1f, 1f, 1f, 0f), BottomColor = new Rgba(0.93f, 0.97f, 1f, 0.85f),
+        });
+        engine.Spawn(haze);
     }
 
     private static void GroundAndPaths(Engine engine)
@@ -143,7 +151,7 @@ public static class ShowcaseScene
         engine.Spawn(ground);
         var path = new SceneObject("Path");
         path.Transform.Position = new Vector3(0, 0.01f, 14);
-        path.Transform.LocalScale = new Vector3(0.45f, 1, 3.2f);
+        path.Transform.LocalScale = new Vector3(0.28f, 1, 3.2f);
         path.AddComponent(new MeshRenderer(Mesh.Plane, PathMaterial) { CastShadows = false });
         engine.Spawn(path);
     }
@@ -233,9 +241,9 @@ public static class ShowcaseScene
 
     private static void Effects(Engine engine, bool busy)
     {
-        Effect(engine, "Explosion", ParticlePreset.Explosion, new Vector3(2.6f, 0.6f, 9f), 2.2f);
-        Effect(engine, "Coins", ParticlePreset.CoinBurst, new Vector3(-1.4f, 0.3f, 4.2f), 1.6f);
-        Effect(engine, "Sparks", ParticlePreset.Sparks, new Vector3(-0.3f, 2.2f, 0.2f), 0.9f);
+        Effect(engine, "Explosion", ParticlePreset.Explosion, new Vector3(2.2f, 0.8f, 9f), 2.2f, startAfter: 0.5f);
+        Effect(engine, "Coins", ParticlePreset.CoinBurst, new Vector3(-2.3f, 0.3f, 3.4f), 1.6f, startAfter: 0.3f);
+        Effect(engine, "Sparks", ParticlePreset.Sparks, new Vector3(-0.3f, 2.2f, 0.2f), 0.9f, startAfter: 0.65f);
         var bomb = new SceneObject("Bomb");
         bomb.Transform.Position = new Vector3(1.3f, 0.32f, 2.6f);
         bomb.AddComponent(new MeshRenderer(Mesh.Sphere, BombMaterial));
@@ -259,23 +267,23 @@ public static class ShowcaseScene
         engine.Spawn(smoke);
     }
 
-    private static void Effect(Engine engine, string name, ParticlePreset preset, Vector3 at, float every)
+    private static void Effect(Engine engine, string name, ParticlePreset preset, Vector3 at, float every, float startAfter = 0)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
-        o.AddComponent(new ParticleEffect(preset));
-        o.AddComponent(new ReplayEvery { Seconds = every });
+        o.AddComponent(new ParticleEffect(preset) { PlayOnCreate = false });
+        o.AddComponent(new ReplayEvery { Seconds = every, StartAfter = startAfter });
         engine.Spawn(o);
     }
 
     private static void Texts(Engine engine)
     {
         var sign = new SceneObject("Sign");
-        sign.Transform.SetPositionAndRotation(new Vector3(3.2f, 2.6f, 6f), MathUtil.FromEulerDegrees(0, -15, 0));
+        sign.Transform.SetPositionAndRotation(new Vector3(2.4f, 2.9f, 7f), MathUtil.FromEulerDegrees(0, -12, 0));
         sign.AddComponent(new WorldText { Text = "FLINGHAND", FontSize = 0.55f, Color = Rgba.FromHex("#2B3A67") });
         engine.Spawn(sign);
         var reward = new SceneObject("Reward");
-        reward.Transform.Position = new Vector3(-1.4f, 1.6f, 4.2f);
+        reward.Transform.Position = new Vector3(-2.3f, 2.2f, 3.4f);
         reward.AddComponent(new WorldText { Text = "+25", FontSize = 0.45f, Color = Rgba.FromHex("#FFD23F"), FacingCamera = true });
         engine.Spawn(reward);
     }
@@ -320,29 +328,38 @@ public static class ShowcaseScene
         ring.AddComponent(new DiscShape { Radius = 0.8f, InnerRadius = 0.58f, StartAngle = 90, EndAngle = 90 - 360 * 0.7f, Color = Rgba.FromHex("#6BE0FF") });
         var dot = group.CreateChild("Centre", new Vector3(0, 0, -0.01f));
         dot.AddComponent(new RegularPolygonShape { Sides = 5, Radius = 0.36f, UseGradient = true, GradientStart = Rgba.FromHex("#FF8A3D"), GradientEnd = Rgba.FromHex("#FFE15C") });
+        OnLayer(group, LayerTable.UI);
         engine.Spawn(group);
 
         // A coin counter.
         var coin = UiObject("CoinIcon", new Vector3(3.2f, 6.3f, 0));
         coin.AddComponent(new DiscShape { Radius = 0.38f, Color = Rgba.FromHex("#FFC629") });
         coin.CreateChild("Shine", new Vector3(0, 0, -0.01f)).AddComponent(new DiscShape { Radius = 0.26f, InnerRadius = 0.18f, Color = Rgba.FromHex("#FFE58A") });
+        OnLayer(coin, LayerTable.UI);
         engine.Spawn(coin);
         var coins = UiObject("CoinText", new Vector3(4.4f, 6.3f, 0));
         coins.AddComponent(new WorldText { Text = "1250", FontSize = 0.55f, Color = Rgba.White });
         engine.Spawn(coins);
     }
 
-    /// <summary>A screen-space strip behind the interface at the top (pixels, origin bottom-left).</summary>
+    private static void OnLayer(SceneObject root, int layer)
+    {
+        foreach (var o in root.SelfAndDescendants()) o.Layer = layer;
+    }
+
+    /// <summary>A pause button drawn in screen space (pixels from the bottom-left corner).</summary>
     private static void ScreenStrip(Engine engine)
     {
-        var strip = new SceneObject("TopStrip");
-        strip.Transform.Position = new Vector3(engine.Screen.Width / 2f, engine.Screen.Height - 70, 0);
-        strip.AddComponent(new GradientQuad
-        {
-            Space = ShapeSpace.Screen, Width = engine.Screen.Width, Height = 140,
-            TopColor = new Rgba(0.05f, 0.1f, 0.25f, 0.55f), BottomColor = new Rgba(0.05f, 0.1f, 0.25f, 0f), SortOrder = -1,
-        });
-        engine.Spawn(strip);
+        var button = new SceneObject("PauseButton");
+        button.Transform.Position = new Vector3(46, engine.Screen.Height - 46, 0);
+        button.AddComponent(new DiscShape { Space = ShapeSpace.Screen, Radius = 26, Color = new Rgba(0.08f, 0.12f, 0.28f, 0.55f) });
+        button.AddComponent(new DiscShape { Space = ShapeSpace.Screen, Radius = 26, InnerRadius = 22, Color = new Rgba(1, 1, 1, 0.9f), SortOrder = 1 });
+        foreach (var x in new[] { -6f, 6f })
+            button.CreateChild("Bar", new Vector3(x, 0, 0)).AddComponent(new RectShape
+            {
+                Space = ShapeSpace.Screen, Width = 6, Height = 20, Color = Rgba.White, SortOrder = 2,
+            });
+        engine.Spawn(button);
     }
 
     // ---- small behaviours of the showcase ----
@@ -368,9 +385,11 @@ public static class ShowcaseScene
     private sealed class ReplayEvery : Component
     {
         public float Seconds = 2;
-        private float _left;
+        public float StartAfter;
+        private float _left = -1;
         protected override void OnFrame()
         {
+            if (_left < 0) _left = StartAfter;
             _left -= Engine.Clock.FrameDeltaTime;
             if (_left > 0) return;
             _left = Seconds;
@@ -399,8 +418,7 @@ public static class ShowcaseScene
 
         protected override void OnAfterFrame()
         {
-            _parts.Clear();
-            Target.CollectInChildren(_parts);
+            if (_parts.Count == 0) Target.CollectInChildren(_parts); // the rig's parts never change
             if (_parts.Count == 0) return;
             var b = _parts[0].Bounds;
             for (int i = 1; i < _parts.Count; i++) b = b.Encapsulate(_parts[i].Bounds);

@@ -117,7 +117,7 @@ public sealed class ParticleEffect : Component
             float before = _time;
             _time += dt;
             foreach (var e in _emitters) e.Emit(this, before, _time, origin, rotation);
-            if (!Looping && _time >= MathF.Max(Duration, MaxDelay()))
+            if (!Looping && (_time >= MathF.Max(Duration, MaxDelay()) || AllBurstsFired()))
                 _emitting = false;
             else if (Looping && _time >= Duration && Duration > 0)
             {
@@ -126,6 +126,14 @@ public sealed class ParticleEffect : Component
             }
         }
         foreach (var e in _emitters) e.Simulate(dt);
+    }
+
+    /// <summary>A pure burst effect is done emitting once every burst has fired.</summary>
+    private bool AllBurstsFired()
+    {
+        foreach (var e in _emitters)
+            if (e.Settings.Rate > 0 || !e.BurstDone) return false;
+        return true;
     }
 
     private float MaxDelay()
@@ -153,6 +161,8 @@ public sealed class ParticleEffect : Component
         private readonly Particle[] _particles;
         private float _rateCarry;
         private bool _burstDone;
+
+        public bool BurstDone => _burstDone || Settings.Burst <= 0;
 
         public Emitter(ParticleSettings settings)
         {

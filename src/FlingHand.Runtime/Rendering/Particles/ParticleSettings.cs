@@ -83,7 +83,7 @@ public static class ParticlePresets
             {
                 Name = "Coins", Look = ParticleLook.Coin, Burst = 14, MaxParticles = 20, Lifetime = new(0.9f, 1.3f),
                 Speed = new(3.5f, 5.5f), Spread = 35, Gravity = 1f, StartSize = new(0.28f, 0.34f), EndSizeFactor = 0.8f,
-                StartColor = new Rgba(1f, 0.82f, 0.18f), EndColor = new Rgba(1f, 0.7f, 0.1f, 0f),
+                StartColor = new Rgba(1f, 0.82f, 0.18f), EndColor = new Rgba(1f, 0.72f, 0.12f, 0.8f),
             },
             Sparks(10, 0.25f),
         },

@@ -131,6 +131,8 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- outlines ----
 
+    private readonly List<MeshRenderer> _single = new(1);
+
     private void DrawOutlines(CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {
         if (pass.Outlines.Count == 0) return;
@@ -151,8 +153,12 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.Viewport(vx, vy, vw, vh);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.DisableDepthTest();
-            foreach (var r in _outlineRenderers)
-                RL.DrawMesh(_cache.Get(r.Mesh!), _maskMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            for (int i = 0; i < _outlineRenderers.Count; i++)
+            {
+                _single.Clear();
+                _single.Add(_outlineRenderers[i]);
+                DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
+            }
             Rlgl.DrawRenderBatchActive();
 
             // 2. The band, drawn only over the silhouette's screen rectangle.

@@ -1,0 +1,182 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace FlingHand.Benchmarks.Physics;
+
+/// <summary>
+/// The benchmark scene, built twice from one description: ground, 40 boxes in a pile and N humanoid
+/// ragdolls of 11 parts (pelvis, chest, head, upper and lower arms and legs). Once as scene objects with
+/// bodies, colliders and joints, once straight on the physics engine.
+/// </summary>
+internal static class RagdollScene
+{
+    public readonly record struct PartSpec(string Name, int Parent, Vector3 Joint, Vector3 ShapeOffset, Vector3 Box, float Radius, float Height, int Kind, float Mass, int JointKind, Vector3 Axis);
+
+    // Kind: 0 box, 1 sphere, 2 capsule along y. JointKind: 0 none, 1 character, 2 hinge. Positions relative to the feet.
+    public static readonly PartSpec[] Parts =
+    {
+        new("Pelvis", -1, new(0, 0.95f, 0), new(0, 0.05f, 0), new(0.32f, 0.2f, 0.2f), 0, 0, 0, 4f, 0, default),
+        new("Chest", 0, new(0, 1.1f, 0), new(0, 0.2f, 0), new(0.36f, 0.36f, 0.2f), 0, 0, 0, 4f, 1, Vector3.UnitY),
+        new("Head", 1, new(0, 1.5f, 0), new(0, 0.12f, 0), default, 0.12f, 0, 1, 1f, 1, Vector3.UnitY),
+        new("UpperArmL", 1, new(-0.25f, 1.42f, 0), new(0, -0.15f, 0), default, 0.05f, 0.3f, 2, 1f, 1, -Vector3.UnitY),
+        new("ForearmL", 3, new(-0.25f, 1.12f, 0), new(0, -0.15f, 0), default, 0.045f, 0.3f, 2, 0.8f, 2, Vector3.UnitX),
+        new("UpperArmR", 1, new(0.25f, 1.42f, 0), new(0, -0.15f, 0), default, 0.05f, 0.3f, 2, 1f, 1, -Vector3.UnitY),
+        new("ForearmR", 5, new(0.25f, 1.12f, 0), new(0, -0.15f, 0), default, 0.045f, 0.3f, 2, 0.8f, 2, Vector3.UnitX),
+        new("ThighL", 0, new(-0.1f, 0.9f, 0), new(0, -0.22f, 0), default, 0.07f, 0.44f, 2, 2f, 1, -Vector3.UnitY),
+        new("ShinL", 7, new(-0.1f, 0.46f, 0), new(0, -0.22f, 0), default, 0.06f, 0.44f, 2, 1.5f, 2, Vector3.UnitX),
+        new("ThighR", 0, new(0.1f, 0.9f, 0), new(0, -0.22f, 0), default, 0.07f, 0.44f, 2, 2f, 1, -Vector3.UnitY),
+        new("ShinR", 9, new(0.1f, 0.46f, 0), new(0, -0.22f, 0), default, 0.06f, 0.44f, 2, 1.5f, 2, Vector3.UnitX),
+    };
+
+    public const int Boxes = 40;
+
+    public static Vector3 RagdollFeet(int i) => new((i % 10) * 1.2f - 5.4f, 0.3f + (i / 10) * 2.2f, 3f + (i % 3) * 0.3f);
+
+    public static Vector3 BoxPosition(int i) => new((i % 5) * 1.1f - 2.2f, 0.5f + (i / 5) * 1.05f, -4f + (i % 2) * 0.1f);
+
+    // ---- through the runtime layer ----
+
+    public static void BuildWithLayer(Engine engine, int ragdolls)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        engine.Spawn(ground);
+
+        for (int i = 0; i < Boxes; i++)
+        {
+            var box = new SceneObject("Crate");
+            box.Transform.Position = BoxPosition(i);
+            box.AddComponent(new BoxCollider());
+            box.AddComponent(new Body { Mass = 2f });
+            engine.Spawn(box);
+        }
+
+        for (int r = 0; r < ragdolls; r++)
+        {
+            var root = new SceneObject("Enemy");
+            root.Transform.Position = RagdollFeet(r);
+            var objects = new SceneObject[Parts.Length];
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var spec = Parts[p];
+                var parent = spec.Parent < 0 ? root : objects[spec.Parent];
+                var parentJoint = spec.Parent < 0 ? Vector3.Zero : Parts[spec.Parent].Joint;
+                var o = parent.CreateChild(spec.Name, spec.Joint - parentJoint);
+                Collider collider = spec.Kind switch
+                {
+                    0 => new BoxCollider { Size = spec.Box },
+                    1 => new SphereCollider { Radius = spec.Radius },
+                    _ => new CapsuleCollider { Radius = spec.Radius, Height = spec.Height },
+                };
+                collider.Center = spec.ShapeOffset;
+                o.AddComponent(collider);
+                o.AddComponent(new Body { Mass = spec.Mass });
+                objects[p] = o;
+            }
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var spec = Parts[p];
+                if (spec.JointKind == 0) continue;
+                var connected = objects[spec.Parent].GetComponent<Body>();
+                if (spec.JointKind == 1)
+                    objects[p].AddComponent(new CharacterJoint { ConnectedBody = connected, Axis = spec.Axis, LowTwistLimit = -30, HighTwistLimit = 30, Swing1Limit = 60, Swing2Limit = 60 });
+                else
+                    objects[p].AddComponent(new FlingHand.Runtime.Physics.HingeJoint { ConnectedBody = connected, Axis = spec.Axis, UseLimits = true, MinAngle = -120, MaxAngle = 0 });
+            }
+            engine.Spawn(root);
+        }
+    }
+
+    // ---- straight on the engine ----
+
+    public static World BuildRaw(int ragdolls)
+    {
+        var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = true };
+        world.BroadPhaseFilter = new NoSelfCollision();
+
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(60, 1, 60), MassInertiaUpdateMode.Preserve);
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+
+        for (int i = 0; i < Boxes; i++)
+        {
+            var box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            box.SetMassInertia(2f);
+            var p = BoxPosition(i);
+            box.Position = new JVector(p.X, p.Y, p.Z);
+            box.Damping = (0f, 0.001f);
+        }
+
+        for (int r = 0; r < ragdolls; r++)
+        {
+            var feet = RagdollFeet(r);
+            var bodies = new RigidBody[Parts.Length];
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var spec = Parts[p];
+                var rb = world.CreateRigidBody();
+                RigidBodyShape shape = spec.Kind switch
+                {
+                    0 => new BoxShape(spec.Box.X, spec.Box.Y, spec.Box.Z),
+                    1 => new SphereShape(spec.Radius),
+                    _ => new CapsuleShape(spec.Radius, spec.Height - 2 * spec.Radius),
+                };
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                rb.SetMassInertia(spec.Mass);
+                var c = feet + spec.Joint + spec.ShapeOffset; // centre of mass at the shape's centre
+                rb.Position = new JVector(c.X, c.Y, c.Z);
+                rb.Damping = (0f, 0.001f);
+                rb.Tag = new List<RigidBody>(4);
+                bodies[p] = rb;
+            }
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var spec = Parts[p];
+                if (spec.JointKind == 0) continue;
+                var anchorV = feet + spec.Joint;
+                var anchor = new JVector(anchorV.X, anchorV.Y, anchorV.Z);
+                var axis = new JVector(spec.Axis.X, spec.Axis.Y, spec.Axis.Z);
+                var own = bodies[p];
+                var other = bodies[spec.Parent];
+                ((List<RigidBody>)own.Tag!).Add(other);
+                ((List<RigidBody>)other.Tag!).Add(own);
+                if (spec.JointKind == 1)
+                {
+                    var socket = world.CreateConstraint<BallSocket>(own, other);
+                    socket.Initialize(anchor);
+                    socket.Softness = 0.003f;
+                    socket.Bias = 0.1f;
+                    world.CreateConstraint<ConeLimit>(own, other).Initialize(axis, AngularLimit.FromDegree(0, 60));
+                    world.CreateConstraint<TwistAngle>(own, other).Initialize(axis, axis, AngularLimit.FromDegree(-30, 30));
+                }
+                else
+                {
+                    var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, own, other, anchor, axis, AngularLimit.FromDegree(-120, 0), JointDrive.None);
+                    hinge.BallSocket.Softness = 0.003f;
+                    hinge.BallSocket.Bias = 0.1f;
+                }
+            }
+        }
+        return world;
+    }
+
+    /// <summary>Joined parts do not collide with each other, as the runtime layer does for joints.</summary>
+    private sealed class NoSelfCollision : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            return a.RigidBody.Tag is not List<RigidBody> partners || !partners.Contains(b.RigidBody);
+        }
+    }
+}

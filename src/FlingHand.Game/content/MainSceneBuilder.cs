@@ -1,0 +1,219 @@
+using FlingHand.Game.UI.Layout;
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.Content.Templates;
+using FlingHand.Game.Gameplay;
+using FlingHand.Game.Visuals;
+using FlingHand.Runtime.Animation;
+using FlingHand.Runtime.Audio;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
+
+namespace FlingHand.Game.Content;
+
+/// <summary>
+/// Builds the scene "Main": cameras (main and "UICamera"), lights, the ground tagged "Ground", the
+/// background gradient, the player rig with the hand, its beam and the "Player" trigger, and the
+/// <see cref="MainScene"/> controller that creates the level.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public static readonly Vector3 CameraPosition = new(0, 2.6f, -5.5f);
+    public static readonly Vector3 CameraLookAt = new(0, 1.1f, 8f);
+    public static readonly Vector3 HandPivot = new(0.3f, 1.95f, -4.35f);
+    public const float FloatDistance = 2.4f;
+
+    public static void Build(Engine engine)
+    {
+        var content = GameContent.Shared;
+        GameTags.NameLayers(engine);
+        CoreObjects.SpawnServices(engine, content.Equip);
+        SpawnSoundManager(engine);
+
+        var sun = new SceneObject("MainLight");
+        sun.Transform.LocalEulerAngles = new Vector3(52, -35, 0);
+        var mainLight = sun.AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard, Intensity = 1f });
+        engine.Spawn(sun);
+        var bounce = new SceneObject("BounceLight");
+        bounce.Transform.LocalEulerAngles = new Vector3(-25, 150, 0);
+        var bounceLight = bounce.AddComponent(new Light { Intensity = 0.45f });
+        engine.Spawn(bounce);
+
+        var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
+        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 13f);
+        ground.AddComponent(new BoxCollider { Size = Vector3.One });
+        ground.AddComponent(new MeshRenderer(Mesh.Box, new Material(new Rgba(0.55f, 0.78f, 0.42f)) { Name = "Ground" }));
+        ground.Transform.LocalScale = new Vector3(14f, 1f, 46f);
+        engine.Spawn(ground);
+
+        var ui = BuildInterfaceCamera(engine, out var uiCamera);
+        var rig = BuildPlayer(engine, out var player, out var gun, out var cameraRig);
+
+        var screens = GameScreens.Build(engine);
+
+        var controllerObject = new SceneObject("MainScene");
+        var controller = controllerObject.AddComponent(new MainScene
+        {
+            waterPrefab = Water(),
+            UICamera = uiCamera,
+            playerGravityPointer = gun,
+            cameraRig = cameraRig,
+            player = player,
+            MainLight = mainLight,
+            BounceLight = bounceLight,
+            MainUiRoot = screens,
+        });
+        GC.KeepAlive(ui);
+        GC.KeepAlive(rig);
+        engine.Spawn(controllerObject);
+        GC.KeepAlive(controller);
+    }
+
+    private static void SpawnSoundManager(Engine engine)
+    {
+        if (SoundManger.IsInstantiated()) return;
+        var sounds = GameSounds.Shared;
+        var obj = new SceneObject(nameof(SoundManger));
+        var bgm = obj.CreateChild("Music").AddComponent(new AudioSource { Volume = 0.45f });
+        var fx = obj.CreateChild("Effects").AddComponent(new AudioSource());
+        var select = obj.CreateChild("Select").AddComponent(new AudioSource { Volume = 0.7f });
+        obj.AddComponent(new SoundManger
+        {
+            bgmSource = bgm, audio = fx, selectSource = select,
+            bgm = sounds.Bgm, click = sounds.Click, boom = sounds.Boom, release = sounds.Release, select = sounds.Select,
+        });
+        engine.Spawn(obj);
+    }
+
+    private static SceneObject BuildInterfaceCamera(Engine engine, out Camera camera)
+    {
+        var root = new SceneObject("UICamera") { Tag = GameTags.UICamera, Layer = LayerTable.UI };
+        root.Transform.LocalPosition = new Vector3(1000f, 0f, -10f);
+        camera = root.AddComponent(new Camera
+        {
+            Orthographic = true, OrthographicSize = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
+            CullingMask = 1 << LayerTable.UI, NearClip = 0.1f, FarClip = 40f,
+        });
+        engine.Spawn(root);
+
+        // Four quick taps in the top-left corner open the debug menu.
+        var secret = new SceneObject("SecretDebugButton") { Layer = LayerTable.UI };
+        secret.Transform.LocalPosition = new Vector3(1000f - 4.6f, 9f, 0f);
+        secret.AddComponent(new RectCollider2D { Size = new Vector2(1.6f, 1.6f) });
+        secret.AddComponent(new SecretDebugButton());
+        engine.Spawn(secret);
+        return root;
+    }
+
+    private static SceneObject BuildPlayer(Engine engine, out Player player, out GravityGunPointer gun, out Transform cameraRig)
+    {
+        var root = new SceneObject("Player");
+        player = root.AddComponent(new Player());
+
+        var rigObject = root.CreateChild("CameraRig");
+        cameraRig = rigObject.Transform;
+        var camObject = rigObject.CreateChild("Main Camera", CameraPosition);
+        camObject.Tag = Camera.MainTag;
+        camObject.Transform.LookAt(CameraLookAt);
+        camObject.AddComponent(new Camera { FieldOfView = 54f, NearClip = 0.05f, FarClip = 400f, CullingMask = ~(1 << LayerTable.UI) });
+
+        var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
+        background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });
+        background.AddComponent(new BackgroundGradientPoly());
+
+        var damage = camObject.CreateChild("DamageIndicator", new Vector3(0, 0, 0.2f));
+        damage.AddComponent(new RectShape { Width = 0.4f, Height = 0.4f, Color = new Rgba(0.9f, 0.05f, 0.05f, 0.35f), AlwaysOnTop = true, SortOrder = 50 });
+        damage.SetActive(false);
+        player.damageIndicator = damage.Transform;
+
+        // Around the player's body, behind the hold point, so a held body is never "at" the player.
+        var trigger = root.CreateChild("PlayerTrigger", new Vector3(0, 1.2f, -4.7f));
+        trigger.Tag = GameTags.Player;
+        trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
+
+        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.75f, 1.35f, -3.9f));
+        player.playerItemSpawn = itemSpawn.Transform;
+
+        gun = BuildHand(root, HandPivot);
+        player.gravityGun = gun;
+        engine.Spawn(root);
+        return root;
+    }
+
+    private static GravityGunPointer BuildHand(SceneObject parent, Vector3 pivot)
+    {
+        var handRoot = parent.CreateChild("Hand", pivot);
+        var gun = new GravityGunPointer();
+        var turn = MathUtil.FromEulerDegrees(GravityGunPointer.HandTurn);
+        var unturn = Quaternion.Inverse(turn);
+
+        var lookAt = handRoot.CreateChild("LookAt");
+        lookAt.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.15f, -0.25f, 1f), Vector3.UnitY) * turn;
+
+        var hand = lookAt.CreateChild("hand");
+        hand.Transform.LocalRotation = unturn;
+        // A cartoon hand, large enough to read at the bottom of a phone-shaped screen.
+        hand.Transform.LocalScale = new Vector3(2.4f);
+        var skin = new Material(new Rgba(0.95f, 0.78f, 0.65f)) { Name = "Hand" };
+        gun.handMesh = Parts.Visual(hand, "Palm", Mesh.Box, skin, new Vector3(0, 0, 0.045f), new Vector3(0.085f, 0.032f, 0.095f));
+        gun.extraHandMeshes.Add(Parts.Visual(hand, "Knuckles", Mesh.Capsule, skin, new Vector3(0, 0.002f, 0.09f), new Vector3(0.03f, 0.043f, 0.03f), new Vector3(0, 0, 90)));
+        foreach (var (name, x, length) in new[] { ("Index", -0.029f, 0.075f), ("Middle", -0.009f, 0.08f), ("Ring", 0.011f, 0.075f), ("Pinky", 0.03f, 0.06f) })
+        {
+            var knuckle = Parts.Child(hand, name, new Vector3(x, 0, 0.092f));
+            gun.extraHandMeshes.Add(Parts.Visual(knuckle, "Bone", Mesh.Capsule, skin, new Vector3(0, 0, length * 0.3f), Parts.CapsuleScale(0.019f, length * 0.62f), new Vector3(90, 0, 0)));
+            var tip = Parts.Child(knuckle, name + "Tip", new Vector3(0, 0, length * 0.55f));
+            gun.extraHandMeshes.Add(Parts.Visual(tip, "Bone", Mesh.Capsule, skin, new Vector3(0, 0, length * 0.22f), Parts.CapsuleScale(0.018f, length * 0.5f), new Vector3(90, 0, 0)));
+            if (name == "Index") gun.AimStart = Parts.Child(tip, "AimStart", new Vector3(0, 0, length * 0.45f)).Transform;
+        }
+        var thumb = Parts.Child(hand, "Thumb", new Vector3(-0.045f, -0.004f, 0.02f));
+        gun.extraHandMeshes.Add(Parts.Visual(thumb, "Bone", Mesh.Capsule, skin, new Vector3(-0.012f, 0, 0.03f), Parts.CapsuleScale(0.022f, 0.06f), new Vector3(90, -30, 0)));
+
+        var sleeveMat = new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" };
+        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, 0, -0.2f), Parts.CylinderScale(0.085f, 0.38f), new Vector3(90, 0, 0));
+        Parts.Visual(hand, "Cuff", Mesh.Cylinder, Palette.ShirtWhite, new Vector3(0, 0, -0.012f), Parts.CylinderScale(0.1f, 0.02f), new Vector3(90, 0, 0));
+
+        var glow = new Material(new Rgba(1f, 0.92f, 0.45f), lit: false) { Name = "Charge" };
+        var charge = Parts.Child(hand, "ChargeFX", new Vector3(-0.029f, 0, 0.2f));
+        Parts.Visual(charge, "Glow", Mesh.Sphere, glow, Vector3.Zero, new Vector3(0.25f));
+        charge.SetActive(false);
+        gun.chargeFX = charge.Transform;
+
+        var floatPoint = lookAt.CreateChild("FloatPoint");
+        floatPoint.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0.15f, FloatDistance), unturn);
+        floatPoint.Transform.LocalRotation = unturn * MathUtil.AngleAxis(180f, Vector3.UnitY);
+
+        var beam = handRoot.CreateChild("AimLine");
+        var line = beam.AddComponent(new LineShape
+        {
+            Thickness = 0.022f, Color = new Rgba(0.55f, 0.95f, 1f, 0.95f), EndColor = new Rgba(1f, 1f, 1f, 0.6f), SortOrder = 10,
+        });
+        var end = handRoot.CreateChild("EndTarget");
+        Parts.Visual(end, "Glow", Mesh.Sphere, new Material(new Rgba(0.7f, 0.98f, 1f), lit: false) { Name = "BeamEnd" }, Vector3.Zero, new Vector3(0.12f));
+
+        var animator = handRoot.AddComponent(new AnimationController());
+        animator.Rig = hand.Transform;
+        animator.Graph = HandAnimations.Graph;
+
+        gun.animator = animator;
+        gun.AimLine = line;
+        gun.EndTarget = end.Transform;
+        gun.FloatPoint = floatPoint.Transform;
+        gun.LookAt = lookAt.Transform;
+        gun.handPos = Parts.Child(hand, "handPos", Vector3.Zero).Transform;
+        gun.handPos.Owner.SetActive(false);
+        gun.ExplosionPrefab = null;
+        handRoot.AddComponent(gun);
+        return gun;
+    }
+
+    /// <summary>Water around the level's floor, gently rising and falling.</summary>
+    private static ObjectTemplate Water() => new("Water", _ =>
+    {
+        var water = new SceneObject("Water");
+        water.Transform.LocalPosition = new Vector3(0, -0.4f, 20f);
+        water.AddComponent(new SineMove { duration = 4f, values = new Vector3(0, 0.08f, 0) });
+        Parts.Visual(water, "Surface", Mesh.Plane, Palette.Water, Vector3.Zero, new Vector3(16f, 1f, 16f));
+        return water;
+    });
+}

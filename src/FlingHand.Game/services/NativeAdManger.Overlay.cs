@@ -1,0 +1,152 @@
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.UI;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Input;
+using FlingHand.Runtime.Tweening;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.Services;
+
+// The overlay pieces of the facade: the floating tip, the fade between scenes and the exit panel
+// opened by the back key (Escape on the desktop).
+public partial class NativeAdManger
+{
+    public const float TipRepeatSeconds = 0.3f;
+    public const float FadeSeconds = 0.4f;
+
+    /// <summary>The two buttons of the exit panel (quit, back to the game); bound at creation.</summary>
+    public UiButton? btn_exitGame;
+    public UiButton? btn_continue;
+
+    private static readonly object FadeId = new();
+
+    // ---- floating tip ----
+
+    public void PopTip(string txt_tip)
+    {
+        txt_tip ??= "";
+        if (txt_tip == cur_tip && Now - cur_time < TipRepeatSeconds) return;
+        cur_tip = txt_tip;
+        if (tip_txt != null) tip_txt.Text = txt_tip;
+        if (tipTemplate == null || p_tip == null)
+        {
+            Engine.Log.Info("TIP: " + txt_tip);
+            cur_time = Now;
+            return;
+        }
+        var copy = Engine.Instantiate(tipTemplate, p_tip.Parent?.Transform);
+        copy.SetActive(true);
+        var text = copy.GetComponentInChildren<UiText>(includeInactive: true);
+        if (text != null) text.Text = txt_tip;
+        var rect = copy.GetComponent<UiRect>();
+        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        if (rect == null) return;
+
+        var tweens = Engine.Tweens();
+        tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y), 50f, 0.5f)
+            .SetTarget(copy)
+            .OnPlay(() =>
+            {
+                copy.SetActive(true);
+                cur_time = Now;
+            });
+        tweens.To(() => group.Alpha, a => group.Alpha = a, 0.3f, 0.3f).SetDelay(1f).SetTarget(copy);
+        tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y), 100f, 0.3f)
+            .SetDelay(1f)
+            .SetTarget(copy)
+            .OnComplete(() => copy.Destroy());
+    }
+
+    /// <summary>Tips on screen now (copies of the template that have not yet floated away).</summary>
+    public int LiveTipCount
+    {
+        get
+        {
+            var parent = p_tip?.Parent;
+            if (parent == null) return 0;
+            int n = 0;
+            foreach (var child in parent.Transform.Children)
+                if (child.Owner != p_tip && !child.Owner.IsDestroyPending && !child.Owner.IsDestroyed) n++;
+            return n;
+        }
+    }
+
+    // ---- fades: real time, so they run while the game is paused or slowed ----
+
+    public void TranSitionIn()
+    {
+        if (tranSition == null) return;
+        var fade = tranSition;
+        Engine.Tweens().KillById(FadeId);
+        fade.Alpha = 1;
+        fade.Object.SetActive(true);
+        Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 0f, FadeSeconds)
+            .SetRealTime().SetId(FadeId).SetTarget(fade)
+            .OnComplete(() => fade.Object.SetActive(false));
+    }
+
+    public void TranSitionOut()
+    {
+        if (tranSition == null) return;
+        var fade = tranSition;
+        Engine.Tweens().KillById(FadeId);
+        fade.Alpha = 0;
+        fade.Object.SetActive(true);
+        Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 1f, FadeSeconds)
+            .SetRealTime().SetId(FadeId).SetTarget(fade);
+    }
+
+    // ---- back key and exit panel ----
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.IsKeyPressed(Key.Escape)) OnBackKey();
+    }
+
+    /// <summary>The device's back key: the channel's own exit dialog, else the game's exit panel.</summary>
+    public void OnBackKey()
+    {
+        var publisher = Publisher;
+        if (publisher != null && publisher.SupportsExitDialog)
+        {
+            Engine.Log.Info("---IsSupportExit");
+            publisher.OpenExitDialog();
+        }
+        else
+        {
+            Engine.Log.Info("---Not SupportExit");
+            Engine.Clock.TimeScale = 0;
+            exitPanel?.SetActive(true);
+            if (InTitleState()) ClosePushView();
+            OpenPlaqueAd(AdPlacements.ExitGame, 0);
+        }
+        CloseNativeAd();
+    }
+
+    /// <summary>Quit: ends the game with status 0 through the host, which saves before it closes.</summary>
+    public void OnCloseGame()
+    {
+        Engine.Log.Info("EXIT GAME");
+        Engine.Store.Flush();
+        Engine.Quit(0);
+    }
+
+    public void OnCloseExit()
+    {
+        UiSound.PlayClick();
+        Engine.Clock.TimeScale = 1;
+        exitPanel?.SetActive(false);
+        if (InTitleState()) OpenPushView();
+        if (GlobalDate.isTuto) Engine.Clock.TimeScale = 0;
+    }
+
+    private static bool InTitleState() =>
+        GameManager.Instance is { } gm && gm.currentState == State.Start && !GlobalDate.challeng;
+
+    private void BindExitPanel()
+    {
+        btn_exitGame?.Clicked.AddListener(OnCloseGame);
+        btn_continue?.Clicked.AddListener(OnCloseExit);
+    }
+}

@@ -1,0 +1,340 @@
+using System.Globalization;
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.Gameplay;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Input;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
+
+namespace FlingHand.Game.Tools.Bot;
+
+/// <summary>The outcome of one level the bot played.</summary>
+public sealed record BotLevelResult(int Number, string Name, string Outcome, float GameSeconds, double RealSeconds, int Throws)
+{
+    public bool Won => Outcome == PlayBot.WinText;
+
+    public string Line => string.Format(CultureInfo.InvariantCulture,
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}",
+        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s");
+}
+
+/// <summary>
+/// Plays the game like a player with a mouse: it reads where grabbable bodies and enemies are on the
+/// screen, presses on one, drags the finger to aim at the nearest enemy, lets go to throw, and moves
+/// on to the next level after a win. All of it goes through the engine's input source; the bot sets
+/// the finger for the next frame after every frame has been computed.
+/// </summary>
+public sealed class PlayBot : IFrameSystem
+{
+    public const string WinText = "WIN";
+    public const string FailText = "FAIL";
+    public const string TimeoutText = "TIMEOUT";
+
+    private enum Phase { Idle, StartTap, Pressing, Holding, Flying }
+
+    private readonly ScriptedInputSource _finger = new();
+    private readonly LevelRange _range;
+    private readonly TextWriter? _output;
+    private readonly Dictionary<SceneObject, double> _blocked = new();
+    private Phase _phase;
+    private bool _configured;
+    private Level? _level;
+    private Level? _leaving;
+    private int _levelNumber;
+    private string _levelName = "";
+    private double _playStart = -1, _realStart;
+    private int _throws, _attempts, _phaseFrames;
+    private double _phaseStart, _winSeen = -1;
+    private SceneObject? _projectile;
+    private Vector2 _pressPoint;
+    private ThrowPlanner.Plan _plan;
+
+    public PlayBot(LevelRange range, TextWriter? output = null)
+    {
+        _range = range;
+        _output = output;
+    }
+
+    public List<BotLevelResult> Results { get; } = new();
+    public bool Finished { get; private set; }
+    public bool AllWon => Finished && Results.Count(r => r.Won) == _range.Count;
+
+    /// <summary>Seconds of game clock a level may take before the bot gives up on it.</summary>
+    public float LevelTimeout { get; set; } = 120f;
+
+    /// <summary>Attempts per level (a failed level is restarted until they run out).</summary>
+    public int MaxAttempts { get; set; } = 3;
+
+    /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
+    public bool QuitWhenDone { get; set; } = true;
+
+    public static PlayBot Install(Engine engine, LevelRange range, TextWriter? output = null)
+    {
+        var bot = new PlayBot(range, output);
+        engine.Input.Source = bot._finger;
+        engine.AddSystem(FramePhase.BeforeRender, bot);
+        return bot;
+    }
+
+    public void Tick(Engine engine)
+    {
+        if (Finished) return;
+        var gm = GameManager.Instance;
+        if (gm == null) { Lift(); return; }
+        if (!_configured)
+        {
+            _configured = true;
+            if (gm.levelIndex != _range.First - 1)
+            {
+                gm.levelIndex = _range.First - 1;
+                gm.Save();
+                if (engine.Scenes.ActiveSceneName == "Main") gm.RestartLevel();
+                return;
+            }
+        }
+        if (engine.Scenes.ActiveSceneName != "Main" || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
+        if (!ReferenceEquals(gm.level, _level)) BeginLevel(engine, gm);
+
+        switch (gm.currentState)
+        {
+            case State.Start:
+                TapToStart(engine);
+                break;
+            case State.Playing:
+                if (_playStart < 0) _playStart = engine.Clock.Time;
+                if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, TimeoutText); return; }
+                Play(engine, gm);
+                break;
+            case State.Win:
+                Lift();
+                if (_winSeen < 0)
+                {
+                    _winSeen = engine.Clock.RealTime;
+                    Record(engine, WinText);
+                }
+                else if (engine.Clock.RealTime - _winSeen > 1.0) NextAfterWin(engine, gm);
+                break;
+            case State.Fail:
+                Lift();
+                EndLevel(engine, gm, FailText);
+                break;
+        }
+    }
+
+    private void BeginLevel(Engine engine, GameManager gm)
+    {
+        _level = gm.level;
+        _levelNumber = gm.levelIndex + 1;
+        _levelName = _level!.LevelName;
+        _playStart = -1;
+        _realStart = engine.Clock.RealTime;
+        _throws = 0;
+        _winSeen = -1;
+        _phase = Phase.Idle;
+        _projectile = null;
+        _blocked.Clear();
+        Lift();
+    }
+
+    private void TapToStart(Engine engine)
+    {
+        // A tap on open sky: the first touch starts play and grabs nothing.
+        var point = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.93f);
+        if (_phase != Phase.StartTap)
+        {
+            _phase = Phase.StartTap;
+            Press(point);
+        }
+        else Lift();
+    }
+
+    private void Play(Engine engine, GameManager gm)
+    {
+        var cam = engine.Cameras().Main;
+        var gun = gm.player?.gravityGun;
+        if (cam == null || gun == null) return;
+        double now = engine.Clock.Time;
+        _phaseFrames++;
+        var screen = new Vector2(engine.Screen.Width, engine.Screen.Height);
+
+        switch (_phase)
+        {
+            case Phase.Idle:
+            case Phase.StartTap:
+                Lift();
+                if (_phase == Phase.StartTap) { _phase = Phase.Flying; _phaseStart = now; break; }
+                ChooseAndPress(engine, gm, cam, screen);
+                break;
+
+            case Phase.Pressing:
+                if (gun.target != null)
+                {
+                    _projectile = gun.target;
+                    _phase = Phase.Holding;
+                    _phaseStart = now;
+                    _phaseFrames = 0;
+                    _plan = PlanThrow(engine, gm, cam, gun, screen);
+                }
+                else if (_phaseFrames > 4)
+                {
+                    if (_projectile != null) _blocked[_projectile] = now + 1.0;
+                    Lift();
+                    _phase = Phase.Flying;
+                    _phaseStart = now - 0.5;
+                }
+                break;
+
+            case Phase.Holding:
+                if (gun.target == null || !SceneObject.IsAlive(_projectile))
+                {
+                    Lift();
+                    _phase = Phase.Flying;
+                    _phaseStart = now;
+                    break;
+                }
+                if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
+                // Drag toward the aim over a few frames, as a finger would.
+                var to = _plan.Finger;
+                var from = _finger.Pointer;
+                var next = Vector2.Distance(from, to) < 40f ? to : from + Vector2.Normalize(to - from) * 40f;
+                _finger.Pointer = next;
+                _finger.PrimaryDown = true;
+                float held = (float)(now - _phaseStart);
+                bool arrived = gun.FloatPoint != null
+                    && Vector3.Distance(_projectile!.Transform.Position, gun.FloatPoint.Position) < 0.5f;
+                if ((arrived && held > 0.6f && next == to) || held > 4f)
+                {
+                    Lift();
+                    _throws++;
+                    _phase = Phase.Flying;
+                    _phaseStart = now;
+                }
+                break;
+
+            case Phase.Flying:
+                Lift();
+                if (now - _phaseStart > 0.8) _phase = Phase.Idle;
+                break;
+        }
+    }
+
+    private void ChooseAndPress(Engine engine, GameManager gm, Camera cam, Vector2 screen)
+    {
+        double now = engine.Clock.Time;
+        var enemies = LivingEnemies(gm).ToList();
+        var candidates = engine.Objects.FindObjectsWithTag(GameTags.CanGrab)
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+            .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
+            .Select(o => (obj: o, screen: cam.WorldToScreenPoint(o.Transform.Position)))
+            .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
+            // Enemies first (a thrown enemy dies on landing), nearest first.
+            .OrderBy(c => c.obj.GetComponent<Enemy>() == null ? 1 : 0)
+            .ThenBy(c => c.screen.Z)
+            .ToList();
+
+        foreach (var (obj, point) in candidates)
+        {
+            var p = new Vector2(point.X, point.Y);
+            var ray = cam.ScreenPointToRay(p);
+            if (!engine.Physics.Raycast(ray, out var hit, 5000f)) continue;
+            var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
+            if (hitObject != obj) continue;
+            _projectile = obj;
+            _pressPoint = p;
+            Press(p);
+            _phase = Phase.Pressing;
+            _phaseFrames = 0;
+            return;
+        }
+        if (enemies.Count == 0) return;
+        // Nothing to grab in view right now: wait a little.
+        _phase = Phase.Flying;
+        _phaseStart = now - 0.4;
+    }
+
+    private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
+    {
+        var held = gun.target;
+        var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsChildOf(held.Transform))).ToList();
+        Vector3 aimAt;
+        if (targets.Count > 0)
+        {
+            var camPos = cam.Transform.Position;
+            aimAt = targets.OrderBy(t => Vector3.Distance(t.obj.Transform.Position, camPos)).First().obj.Transform.Position;
+        }
+        else aimAt = new Vector3(0, 0.2f, 7f); // the last enemy: throw it down onto the ground ahead
+        float mass = held?.GetComponent<Body>()?.Mass ?? 1f;
+        return ThrowPlanner.Aim(gun, cam, aimAt, mass, engine.Physics.Gravity, _pressPoint, screen);
+    }
+
+    private static IEnumerable<(SceneObject obj, bool special)> LivingEnemies(GameManager gm)
+    {
+        if (gm.level == null) yield break;
+        foreach (var e in gm.level.GetComponentsInChildren<Enemy>(false))
+            if (e.isAlive) yield return (e.Object, false);
+        foreach (var s in gm.level.GetComponentsInChildren<SpecialEnemy>(false))
+            if (s.isAlive) yield return (s.Object, true);
+    }
+
+    private void Record(Engine engine, string outcome)
+    {
+        float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
+        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws);
+        Results.Add(result);
+        _output?.WriteLine(result.Line);
+        engine.Log.Info(result.Line);
+    }
+
+    private void NextAfterWin(Engine engine, GameManager gm)
+    {
+        _attempts = 0;
+        if (_levelNumber >= _range.Last) { Finish(engine); return; }
+        _leaving = _level;
+        _level = null;
+        // The win screen's "next" button belongs to the screens; until it exists the bot goes on directly.
+        if (!TapWinScreenNext(engine)) gm.StartNextLevel();
+        _winSeen = double.MaxValue;
+    }
+
+    /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
+    public static Func<Engine, Vector2?>? WinScreenNextButton { get; set; }
+
+    private bool TapWinScreenNext(Engine engine)
+    {
+        var point = WinScreenNextButton?.Invoke(engine);
+        if (point == null) return false;
+        Press(point.Value);
+        return true;
+    }
+
+    private void EndLevel(Engine engine, GameManager gm, string outcome)
+    {
+        if (_level == null) return;
+        Record(engine, outcome);
+        _leaving = _level;
+        _level = null;
+        _attempts++;
+        if (_attempts >= MaxAttempts) { Finish(engine); return; }
+        gm.RestartLevel();
+    }
+
+    private void Finish(Engine engine)
+    {
+        Finished = true;
+        Lift();
+        int won = Results.Count(r => r.Won);
+        var summary = $"[bot] {won} of {_range.Count} levels won ({_range})";
+        _output?.WriteLine(summary);
+        engine.Log.Info(summary);
+        if (QuitWhenDone) engine.Quit(AllWon ? 0 : 1);
+    }
+
+    private void Press(Vector2 p)
+    {
+        _finger.Pointer = p;
+        _finger.PrimaryDown = true;
+    }
+
+    private void Lift() => _finger.PrimaryDown = false;
+}

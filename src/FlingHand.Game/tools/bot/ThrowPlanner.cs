@@ -1,0 +1,82 @@
+using System.Numerics;
+using FlingHand.Game.Gameplay;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
+
+namespace FlingHand.Game.Tools.Bot;
+
+/// <summary>
+/// Works out where to hold the finger so a throw lands on a target: it searches aim points on the
+/// screen, follows each through the hand's aim mapping (aim plane 3 m ahead, the world clamp, the
+/// launch impulse) and a ballistic flight, and keeps the one passing closest to the target.
+/// </summary>
+public static class ThrowPlanner
+{
+    public readonly record struct Plan(Vector2 Finger, Vector2 AimScreen, float MissDistance);
+
+    public static Plan Aim(GravityGunPointer gun, Camera cam, Vector3 target, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen)
+    {
+        var best = new Plan(touchStart, touchStart, float.MaxValue);
+        float w = screen.X, h = screen.Y;
+        // Coarse grid over the screen, then two refinements around the best point.
+        float step = w / 16f;
+        Vector2 centre = new(w / 2, h / 2);
+        float spanX = w * 0.75f, spanY = h * 0.75f;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (float x = centre.X - spanX; x <= centre.X + spanX; x += step)
+                for (float y = centre.Y - spanY; y <= centre.Y + spanY; y += step)
+                {
+                    var aim = new Vector2(x, y);
+                    float miss = Miss(gun, cam, aim, target, mass, gravity);
+                    if (miss < best.MissDistance)
+                    {
+                        var finger = FingerFor(gun, aim, touchStart, w, h);
+                        if (finger.X < 1 || finger.Y < 1 || finger.X > w - 1 || finger.Y > h - 1) continue;
+                        best = new Plan(finger, aim, miss);
+                    }
+                }
+            centre = best.AimScreen;
+            spanX = spanY = step * 1.5f;
+            step /= 4f;
+        }
+        return best;
+    }
+
+    /// <summary>The finger position that makes the hand aim at <paramref name="aim"/> (inverse of the drag amplification).</summary>
+    public static Vector2 FingerFor(GravityGunPointer gun, Vector2 aim, Vector2 start, float w, float h)
+    {
+        var g = gun.grabDirectOffset;
+        // aim.x = W/2 + g.x − (1.5 (S.x − P.x) − (S.x − W/2)); aim.y = 0.55 H + g.y − (2.5 (S.y − P.y) − 0.5 (S.y − H/2))
+        float px = (aim.X - w / 2 - g.X + 1.5f * start.X - (start.X - w / 2)) / 1.5f;
+        float py = (aim.Y - 0.55f * h - g.Y + 2.5f * start.Y - 0.5f * (start.Y - h / 2)) / 2.5f;
+        return new Vector2(px, py);
+    }
+
+    private static float Miss(GravityGunPointer gun, Camera cam, Vector2 aim, Vector3 target, float mass, Vector3 gravity)
+    {
+        if (gun.LookAt == null || gun.FloatPoint == null) return float.MaxValue;
+        var q = GameplayRules.ClampAimPoint(cam.ScreenToWorldPoint(new Vector3(aim, GravityGunPointer.AimDepth)));
+        var pivot = gun.LookAt.Position;
+        var dir = q - pivot;
+        if (dir.LengthSquared() < 1e-6f) return float.MaxValue;
+        var look = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) * MathUtil.FromEulerDegrees(GravityGunPointer.HandTurn);
+        // Where the hold point would be, and its backward axis, with the pivot turned this way.
+        var local = gun.FloatPoint.LocalPosition;
+        var start = pivot + Vector3.Transform(local, look);
+        var forward = Vector3.Transform(Vector3.UnitZ, look * gun.FloatPoint.LocalRotation);
+        var d = -forward;
+        var v = gun.LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z) / MathF.Max(mass, 1e-3f);
+        float best = float.MaxValue;
+        var p = start;
+        const float dt = 0.01f;
+        for (int i = 0; i < 300; i++)
+        {
+            p += v * dt;
+            v += gravity * dt;
+            best = MathF.Min(best, Vector3.Distance(p, target));
+            if (p.Y < -1f || p.Z > target.Z + 6f) break;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,42 @@
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Game.UI;
+
+/// <summary>A single choice among the shop's hand buttons; keeps the last chosen value.</summary>
+public class MultiButtonsMenu : Component
+{
+    public int value;
+    public SimpleUIButton[] buttons = Array.Empty<SimpleUIButton>();
+    public bool allowUnselect;
+    public string valueString = "";
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var b in buttons)
+        {
+            var button = b;
+            button.onMouseDown.AddListener(() => OnSelection(button));
+            if (button.isSelected) value = button.value;
+        }
+    }
+
+    /// <summary>
+    /// Without unselecting: only <paramref name="b"/> ends selected. With unselecting allowed the
+    /// group behaves as the tab menu does: the tapped button keeps the state its tap gave it and
+    /// every other one is cleared, except exchange-code hands, which keep theirs.
+    /// </summary>
+    public virtual void OnSelection(SimpleUIButton b)
+    {
+        Engine.Log.Info("[MULTI BUTTONS MENU] " + b.Name);
+        foreach (var other in buttons)
+        {
+            if (allowUnselect && (other == b || other.IsExchangeCodeHand)) continue;
+            other.isSelected = false;
+            other.UpdateState();
+        }
+        if (!allowUnselect) b.isSelected = true;
+        b.UpdateState();
+        value = b.value;
+        valueString = b.valueString;
+    }
+}

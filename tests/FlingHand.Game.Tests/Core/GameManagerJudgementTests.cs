@@ -1,0 +1,304 @@
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.Gameplay;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.Tests.Core;
+
+public class GameManagerJudgementTests
+{
+    private static readonly Vector2 ScenePoint = new(270, 500);
+
+    private static (GameHarness h, RecordingFacade facade) Playing(Action<Level>? level = null)
+    {
+        var h = GameHarness.StartLevel(level);
+        var facade = new RecordingFacade();
+        AdFacade.Current = facade;
+        h.Driver.Tap(ScenePoint);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        return (h, facade);
+    }
+
+    [Fact]
+    public void TapOnTheScene_StartsPlayAndReportsTheLevelStart()
+    {
+        var h = GameHarness.StartLevel();
+        using var _ = h;
+        var facade = new RecordingFacade();
+        AdFacade.Current = facade;
+        h.Gm.levelIndex = 4;
+        int changes = 0;
+        h.Gm.OnStateChange.AddListener(() => changes++);
+
+        h.Driver.Tap(ScenePoint);
+
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        Assert.Equal(1, changes);
+        Assert.Equal(new[] { "Start:level_5" }, h.EventsOf("progression").Select(e => e.Name));
+        Assert.Contains("Enter:4", facade.Calls);
+    }
+
+    [Fact]
+    public void TapOnTheInterface_DoesNotStartPlay()
+    {
+        using var h = GameHarness.StartLevel();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.CreateChild("Panel").AddComponent<UiImage>().Rect.Stretch();
+        h.Engine.Spawn(canvas);
+        h.Driver.RunFrames(1);
+
+        h.Driver.Tap(ScenePoint);
+
+        Assert.Equal(State.Start, h.Gm.currentState);
+        Assert.Empty(h.EventsOf("progression"));
+    }
+
+    [Fact]
+    public void InTheBasketChallenge_NoProgressionIsSentButTheEnterStatIs()
+    {
+        var h = GameHarness.StartLevel();
+        using var _ = h;
+        var facade = new RecordingFacade();
+        AdFacade.Current = facade;
+        h.Gm.isChallenge = true;
+        h.Gm.level!.killedEnemies = 2;
+
+        h.Driver.Tap(ScenePoint);
+
+        Assert.Equal(State.Win, h.Gm.currentState);
+        Assert.Empty(h.EventsOf("progression"));
+        Assert.Contains("Enter:0", facade.Calls);
+    }
+
+    [Fact]
+    public void Win_PaysTheLevelAdvancesTheIndexAndReportsTheCoinsSinceLoadAsScore()
+    {
+        var (h, facade) = Playing(l => l.coinsValue = 170);
+        using var _ = h;
+        var gm = h.Gm;
+        gm.coins += 40; // picked up since the load, before the win
+        gm.level!.killedEnemies = gm.level.totalEnemies;
+
+        h.Driver.RunFrames(1);
+
+        Assert.Equal(State.Win, gm.currentState);
+        Assert.Equal(1, gm.levelIndex);
+        Assert.Equal(210, gm.coins);
+        Assert.Equal(40, gm.coinsAtLastComplete);
+        var complete = Assert.Single(h.EventsOf("progression"), e => e.Name == "Complete:level_1");
+        Assert.Contains("\"score\":40", complete.Json);
+        Assert.Single(h.EventsOf("resource"), e => e.Name == "Source:coins:reward:levelComplete");
+        Assert.Contains("Success:0", facade.Calls);
+        Assert.Equal(210, h.Store.GetInt("coins"));
+        Assert.Equal(1, h.Store.GetInt("levelIndex"));
+        Assert.Contains(HapticKind.Success, h.Haptics.Plays);
+    }
+
+    [Fact]
+    public void DeathOnTheFrameOfTheWin_IsAWinAndNoLossStarts()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.level!.killedEnemies = 2;
+        h.Gm.player!.isDead = true;
+
+        h.Driver.RunFrames(60);
+
+        Assert.Equal(State.Win, h.Gm.currentState);
+        Assert.False(h.Gm.gameOverStarted);
+        Assert.DoesNotContain(h.EventsOf("progression"), e => e.Name.StartsWith("Fail"));
+        Assert.DoesNotContain("Fail:0", facade.Calls);
+    }
+
+    [Fact]
+    public void Loss_BecomesFailAfterHalfASecondWithOneProgressionFail()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.player!.isDead = true;
+
+        h.Driver.RunFrames(1);
+        Assert.True(h.Gm.gameOverStarted);
+        h.Gm.startGameOver(); // a second call within the window does nothing
+        h.Driver.RunFrames(25);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        h.Driver.RunFrames(10);
+
+        Assert.Equal(State.Fail, h.Gm.currentState);
+        Assert.False(h.Gm.gameOverStarted);
+        Assert.Single(h.EventsOf("progression"), e => e.Name == "Fail:level_1");
+        Assert.Equal(1, facade.Calls.Count(c => c == "Fail:0"));
+        Assert.Contains(HapticKind.Failure, h.Haptics.Plays);
+    }
+
+    [Fact]
+    public void WinInsideTheGameOverWindow_KeepsTheWonLevelAndShowsNoLoss()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.player!.isDead = true;
+        h.Driver.RunFrames(12); // 0.2 s into the half second
+        h.Gm.level!.killedEnemies = 2;
+        h.Driver.RunFrames(40);
+
+        Assert.Equal(State.Win, h.Gm.currentState);
+        Assert.Equal(1, h.Gm.levelIndex);
+        Assert.False(h.Gm.gameOverStarted);
+        Assert.DoesNotContain("Fail:0", facade.Calls);
+        Assert.DoesNotContain(HapticKind.Failure, h.Haptics.Plays);
+    }
+
+    [Fact]
+    public void ThreeWins_MoveUnlockLevelByExactlyOne()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            h.Gm.SetState(State.Playing);
+            h.Gm.level!.killedEnemies = 2;
+            h.Driver.RunFrames(1);
+            seen.Add(h.Gm.unlockLevel);
+            h.Gm.level.killedEnemies = 0;
+        }
+        Assert.Equal(new[] { 0.334f, 0.668f, 1f }, seen);
+        Assert.True(h.Logged("UNLOCKLEVEL:1"));
+    }
+
+    [Fact]
+    public void WithoutRVProgress_WinsLeaveUnlockLevelAlone()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        h.Gm.RVProgress = false;
+        h.Gm.level!.killedEnemies = 2;
+        h.Driver.RunFrames(1);
+        Assert.Equal(0f, h.Gm.unlockLevel);
+    }
+
+    [Fact]
+    public void HostageLevel_AnyKillLosesAndTheTimerRunningOutWinsFiveHundred()
+    {
+        var (h, facade) = Playing(l => { l.isTask = true; l.isHostage = true; });
+        using var _ = h;
+        Assert.Equal(1, h.Gm.taskLevelIndex); // starting a task level counts it
+        int coins = h.Gm.coins;
+        GlobalDate.taskEnd = true;
+        h.Driver.RunFrames(1);
+        Assert.Equal(State.Win, h.Gm.currentState);
+        Assert.Equal(coins + 500, h.Gm.coins);
+        Assert.Equal(0, h.Gm.levelIndex);
+        Assert.DoesNotContain(h.EventsOf("progression"), e => !e.Name.StartsWith("Start"));
+
+        GlobalDate.taskEnd = false;
+        h.Gm.SetState(State.Playing);
+        h.Gm.level!.killedEnemies = 1;
+        h.Driver.RunFrames(31);
+        Assert.Equal(State.Fail, h.Gm.currentState);
+        Assert.Contains("Fail:0", facade.Calls);
+    }
+
+    [Fact]
+    public void GemLevel_PaysFiveHundredAfterTheSave()
+    {
+        var (h, _) = Playing(l => { l.isTask = true; l.totalDiamond = 3; });
+        using var __ = h;
+        int coins = h.Gm.coins;
+        h.Gm.level!.collectDiamond = 3;
+        h.Driver.RunFrames(1);
+        Assert.Equal(State.Win, h.Gm.currentState);
+        Assert.Equal(coins + 500, h.Gm.coins);
+        Assert.Equal(coins, h.Store.GetInt("coins")); // the next save stores the 500
+    }
+
+    [Fact]
+    public void SkipLevel_KillsEverythingLeftIncludingHiddenSegmentsAndTheLevelIsWon()
+    {
+        var (h, _) = Playing(l => l.totalEnemies = 3);
+        using var __ = h;
+        var level = h.Gm.level!;
+        var hidden = level.Object.CreateChild("Segment");
+        hidden.SetActive(false);
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 3; i++)
+        {
+            var parent = i == 2 ? hidden : level.Object;
+            var e = new FlingHand.Runtime.Core.SceneObject("Enemy" + i);
+            e.Transform.SetParent(parent.Transform, false);
+            var enemy = e.AddComponent<Enemy>();
+            enemy.OnDie.AddListener(() => level.killedEnemies++);
+            enemies.Add(enemy);
+        }
+        var spawner = level.Object.CreateChild("Spawner").AddComponent<EnemySpawner>();
+        h.Driver.RunFrames(40); // past the enemies' grace after a grab
+
+        h.Gm.SkipLevel();
+        h.Driver.RunFrames(1);
+
+        Assert.All(enemies, e => Assert.False(e.isAlive));
+        Assert.Equal(3, level.killedEnemies);
+        Assert.False(spawner.Enabled);
+        Assert.Equal(State.Win, h.Gm.currentState);
+    }
+
+    [Fact]
+    public void SlowMotion_RecoversByOneHundredthAFrameUnlessATutorialHoldsIt()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.ShortSlowMo();
+        h.Driver.RunFrames(40);
+        Assert.InRange(h.Engine.Clock.TimeScale, 0.59f, 0.61f);
+        GlobalDate.isTuto = true;
+        h.Driver.RunFrames(10);
+        Assert.InRange(h.Engine.Clock.TimeScale, 0.59f, 0.61f);
+        GlobalDate.isTuto = false;
+        facade.IsExitPanelActive = true;
+        h.Driver.RunFrames(10);
+        Assert.InRange(h.Engine.Clock.TimeScale, 0.59f, 0.61f);
+        facade.IsExitPanelActive = false;
+        h.Driver.RunFrames(41);
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(25f, 0.5f, true)]
+    [InlineData(35f, 0.5f, false)]
+    [InlineData(45f, 0.75f, false)]
+    [InlineData(60f, 1f, false)]
+    public void FrameRateMeter_SetsTheRenderScaleFromTheMeasuredRate(float rate, float scale, bool low)
+    {
+        using var h = GameHarness.StartLevel();
+        h.Host.FrameDelta = 1f / rate;
+        h.Driver.AdvanceSeconds(4.2f);
+        Assert.InRange(h.Gm.fps, rate - 1, rate + 1);
+        Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderSettings(h.Engine).RenderScale);
+        Assert.Equal(low, h.Gm.lowGraphicsMode);
+    }
+
+    [Fact]
+    public void MagicFinger_SpendsFullEnergyOnceAndTipsWhenAlreadyActive()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.powerState = 1;
+        h.Gm.powerEnergy = 99;
+        h.Gm.MagicFinger();
+        Assert.False(GlobalDate.openSuperisePower);
+
+        h.Gm.powerEnergy = 100;
+        h.Gm.MagicFinger();
+        Assert.True(GlobalDate.openSuperisePower);
+        Assert.Equal(0, h.Store.GetInt("powerEnergy"));
+
+        h.Gm.powerEnergy = 100;
+        h.Gm.MagicFinger();
+        Assert.Contains("Tip:超能力效果已开启！", facade.Calls);
+        Assert.Equal(0, h.Gm.powerEnergy);
+    }
+}

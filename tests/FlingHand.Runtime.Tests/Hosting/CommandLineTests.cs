@@ -1,0 +1,134 @@
+using System.Text.RegularExpressions;
+using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Storage;
+
+namespace FlingHand.Runtime.Tests.Hosting;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private string Dir(string name) => Path.Combine(_root, name);
+
+    private static (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = FlingHand.CommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void HeadlessFrames_RunsThatManyFrames_AndExitsZero()
+    {
+        var dir = Dir("run");
+        var (code, output, error) = Run("--headless", "--frames", "600", "--data-dir", dir, "--scene", "Blank");
+        Assert.Equal(0, code);
+        Assert.Contains("ran 600 frames (10 s of game time)", output);
+        Assert.DoesNotContain("[error]", error);
+        Assert.True(File.Exists(Path.Combine(dir, EngineFactory.LogFileName)));
+    }
+
+    [Fact]
+    public void FramesZero_RunsNoFrame()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "0", "--data-dir", Dir("zero"));
+        Assert.Equal(0, code);
+        Assert.Contains("ran 0 frames", output);
+    }
+
+    [Fact]
+    public void TheSameSeed_GivesTheSameLogLines()
+    {
+        string[] RunAndRead(string name, string seed)
+        {
+            var dir = Dir(name);
+            Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", seed, "--data-dir", dir).code);
+            // Timestamps and the folder name are the only parts allowed to differ.
+            return File.ReadAllLines(Path.Combine(dir, EngineFactory.LogFileName))
+                .Select(l => Regex.Replace(l, @"^\d\d:\d\d:\d\d\.\d{3} ", "").Replace(Path.GetFullPath(dir), "DATA"))
+                .ToArray();
+        }
+
+        var first = RunAndRead("a", "7");
+        var second = RunAndRead("b", "7");
+        var other = RunAndRead("c", "8");
+        Assert.NotEmpty(first);
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, other);
+        Assert.Contains(first, l => l.Contains("seed 7"));
+    }
+
+    [Fact]
+    public void TheDataFolder_GetsTheLogAndTheSettings()
+    {
+        var dir = Dir("data");
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", dir).code);
+        var store = new SettingsStore(new FileSettingsBackend(Path.Combine(dir, EngineFactory.SettingsFileName)));
+        Assert.Equal(0, store.Count); // the blank game stores nothing, but the folder is the one in use
+        Assert.Contains(dir, File.ReadAllText(Path.Combine(dir, EngineFactory.LogFileName)));
+    }
+
+    [Fact]
+    public void Help_ListsEveryOption_AndExitsZero()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--screenshot <FILE>", "--help" })
+            Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData("Unrecognized command or argument 'extra'", "--headless", "extra")]
+    [InlineData("--frames needs a whole number of frames, 0 or more, not 'abc'", "--headless", "--frames", "abc")]
+    [InlineData("--frames needs a whole number of frames, 0 or more, not '-1'", "--headless", "--frames", "-1")]
+    [InlineData("--frames needs a whole number of frames, 0 or more, not '1.5'", "--headless", "--frames", "1.5")]
+    [InlineData("Required argument missing for option: '--frames'", "--headless", "--frames")]
+    [InlineData("--seed needs a whole number, not 'x'", "--headless", "--seed", "x")]
+    [InlineData("--seed needs a whole number, not '99999999999'", "--headless", "--seed", "99999999999")]
+    [InlineData("--data-dir needs a non-empty value", "--headless", "--data-dir", "")]
+    [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
+    [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
+    public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(FlingHand.CommandLine.UsageError, code);
+        Assert.Contains(message, error);
+        Assert.Contains("Try '--help'", error);
+        Assert.DoesNotContain("ran ", output);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMade_IsAUsageError()
+    {
+        Directory.CreateDirectory(_root);
+        var file = Path.Combine(_root, "a-file");
+        File.WriteAllText(file, "");
+        var (code, _, error) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "below"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot use the data folder", error);
+    }
+
+    [Fact]
+    public void TheDefaultDataFolder_FollowsXdgDataHome_WhenItIsAnAbsolutePath()
+    {
+        if (!OperatingSystem.IsLinux()) return; // XDG folders are a Linux convention
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/FlingHand", DataFolder.Default());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(Path.Combine(home, ".local", "share", "FlingHand"), DataFolder.Default());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
+    }
+}

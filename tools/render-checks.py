@@ -1,0 +1,144 @@
+#!/usr/bin/env python3
+"""Checks on showcase captures that need pixels, standard library only.
+
+  render-checks.py size FILE WxH                 the PNG has this size
+  render-checks.py shadows ON.png OFF.png        ON has a clear set of darker (shadowed) pixels, little else differs
+  render-checks.py halfscale HALF.png FULL.png   HALF is drawn in 2x2 blocks (render scale 0.5), FULL is not
+Exit status 1 with a message when a check fails.
+"""
+import struct
+import sys
+import zlib
+
+
+def read_png(path):
+    data = open(path, "rb").read()
+    if data[:8] != b"\x89PNG\r\n\x1a\n":
+        raise ValueError(f"{path}: not a PNG file")
+    pos, idat, width, height, depth, ctype = 8, b"", 0, 0, 0, 0
+    while pos < len(data):
+        length, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + length]
+        if kind == b"IHDR":
+            width, height, depth, ctype = struct.unpack(">IIBB", body[:10])
+        elif kind == b"IDAT":
+            idat += body
+        pos += 12 + length
+    if depth != 8 or ctype not in (2, 6):
+        raise ValueError(f"{path}: unsupported PNG (depth {depth}, colour type {ctype})")
+    bpp = 3 if ctype == 2 else 4
+    raw = zlib.decompress(idat)
+    stride = width * bpp
+    prev = bytearray(stride)
+    rows = []
+    for y in range(height):
+        f = raw[y * (stride + 1)]
+        line = bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            a = line[i - bpp] if i >= bpp else 0
+            b = prev[i]
+            c = prev[i - bpp] if i >= bpp else 0
+            if f == 1:
+                line[i] = (line[i] + a) & 255
+            elif f == 2:
+                line[i] = (line[i] + b) & 255
+            elif f == 3:
+                line[i] = (line[i] + ((a + b) >> 1)) & 255
+            elif f == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append([(line[x], line[x + 1], line[x + 2]) for x in range(0, stride, bpp)])
+        prev = line
+    return width, height, rows
+
+
+def luma(p):
+    return 0.299 * p[0] + 0.587 * p[1] + 0.114 * p[2]
+
+
+def fail(msg):
+    print("FAIL: " + msg)
+    sys.exit(1)
+
+
+def check_size(path, size):
+    w, h, _ = read_png(path)
+    want = tuple(int(v) for v in size.split("x"))
+    print(f"{path}: {w}x{h}")
+    if (w, h) != want:
+        fail(f"{path} is {w}x{h}, expected {size}")
+
+
+def check_shadows(on_path, off_path):
+    w1, h1, on = read_png(on_path)
+    w2, h2, off = read_png(off_path)
+    if (w1, h1) != (w2, h2):
+        fail("the two captures differ in size")
+    darker = brighter = 0
+    for y in range(h1):
+        for x in range(w1):
+            d = luma(off[y][x]) - luma(on[y][x])
+            if d > 20:
+                darker += 1
+            elif d < -20:
+                brighter += 1
+    print(f"shadows: {darker} pixels darker with shadows on, {brighter} brighter")
+    if darker < 2000:
+        fail("switching shadows off should lighten the shadowed ground")
+    if brighter > darker * 0.05:
+        fail("switching shadows off changed more than the shadows")
+
+
+def block_ratio(rows, w, h):
+    """Differences inside 2x2 blocks divided by differences across block edges (rows and columns)."""
+    inside = across = 0
+    for y in range(0, h, 2):
+        r = rows[y]
+        for x in range(0, w - 2, 2):
+            if r[x] != r[x + 1]:
+                inside += 1
+            if r[x + 1] != r[x + 2]:
+                across += 1
+    for y in range(0, h - 2, 2):
+        a, b, c = rows[y], rows[y + 1], rows[y + 2]
+        for x in range(0, w, 2):
+            if a[x] != b[x]:
+                inside += 1
+            if b[x] != c[x]:
+                across += 1
+    return inside / max(1, across)
+
+
+def check_halfscale(half_path, full_path):
+    w, h, half = read_png(half_path)
+    w2, h2, full = read_png(full_path)
+    if (w, h) != (w2, h2):
+        fail("the two captures differ in size")
+    rh, rf = block_ratio(half, w, h), block_ratio(full, w2, h2)
+    print(f"render scale: inside/across-block differences {rh:.3f} at half scale, {rf:.3f} at full scale")
+    if rh > 0.15:
+        fail("the half-scale capture is not drawn in 2x2 blocks")
+    if rf < 0.5:
+        fail("the full-scale capture looks blocky too")
+
+
+def main(argv):
+    if len(argv) < 3:
+        print(__doc__)
+        return 2
+    kind = argv[1]
+    if kind == "size":
+        check_size(argv[2], argv[3])
+    elif kind == "shadows":
+        check_shadows(argv[2], argv[3])
+    elif kind == "halfscale":
+        check_halfscale(argv[2], argv[3])
+    else:
+        print(__doc__)
+        return 2
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv))
