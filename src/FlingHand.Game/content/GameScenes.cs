@@ -21,6 +21,7 @@ public static class GameScenes
         scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
         scenes.Add("Main", MainSceneBuilder.Build);
+        scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
         scenes.Add("Blank", BlankScene.Build);
         scenes.Add("Showcase", ShowcaseScene.Build);
         scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);

@@ -1,3 +1,4 @@
+using FlingHand.Game.UI.Layout;
 using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Content.Templates;
@@ -49,6 +50,8 @@ public static class MainSceneBuilder
         var ui = BuildInterfaceCamera(engine, out var uiCamera);
         var rig = BuildPlayer(engine, out var player, out var gun, out var cameraRig);
 
+        var screens = GameScreens.Build(engine);
+
         var controllerObject = new SceneObject("MainScene");
         var controller = controllerObject.AddComponent(new MainScene
         {
@@ -59,6 +62,7 @@ public static class MainSceneBuilder
             player = player,
             MainLight = mainLight,
             BounceLight = bounceLight,
+            MainUiRoot = screens,
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);

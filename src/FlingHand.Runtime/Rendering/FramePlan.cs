@@ -3,6 +3,53 @@ using FlingHand.Runtime.Core;
 
 namespace FlingHand.Runtime.Rendering;
 
+/// <summary>
+/// Renderers drawn together in one instanced call: same mesh, same look (colour, texture, lit) and
+/// same shadow receiving. Materials that look the same batch together even when they are different
+/// objects; <see cref="Material"/> is the first renderer's.
+/// </summary>
+public sealed class MeshBatch
+{
+    public Mesh Mesh { get; internal set; } = null!;
+    public Material? Material { get; internal set; }
+    public bool ReceiveShadows { get; internal set; }
+    public List<MeshRenderer> Renderers { get; } = new();
+}
+
+/// <summary>Groups renderers into batches without allocating once warm.</summary>
+internal sealed class BatchBuilder
+{
+    private readonly Dictionary<(Mesh, Rgba, Texture?, bool, bool), MeshBatch> _index = new();
+    private readonly List<MeshBatch> _pool = new();
+    private int _used;
+
+    public void Reset(List<MeshBatch> batches)
+    {
+        for (int i = 0; i < _used; i++) _pool[i].Renderers.Clear();
+        _used = 0;
+        _index.Clear();
+        batches.Clear();
+    }
+
+    /// <summary>Adds <paramref name="r"/> to its batch; a new batch goes to the end of <paramref name="batches"/>.</summary>
+    public void Add(List<MeshBatch> batches, MeshRenderer r, bool byMaterial)
+    {
+        var m = r.Material;
+        var key = byMaterial ? (r.Mesh!, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (r.Mesh!.ShadowMesh, default, null, false, false);
+        if (!_index.TryGetValue(key, out var batch))
+        {
+            if (_used == _pool.Count) _pool.Add(new MeshBatch());
+            batch = _pool[_used++];
+            batch.Mesh = key.Item1;
+            batch.Material = byMaterial ? m : null;
+            batch.ReceiveShadows = key.Item5;
+            _index[key] = batch;
+            batches.Add(batch);
+        }
+        batch.Renderers.Add(r);
+    }
+}
+
 /// <summary>One camera's share of a frame: matrices, viewport and what it sees.</summary>
 public sealed class CameraPass
 {
@@ -19,6 +66,10 @@ public sealed class CameraPass
 
     /// <summary>Visible meshes, nearest first.</summary>
     public List<MeshRenderer> Meshes { get; } = new();
+
+    /// <summary>The visible meshes grouped for drawing, in order of their nearest member.</summary>
+    public List<MeshBatch> Batches { get; } = new();
+    internal BatchBuilder Builder { get; } = new();
     public List<VectorShape> Shapes { get; } = new();
     public List<WorldText> Texts { get; } = new();
     public List<ParticleEffect> Particles { get; } = new();
@@ -26,6 +77,7 @@ public sealed class CameraPass
 
     internal void Reset()
     {
+        Builder.Reset(Batches);
         Meshes.Clear(); Shapes.Clear(); Texts.Clear(); Particles.Clear(); Outlines.Clear();
     }
 }
@@ -64,6 +116,10 @@ public sealed class FramePlan
     public Matrix4x4 ShadowProjection { get; private set; }
     public int ShadowMapSize { get; private set; }
     public List<MeshRenderer> ShadowCasters { get; } = new();
+
+    /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
+    public List<MeshBatch> ShadowBatches { get; } = new();
+    private readonly BatchBuilder _shadowBuilder = new();
 
     public List<CameraPass> Cameras { get; } = new();
     public List<VectorShape> ScreenShapes { get; } = new();
@@ -158,7 +214,11 @@ public sealed class FramePlan
             _sortBuffer.Add((Vector3.Dot(b.Center - pass.Position, forward), r));
         }
         _sortBuffer.Sort(NearestFirst);
-        foreach (var (_, r) in _sortBuffer) pass.Meshes.Add(r);
+        foreach (var (_, r) in _sortBuffer)
+        {
+            pass.Meshes.Add(r);
+            pass.Builder.Add(pass.Batches, r, byMaterial: true);
+        }
 
         foreach (var s in world.Shapes)
             if (s.Enabled && s.Space == ShapeSpace.World && cam.Draws(s.Object.Layer)) pass.Shapes.Add(s);
@@ -174,6 +234,7 @@ public sealed class FramePlan
     private void BuildShadows(RenderWorld world, RenderSettings settings)
     {
         ShadowCasters.Clear();
+        _shadowBuilder.Reset(ShadowBatches);
         var light = world.MainLight;
         ShadowsOn = settings.ShadowsEnabled && HasMainLight && light != null && light.Enabled && light.Shadows != LightShadows.None;
         if (!ShadowsOn) return;
@@ -225,7 +286,9 @@ public sealed class FramePlan
         {
             if (!r.Enabled || !r.CastShadows || r.Mesh == null || !r.Material.Lit) continue;
             if (cam != null && !cam.Draws(r.Object.Layer)) continue;
-            if (frustum.Intersects(r.Bounds)) ShadowCasters.Add(r);
+            if (!frustum.Intersects(r.Bounds)) continue;
+            ShadowCasters.Add(r);
+            _shadowBuilder.Add(ShadowBatches, r, byMaterial: false);
         }
     }
 
@@ -259,14 +322,14 @@ public sealed class FramePlan
         if (ShadowsOn)
         {
             stats.ShadowCastersDrawn = ShadowCasters.Count;
-            calls += ShadowCasters.Count;
-            foreach (var r in ShadowCasters) stats.Triangles += r.Mesh!.TriangleCount;
+            calls += ShadowBatches.Count;
+            foreach (var b in ShadowBatches) stats.Triangles += b.Mesh.TriangleCount * b.Renderers.Count;
         }
         foreach (var pass in Cameras)
         {
             stats.CamerasDrawn++;
             stats.MeshesDrawn += pass.Meshes.Count;
-            calls += pass.Meshes.Count;
+            calls += pass.Batches.Count;
             foreach (var r in pass.Meshes) stats.Triangles += r.Mesh!.TriangleCount;
             stats.ShapesDrawn += pass.Shapes.Count;
             if (pass.Shapes.Count > 0) calls++;

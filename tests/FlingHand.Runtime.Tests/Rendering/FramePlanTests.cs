@@ -45,6 +45,35 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void Batches_GroupSameMeshAndMaterial_AndShadowBatchesIgnoreMaterials()
+    {
+        using var w = new TestWorld();
+        MainCamera(w, new Vector3(0, 2, -5));
+        w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(60, 0, 0)).AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
+        var red = new Material(Rgba.Red);
+        var blue = new Material(Rgba.Blue);
+        var a = Box(w, "A", new Vector3(-1, 0, 4)); a.Material = red;
+        var b = Box(w, "B", new Vector3(1, 0, 6)); b.Material = red;
+        var c = Box(w, "C", new Vector3(0, 0, 5)); c.Material = blue;
+        var d = Box(w, "D", new Vector3(0, 1, 5)); d.Material = red; d.ReceiveShadows = false;
+        var e = Box(w, "E", new Vector3(2, 0, 7)); e.Material = new Material(Rgba.Red); // same look, other object
+
+        var plan = Plan(w);
+        var batches = plan.Cameras[0].Batches;
+        Assert.Equal(3, batches.Count);
+        Assert.Equal(new[] { a, b, e }, batches.Single(x => x.Material == red && x.ReceiveShadows).Renderers);
+        Assert.Equal(new[] { c }, batches.Single(x => x.Material == blue).Renderers);
+        Assert.Equal(new[] { d }, batches.Single(x => !x.ReceiveShadows).Renderers);
+        Assert.Same(a, batches[0].Renderers[0]); // the nearest renderer's batch comes first
+        var shadow = Assert.Single(plan.ShadowBatches);
+        Assert.Equal(5, shadow.Renderers.Count);
+
+        a.Material = blue; // a swapped material moves the renderer to the other batch next frame
+        plan = Plan(w);
+        Assert.Equal(new[] { a, c }, plan.Cameras[0].Batches.Single(x => x.Material!.Color == Rgba.Blue).Renderers);
+    }
+
+    [Fact]
     public void Cameras_AreDrawnInDepthOrder_WithTheirViewportsInWindowPixels()
     {
         using var w = new TestWorld();

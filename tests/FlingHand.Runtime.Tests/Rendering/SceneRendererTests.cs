@@ -46,8 +46,9 @@ public class SceneRendererTests
         Assert.Equal(1, s.OutlinesDrawn);
         Assert.Equal(1, s.TextsDrawn);
         Assert.True(s.ParticlesDrawn > 0);
-        // meshes + casters + shape batch + text batch + one particle batch + outline (mask + band)
-        Assert.Equal(21 + 21 + 1 + 1 + 1 + 2, s.DrawCalls);
+        // 3 mesh batches (capsules, spheres, the box) twice (scene and shadows) + shape batch + text
+        // batch + one particle batch + outline (mask + band)
+        Assert.Equal(3 + 3 + 1 + 1 + 1 + 2, s.DrawCalls);
         Assert.Equal((540, 960), (s.SceneWidth, s.SceneHeight));
         Assert.Equal(0, s.MeshesCulled);
 
@@ -56,7 +57,7 @@ public class SceneRendererTests
         w.Host.RunFrame();
         Assert.Equal(0, s.ShadowCastersDrawn);
         Assert.Equal((270, 480), (s.SceneWidth, s.SceneHeight));
-        Assert.Equal(21 + 1 + 1 + 1 + 2 + 1, s.DrawCalls); // the stretch to the window is one more
+        Assert.Equal(3 + 1 + 1 + 1 + 2 + 1, s.DrawCalls); // the stretch to the window is one more
 
         w.Engine.Cameras().Main!.Transform.LookAt(new Vector3(0, 3, -20)); // turn away
         w.Host.RunFrame();

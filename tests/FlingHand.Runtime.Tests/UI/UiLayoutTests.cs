@@ -87,6 +87,16 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void HeadlessRunsLayOutWithoutAnythingToDraw()
+    {
+        UiRect? rect = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "B", Vector2.Zero, new(100, 100))));
+
+        Assert.Empty(ui.Engine.Overlays.OfType<FlingHand.Runtime.UI.Drawing.UiCanvasOverlay>());
+        Assert.Equal(new ScreenRectangle(0, 0, 50, 50), rect!.ScreenRect);
+    }
+
+    [Fact]
     public void InactiveElementsAreNeitherLaidOutNorHit()
     {
         UiRect? rect = null;

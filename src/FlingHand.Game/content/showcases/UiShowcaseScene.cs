@@ -1,6 +1,8 @@
 using System.Numerics;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Routines;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
@@ -24,6 +26,9 @@ public static class UiShowcaseScene
     public static readonly Vector4 Muted = UiColors.FromHex("#5C6B8A");
     public static readonly Vector4 Ink = UiColors.FromHex("#0B132B");
 
+    /// <summary>When set to a folder, the showcase saves a 1× and a sharp 2× picture of itself there after 1.5 s.</summary>
+    public const string CaptureFolderVariable = "FLINGHAND_UI_CAPTURE";
+
     /// <summary>Pose triggers of the rig, in the order of the choice group.</summary>
     public static readonly string[] Poses = { "Open", "Point", "ThumbUp" };
 
@@ -36,6 +41,8 @@ public static class UiShowcaseScene
         var root = canvas.Object;
         var showcase = root.AddComponent<UiShowcase>();
         showcase.Hand = hand;
+        var folder = Environment.GetEnvironmentVariable(CaptureFolderVariable);
+        if (!string.IsNullOrWhiteSpace(folder)) showcase.CaptureFolder = folder;
 
         BuildTopBar(root);
         showcase.Title = BuildTitle(root);
@@ -225,7 +232,7 @@ public static class UiShowcaseScene
         var bar = root.CreateChild("BottomBar").AddComponent<UiRect>()
             .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-72, 170));
         bar.AddImage(Panel, 50);
-        string[] labels = { "商店 Shop", "挑战 Challenge", "设置 Settings" };
+        string[] labels = { "商店 Shop", "↻ 挑战 Again", "⚙ 设置 Settings" };
         for (int i = 0; i < labels.Length; i++)
             bar.Object.CreateButton("Button" + i, new Vector2((2 * i + 1) / 6f, 0.5f), Vector2.Zero, new Vector2(300, 116),
                 labels[i], i == 1 ? Accent : Green, Ink, 42);
@@ -252,6 +259,7 @@ public sealed class UiShowcase : Component
     public readonly List<UiToggle> PoseToggles = new();
     public int Clicks;
     public float PoseInterval = 1.6f;
+    public string? CaptureFolder;
     private bool _autoPose = true;
     private int _pose;
 
@@ -268,6 +276,18 @@ public sealed class UiShowcase : Component
         Fader?.FadeTo(0.35f, 1.4f).From(1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
         Title?.Transform.ScaleTo(1.06f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
         ScheduleRepeating(nameof(NextPose), PoseInterval, PoseInterval);
+        if (CaptureFolder != null) StartRoutine(CaptureSoon());
+    }
+
+    private System.Collections.IEnumerator CaptureSoon()
+    {
+        yield return Wait.Seconds(1.5f);
+        var capture = Engine.Services.Get<IScreenCapture>();
+        foreach (var (name, scale) in new[] { ("ui-showcase-1x.png", 1), ("ui-showcase-2x.png", 2) })
+        {
+            if (capture == null || !capture.Request(Path.Combine(CaptureFolder!, name), scale, out var error))
+                Engine.Log.Warning($"ui showcase: no capture of {name}");
+        }
     }
 
     public void OnStartClicked()

@@ -100,9 +100,13 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- texts ----
 
+    private const float WorldTextAtlasPixels = 96;
+
     private void DrawTexts(CameraPass pass)
     {
         if (pass.Texts.Count == 0) return;
+        // The game font from its largest common atlas: world text is often seen magnified.
+        _font = UI.Text.GameFont.Shared.FontFor(WorldTextAtlasPixels);
         float baseSize = Math.Max(1, _font.BaseSize);
         foreach (var text in pass.Texts)
         {
@@ -131,6 +135,8 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- outlines ----
 
+    private readonly List<MeshRenderer> _single = new(1);
+
     private void DrawOutlines(CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {
         if (pass.Outlines.Count == 0) return;
@@ -151,8 +157,12 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.Viewport(vx, vy, vw, vh);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.DisableDepthTest();
-            foreach (var r in _outlineRenderers)
-                RL.DrawMesh(_cache.Get(r.Mesh!), _maskMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            for (int i = 0; i < _outlineRenderers.Count; i++)
+            {
+                _single.Clear();
+                _single.Add(_outlineRenderers[i]);
+                DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
+            }
             Rlgl.DrawRenderBatchActive();
 
             // 2. The band, drawn only over the silhouette's screen rectangle.

@@ -38,7 +38,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
         _lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _mask = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.MaskFragment);
+        _mask = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.MaskFragment);
         _outline = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.OutlineFragment);
         if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask) || !RL.IsShaderValid(_outline))
             throw new InvalidOperationException("A rendering shader failed to compile (see the raylib log).");
@@ -56,6 +56,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
         _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
         _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
+
+        // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
+        foreach (var sh in new[] { _lit, _depth, _mask })
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(sh, "instanceTransform");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = MakeMaterial(_lit);
@@ -208,8 +212,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.EnableDepthMask();
         // Both sides: thin props (quads, planes) must cast too; the slope bias handles acne.
         Rlgl.DisableBackfaceCulling();
-        foreach (var r in plan.ShadowCasters)
-            RL.DrawMesh(_cache.Get(r.Mesh!), _depthMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        foreach (var batch in plan.ShadowBatches) DrawInstanced(batch.Mesh, batch.Renderers, _depthMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
     }
@@ -297,16 +300,27 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private void DrawMeshes(CameraPass pass)
     {
         var maps = _litMaterial.Maps;
-        foreach (var r in pass.Meshes)
+        foreach (var batch in pass.Batches)
         {
-            var mat = r.Material;
+            var mat = batch.Material!;
             maps[0].Color = GpuCache.ToColor(mat.Color);
             maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
-            float lit = mat.Lit ? 1 : 0, receive = r.ReceiveShadows ? 1 : 0;
+            float lit = mat.Lit ? 1 : 0, receive = batch.ReceiveShadows ? 1 : 0;
             if (lit != _litNow) { _litNow = lit; RL.SetShaderValue(_lit, _uLit, lit, ShaderUniformDataType.Float); }
             if (receive != _receiveNow) { _receiveNow = receive; RL.SetShaderValue(_lit, _uReceive, receive, ShaderUniformDataType.Float); }
-            RL.DrawMesh(_cache.Get(r.Mesh!), _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+            DrawInstanced(batch.Mesh, batch.Renderers, _litMaterial);
         }
+    }
+
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+
+    private void DrawInstanced(Mesh mesh, List<MeshRenderer> renderers, RlMaterial material)
+    {
+        int n = renderers.Count;
+        if (n == 0) return;
+        if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+        for (int i = 0; i < n; i++) _instances[i] = Matrix4x4.Transpose(renderers[i].Transform.WorldMatrix);
+        fixed (Matrix4x4* p = _instances) RL.DrawMeshInstanced(_cache.Get(mesh), material, p, n);
     }
 
     // ---- shapes ----

@@ -3,27 +3,33 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 /// <summary>GLSL 330 sources of the backend's shaders (software GL under Xvfb runs them too).</summary>
 internal static class ShaderSources
 {
+    // Every mesh is drawn instanced: the model matrix comes per instance, mvp is view × projection.
+    // The instance matrix sits at one fixed location in every shader: the instance attributes are
+    // stored in the mesh's vertex array, so shaders that disagreed would clobber each other's inputs.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 uLightVP;
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vLightPos;
         void main() {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Normal matrix of a rotation-and-scale matrix without an inverse: divide by the squared
+            // axis scales (each column's squared length), then rotate and scale as the model does.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vNormal = normalize(m * (vertexNormal / s2));
             vUv = vertexTexCoord;
             vColor = vertexColor;
             vLightPos = uLightVP * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -79,8 +85,9 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

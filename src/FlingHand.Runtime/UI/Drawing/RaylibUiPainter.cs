@@ -12,16 +12,21 @@ internal sealed class RaylibUiPainter : IUiPainter
     private readonly Dictionary<UiSprite, (Texture2D texture, int version)> _textures = new();
     private readonly List<TextLine> _lines = new();
     private float _screenHeight;
+    private float _targetScale = 1;
 
     public void BeginFrame(float screenHeight)
     {
         _screenHeight = screenHeight;
         _clips.Clear();
+        // A sharp N× capture draws the frame again under an N× transform: rasterise text and clip
+        // in target pixels so the big picture is as crisp as the window.
+        var t = Rlgl.GetMatrixTransform();
+        _targetScale = Math.Clamp(MathF.Abs(t.M11), 1, 16);
     }
 
     public void EndFrame()
     {
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        if (_clips.Count > 0) EndClip();
         _clips.Clear();
         // Hand the batch to GL now: a screen capture taken right after the overlays must see it.
         Rlgl.DrawRenderBatchActive();
@@ -90,7 +95,7 @@ internal sealed class RaylibUiPainter : IUiPainter
     {
         if (pixelSize < 1) return;
         var font = text.Font ?? GameFont.Shared;
-        var atlas = font.AtlasFor(pixelSize);
+        var atlas = font.AtlasFor(pixelSize * _targetScale);
         var metrics = atlas.At(pixelSize);
         float scale = pixelSize / text.FontSize;
         float spacing = text.CharacterSpacing * scale;
@@ -122,20 +127,23 @@ internal sealed class RaylibUiPainter : IUiPainter
                 1 => top.X + (top.Width - line.Width) * 0.5f,
                 _ => top.X + top.Width - line.Width,
             };
-            var pen = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pen = new Vector2(Snap(x), Snap(y));
             if (hasShadow) DrawLine(atlas.Font, text.Text, line, pen + shadowOffset, pixelSize, spacing, metrics, sc);
             DrawLine(atlas.Font, text.Text, line, pen, pixelSize, spacing, metrics, c);
             y += lineHeight;
         }
     }
 
-    private static void DrawLine(Font font, string s, TextLine line, Vector2 pen, float size, float spacing, IGlyphMetrics metrics, Color color)
+    /// <summary>Rounds to a whole pixel of the target, so glyphs land on pixel boundaries.</summary>
+    private float Snap(float v) => MathF.Round(v * _targetScale) / _targetScale;
+
+    private void DrawLine(Font font, string s, TextLine line, Vector2 pen, float size, float spacing, IGlyphMetrics metrics, Color color)
     {
         int end = line.Start + line.Length;
         for (int i = line.Start; i < end;)
         {
             int cp = TextLayout.CodepointAt(s, i, out int len);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(pen.X), pen.Y), size, color);
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(Snap(pen.X), pen.Y), size, color);
             pen.X += metrics.Advance(cp) + spacing;
             i += len;
         }
@@ -149,7 +157,6 @@ internal sealed class RaylibUiPainter : IUiPainter
             var min = Vector2.Max(outer.Min, rect.Min);
             var max = Vector2.Max(min, Vector2.Min(outer.Max, rect.Max));
             rect = ScreenRectangle.FromMinMax(min, max);
-            Raylib.EndScissorMode();
         }
         _clips.Push(rect);
         Scissor(rect);
@@ -159,15 +166,25 @@ internal sealed class RaylibUiPainter : IUiPainter
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        Raylib.EndScissorMode();
         if (_clips.Count > 0) Scissor(_clips.Peek());
+        else EndClip();
     }
 
+    /// <summary>GL scissor boxes count from the bottom-left like the interface does; only the target scale applies.</summary>
     private void Scissor(ScreenRectangle r)
     {
-        int x0 = (int)MathF.Floor(r.X), x1 = (int)MathF.Ceiling(r.X + r.Width);
-        int yTop = (int)MathF.Floor(_screenHeight - (r.Y + r.Height)), yBottom = (int)MathF.Ceiling(_screenHeight - r.Y);
-        Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        float k = _targetScale;
+        int x0 = (int)MathF.Floor(r.X * k), x1 = (int)MathF.Ceiling((r.X + r.Width) * k);
+        int y0 = (int)MathF.Floor(r.Y * k), y1 = (int)MathF.Ceiling((r.Y + r.Height) * k);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private void Vertex(Vector2 p, ScreenRectangle uvRect)

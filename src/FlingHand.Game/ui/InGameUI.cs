@@ -1,0 +1,158 @@
+using System.Globalization;
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI;
+
+/// <summary>
+/// The main HUD panel: skip and restart buttons, the super-power button with its energy fill, the
+/// goal line and countdown of task levels, and the tutorial hints of the first levels.
+/// </summary>
+public class InGameUI : Component
+{
+    public const string HostageGoal = "保护人质的安全";
+    public const string GemGoal = "收集场上所有钻石";
+    public const string BombHint = "选中炸弹后松开手指释放";
+
+    public UiButton? btnSkip;
+    public UiButton? btnRestart;
+    public UiButton? btnPower;
+    public SceneObject? tutorial;
+    public UiText? tutorialText;
+    public SceneObject? m_powerEff;
+    public UiImage? m_powerIcon;
+    public UiImage? m_powerEnergy;
+    public List<UiSprite> _sprites = new();
+    public UiText? m_taskTile;
+    public UiText? taskCountdown;
+    public SceneObject? taskObjCountdown;
+    public SceneObject? tutoHistorge;
+    public SceneObject? tutoGem;
+    public float timeCoutDown;
+    public bool startTask;
+    public float percent;
+
+    /// <summary>The buttons of the task tutorial panels (bound to <see cref="StartGame"/>).</summary>
+    public List<UiButton> tutoStartButtons = new();
+
+    private bool _bound;
+
+    protected override void OnCreated()
+    {
+        var level = GameManager.Instance?.level;
+        timeCoutDown = level != null && level.isHostage ? 15f : 20f;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        GlobalDate.openSuperisePower = false;
+        var gm = GameManager.Instance;
+        var level = gm?.level;
+        bool isTask = level != null && level.isTask;
+        bool isHostage = level != null && level.isHostage;
+        if (m_taskTile != null) m_taskTile.Text = isHostage ? HostageGoal : GemGoal;
+
+        int powerState = gm?.powerState ?? 0;
+        if (m_powerEnergy != null) m_powerEnergy.FillAmount = (gm?.powerEnergy ?? 0) / 100f;
+        if (powerState > 0 && m_powerIcon != null && powerState - 1 < _sprites.Count) m_powerIcon.Sprite = _sprites[powerState - 1];
+        btnPower?.Object.SetActive(powerState > 0);
+
+        startTask = isTask;
+        taskObjCountdown?.SetActive(isTask);
+        m_taskTile?.Object.SetActive(isTask);
+
+        if (!_bound)
+        {
+            btnSkip?.Clicked.AddListener(OnClickSkipLevel);
+            btnRestart?.Clicked.AddListener(OnClickRestartLevel);
+            btnPower?.Clicked.AddListener(OnPressPower);
+            foreach (var b in tutoStartButtons) b.Clicked.AddListener(StartGame);
+            _bound = true;
+        }
+        m_powerEff?.SetActive(false);
+
+        var ads = NativeAdManger.Current;
+        btnSkip?.Object.SetActive((ads?.IsAdReady(AdPlacements.Pass) ?? false) && !isTask);
+
+        int levelIndex = gm?.levelIndex ?? 0;
+        tutorial?.SetActive(levelIndex < 3);
+        if (gm != null && gm.firstUnlockBoom)
+        {
+            if (tutorialText != null) tutorialText.Text = BombHint;
+            tutorial?.SetActive(true);
+            gm.firstUnlockBoom = false;
+        }
+        else if (levelIndex == 4 && gm?.playerItem != null && gm.playerItem.level >= 1)
+        {
+            if (tutorialText != null) tutorialText.Text = BombHint;
+            tutorial?.SetActive(true);
+        }
+
+        if (isTask && gm!.taskLevelIndex <= 2)
+        {
+            GlobalDate.isTuto = true;
+            if (isHostage) tutoHistorge?.SetActive(true);
+            else tutoGem?.SetActive(true);
+            Engine.Clock.TimeScale = 0;
+        }
+    }
+
+    /// <summary>Ends the task tutorial pause (the tutorial panels' button).</summary>
+    public void StartGame()
+    {
+        GlobalDate.isTuto = false;
+        Engine.Clock.TimeScale = 1;
+        tutoHistorge?.SetActive(false);
+        tutoGem?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && gm.powerState != 0 && !GlobalDate.openSuperisePower)
+        {
+            float fraction = gm.powerEnergy / 100f;
+            if (fraction != percent)
+            {
+                percent = fraction;
+                if (m_powerEnergy != null) m_powerEnergy.FillAmount = fraction;
+            }
+        }
+
+        if (!startTask) return;
+        timeCoutDown -= Engine.Clock.FrameDeltaTime;
+        if (taskCountdown != null) taskCountdown.Text = ((int)MathF.Ceiling(timeCoutDown)).ToString(CultureInfo.InvariantCulture);
+        if (timeCoutDown > 0) return;
+        startTask = false;
+        GlobalDate.taskEnd = true;
+        if (taskCountdown != null) taskCountdown.Text = "0";
+        taskObjCountdown?.SetActive(false);
+    }
+
+    public void OnClickSkipLevel()
+    {
+        UiSound.PlayClick();
+        NativeAdManger.Current?.OpenAd(AdPlacements.Pass, () => GameManager.Instance?.SkipLevel());
+    }
+
+    public void OnClickRestartLevel()
+    {
+        UiSound.PlayClick();
+        GameManager.Instance?.RestartLevel();
+        NativeAdManger.Current?.OpenPlaqueAd(AdPlacements.RestartGame, 0);
+    }
+
+    private void OnPressPower()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.powerEnergy < 100) return;
+        gm.MagicFinger();
+        if (btnPower != null) btnPower.Interactable = gm.powerState == 3;
+        if (m_powerEnergy != null) m_powerEnergy.FillAmount = 0;
+        m_powerEff?.SetActive(GlobalDate.openSuperisePower);
+    }
+
+    protected override void OnDeactivated() => m_taskTile?.Object.SetActive(false);
+}

@@ -1,0 +1,123 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Audio;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI;
+
+/// <summary>
+/// The settings panel: sound and vibration switches (stored under "sound" and "haptic"), the
+/// privacy policy and user agreement pages, and the feedback contact on the VIVO channel.
+/// </summary>
+public class SettingPanel : Component
+{
+    public StartUI? startUI;
+    public UiToggle? tgl_sound;
+    public UiToggle? tgl_vibrator;
+    public UiButton? btn_yszc;
+    public UiButton? btn_yhfk;
+    public UiButton? btn_yhxy;
+    public UiText? m_vivoEmail;
+    public int taptic;
+    public int sound;
+    public bool soundMute;
+
+    /// <summary>The panel itself; this component stays on an active object so its start-up runs with the scene.</summary>
+    public SceneObject? panel;
+    public UiButton? btn_close;
+
+    protected override void OnCreated() => GetPrefs();
+
+    protected override void OnFirstFrame()
+    {
+        btn_yszc?.Clicked.AddListener(OpenPrivacyPolicy);
+        btn_yhxy?.Clicked.AddListener(OpenUserAgreementByWeb);
+        btn_close?.Clicked.AddListener(OnClose);
+        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        tgl_sound?.ValueChanged.AddListener(() => OnChangeSounde(tgl_sound.IsOn));
+        tgl_vibrator?.ValueChanged.AddListener(() => OnChangeVibrator(tgl_vibrator.IsOn));
+    }
+
+    public void GetPrefs()
+    {
+        var store = Engine.Store;
+        sound = ReadOrWriteOne(store, StoredKeys.Sound);
+        taptic = ReadOrWriteOne(store, StoredKeys.Haptic);
+        tgl_vibrator?.SetIsOnWithoutNotify(taptic == 1);
+        ApplyHaptics();
+        soundMute = sound != 1;
+        SetListenerVolume(soundMute ? 0 : 1);
+        tgl_sound?.SetIsOnWithoutNotify(!soundMute);
+        GlobalDate.soundMute = soundMute;
+    }
+
+    public void OnChangeVibrator(bool value)
+    {
+        UiSound.PlayClick();
+        tgl_vibrator?.SetIsOnWithoutNotify(value);
+        taptic = (tgl_vibrator?.IsOn ?? value) ? 1 : 0;
+        Engine.Store.SetInt(StoredKeys.Haptic, taptic);
+        Engine.Store.Flush();
+        ApplyHaptics();
+    }
+
+    public void OnChangeSounde(bool value)
+    {
+        UiSound.PlayClick();
+        tgl_sound?.SetIsOnWithoutNotify(value);
+        SetListenerVolume(value ? 1 : 0);
+        sound = value ? 1 : 0;
+        Engine.Store.SetInt(StoredKeys.Sound, sound);
+        Engine.Store.Flush();
+        soundMute = !value;
+        GlobalDate.soundMute = soundMute;
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        UiSound.PlayClick();
+        Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy();
+    }
+
+    public void OpenUserAgreementByWeb()
+    {
+        UiSound.PlayClick();
+        Engine.Services.Get<IPublisherService>()?.OpenUserAgreement();
+    }
+
+    public void OnOpen()
+    {
+        UiSound.PlayClick();
+        btn_yhfk?.Object.SetActive(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
+        if (m_vivoEmail != null) m_vivoEmail.Text = Engine.Services.Get<IPublisherService>()?.GetConfigValue("Email") ?? "";
+        (panel ?? Object).SetActive(true);
+        startUI?.ActivationPushItem(false);
+    }
+
+    public void OnClose()
+    {
+        UiSound.PlayClick();
+        (panel ?? Object).SetActive(false);
+        startUI?.ActivationPushItem(true);
+    }
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    private void ApplyHaptics()
+    {
+        bool on = taptic == 1;
+        if (GameManager.Instance is { } gm) gm.haptics = on;
+        if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = on;
+    }
+
+    private void SetListenerVolume(float volume) => Engine.Audio().ListenerVolume = volume;
+
+    private static int ReadOrWriteOne(Runtime.Storage.SettingsStore store, string key)
+    {
+        if (store.HasKey(key)) return store.GetInt(key);
+        store.SetInt(key, 1);
+        return 1;
+    }
+}

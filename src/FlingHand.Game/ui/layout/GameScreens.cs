@@ -1,0 +1,71 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Core;
+
+namespace FlingHand.Game.UI.Layout;
+
+/// <summary>
+/// Everything on screen around a level in the main scene: the HUD, the title overlay, the settings
+/// panel and the win and fail screens, each shown for its game state by state activators. Call it
+/// while building the scene, before the scene controller is spawned, so the advertising facade
+/// exists when the controller fades the scene in.
+/// </summary>
+public static class GameScreens
+{
+    public sealed class Parts
+    {
+        public required SceneObject MainUiRoot;
+        public required HudLayout.Parts Hud;
+        public required StartUI Title;
+        public required SettingPanel Settings;
+        public required SceneObject EndScreens;
+    }
+
+    /// <summary>Builds and spawns the screens; returns the interface root (the scene controller's <c>MainUiRoot</c>).</summary>
+    public static SceneObject Build(Engine engine) => BuildParts(engine).MainUiRoot;
+
+    public static Parts BuildParts(Engine engine)
+    {
+        EnsureFacade(engine);
+
+        var main = UiKit.CanvasRoot("Canvas", 0).Object;
+        main.AddComponent<MainUI>();
+        var hud = HudLayout.Build(main);
+
+        var settingsCanvas = UiKit.CanvasRoot("SettingsCanvas", SettingsLayout.SortOrder).Object;
+        var settings = SettingsLayout.Build(settingsCanvas);
+        var title = TitleLayout.Build(main, settings);
+
+        var ends = UiKit.CanvasRoot("EndScreens", EndScreenLayout.SortOrder).Object;
+
+        Activator(main, State.Start, title.Object);
+        Activator(main, State.Playing, hud.PlayButtons);
+        var win = Activator(main, State.Win);
+        win.toInstantiate = new[] { EndScreenLayout.WinScreen(hud.CoinCounter.Transform, hud.LevelProgressRoot.Transform) };
+        win.instanceParent = ends.Transform;
+        var fail = Activator(main, State.Fail);
+        fail.toInstantiate = new[] { EndScreenLayout.FailScreen() };
+        fail.instanceParent = ends.Transform;
+
+        engine.Spawn(main);
+        engine.Spawn(settingsCanvas);
+        engine.Spawn(ends);
+        return new Parts { MainUiRoot = main, Hud = hud, Title = title, Settings = settings, EndScreens = ends };
+    }
+
+    /// <summary>The advertising facade with its overlay, spawned once for the whole run.</summary>
+    public static NativeAdManger? EnsureFacade(Engine engine)
+    {
+        if (NativeAdManger.Current is { } current) return current;
+        engine.Spawn(AdOverlayLayout.Create());
+        return NativeAdManger.Current;
+    }
+
+    private static StateActivator Activator(SceneObject host, State state, params SceneObject[] objects)
+    {
+        var a = host.AddComponent<StateActivator>();
+        a.state = state;
+        a.toActivate = objects;
+        return a;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI.Layout;
+
+/// <summary>The settings panel: sound and vibration switches, the two pages and the feedback contact.</summary>
+public static class SettingsLayout
+{
+    public const int SortOrder = 20;
+
+    public static SettingPanel Build(SceneObject host)
+    {
+        var settings = host.AddComponent<SettingPanel>();
+        var panel = UiKit.Fill(host, "Panel").Object;
+        UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
+        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1160)).Object;
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 120), "设置", 88, UiPalette.Ink, pivot: UiKit.Top);
+        settings.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
+
+        Row(card, "SoundRow", -250, "音效");
+        settings.tgl_sound = UiKit.Switch(card, "Sound", UiKit.Top, new Vector2(220, -250), isOn: true);
+        Row(card, "VibrationRow", -400, "震动");
+        settings.tgl_vibrator = UiKit.Switch(card, "Vibration", UiKit.Top, new Vector2(220, -400), isOn: true);
+
+        settings.btn_yszc = UiKit.Button(card, "Privacy", UiKit.Top, new Vector2(0, -580), new Vector2(640, 120), "隐私政策", ButtonStyle.Info, 54);
+        settings.btn_yhxy = UiKit.Button(card, "Agreement", UiKit.Top, new Vector2(0, -740), new Vector2(640, 120), "用户协议", ButtonStyle.Info, 54);
+        settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -900), new Vector2(640, 120), "用户反馈", ButtonStyle.Primary, 54);
+        settings.m_vivoEmail = UiKit.Text(card, "Email", UiKit.Bottom, new Vector2(0, 60), new Vector2(800, 70), "", 40, UiPalette.InkSoft);
+        settings.panel = panel;
+        panel.SetActive(false);
+        return settings;
+    }
+
+    private static void Row(SceneObject card, string name, float y, string label)
+    {
+        var row = UiKit.Image(card, name, UiKit.Top, new Vector2(0, y), new Vector2(760, 130), UiColors.FromHex("#F3E3C4"), radius: 40);
+        UiKit.Text(row.Object, "Label", UiKit.Left, new Vector2(50, 0), new Vector2(400, 100), label, 60, UiPalette.Ink, UiTextAlignment.Left, pivot: UiKit.Left);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI.Layout;
+
+/// <summary>The scene "Shop" until the skin shop exists: says so, and leads back to the level.</summary>
+public static class ShopPlaceholderScene
+{
+    public const string Name = "Shop";
+
+    public static void Build(Engine engine)
+    {
+        CoreObjects.SpawnServices(engine);
+        var ads = GameScreens.EnsureFacade(engine);
+        var canvas = UiKit.CanvasRoot("Canvas", 0).Object;
+        var background = UiKit.Backdrop(canvas, "Background", UiColors.FromHex("#23305A"), blocks: true);
+        background.Object.AddComponent<ShopPlaceholder>();
+        var card = UiKit.Card(canvas, "Card", UiKit.Center, new Vector2(0, 80), new Vector2(880, 760)).Object;
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(800, 120), "商店", 96, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(760, 220), "新手掌皮肤即将上架，\n敬请期待！", 58, UiPalette.InkSoft);
+        var back = UiKit.Button(card, "Back", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 140), "返回游戏", ButtonStyle.Go, 62, pivot: UiKit.Bottom);
+        back.Clicked.AddListener(() =>
+        {
+            UiSound.PlayClick();
+            GameManager.Instance?.StartGame();
+        });
+        engine.Spawn(canvas);
+        ads?.TranSitionIn();
+    }
+}
+
+/// <summary>Marks the placeholder shop (tests and tools find the scene by it).</summary>
+public sealed class ShopPlaceholder : Component
+{
+}

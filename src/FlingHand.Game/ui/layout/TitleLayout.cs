@@ -1,0 +1,83 @@
+using System.Numerics;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Tweening;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI.Layout;
+
+/// <summary>
+/// The title overlay shown while a level waits for its first tap: the level caption, a pulsing
+/// "tap to start" hint, the shop and settings buttons, the keys held and the task title. Only its
+/// buttons stop the pointer, so a tap anywhere else starts play.
+/// </summary>
+public static class TitleLayout
+{
+    public const string TapHint = "点击屏幕开始游戏";
+
+    public static StartUI Build(SceneObject canvas, SettingPanel settings)
+    {
+        var root = UiKit.Fill(canvas, "Title").Object;
+        var start = root.AddComponent<StartUI>();
+        var screen = root.AddComponent<StartScreen>();
+
+        screen.levelText = UiKit.Text(root, "LevelCaption", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
+        screen.levelText.ShadowOffset = new Vector2(6, -6);
+
+        var progress = UiKit.Node(root, "LevelDots", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(600, 60)).Object;
+        for (int i = 0; i < 5; i++)
+            UiKit.Image(progress, "Dot" + i, UiKit.Center, new Vector2(-240 + i * 120, 0), new Vector2(48, 48), UiColors.FromHex("#FFFFFF90"), radius: 24);
+        progress.AddComponent<LevelDots>();
+        start.m_levelProgress = progress;
+
+        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 110), StartUI.TaskTitle, 84, UiPalette.Gold, shadow: true);
+
+        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(900, 110), TapHint, 66, UiPalette.White, shadow: true);
+        hint.Object.AddComponent<Pulse>();
+
+        var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
+        screen.shopbuttonAnchor = shopAnchor;
+        start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 170, "", ButtonStyle.Primary);
+        UiKit.Label(start.m_btnShop.TargetGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
+
+        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
+        start.settingPanel = settings;
+        settings.startUI = start;
+
+        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
+        for (int i = 0; i < 3; i++)
+        {
+            UiKit.Image(keys, "Slot" + i, UiKit.Left, new Vector2(45 + i * 100, 0), new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
+            start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, new Vector2(45 + i * 100, 0)));
+        }
+        return start;
+    }
+}
+
+/// <summary>The title's level dots: the levels of the current run of five, the current one lit.</summary>
+public sealed class LevelDots : Component
+{
+    protected override void OnActivated()
+    {
+        int index = (Core.GameManager.Instance?.levelIndex ?? 0) % 5;
+        int i = 0;
+        foreach (var child in Transform.Children)
+        {
+            if (child.Owner.GetComponent<UiImage>() is { } dot)
+                dot.Color = i < index ? UiPalette.Gold : i == index ? UiPalette.Orange : UiColors.FromHex("#FFFFFF90");
+            if (child.Owner.GetComponent<UiRect>() is { } r)
+                r.SizeDelta = i == index ? new Vector2(64, 64) : new Vector2(48, 48);
+            i++;
+        }
+    }
+}
+
+/// <summary>Breathes its object's scale in and out (real time, so it moves while paused).</summary>
+public sealed class Pulse : Component
+{
+    protected override void OnActivated()
+    {
+        Transform.LocalScale = Vector3.One;
+        Engine.Tweens().KillTarget(Object);
+        Transform.ScaleTo(1.08f, 0.6f).SetLoops(-1, LoopKind.Yoyo).SetEase(Ease.InOutSine).SetRealTime();
+    }
+}
