@@ -80,6 +80,8 @@ public partial class NativeAdManger
         var fade = tranSition;
         Engine.Tweens().KillById(FadeId);
         fade.Alpha = 1;
+        // Fading in lets the first tap through; fading out holds taps until the next scene.
+        fade.BlocksPointer = false;
         fade.Object.SetActive(true);
         Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 0f, FadeSeconds)
             .SetRealTime().SetId(FadeId).SetTarget(fade)
@@ -92,6 +94,7 @@ public partial class NativeAdManger
         var fade = tranSition;
         Engine.Tweens().KillById(FadeId);
         fade.Alpha = 0;
+        fade.BlocksPointer = true;
         fade.Object.SetActive(true);
         Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 1f, FadeSeconds)
             .SetRealTime().SetId(FadeId).SetTarget(fade);

@@ -61,9 +61,17 @@ internal sealed class PlayHarness : IDisposable
         Game.Driver.RunFrames(1);
     }
 
-    /// <summary>Taps the sky to go from Start to Playing.</summary>
+    /// <summary>Taps the sky to go from Start to Playing (after the task tutorial's button, when the HUD shows it).</summary>
     public void StartPlaying()
     {
+        var hud = Engine.Objects.FindComponent<FlingHand.Game.UI.InGameUI>();
+        var tutorialButton = hud?.tutoStartButtons.FirstOrDefault(b => b.Object.ActiveInHierarchy);
+        if (tutorialButton != null)
+        {
+            var rect = tutorialButton.GetComponent<FlingHand.Runtime.UI.UiRect>()!;
+            rect.GetComponentInParent<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
+            Game.Driver.Tap(rect.ScreenRect.Center);
+        }
         Game.Driver.Tap(new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height * 0.93f));
         Game.Driver.RunFrames(1);
         Assert.Equal(State.Playing, Gm.currentState);
@@ -75,6 +83,14 @@ internal sealed class PlayHarness : IDisposable
     {
         var s = Camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Puts the finger down on a world point and holds it until the hand has handled the touch.</summary>
+    public void Press(Vector3 world)
+    {
+        Game.Driver.Press(ScreenOf(world));
+        // A frame may pass without a physics step; the hand sees the touch on the next one.
+        if (Gun.target == null) Game.Driver.RunFrames(1);
     }
 
     public void RunSeconds(float seconds) => Game.Driver.AdvanceSeconds(seconds);

@@ -28,7 +28,7 @@ public sealed class ScreenCollection
 /// </summary>
 public sealed class ScreenTestGame : IDisposable
 {
-    public const string SceneName = "Test";
+    public const string SceneName = "Main";
 
     private readonly string _dataDir;
 
@@ -45,6 +45,7 @@ public sealed class ScreenTestGame : IDisposable
             if (withFacade) e.Spawn(AdOverlayLayout.Create());
             build?.Invoke(e);
         });
+        scenes.Add(ShopPlaceholderScene.Name, ShopPlaceholderScene.Build);
         var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = GameServices.Install };
         Host = new HeadlessHost(game, new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Width = width, Height = height, Seed = 7 }, Store);
         Driver = new GameDriver(Host);
@@ -87,4 +88,53 @@ public sealed class ScreenTestGame : IDisposable
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>A level whose counters the test sets (no census, no segments).</summary>
+public sealed class ScriptedLevel : FlingHand.Game.Gameplay.Level
+{
+    protected override void Create() { }
+    protected override void FrameStep() { }
+
+    /// <summary>A kill as the level reports it: counted and announced.</summary>
+    public void Kill()
+    {
+        killedEnemies++;
+        OnKill.Invoke();
+    }
+}
+
+/// <summary>The main scene's screens over a scripted level, in the Start state.</summary>
+public sealed class ScreensOverLevel : IDisposable
+{
+    public ScreensOverLevel(Action<ScriptedLevel>? level = null, Action<GameManager>? progress = null, SettingsStore? store = null)
+    {
+        Game = new ScreenTestGame(e =>
+        {
+            var gm = GameManager.Instance!;
+            progress?.Invoke(gm);
+            var levelObject = new SceneObject("Level");
+            Level = levelObject.AddComponent<ScriptedLevel>();
+            Level.totalEnemies = 5;
+            Level.coinsValue = 150;
+            level?.Invoke(Level);
+            e.Spawn(levelObject);
+            gm.level = Level;
+            gm.player = e.Spawn(new SceneObject("Player")).AddComponent<FlingHand.Game.Gameplay.Player>();
+            Screens = GameScreens.BuildParts(e);
+            gm.SetState(State.Start);
+        }, store);
+    }
+
+    public ScreenTestGame Game { get; }
+    public ScriptedLevel Level { get; private set; } = null!;
+    public GameScreens.Parts Screens { get; private set; } = null!;
+    public GameManager Gm => Game.Game;
+
+    public T? Find<T>() where T : class => Game.Engine.Objects.FindComponent<T>();
+
+    /// <summary>Taps the ground (no widget there) to start play.</summary>
+    public void StartPlay() => Game.Driver.Tap(new Vector2(270, 330));
+
+    public void Dispose() => Game.Dispose();
 }

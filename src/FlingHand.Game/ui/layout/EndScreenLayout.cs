@@ -114,7 +114,7 @@ public static class EndScreenLayout
         UiKit.Label(ribbon.Object, "挑战失败", 100, UiPalette.White, shadow: true);
         UiKit.Text(root, "Comfort", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 110), "别灰心，再试一次！", 62, UiPalette.White, shadow: true);
         var fail = root.AddComponent<FallScreenUI>();
-        fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), "↻ 重新开始", ButtonStyle.Go, 70);
+        fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), "重新开始", ButtonStyle.Go, 70);
         return root;
     }
 }

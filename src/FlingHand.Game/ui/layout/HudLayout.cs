@@ -25,7 +25,8 @@ public static class HudLayout
     public static Parts Build(SceneObject canvas)
     {
         var progressRoot = UiKit.Node(canvas, "LevelProgress", UiKit.Top, new Vector2(0, -150), new Vector2(760, 200), pivot: UiKit.Top).Object;
-        var progress = progressRoot.AddComponent<LevelProgressUI>();
+        // The logic sits on the canvas: the win screen hides the bar, and a streak that ends the level still shows.
+        var progress = canvas.AddComponent<LevelProgressUI>();
         progress.levelTitle = UiKit.Text(progressRoot, "Title", UiKit.Top, new Vector2(0, 0), new Vector2(760, 80), "", 60, UiPalette.White, shadow: true, pivot: UiKit.Top);
 
         var row = UiKit.Node(progressRoot, "Row", UiKit.Top, new Vector2(0, -95), new Vector2(760, 96), pivot: UiKit.Top).Object;
@@ -77,7 +78,7 @@ public static class HudLayout
         var hud = panel.AddComponent<InGameUI>();
 
         playButtons = UiKit.Fill(panel, "PlayButtons").Object;
-        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, "↻", ButtonStyle.Info, 80);
+        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, "重来", ButtonStyle.Info, 44);
         hud.btnSkip = UiKit.Button(playButtons, "Skip", UiKit.TopLeft, new Vector2(240, -100), new Vector2(230, 110), "▶ 跳过", ButtonStyle.Video, 50, pivot: UiKit.Left);
 
         var power = UiKit.RoundButton(playButtons, "Power", UiKit.BottomRight, new Vector2(-140, 360), 190, "", ButtonStyle.Quiet);

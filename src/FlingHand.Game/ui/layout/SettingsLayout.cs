@@ -16,7 +16,7 @@ public static class SettingsLayout
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1160)).Object;
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 120), "设置", 88, UiPalette.Ink, pivot: UiKit.Top);
-        settings.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "✕", ButtonStyle.Danger, 60);
+        settings.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
 
         Row(card, "SoundRow", -250, "音效");
         settings.tgl_sound = UiKit.Switch(card, "Sound", UiKit.Top, new Vector2(220, -250), isOn: true);

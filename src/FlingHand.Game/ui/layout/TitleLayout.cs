@@ -39,7 +39,7 @@ public static class TitleLayout
         start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 170, "", ButtonStyle.Primary);
         UiKit.Label(start.m_btnShop.TargetGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
 
-        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "⚙", ButtonStyle.Quiet, 72);
+        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
         start.settingPanel = settings;
         settings.startUI = start;
 

@@ -1,0 +1,230 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Game.UI;
+using FlingHand.Runtime.Platform;
+
+namespace FlingHand.Game.Tests.Ui;
+
+[Collection(ScreenCollection.Name)]
+public class HudTests
+{
+    [Theory]
+    [InlineData(new[] { 0f, 0.1f, 0.2f }, "triplekill")]
+    [InlineData(new[] { 0f, 0.2f, 0.5f }, "doublekill")]
+    [InlineData(new[] { 0f, 0.5f }, "")]
+    [InlineData(new[] { 0f, 0.05f, 0.1f, 0.15f, 0.2f }, "megakill")]
+    public void KillStreak_CountsKillsWithinTheWindowOfItsFirstKill(float[] killTimes, string expectedId)
+    {
+        using var s = new ScreensOverLevel(l => l.totalEnemies = 10);
+        s.StartPlay();
+        var progress = s.Screens.Hud.Progress;
+        double start = s.Game.Engine.Clock.Time;
+        foreach (float t in killTimes)
+        {
+            s.Game.Driver.StepUntil(() => s.Game.Engine.Clock.Time - start >= t - 1e-4, 100);
+            s.Level.Kill();
+        }
+        s.Game.Seconds(0.4f);
+        var label = progress.killText!;
+        string expected = expectedId == "" ? "" : s.Gm.getText(expectedId);
+        Assert.Equal(expected != "", label.Object.ActiveSelf);
+        if (expected != "") Assert.Equal(expected, label.Text);
+        Assert.False(progress.killStreakInProgress);
+    }
+
+    [Fact]
+    public void KillStreak_EndingWhileTheCalloutShowsOnlyChangesItsText()
+    {
+        using var s = new ScreensOverLevel(l => l.totalEnemies = 10);
+        s.StartPlay();
+        var label = s.Screens.Hud.Progress.killText!;
+        s.Level.Kill();
+        s.Level.Kill();
+        s.Game.Seconds(0.4f);
+        Assert.Equal(s.Gm.getText("doublekill"), label.Text);
+        s.Game.Seconds(0.2f);
+        float scaleBefore = label.Transform.LocalScale.X;
+        Assert.Equal(1f, scaleBefore, 3);
+
+        s.Level.Kill();
+        s.Level.Kill();
+        s.Level.Kill();
+        s.Game.Seconds(0.35f);
+        Assert.Equal(s.Gm.getText("triplekill"), label.Text);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 3); // not thrown back to 0.6 by a new pop-in
+        s.Game.Seconds(0.8f);
+        Assert.False(label.Object.ActiveSelf); // the first callout's exit still runs on time
+    }
+
+    [Fact]
+    public void KillStreak_ThatWinsTheLevelShowsOverTheWinScreenAndLeavesQuickly()
+    {
+        using var s = new ScreensOverLevel(l => l.totalEnemies = 2);
+        s.StartPlay();
+        var label = s.Screens.Hud.Progress.killText!;
+        s.Level.Kill();
+        s.Level.Kill();
+        s.Game.Frames(2);
+        Assert.Equal(State.Win, s.Gm.currentState);
+        s.Game.Seconds(0.35f);
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal(s.Gm.getText("doublekill"), label.Text);
+        s.Game.Seconds(0.6f);
+        Assert.False(label.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void ProgressBar_FillsWithKills()
+    {
+        using var s = new ScreensOverLevel(l => l.totalEnemies = 4);
+        s.StartPlay();
+        s.Level.Kill();
+        s.Game.Frames(1);
+        Assert.Equal(0.25f, s.Screens.Hud.Progress.linePro!.FillAmount, 3);
+        Assert.Equal("1", s.Screens.Hud.Progress.levelText1!.Text);
+        Assert.Equal("2", s.Screens.Hud.Progress.levelText2!.Text);
+    }
+
+    [Theory]
+    [InlineData(49, 49)]
+    [InlineData(50, 6)]
+    [InlineData(93, 49)]
+    [InlineData(94, 3)]
+    [InlineData(0, 0)]
+    public void LevelLookup_CyclesOverAllButTheFirstThree(int index, int entry) =>
+        Assert.Equal(entry, LevelProgressUI.LevelEntry(index, 50));
+
+    [Theory]
+    [InlineData(0, 1234, new[] { 1000, 1100, 1200, 1210, 1220, 1230, 1231, 1232, 1233, 1234 })]
+    [InlineData(0, 1000, new[] { 100, 200, 300, 400, 500, 600, 700, 800, 900, 910 })]
+    [InlineData(500, 488, new[] { 490, 489, 488, 488 })]
+    public void CoinCounter_StepsTowardsTheWallet(int shown, int target, int[] firstSteps)
+    {
+        var seen = new List<int>();
+        for (int i = 0; i < firstSteps.Length; i++) seen.Add(shown = shown == target ? shown : CoinUI.Step(shown, target));
+        Assert.Equal(firstSteps, seen);
+    }
+
+    [Fact]
+    public void CoinCounter_ShowsEachFramesStepOnScreen()
+    {
+        using var s = new ScreensOverLevel();
+        var coins = s.Screens.Hud.Coins;
+        s.Game.Frames(1);
+        s.Gm.coins += 1234;
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            s.Game.Frames(1);
+            shown.Add(coins.txtCoinsUI!.Text);
+        }
+        Assert.Equal(new[] { "1000", "1100", "1200", "1210" }, shown);
+    }
+
+    [Fact]
+    public void SkipButton_HiddenOnTaskLevelsEvenWithAVideoReady()
+    {
+        using var task = new ScreensOverLevel(l => l.isTask = true, gm => gm.taskLevelIndex = 5);
+        using var ordinary = new ScreensOverLevel();
+        Assert.True(ordinary.Game.Publisher.IsReady(AdPlacements.Pass));
+        Assert.False(task.Screens.Hud.Hud.btnSkip!.Object.ActiveSelf);
+        Assert.True(ordinary.Screens.Hud.Hud.btnSkip!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(99, 99, false)]
+    [InlineData(100, 0, true)]
+    public void PowerButton_FiresOnlyWithAFullCharge(int energy, int energyAfter, bool powerOn)
+    {
+        using var s = new ScreensOverLevel(progress: gm => { gm.powerState = 1; gm.powerEnergy = energy; });
+        s.StartPlay();
+        var hud = s.Screens.Hud.Hud;
+        Assert.True(hud.btnPower!.Object.ActiveInHierarchy);
+        s.Game.Tap(hud.btnPower);
+        Assert.Equal(energyAfter, s.Gm.powerEnergy);
+        Assert.Equal(powerOn, GlobalDate.openSuperisePower);
+        Assert.Equal(powerOn, hud.m_powerEff!.ActiveSelf);
+        Assert.Equal(powerOn ? 0 : 0.99f, hud.m_powerEnergy!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void RestartButton_ReloadsAndRequestsItsInterstitial()
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 3);
+        s.StartPlay();
+        s.Game.Tap(s.Screens.Hud.Hud.btnRestart!);
+        s.Game.Frames(2);
+        Assert.Contains(AdPlacements.RestartGame, s.Game.Publisher.Opened);
+        Assert.True(s.Game.Ads.tranSition!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 15f)]
+    [InlineData(false, 20f)]
+    public void TaskCountdown_RunsOutAndEndsTheTask(bool hostage, float seconds)
+    {
+        using var s = new ScreensOverLevel(l => { l.isTask = true; l.isHostage = hostage; l.totalDiamond = 3; }, gm => gm.taskLevelIndex = 3);
+        var hud = s.Screens.Hud.Hud;
+        Assert.Equal(hostage ? InGameUI.HostageGoal : InGameUI.GemGoal, hud.m_taskTile!.Text);
+        s.StartPlay();
+        s.Game.Seconds(seconds - 1.5f);
+        Assert.False(GlobalDate.taskEnd);
+        Assert.Equal("2", hud.taskCountdown!.Text);
+        s.Game.Seconds(1.6f);
+        Assert.True(GlobalDate.taskEnd);
+        Assert.False(hud.taskObjCountdown!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TaskTutorial_PausesTheFirstTaskLevelsUntilStarted()
+    {
+        using var s = new ScreensOverLevel(l => { l.isTask = true; l.isHostage = true; }, gm => gm.taskLevelIndex = 0);
+        var hud = s.Screens.Hud.Hud;
+        s.Game.Frames(2);
+        Assert.True(GlobalDate.isTuto);
+        Assert.Equal(0, s.Game.Engine.Clock.TimeScale);
+        Assert.True(hud.tutoHistorge!.ActiveSelf);
+        float left = hud.timeCoutDown;
+        s.Game.Seconds(1);
+        Assert.Equal(left, hud.timeCoutDown);
+
+        s.Game.Tap(hud.tutoStartButtons[0]);
+        Assert.False(GlobalDate.isTuto);
+        Assert.Equal(1, s.Game.Engine.Clock.TimeScale);
+        Assert.False(hud.tutoHistorge.ActiveSelf);
+    }
+
+    [Fact]
+    public void KeyStrip_ShowsTheKeysHeldThenSlidesAway()
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.keys = 1);
+        s.StartPlay();
+        var keys = s.Screens.Hud.Keys;
+        Assert.False(keys.Object.ActiveSelf);
+        s.Gm.pickupKey();
+        s.Game.Frames(1);
+        Assert.True(keys.Object.ActiveSelf);
+        Assert.Equal(new[] { true, true, false }, keys.keysActive.Select(k => k.ActiveSelf));
+        s.Game.Seconds(2.6f);
+        Assert.False(keys.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void TimeBar_WithExtraTimeRunsOutLater()
+    {
+        using var s = new ScreensOverLevel();
+        s.StartPlay();
+        var timerObject = s.Game.Engine.Spawn(new FlingHand.Runtime.Core.SceneObject("TimeBar"));
+        var bar = timerObject.AddComponent(new FlingHand.Runtime.Rendering.RectShape());
+        var timer = timerObject.AddComponent<TimerUI>();
+        timer.rect = bar;
+        s.Game.Frames(1);
+        timer.Activate();
+        timer.extraTime = 3;
+        s.Game.Seconds(27.9f);
+        Assert.Equal(State.Playing, s.Gm.currentState);
+        Assert.True(bar.Width > 0);
+        s.Game.Seconds(0.2f);
+        Assert.Equal(State.Fail, s.Gm.currentState);
+    }
+}

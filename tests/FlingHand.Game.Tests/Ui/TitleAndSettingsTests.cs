@@ -1,0 +1,117 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Game.UI;
+using FlingHand.Runtime.Audio;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Storage;
+
+namespace FlingHand.Game.Tests.Ui;
+
+[Collection(ScreenCollection.Name)]
+public class TitleAndSettingsTests
+{
+    [Theory]
+    [InlineData(0, new[] { false, false, false })]
+    [InlineData(2, new[] { true, true, false })]
+    [InlineData(3, new[] { true, true, true })]
+    public void Title_ShowsTheKeysHeld(int keys, bool[] shown)
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.keys = keys);
+        s.Game.Frames(1);
+        Assert.Equal(shown, s.Screens.Title.keys.Select(k => k.ActiveSelf));
+    }
+
+    [Fact]
+    public void Title_OnATaskLevelShowsTheTaskTitleInsteadOfTheProgress()
+    {
+        using var task = new ScreensOverLevel(l => l.isTask = true, gm => gm.taskLevelIndex = 3);
+        task.Game.Frames(1);
+        Assert.True(task.Screens.Title.m_taskTile!.Object.ActiveSelf);
+        Assert.Equal("挑战任务", task.Screens.Title.m_taskTile.Text);
+        Assert.False(task.Screens.Title.m_levelProgress!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Title_CaptionAndPushViewFollowTheState()
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 6);
+        s.Game.Frames(2);
+        var caption = s.Find<StartScreen>()!.levelText!.Text;
+        Assert.Equal(s.Gm.getText("level").ToUpperInvariant() + " 7", caption);
+        Assert.True(s.Game.Publisher.IsShowing(AdPlacements.PushView));
+        s.StartPlay();
+        s.Game.Frames(1);
+        Assert.False(s.Screens.Title.Object.ActiveSelf);
+        Assert.False(s.Game.Publisher.IsShowing(AdPlacements.PushView));
+        Assert.Equal(1, s.Game.Ads.closePushPanel);
+    }
+
+    [Fact]
+    public void Title_ShopButtonLeadsToTheShopAndBack()
+    {
+        using var s = new ScreensOverLevel();
+        s.Game.Frames(1);
+        s.Game.Tap(s.Screens.Title.m_btnShop!);
+        Assert.Equal(State.Menu, s.Gm.currentState);
+        s.Game.Driver.StepUntil(() => s.Game.Engine.Scenes.ActiveSceneName == "Shop", 120);
+        s.Game.Seconds(0.5f);
+        var back = s.Game.Engine.Objects.FindComponent<FlingHand.Runtime.UI.UiButton>()!;
+        s.Game.Tap(back);
+        Assert.Equal(State.Start, s.Gm.currentState);
+        s.Game.Driver.StepUntil(() => s.Game.Engine.Scenes.ActiveSceneName == "Main", 120);
+    }
+
+    [Fact]
+    public void Settings_FreshInstallStoresBothSwitchesOn()
+    {
+        using var s = new ScreensOverLevel();
+        var settings = s.Screens.Settings;
+        Assert.Equal(1, s.Game.Store.GetInt(StoredKeys.Sound));
+        Assert.Equal(1, s.Game.Store.GetInt(StoredKeys.Haptic));
+        Assert.True(settings.tgl_sound!.IsOn);
+        Assert.True(settings.tgl_vibrator!.IsOn);
+    }
+
+    [Fact]
+    public void Settings_SwitchesAreStoredAndApplied()
+    {
+        var store = SettingsStore.InMemory();
+        using (var s = new ScreensOverLevel(store: store))
+        {
+            s.Game.Frames(1);
+            s.Game.Tap(s.Screens.Title.btnSettings!);
+            var settings = s.Screens.Settings;
+            Assert.True(settings.IsOpen);
+            Assert.False(s.Game.Publisher.IsShowing(AdPlacements.PushView));
+            s.Game.Tap(settings.tgl_sound!);
+            s.Game.Tap(settings.tgl_vibrator!);
+            Assert.Equal(0, store.GetInt(StoredKeys.Sound));
+            Assert.Equal(0, store.GetInt(StoredKeys.Haptic));
+            Assert.Equal(0, s.Game.Engine.Audio().ListenerVolume);
+            Assert.True(GlobalDate.soundMute);
+            Assert.False(s.Gm.haptics);
+            Assert.False(s.Game.Engine.Services.Get<IHaptics>()!.Enabled);
+            s.Game.Tap(settings.btn_close!);
+            s.Game.Frames(1);
+            Assert.True(s.Game.Publisher.IsShowing(AdPlacements.PushView));
+        }
+        using (var again = new ScreensOverLevel(store: store))
+        {
+            Assert.False(again.Screens.Settings.tgl_sound!.IsOn);
+            Assert.False(again.Screens.Settings.tgl_vibrator!.IsOn);
+            Assert.Equal(0, again.Game.Engine.Audio().ListenerVolume);
+        }
+    }
+
+    [Theory]
+    [InlineData("vivo", true)]
+    [InlineData("csj", false)]
+    public void Settings_FeedbackOnlyOnTheVivoChannel(string channel, bool shown)
+    {
+        using var s = new ScreensOverLevel();
+        GlobalDate.SetGameChannel(channel);
+        s.Screens.Settings.OnOpen();
+        Assert.Equal(shown, s.Screens.Settings.btn_yhfk!.Object.ActiveSelf);
+        Assert.Equal(s.Game.Publisher.GetConfigValue("Email"), s.Screens.Settings.m_vivoEmail!.Text);
+    }
+}
