@@ -1,6 +1,8 @@
 #!/usr/bin/python3
 """Build the game font: a subset of LXGW WenKai (Debian package fonts-lxgw-wenkai, OFL-1.1) holding
-every character the game shows, renamed as the licence asks of modified versions.
+every character the game shows, renamed as the licence asks of modified versions. Symbols that
+WenKai lacks (⚙ ↻ ✕ ...) are copied in from DejaVu Sans Bold (fonts-dejavu-core, Bitstream Vera
+licence, which also allows adding glyphs to a renamed font). Writes the licence texts beside it.
 
 Characters taken:
   - printable ASCII, Latin-1, common punctuation, arrows and symbols, CJK and full-width punctuation;
@@ -11,7 +13,7 @@ Characters taken:
 
 Usage (from anywhere):  tools/make-font.py            writes assets/fonts/FlingHandSans.ttf
                         tools/make-font.py --check    only lists used characters the shipped font lacks
-Needs Debian's python3-fonttools and fonts-lxgw-wenkai (apt-get install python3-fonttools fonts-lxgw-wenkai).
+Needs Debian's python3-fonttools, fonts-lxgw-wenkai and fonts-dejavu-core.
 """
 import argparse
 import glob
@@ -20,6 +22,9 @@ import sys
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SOURCE_FONT = "/usr/share/fonts/truetype/lxgw-wenkai/LXGWWenKai-Bold.ttf"
+SYMBOL_FONT = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"
+SOURCE_COPYRIGHT = "/usr/share/doc/fonts-lxgw-wenkai/copyright"
+SYMBOL_COPYRIGHT = "/usr/share/doc/fonts-dejavu-core/copyright"
 OUT_FONT = os.path.join(ROOT, "assets", "fonts", "FlingHandSans.ttf")
 FAMILY = "FlingHand Sans"
 
@@ -82,14 +87,88 @@ def rename(font):
         font["CFF "].cff.fontNames = [ps + "-Bold"]
 
 
+def add_symbols(font, symbol_path, codepoints):
+    """Copies the outlines of <codepoints> from the symbol font, scaled to the target's em."""
+    from fontTools.pens.recordingPen import DecomposingRecordingPen
+    from fontTools.pens.transformPen import TransformPen
+    from fontTools.pens.ttGlyphPen import TTGlyphPen
+    from fontTools.ttLib import TTFont
+
+    added = []
+    with TTFont(symbol_path, lazy=False) as symbols:
+        cmap = symbols.getBestCmap()
+        glyph_set = symbols.getGlyphSet()
+        k = font["head"].unitsPerEm / symbols["head"].unitsPerEm
+        order = list(font.getGlyphOrder())
+        vmtx = font["vmtx"] if "vmtx" in font else None
+        for cp in sorted(codepoints):
+            if cp not in cmap:
+                continue
+            source_name = cmap[cp]
+            name = f"sym.{cp:04X}"
+            recording = DecomposingRecordingPen(glyph_set)
+            glyph_set[source_name].draw(recording)
+            pen = TTGlyphPen(None)
+            recording.replay(TransformPen(pen, (k, 0, 0, k, 0, 0)))
+            glyph = pen.glyph()
+            font["glyf"][name] = glyph
+            glyph.recalcBounds(font["glyf"])
+            advance = round(symbols["hmtx"][source_name][0] * k)
+            font["hmtx"][name] = (advance, getattr(glyph, "xMin", 0))
+            if vmtx is not None:
+                vmtx[name] = (font["head"].unitsPerEm, 0)
+            if name not in order:
+                order.append(name)
+            for table in font["cmap"].tables:
+                if table.isUnicode() and (cp <= 0xFFFF or table.format in (12, 13)):
+                    table.cmap[cp] = name
+            added.append(cp)
+        font.setGlyphOrder(order)
+        font["glyf"].glyphOrder = order
+    return added
+
+
+def licence_body(copyright_path, licence_name):
+    """The indented licence paragraph of a Debian copyright file, as plain text."""
+    lines = open(copyright_path, encoding="utf-8").read().split("\n")
+    starts = [i for i, l in enumerate(lines) if l.strip().startswith("License: " + licence_name)]
+    body = []
+    for line in lines[starts[-1] + 1:] if starts else []:
+        if line and not line.startswith(" "):
+            break
+        text = line[1:] if line.startswith(" ") else line
+        body.append("" if text == "." else text)
+    return "\n".join(body).strip() + "\n"
+
+
+def write_licences(out_dir, symbols_added):
+    head = ('FlingHandSans.ttf is a subset of LXGW WenKai Bold (Debian package fonts-lxgw-wenkai), renamed\n'
+            '"FlingHand Sans" because the original names are Reserved Font Names. It is made by tools/make-font.py.\n\n'
+            'Copyright 2021-2023 LXGW (https://github.com/lxgw/LxgwWenKai), with Reserved Font Names "霞鹜" and "LXGW".\n'
+            'Copyright 2020 The Klee Project Authors (https://github.com/fontworks-fonts/Klee).\n\n'
+            'This Font Software is licensed under the SIL Open Font License, Version 1.1.\n\n')
+    with open(os.path.join(out_dir, "OFL.txt"), "w", encoding="utf-8") as f:
+        f.write(head + licence_body(SOURCE_COPYRIGHT, "OFL-1.1"))
+    path = os.path.join(out_dir, "DejaVu-LICENSE.txt")
+    if symbols_added:
+        listed = " ".join(chr(cp) for cp in symbols_added)
+        with open(path, "w", encoding="utf-8") as f:
+            f.write("The symbol glyphs " + listed + " in FlingHandSans.ttf come from DejaVu Sans Bold\n"
+                    "(Debian package fonts-dejavu-core), added by tools/make-font.py.\n\n"
+                    "Copyright (c) 2003 by Bitstream, Inc. All Rights Reserved.\n"
+                    "Bitstream Vera is a trademark of Bitstream, Inc.\nDejaVu changes are in public domain.\n\n"
+                    + licence_body(SYMBOL_COPYRIGHT, "bitstream-vera"))
+    elif os.path.exists(path):
+        os.remove(path)
+
+
 def build(source, out):
     from fontTools import subset
     from fontTools.ttLib import TTFont
 
     wanted = wanted_codepoints()
     available = font_cmap(source)
-    missing_used = sorted(cp for cp in wanted - available
-                          if any(ord(c) == cp for c in used_text()))
+    used = {ord(c) for c in used_text()}
     options = subset.Options()
     options.layout_features = ["*"]
     options.name_IDs = ["*"]
@@ -101,12 +180,20 @@ def build(source, out):
     subsetter.populate(unicodes=sorted(wanted & available))
     subsetter.subset(font)
     rename(font)
+    symbols = []
+    if os.path.exists(SYMBOL_FONT):
+        symbols = add_symbols(font, SYMBOL_FONT, wanted - available)
+    else:
+        print(f"warning: {SYMBOL_FONT} not found (apt-get install fonts-dejavu-core); no symbol fallback", file=sys.stderr)
     os.makedirs(os.path.dirname(out), exist_ok=True)
     font.save(out)
-    kept = len(font.getBestCmap())
-    print(f"{os.path.relpath(out, ROOT)}: {kept} characters, {os.path.getsize(out) // 1024} KiB")
+    write_licences(os.path.dirname(out), symbols)
+    have = set(font.getBestCmap())
+    missing_used = sorted(cp for cp in used - have if cp > 0x7E and not chr(cp).isspace())
+    print(f"{os.path.relpath(out, ROOT)}: {len(have)} characters ({len(symbols)} symbols from DejaVu), "
+          f"{os.path.getsize(out) // 1024} KiB")
     for cp in missing_used:
-        print(f"warning: U+{cp:04X} {chr(cp)!r} is used but not in {os.path.basename(source)}", file=sys.stderr)
+        print(f"warning: U+{cp:04X} {chr(cp)!r} is used but in neither source font", file=sys.stderr)
     return 1 if missing_used else 0
 
 

@@ -55,13 +55,14 @@ public static class CommandLine
                 return null;
             },
         };
+        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -76,7 +77,8 @@ public static class CommandLine
                 result.GetValue(scene),
                 result.GetValue(screenshot),
                 result.GetValue(bot),
-                result.GetValue(levels)), output, error);
+                result.GetValue(levels),
+                result.GetValue(measure)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -90,14 +92,16 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
-        if (c.Screenshot != null && c.Frames == null) return Usage(error, "--screenshot needs --frames (the picture is the last frame).");
+        if (c.Screenshot != null && c.Frames == null && !c.Bot)
+            return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
+        if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         var game = GameScenes.Definition();
         if (c.Bot)
         {
@@ -110,7 +114,9 @@ public static class CommandLine
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
-                    PlayBot.Install(engine, range, output);
+                    var player = PlayBot.Install(engine, range, output);
+                    if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
+                    player.Measure = c.Measure;
                 },
             };
         }
@@ -137,7 +143,7 @@ public static class CommandLine
             Seed = c.Seed,
             Scene = c.Scene,
             Frames = c.Frames,
-            Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
+            Screenshot = c.Screenshot == null || (c.Bot && c.Frames == null) ? null : Path.GetFullPath(c.Screenshot),
             ConsoleOut = output,
             ConsoleError = error,
         };

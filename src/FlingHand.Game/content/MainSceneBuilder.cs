@@ -21,8 +21,8 @@ public static class MainSceneBuilder
 {
     public static readonly Vector3 CameraPosition = new(0, 2.6f, -5.5f);
     public static readonly Vector3 CameraLookAt = new(0, 1.1f, 8f);
-    public static readonly Vector3 HandPivot = new(0.3f, 1.95f, -4.35f);
-    public const float FloatDistance = 2.4f;
+    public static readonly Vector3 HandPivot = new(0.32f, 1.98f, -4.15f);
+    public const float FloatDistance = 3.4f;
 
     public static void Build(Engine engine)
     {
@@ -154,7 +154,7 @@ public static class MainSceneBuilder
         var hand = lookAt.CreateChild("hand");
         hand.Transform.LocalRotation = unturn;
         // A cartoon hand, large enough to read at the bottom of a phone-shaped screen.
-        hand.Transform.LocalScale = new Vector3(2.4f);
+        hand.Transform.LocalScale = new Vector3(2.1f);
         var skin = new Material(new Rgba(0.95f, 0.78f, 0.65f)) { Name = "Hand" };
         gun.handMesh = Parts.Visual(hand, "Palm", Mesh.Box, skin, new Vector3(0, 0, 0.045f), new Vector3(0.085f, 0.032f, 0.095f));
         gun.extraHandMeshes.Add(Parts.Visual(hand, "Knuckles", Mesh.Capsule, skin, new Vector3(0, 0.002f, 0.09f), new Vector3(0.03f, 0.043f, 0.03f), new Vector3(0, 0, 90)));
@@ -170,7 +170,7 @@ public static class MainSceneBuilder
         gun.extraHandMeshes.Add(Parts.Visual(thumb, "Bone", Mesh.Capsule, skin, new Vector3(-0.012f, 0, 0.03f), Parts.CapsuleScale(0.022f, 0.06f), new Vector3(90, -30, 0)));
 
         var sleeveMat = new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" };
-        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, 0, -0.2f), Parts.CylinderScale(0.085f, 0.38f), new Vector3(90, 0, 0));
+        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, -0.005f, -0.13f), Parts.CylinderScale(0.08f, 0.24f), new Vector3(90, 0, 0));
         Parts.Visual(hand, "Cuff", Mesh.Cylinder, Palette.ShirtWhite, new Vector3(0, 0, -0.012f), Parts.CylinderScale(0.1f, 0.02f), new Vector3(90, 0, 0));
 
         var glow = new Material(new Rgba(1f, 0.92f, 0.45f), lit: false) { Name = "Charge" };

@@ -111,7 +111,9 @@ public sealed partial class PhysicsWorld
             }
             if (Listens(e.A, trigger: false))
                 Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new[] { new ContactPoint(e.Point, -e.Normal, -e.Penetration) }));
-            if (e.A.World != this || e.B.World != this) continue;
+            // The touch happened for both: B hears of it even when A's handler switched A off
+            // (a thrown enemy that turns into a ragdoll on impact still hits its target).
+            if (e.B.World != this || e.B.Object.IsDestroyed) continue;
             if (Listens(e.B, trigger: false))
                 Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new[] { new ContactPoint(e.Point, e.Normal, -e.Penetration) }));
         }

@@ -89,31 +89,38 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = false)
     {
         results.Clear();
+        CollectOverlaps(center, radius, results, layerMask, includeTriggers);
+        results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
+    /// <summary>True when any collider overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
+        CollectOverlaps(center, radius, null, layerMask, includeTriggers) > 0;
+
+    /// <summary>Adds the overlapping colliders to <paramref name="results"/>; without a list it stops at the first.</summary>
+    private int CollectOverlaps(Vector3 center, float radius, List<Collider>? results, int layerMask, bool includeTriggers)
+    {
         if (!JitterMath.IsFinite(center) || !(radius >= 0) || !float.IsFinite(radius)) return 0;
         PrepareQuery(layerMask, includeTriggers);
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _queryBuffer.Clear();
         _world.DynamicTree.Query(_queryBuffer, in box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        int found = 0;
         foreach (var proxy in _queryBuffer)
         {
             if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape shape) continue;
             var rb = shape.RigidBody;
             var orientation = rb.Orientation;
             var position = (rb.Position.ToV() - center).ToJ();
-            if (NarrowPhase.Overlap(in sphere, in shape, in orientation, in position))
-                results.Add(((IColliderShape)proxy).Collider);
+            if (!NarrowPhase.Overlap(in sphere, in shape, in orientation, in position)) continue;
+            found++;
+            if (results == null) break;
+            results.Add(((IColliderShape)proxy).Collider);
         }
         _queryBuffer.Clear();
-        results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return results.Count;
-    }
-
-    /// <summary>True when any collider overlaps the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
-    {
-        var list = new List<Collider>();
-        return OverlapSphere(center, radius, list, layerMask, includeTriggers) > 0;
+        return found;
     }
 
     /// <summary>Distance from a point to the nearest of a body's collider bounds (to its centre of mass when it has none).</summary>

@@ -42,6 +42,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     private readonly Dictionary<string, AdOutcome> _scripted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScreenRect?> _shown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScreenRect> _nativeWaiting = new(StringComparer.Ordinal);
+    private readonly List<string> _nativeLoaded = new();
     private readonly Dictionary<string, string> _config;
     private readonly List<(Action<int, string> callback, int code, string info)> _pendingResults = new();
     private readonly List<string> _events = new();
@@ -251,12 +252,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
             _pendingResults.Clear();
             foreach (var (cb, code, info) in batch) Invoke(cb, code, info);
         }
-        foreach (var (name, area) in _nativeWaiting.ToArray())
-        {
-            if (!IsReady(name)) continue;
-            _nativeWaiting.Remove(name);
-            _shown[name] = area;
-        }
+        if (_nativeWaiting.Count > 0) ShowLoadedNatives();
         if (ExitDialogOpen) { TickExitDialog(engine); return; }
         var s = Current;
         if (s == null) return;
@@ -266,6 +262,19 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         if (over && (AutoClose || s.Scripted == AdOutcome.WatchToEnd)) { Finish(AdResult.Success, "watched"); return; }
         if (_gate != null && _gate.RawPressed && CanClose(s, elapsed) && CloseButton(engine).Contains(_gate.RawPointer))
             Finish(over || s.Kind == PlacementKind.Interstitial ? AdResult.Success : AdResult.Failed, over ? "watched" : "closed early");
+    }
+
+    // Runs every frame while a native placement loads, so it reuses one list instead of copying.
+    private void ShowLoadedNatives()
+    {
+        foreach (var (name, _) in _nativeWaiting)
+            if (IsReady(name)) _nativeLoaded.Add(name);
+        foreach (var name in _nativeLoaded)
+        {
+            _shown[name] = _nativeWaiting[name];
+            _nativeWaiting.Remove(name);
+        }
+        _nativeLoaded.Clear();
     }
 
     private bool CanClose(AdSession s, double elapsed) =>

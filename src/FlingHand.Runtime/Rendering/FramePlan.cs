@@ -35,7 +35,7 @@ internal sealed class BatchBuilder
     public void Add(List<MeshBatch> batches, MeshRenderer r, bool byMaterial)
     {
         var m = r.Material;
-        var key = byMaterial ? (r.Mesh!, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (r.Mesh!, default, null, false, false);
+        var key = byMaterial ? (r.Mesh!, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (r.Mesh!.ShadowMesh, default, null, false, false);
         if (!_index.TryGetValue(key, out var batch))
         {
             if (_used == _pool.Count) _pool.Add(new MeshBatch());
@@ -323,7 +323,7 @@ public sealed class FramePlan
         {
             stats.ShadowCastersDrawn = ShadowCasters.Count;
             calls += ShadowBatches.Count;
-            foreach (var r in ShadowCasters) stats.Triangles += r.Mesh!.TriangleCount;
+            foreach (var b in ShadowBatches) stats.Triangles += b.Mesh.TriangleCount * b.Renderers.Count;
         }
         foreach (var pass in Cameras)
         {

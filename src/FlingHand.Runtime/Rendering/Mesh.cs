@@ -27,6 +27,7 @@ public sealed class Mesh
         var b = new Bounds(positions.Length > 0 ? positions[0] : Vector3.Zero, positions.Length > 0 ? positions[0] : Vector3.Zero);
         foreach (var p in positions) b = b.Encapsulate(p);
         LocalBounds = b;
+        ShadowMesh = this;
     }
 
     public string Name { get; }
@@ -39,6 +40,22 @@ public sealed class Mesh
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
     public Bounds LocalBounds { get; }
+
+    /// <summary>
+    /// The mesh drawn into the shadow map: a coarser stand-in for the round built-ins (a shadow's
+    /// outline needs far fewer vertices than the lit surface), this mesh itself otherwise.
+    /// </summary>
+    public Mesh ShadowMesh { get; private set; }
+
+    /// <summary>Sets a coarser mesh for shadows; returns this mesh.</summary>
+    public Mesh WithShadowMesh(Mesh shadow)
+    {
+        ShadowMesh = shadow;
+        return this;
+    }
+
+    // Round shapes are low-poly on purpose: the look is faceted, and a software GL shades vertices
+    // on one thread, so vertex counts decide the frame time of a crowded level.
 
     /// <summary>Cube of side 1 centred on the origin.</summary>
     public static Mesh Box => _box.Value;
@@ -56,12 +73,15 @@ public sealed class Mesh
     public static Mesh Cone => _cone.Value;
 
     private static readonly Lazy<Mesh> _box = new(() => MeshBuilder.Box("Box", Vector3.One).ToMesh());
-    private static readonly Lazy<Mesh> _sphere = new(() => MeshBuilder.Sphere("Sphere", 0.5f, 16, 10).ToMesh());
-    private static readonly Lazy<Mesh> _capsule = new(() => MeshBuilder.Capsule("Capsule", 0.5f, 2f, 16, 5).ToMesh());
-    private static readonly Lazy<Mesh> _cylinder = new(() => MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16).ToMesh());
+    private static readonly Lazy<Mesh> _sphere = new(() => MeshBuilder.Sphere("Sphere", 0.5f, 12, 8).ToMesh()
+        .WithShadowMesh(MeshBuilder.Sphere("Sphere (shadow)", 0.5f, 8, 5).ToMesh()));
+    private static readonly Lazy<Mesh> _capsule = new(() => MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 3).ToMesh()
+        .WithShadowMesh(MeshBuilder.Capsule("Capsule (shadow)", 0.5f, 2f, 6, 1).ToMesh()));
+    private static readonly Lazy<Mesh> _cylinder = new(() => MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 12).ToMesh()
+        .WithShadowMesh(MeshBuilder.Cylinder("Cylinder (shadow)", 0.5f, 2f, 6).ToMesh()));
     private static readonly Lazy<Mesh> _plane = new(() => MeshBuilder.Plane("Plane", 10f, 10f).ToMesh());
     private static readonly Lazy<Mesh> _quad = new(() => MeshBuilder.Quad("Quad", 1f, 1f).ToMesh());
-    private static readonly Lazy<Mesh> _cone = new(() => MeshBuilder.Cone("Cone", 0.5f, 1f, 16).ToMesh());
+    private static readonly Lazy<Mesh> _cone = new(() => MeshBuilder.Cone("Cone", 0.5f, 1f, 12).ToMesh());
 
     /// <summary>
     /// Merges several meshes, each placed by its own local matrix and tinted by its own colour, into

@@ -7,7 +7,7 @@ public enum TextAlignment { Left, Center, Right }
 
 /// <summary>
 /// Text in the 3D scene, in the object's local x/y plane (reading along +x, up along +y) or turned
-/// to face the camera. <see cref="FontSize"/> is the height of a line in metres.
+/// to face the camera, in the game font. <see cref="FontSize"/> is the height of a line in metres.
 /// </summary>
 public sealed class WorldText : Component
 {

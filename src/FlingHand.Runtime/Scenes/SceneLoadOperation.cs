@@ -25,9 +25,8 @@ public sealed class SceneLoadOperation : IAwaitable
 
     internal int FramesToReady { get; }
     internal int FramesLoaded { get; set; }
-    internal bool Cancelled { get; set; }
 
-    bool IAwaitable.IsComplete() => IsDone || Cancelled;
+    bool IAwaitable.IsComplete() => IsDone;
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -79,7 +79,6 @@ public sealed class SceneManager
     {
         if (_pending.Count == 0) return;
         var op = _pending[0];
-        if (op.Cancelled) { _pending.RemoveAt(0); return; }
         if (op.FramesLoaded < op.FramesToReady)
         {
             op.FramesLoaded++;

@@ -84,9 +84,20 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The button or toggle a press at <paramref name="screen"/> would reach (null when it would reach none).</summary>
     public UiSelectable? SelectableAt(Vector2 screen)
     {
-        var top = Raycast(screen);
-        var s = top?.Object.GetComponentInParent<UiSelectable>();
+        var s = NearestSelectable(Raycast(screen));
         return s != null && s.IsInteractable ? s : null;
+    }
+
+    /// <summary>The first enabled button or toggle on the graphic's object or above it.</summary>
+    private static UiSelectable? NearestSelectable(UiGraphic? graphic)
+    {
+        for (var t = graphic?.Transform; t != null; t = t.Parent)
+        {
+            var components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiSelectable s && s.Enabled && !s.IsDestroyed) return s;
+        }
+        return null;
     }
 
     void IFrameSystem.Tick(Engine engine)

@@ -85,6 +85,14 @@ internal sealed class PlayHarness : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>Puts the finger down on a world point and holds it until the hand has handled the touch.</summary>
+    public void Press(Vector3 world)
+    {
+        Game.Driver.Press(ScreenOf(world));
+        // A frame may pass without a physics step; the hand sees the touch on the next one.
+        if (Gun.target == null) Game.Driver.RunFrames(1);
+    }
+
     public void RunSeconds(float seconds) => Game.Driver.AdvanceSeconds(seconds);
 
     public void RunUntil(Func<bool> condition, float maxSeconds, string what) =>

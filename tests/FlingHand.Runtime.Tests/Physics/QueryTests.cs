@@ -98,4 +98,28 @@ public class QueryTests
         Assert.Contains(trigger.GetComponent<Collider>()!, s.Physics.OverlapSphere(center, 2f, includeTriggers: true));
         Assert.Empty(s.Physics.OverlapSphere(center + new Vector3(0, 0, 20), 1f));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, false, true)]       // around the solid box
+    [InlineData(1.9f, 1.9f, false, false)]  // bounds overlap, the ball itself stays clear
+    [InlineData(0f, 6f, false, false)]      // only the trigger is there
+    [InlineData(0f, 6f, true, true)]
+    public void CheckSphere_AnswersLikeTheOverlapQuery_WithoutAllocating(float x, float y, bool includeTriggers, bool expected)
+    {
+        using var s = new PhysicsScene();
+        var solid = s.Box(Vector3.Zero, size: 1f);
+        solid.UseGravity = false;
+        var ball = s.Ball(new Vector3(2.85f, 2.85f, 0), radius: 0.5f);
+        ball.UseGravity = false;
+        s.Spawn("Zone", new Vector3(0, 6, 0), z => z.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true }));
+        s.Steps(1);
+        var center = new Vector3(x, y, 0);
+
+        Assert.Equal(expected, s.Physics.CheckSphere(center, 0.6f, includeTriggers: includeTriggers));
+        Assert.Equal(expected, s.Physics.OverlapSphere(center, 0.6f, includeTriggers: includeTriggers).Length > 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) s.Physics.CheckSphere(center, 0.6f, includeTriggers: includeTriggers);
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+    }
 }

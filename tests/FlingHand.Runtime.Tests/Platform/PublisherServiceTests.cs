@@ -17,7 +17,8 @@ public class PublisherServiceTests
           "gold_mfzs": { "kind": "rewarded" },
           "off_mfzs": { "kind": "rewarded", "ready": false },
           "level_win": { "kind": "interstitial", "fromLevel": 2, "seconds": 1 },
-          "banner": { "kind": "banner" }
+          "banner": { "kind": "banner" },
+          "native": { "kind": "native", "ready": false }
         }
       }
     }
@@ -179,5 +180,23 @@ public class PublisherServiceTests
         Assert.True(h.Publisher.IsShowing("banner"));
         h.Publisher.Close("banner");
         Assert.False(h.Publisher.IsShowing("banner"));
+    }
+
+    [Fact]
+    public void NativeWhenReady_WaitsWithoutAllocatingAndShowsOnceLoaded()
+    {
+        using var h = new PlatformHost(Settings);
+        h.Publisher.OpenNativeWhenReady(new ScreenRect(0, 0, 200, 100), "native");
+        h.Driver.RunFrames(5);
+        Assert.False(h.Publisher.IsShowing("native"));
+
+        // Waiting for the load is a steady state of play; its frames must not allocate.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Driver.RunFrames(100);
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+
+        h.Publisher.SetReady("native", true);
+        h.Driver.RunFrames(1);
+        Assert.True(h.Publisher.IsShowing("native"));
     }
 }

@@ -89,6 +89,20 @@ public class ColourAndMeshTests
         }
     }
 
+    [Theory]
+    [InlineData("Sphere")]
+    [InlineData("Capsule")]
+    [InlineData("Cylinder")]
+    public void RoundBuiltIns_CastShadowsWithACoarserMeshOfTheSameSize(string name)
+    {
+        var mesh = ByName(name);
+        var shadow = mesh.ShadowMesh;
+        Assert.NotSame(mesh, shadow);
+        Assert.True(shadow.TriangleCount <= mesh.TriangleCount / 2);
+        Assert.Equal(mesh.LocalBounds.Size.Y, shadow.LocalBounds.Size.Y, 3);
+        Assert.Same(Mesh.Box, Mesh.Box.ShadowMesh);
+    }
+
     [Fact]
     public void Combine_BakesEachPartsPlacementAndTint()
     {

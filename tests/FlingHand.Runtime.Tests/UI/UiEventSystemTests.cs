@@ -97,6 +97,27 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void PressOnALabelReachesTheButtonAboveIt()
+    {
+        UiButton? outer = null;
+        UiButton? switchedOff = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            outer = MakeButton(root, "Outer", Vector2.Zero);
+            var icon = UiTestHost.Box(outer.Object, "Icon", new(20, 20), new(100, 100));
+            switchedOff = icon.Object.AddComponent<UiButton>();
+            switchedOff.Enabled = false; // a switched-off button component is skipped, not a dead end
+        }));
+        int outerClicks = 0, innerClicks = 0;
+        outer!.Clicked.AddListener(() => outerClicks++);
+        switchedOff!.Clicked.AddListener(() => innerClicks++);
+
+        ui.Tap(new Vector2(30, 30)); // on the icon, which lies on the outer button
+
+        Assert.Equal((1, 0), (outerClicks, innerClicks));
+    }
+
+    [Fact]
     public void HigherSortOrderCanvasWinsWhateverTheCreationOrder()
     {
         UiButton? high = null, low = null;

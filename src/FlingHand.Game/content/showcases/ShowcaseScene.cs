@@ -256,6 +256,12 @@ public static class ShowcaseScene
             Smoke(engine, new Vector3(4.8f, 1.1f, 11f));
             Smoke(engine, new Vector3(-4.4f, 1.1f, 15f));
             Effect(engine, "Explosion 2", ParticlePreset.Explosion, new Vector3(-2.2f, 0.6f, 12f), 1.7f);
+            Smoke(engine, new Vector3(5f, 1.1f, 17f));
+            Smoke(engine, new Vector3(-5f, 1.1f, 19f));
+            var fuse2 = new SceneObject("Fuse 2");
+            fuse2.Transform.Position = new Vector3(-1.2f, 0.7f, 8f);
+            fuse2.AddComponent(new ParticleEffect(ParticlePreset.Fuse));
+            engine.Spawn(fuse2);
         }
     }
 

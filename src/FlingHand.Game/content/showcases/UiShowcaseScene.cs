@@ -232,7 +232,7 @@ public static class UiShowcaseScene
         var bar = root.CreateChild("BottomBar").AddComponent<UiRect>()
             .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-72, 170));
         bar.AddImage(Panel, 50);
-        string[] labels = { "商店 Shop", "挑战 Challenge", "设置 Settings" };
+        string[] labels = { "商店 Shop", "↻ 挑战 Again", "⚙ 设置 Settings" };
         for (int i = 0; i < labels.Length; i++)
             bar.Object.CreateButton("Button" + i, new Vector2((2 * i + 1) / 6f, 0.5f), Vector2.Zero, new Vector2(300, 116),
                 labels[i], i == 1 ? Accent : Green, Ink, 42);

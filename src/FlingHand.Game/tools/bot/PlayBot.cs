@@ -14,9 +14,24 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 {
     public bool Won => Outcome == PlayBot.WinText;
 
+    /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
+    public FrameTimes? Frames { get; init; }
+
     public string Line => string.Format(CultureInfo.InvariantCulture,
-        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}",
-        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s");
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
+        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
+        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
+}
+
+/// <summary>A summary of frame durations in milliseconds.</summary>
+public sealed record FrameTimes(int Count, double MeanMs, double P99Ms, double MaxMs)
+{
+    public static FrameTimes Of(List<double> ms)
+    {
+        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
+        var sorted = ms.OrderBy(x => x).ToList();
+        return new FrameTimes(ms.Count, ms.Average(), sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)], sorted[^1]);
+    }
 }
 
 /// <summary>
@@ -66,6 +81,14 @@ public sealed class PlayBot : IFrameSystem
     /// <summary>Attempts per level (a failed level is restarted until they run out).</summary>
     public int MaxAttempts { get; set; } = 3;
 
+    /// <summary>
+    /// When set, the window is captured here once, mid-play: the first moment a held body has reached
+    /// the hand while a ragdoll lies in the level (or on the third hold when nobody has died yet).
+    /// </summary>
+    public string? ScreenshotPath { get; set; }
+    public bool ScreenshotTaken { get; private set; }
+    private int _holds;
+
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
@@ -77,9 +100,22 @@ public sealed class PlayBot : IFrameSystem
         return bot;
     }
 
+    /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
+    public bool Measure { get; set; }
+    private readonly List<double> _frameMs = new();
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastTick = -1;
+
     public void Tick(Engine engine)
     {
         if (Finished) return;
+        if (Measure)
+        {
+            engine.Clock.TargetFrameRate = 0;
+            double t = _watch.Elapsed.TotalMilliseconds;
+            if (_lastTick >= 0 && GameManager.Instance?.currentState == State.Playing) _frameMs.Add(t - _lastTick);
+            _lastTick = t;
+        }
         var gm = GameManager.Instance;
         if (gm == null) { Lift(); return; }
         if (!_configured)
@@ -171,6 +207,7 @@ public sealed class PlayBot : IFrameSystem
                 if (gun.target != null)
                 {
                     _projectile = gun.target;
+                    _holds++;
                     _phase = Phase.Holding;
                     _phaseStart = now;
                     _phaseFrames = 0;
@@ -203,6 +240,7 @@ public sealed class PlayBot : IFrameSystem
                 float held = (float)(now - _phaseStart);
                 bool arrived = gun.FloatPoint != null
                     && Vector3.Distance(_projectile!.Transform.Position, gun.FloatPoint.Position) < 0.5f;
+                if (arrived && next == to) MaybeCapture(engine, gm);
                 if ((arrived && held > 0.6f && next == to) || held > 4f)
                 {
                     Lift();
@@ -253,6 +291,18 @@ public sealed class PlayBot : IFrameSystem
         _phaseStart = now - 0.4;
     }
 
+    private void MaybeCapture(Engine engine, GameManager gm)
+    {
+        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
+        bool ragdoll = gm.level.GetComponentsInChildren<Enemy>(false).Any(e => e.isRagdoll);
+        if (!ragdoll && _holds < 3) return;
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) return;
+        ScreenshotTaken = true;
+        if (capture.Request(ScreenshotPath, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
+    }
+
     private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
     {
         var held = gun.target;
@@ -280,7 +330,11 @@ public sealed class PlayBot : IFrameSystem
     private void Record(Engine engine, string outcome)
     {
         float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
-        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws);
+        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
+        {
+            Frames = Measure ? FrameTimes.Of(_frameMs) : null,
+        };
+        _frameMs.Clear();
         Results.Add(result);
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);

@@ -100,9 +100,13 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- texts ----
 
+    private const float WorldTextAtlasPixels = 96;
+
     private void DrawTexts(CameraPass pass)
     {
         if (pass.Texts.Count == 0) return;
+        // The game font from its largest common atlas: world text is often seen magnified.
+        _font = UI.Text.GameFont.Shared.FontFor(WorldTextAtlasPixels);
         float baseSize = Math.Max(1, _font.BaseSize);
         foreach (var text in pass.Texts)
         {

@@ -21,7 +21,11 @@ internal static class ShaderSources
         out vec4 vLightPos;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Normal matrix of a rotation-and-scale matrix without an inverse: divide by the squared
+            // axis scales (each column's squared length), then rotate and scale as the model does.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vNormal = normalize(m * (vertexNormal / s2));
             vUv = vertexTexCoord;
             vColor = vertexColor;
             vLightPos = uLightVP * world;

@@ -1,0 +1,43 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Tests.Core;
+using FlingHand.Game.Tools.Bot;
+
+namespace FlingHand.Game.Tests.Bot;
+
+public class PlayBotTests
+{
+    [Fact]
+    public void Bot_WinsTheFirstLevelThroughTheInputAndTheProgressIsStored()
+    {
+        using var game = GameHarness.StartGame();
+        var output = new StringWriter();
+        var bot = PlayBot.Install(game.Engine, new LevelRange(1, 1), output);
+        bot.QuitWhenDone = false;
+        game.Driver.StepUntil(() => bot.Finished, 60 * 60, "the bot to finish level 1");
+
+        var result = Assert.Single(bot.Results);
+        Assert.True(result.Won, output.ToString());
+        Assert.True(result.Throws >= 1);
+        Assert.Equal(1, game.Gm.levelIndex);
+        Assert.Equal(1, game.Store.GetInt("levelIndex", 0));
+        Assert.Contains("[bot] level 1 \"Lone Guard\": WIN", output.ToString());
+        Assert.True(game.Logged("MAINSCENE LOAD!"));
+    }
+
+    [Theory]
+    [InlineData("1-5", 1, 5)]
+    [InlineData("7", 7, 7)]
+    public void LevelRange_Parses(string text, int first, int last)
+    {
+        Assert.True(LevelRange.TryParse(text, out var r, out _));
+        Assert.Equal(new LevelRange(first, last), r);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0-3")]
+    [InlineData("5-2")]
+    [InlineData("a-b")]
+    [InlineData("-3")]
+    public void LevelRange_RejectsNonsense(string text) => Assert.False(LevelRange.TryParse(text, out _, out _));
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using FlingHand.Game.Gameplay;
+using FlingHand.Runtime.Physics;
+
+namespace FlingHand.Game.Tests.Gameplay;
+
+public class GravityGunTests
+{
+    private const string StandingEnemy = """{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0 } } ] }""";
+
+    private static Enemy PressOnEnemy(PlayHarness h)
+    {
+        var enemy = h.All<Enemy>().Single();
+        h.Press(enemy.Transform.Position);
+        Assert.Same(enemy.Object, h.Gun.target);
+        Assert.True(enemy.isGrabbed);
+        Assert.True(enemy.outline!.Enabled);
+        return enemy;
+    }
+
+    [Fact]
+    public void Grab_PullsTheBodyToTheHoldPointWithoutGravity()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy);
+        h.StartPlaying();
+        var enemy = PressOnEnemy(h);
+        var body = enemy.GetComponent<Body>()!;
+        Assert.False(body.UseGravity);
+        var before = enemy.Transform.Position;
+        long steps = h.Engine.Physics.StepCount;
+        h.Game.Driver.RunFrames(3);
+        steps = h.Engine.Physics.StepCount - steps;
+        // Two pulls of at most 0.35 units a physics step, nothing else moves it.
+        Assert.True(steps >= 2);
+        Assert.InRange(Vector3.Distance(before, enemy.Transform.Position), 0.3f * steps, 0.7f * steps + 0.01f);
+        Assert.True(h.Gun.AimLine!.Enabled);
+    }
+
+    [Fact]
+    public void ReleaseWhileTravelling_DropsWithoutImpulse()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy);
+        h.StartPlaying();
+        var enemy = PressOnEnemy(h);
+        Assert.True(Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) >= GravityGunPointer.LaunchDistance);
+        h.Game.Driver.Release();
+        var body = enemy.GetComponent<Body>()!;
+        Assert.True(body.UseGravity);
+        Assert.Null(h.Gun.target);
+        // Dropped: no launch speed, only the start of a fall.
+        Assert.True(body.Velocity.Length() < 2f, $"speed {body.Velocity.Length()}");
+        Assert.True(enemy.isFalling);
+    }
+
+    [Fact]
+    public void ReleaseAtTheHoldPoint_ThrowsAlongTheAim()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy);
+        h.StartPlaying();
+        var enemy = PressOnEnemy(h);
+        h.RunUntil(() => Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) < 0.3f, 2, "the enemy to arrive");
+        var aim = -h.Gun.FloatPoint!.Forward;
+        h.Game.Driver.Release();
+        var v = enemy.GetComponent<Body>()!.Velocity;
+        Assert.True(v.Length() > 13f, $"throw speed {v.Length()}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(aim)) > 0.8f);
+    }
+
+    [Fact]
+    public void ShieldedEnemy_GivesUpItsShieldInsteadOfBeingGrabbed()
+    {
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0, "shieldOfChoice": "WoodShield" } } ] }""");
+        h.StartPlaying();
+        var enemy = h.All<Enemy>().Single();
+        var shield = enemy.shieldInstance!;
+        h.Press(enemy.Transform.Position);
+        Assert.Same(shield, h.Gun.target);
+        Assert.False(enemy.isGrabbed);
+        Assert.Null(enemy.shieldInstance);
+        Assert.Null(shield.Transform.Parent);
+        Assert.False(shield.GetComponent<Body>()!.IsKinematic);
+        Assert.True(shield.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(1f, enemy.runSpeed); // a shield lost sets it running
+    }
+
+    [Theory]
+    [InlineData(0, 0, 3f, false)] // no force ability: never charges
+    [InlineData(1, 0, 2.4f, false)]
+    [InlineData(1, 0, 2.6f, true)]
+    [InlineData(1, 20, 1.3f, true)]
+    public void Charge_CompletesAfterTheSpeedLevelsHoldTime(int force, int speed, float hold, bool charged)
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy, gm => { gm.chargeAbilityForce = force; gm.chargeAbilitySpeed = speed; });
+        h.StartPlaying();
+        PressOnEnemy(h);
+        float grabbed = h.Gun.grabTime;
+        h.RunUntil(() => h.Now - grabbed >= hold, hold + 0.5f, "the hold");
+        Assert.Equal(charged, h.Gun.fullyCharged);
+    }
+
+    [Fact]
+    public void ChargeIndicator_AppearsAfter055sAtItsStartingScale()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy, gm => gm.chargeAbilityForce = 1);
+        h.StartPlaying();
+        PressOnEnemy(h);
+        var fx = h.Gun.chargeFX!;
+        float grabbed = h.Gun.grabTime;
+        h.RunUntil(() => h.Now - grabbed > 0.5f, 1, "half a second");
+        Assert.False(fx.Owner.ActiveSelf);
+        h.RunUntil(() => fx.Owner.ActiveSelf, 0.2f, "the indicator");
+        float t = h.Gun.grabTime >= 0 ? h.Now - grabbed : 0;
+        Assert.InRange(fx.LocalScale.X, 0.17f, GameplayRules.ChargeIndicatorScale(t) + 0.01f);
+    }
+
+    [Fact]
+    public void ChargedThrow_KillsOnContactForTwoSeconds()
+    {
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Crate", "position": [0, 0.5, 5] }, { "template": "Enemy", "position": [3, 0.9, 14], "fields": { "runSpeed": 0 } } ] }""",
+            gm => gm.chargeAbilityForce = 20);
+        h.StartPlaying();
+        var crate = h.Level.Object.Transform.Find("Crate")!.Owner;
+        h.Press(crate.Transform.Position);
+        Assert.Same(crate, h.Gun.target);
+        h.RunUntil(() => h.Gun.fullyCharged, 3, "the full charge");
+        h.Game.Driver.Release();
+        var marker = crate.GetComponent<KillInstantly>();
+        Assert.NotNull(marker);
+        Assert.Equal(2f, marker!.autoRemoveSeconds);
+        h.RunSeconds(2.1f);
+        Assert.Null(crate.GetComponent<KillInstantly>());
+    }
+}
