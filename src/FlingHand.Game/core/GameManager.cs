@@ -139,7 +139,18 @@ public partial class GameManager : Component
         if (isTestScene) SetState(State.Playing);
         iAPInProgress = false;
         Engine.Log.Info("GAMEMANAGER START");
-        Facade?.OpenBanner();
+        _bannerPending = true;
+        OpenBannerOnceFacadeExists();
+    }
+
+    // The controller starts in the loader scene; the facade only comes with "Main".
+    private bool _bannerPending;
+
+    private void OpenBannerOnceFacadeExists()
+    {
+        if (!_bannerPending || Facade is not { } facade) return;
+        _bannerPending = false;
+        facade.OpenBanner();
     }
 
     protected override void OnDestroyed()
@@ -167,6 +178,7 @@ public partial class GameManager : Component
 
     protected override void OnFrame()
     {
+        OpenBannerOnceFacadeExists();
         if (_currentState == State.Start) CheckStartOfPlay();
         if (_currentState == State.Playing && level != null) JudgeLevel();
         RecoverTimeScale();
