@@ -267,8 +267,10 @@ public partial class GameManager : Component
     private void RecoverTimeScale()
     {
         var clock = Engine.Clock;
-        if (clock.TimeScale < 1 && !GlobalDate.isTuto && !(Facade?.IsExitPanelActive ?? false))
-            clock.TimeScale = MathF.Min(1, clock.TimeScale + 0.01f);
+        if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
+        // Summed hundredths fall a hair short of 1 in single precision; snap instead of a stray 81st frame.
+        float next = clock.TimeScale + 0.01f;
+        clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
     private void MeasureFrameRate()

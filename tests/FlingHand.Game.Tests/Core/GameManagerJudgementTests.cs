@@ -266,6 +266,18 @@ public class GameManagerJudgementTests
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
     }
 
+    [Fact]
+    public void SlowMotion_FromTheShortSlowMoIsBackToFullSpeedAfterEightyFrames()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        h.Gm.ShortSlowMo();
+        h.Driver.RunFrames(79);
+        Assert.True(h.Engine.Clock.TimeScale < 1);
+        h.Driver.RunFrames(1);
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(25f, 0.5f, true)]
     [InlineData(35f, 0.5f, false)]
