@@ -24,6 +24,7 @@ public partial class GameManager
         }
         _instance = this;
         Object.KeepAcrossSceneLoads();
+        Engine.SceneUnloaded += DropPendingGameOver;
         var store = Engine.Store;
 
         if (!store.HasKey(StoredKeys.FirstLoad))

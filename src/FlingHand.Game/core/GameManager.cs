@@ -155,6 +155,7 @@ public partial class GameManager : Component
 
     protected override void OnDestroyed()
     {
+        if (ReferenceEquals(_instance, this)) Engine.SceneUnloaded -= DropPendingGameOver;
         Analytics?.RemoteConfigUpdated.RemoveListener(updateRemoteConfig);
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
@@ -302,6 +303,14 @@ public partial class GameManager : Component
         Schedule(nameof(finishGameOver), 0.5f);
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName());
         RewardedWatchedInLevel = false;
+    }
+
+    /// <summary>A loss pending when its level is unloaded (a restart during the fade) must not fail the next one.</summary>
+    private void DropPendingGameOver()
+    {
+        if (!gameOverStarted) return;
+        CancelScheduled(nameof(finishGameOver));
+        gameOverStarted = false;
     }
 
     public void finishGameOver()

@@ -153,6 +153,24 @@ public class GameManagerJudgementTests
     }
 
     [Fact]
+    public void DeathDuringTheRestartFade_DoesNotFailTheFreshLevel()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.RestartLevel();
+        h.Driver.RunFrames(12); // the hand is killed 0.2 s into the fade
+        h.Gm.player!.isDead = true;
+        h.Driver.RunFrames(60);
+
+        Assert.Equal("Main", h.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(2, h.Engine.Scenes.LoadCount);
+        Assert.Equal(State.Start, h.Gm.currentState);
+        Assert.False(h.Gm.gameOverStarted);
+        Assert.DoesNotContain("Fail:0", facade.Calls);
+        Assert.Single(h.EventsOf("progression"), e => e.Name == "Fail:level_1"); // the death itself is still reported
+    }
+
+    [Fact]
     public void ThreeWins_MoveUnlockLevelByExactlyOne()
     {
         var (h, _) = Playing();
