@@ -4,6 +4,8 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Core;
@@ -55,6 +57,27 @@ public class GameManagerJudgementTests
 
         Assert.Equal(State.Start, h.Gm.currentState);
         Assert.Empty(h.EventsOf("progression"));
+    }
+
+    [Theory]
+    [InlineData(true, State.Start)]
+    [InlineData(false, State.Playing)]
+    public void TapOnAnInWorldInterfaceCollider_DoesNotStartPlay(bool onCollider, State expected)
+    {
+        using var h = GameHarness.StartLevel();
+        var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
+        var camera = camObj.AddComponent(new Camera { Orthographic = true });
+        h.Engine.Spawn(camObj);
+        var world = camera.ScreenToWorldPoint(new Vector3(ScenePoint, 10));
+        var button = new SceneObject("Button");
+        button.Transform.LocalPosition = onCollider ? world : world + new Vector3(5, 5, 0);
+        button.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+        h.Engine.Spawn(button);
+        h.Driver.RunFrames(1);
+
+        h.Driver.Tap(ScenePoint);
+
+        Assert.Equal(expected, h.Gm.currentState);
     }
 
     [Fact]
