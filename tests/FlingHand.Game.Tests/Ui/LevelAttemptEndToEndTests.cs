@@ -83,9 +83,16 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         Assert.False(settings.IsOpen);
         Assert.Equal(State.Start, Gm.currentState);
 
-        // Level 1, won through the skip video; the statistics see it start and finish once.
+        // Level 1, played by the bot through the input: it taps to start and throws until the level is won.
         int coinsBefore = Gm.coins;
-        PlayAndWinBySkipVideo();
+        var ownInput = Engine.Input.Source;
+        var bot = FlingHand.Game.Tools.Bot.PlayBot.Install(Engine, new FlingHand.Game.Tools.Bot.LevelRange(1, 1));
+        bot.QuitWhenDone = false;
+        _driver.StepUntil(() => bot.Results.Count == 1, 60 * 120, "the bot to finish level 1");
+        Engine.Input.Source = ownInput;
+        Assert.True(bot.Results[0].Won);
+        Assert.True(bot.Results[0].Throws >= 1);
+        Assert.Equal(State.Win, Gm.currentState);
         Assert.Equal(1, Gm.levelIndex);
         int paid = Gm.coins - coinsBefore;
         Assert.True(paid > 0);

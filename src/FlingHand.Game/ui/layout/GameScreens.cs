@@ -30,6 +30,7 @@ public static class GameScreens
     public static Parts BuildParts(Engine engine)
     {
         EnsureFacade(engine);
+        Tools.Bot.PlayBot.WinScreenNextButton ??= WinScreenNextButton;
 
         var main = UiKit.CanvasRoot("Canvas", 0).Object;
         main.AddComponent<MainUI>();
@@ -56,6 +57,23 @@ public static class GameScreens
         engine.Spawn(settingsCanvas);
         engine.Spawn(ends);
         return new Parts { MainUiRoot = main, Hud = hud, Title = title, Settings = settings, EndScreens = ends };
+    }
+
+    /// <summary>
+    /// Where a player taps to leave the win screen: the free bonus after the first level (the screen
+    /// then moves on by itself), else the plain continue button, unless a task offer would follow it.
+    /// </summary>
+    public static System.Numerics.Vector2? WinScreenNextButton(Engine engine)
+    {
+        var win = engine.Objects.FindComponent<WinScreenUI>();
+        var gm = GameManager.Instance;
+        if (win == null || gm == null) return null;
+        Runtime.UI.UiButton? button = null;
+        if (gm.levelIndex == 1 && win.doubleCoinsButton is { } bonus && bonus.Object.ActiveInHierarchy) button = bonus;
+        else if (gm.levelIndex % 3 != 0 && win.buttonsContainer is { } next && next.Object.ActiveInHierarchy) button = next;
+        if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
+        rect.GetComponentInParent<Runtime.UI.Canvas>()?.EnsureLayout();
+        return rect.ScreenRect.Center;
     }
 
     /// <summary>The advertising facade with its overlay, spawned once for the whole run.</summary>
