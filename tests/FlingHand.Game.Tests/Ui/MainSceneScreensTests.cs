@@ -33,4 +33,18 @@ public class MainSceneScreensTests
         var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
         Assert.Equal(seconds, hud.taskCountdown!.Text);
     }
+
+    [Fact]
+    public void TaskLevel_TitleShowsTheTaskTitleInsteadOfTheProgress()
+    {
+        using var h = TaskLevel(0);
+        var title = h.Engine.Objects.FindComponent<StartUI>()!;
+        Assert.True(title.Object.ActiveInHierarchy);
+        Assert.True(title.m_taskTile!.Object.ActiveSelf);
+        Assert.Equal("挑战任务", title.m_taskTile.Text);
+        Assert.False(title.m_levelProgress!.ActiveSelf);
+        // Showing the title clears an old tutorial pause, not the one this level's HUD just began.
+        Assert.True(GlobalDate.isTuto);
+        Assert.Equal(0f, h.Engine.Clock.TimeScale);
+    }
 }
