@@ -21,7 +21,7 @@ public static class AdOverlayTexts
         InterstitialDone = "点击关闭继续游戏",
         Close = "关闭",
         ExitTitle = "退出游戏",
-        ExitMessage = "确定要退出游戏吗？进度已自动保存",
+        ExitMessage = "确定要退出游戏吗？\n进度已自动保存",
         ExitQuit = "退出",
         ExitCancel = "继续游戏",
     };

@@ -179,7 +179,15 @@ public sealed partial class LocalPublisherService
         p.Fill(d.Card, Colors.PanelEdge, 56 * k);
         p.Fill(Inset(d.Card, 8 * k), Colors.Panel, 48 * k);
         p.Text(texts.ExitTitle, d.Title, Fit(p, texts.ExitTitle, 60 * k, d.Title.Width), Colors.Ink);
-        p.Text(texts.ExitMessage, d.Message, Fit(p, texts.ExitMessage, 42 * k, d.Message.Width), Colors.InkSoft);
+        // The message may hold a few lines; they share the message box, centred in it.
+        var lines = texts.ExitMessage.Split('\n');
+        float lineH = MathF.Min(60 * k, d.Message.Height / lines.Length);
+        float top = d.Message.Y + (d.Message.Height + lineH * lines.Length) / 2;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var box = new ScreenRect(d.Message.X, top - (i + 1) * lineH, d.Message.Width, lineH);
+            p.Text(lines[i], box, Fit(p, lines[i], MathF.Min(42 * k, lineH * 0.8f), box.Width), Colors.InkSoft);
+        }
         PillButton(p, d.Quit, texts.ExitQuit, Colors.Red, k);
         PillButton(p, d.Cancel, texts.ExitCancel, Colors.Green, k);
     }

@@ -47,14 +47,14 @@ internal static class PublisherLayout
     public static ExitDialog ForExitDialog(float w, float h)
     {
         float k = Scale(w, h);
-        float cw = 880 * k, ch = 640 * k;
+        float cw = 880 * k, ch = 600 * k;
         float left = (w - cw) / 2, top = (h - ch) / 2;
         float bh = MathF.Max(40, 120 * k), bw = 340 * k;
-        float buttonsTop = top + ch - 80 * k - bh;
+        float buttonsTop = top + ch - 64 * k - bh;
         return new ExitDialog(k,
             Card: TopDown(h, left, top, cw, ch),
-            Title: TopDown(h, left + 48 * k, top + 70 * k, 784 * k, 80 * k),
-            Message: TopDown(h, left + 48 * k, top + 190 * k, 784 * k, 120 * k),
+            Title: TopDown(h, left + 48 * k, top + 64 * k, 784 * k, 80 * k),
+            Message: TopDown(h, left + 48 * k, top + 170 * k, 784 * k, 140 * k),
             Quit: TopDown(h, left + 60 * k, buttonsTop, bw, bh),
             Cancel: TopDown(h, left + cw - 60 * k - bw, buttonsTop, bw, bh));
     }

@@ -34,6 +34,7 @@ public sealed record PublisherTexts
     public string Close { get; init; } = "Close";
 
     public string ExitTitle { get; init; } = "Quit the game?";
+    /// <summary>One or a few lines, split at '\n'.</summary>
     public string ExitMessage { get; init; } = "Your progress is saved.";
     public string ExitQuit { get; init; } = "Quit";
     public string ExitCancel { get; init; } = "Keep playing";

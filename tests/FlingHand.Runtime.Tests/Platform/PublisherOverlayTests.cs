@@ -85,12 +85,22 @@ public class PublisherOverlayTests
     public void DrawnExitButtons_AreTheButtonsThatAnswer(int width, int height)
     {
         using var h = Host(width, height);
+        h.Engine.Services.Set(new PublisherTexts { ExitMessage = "确定要退出游戏吗？\n进度已自动保存" });
         var texts = h.Publisher.Texts;
         h.Publisher.OpenExitDialog();
         var drawn = RecordingOverlayPainter.Draw(h);
         var (quit, cancel) = h.Publisher.ExitButtons(h.Engine);
         RecordingOverlayPainter.AssertSameRect(quit, drawn.ButtonUnder(texts.ExitQuit));
         RecordingOverlayPainter.AssertSameRect(cancel, drawn.ButtonUnder(texts.ExitCancel));
+
+        // The message's lines stack in order between the title and the buttons, each fitting its box.
+        var title = drawn.TextOf(texts.ExitTitle);
+        var first = drawn.TextOf("确定要退出游戏吗？");
+        var second = drawn.TextOf("进度已自动保存");
+        Assert.True(title.box.Y >= first.box.Y + first.box.Height - 0.01f);
+        Assert.True(first.box.Y >= second.box.Y + second.box.Height - 0.01f);
+        Assert.True(second.box.Y >= quit.Y + quit.Height);
+        Assert.True(drawn.TextWidth(first.text, first.px) <= first.box.Width + 0.5f);
 
         h.Driver.Tap(Centre(cancel));
         Assert.False(h.Publisher.ExitDialogOpen);
