@@ -149,29 +149,13 @@ public static class MainSceneBuilder
         var unturn = Quaternion.Inverse(turn);
 
         var lookAt = handRoot.CreateChild("LookAt");
-        lookAt.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.15f, -0.25f, 1f), Vector3.UnitY) * turn;
+        lookAt.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.05f, 0.02f, 1f), Vector3.UnitY) * turn;
 
         var hand = lookAt.CreateChild("hand");
         hand.Transform.LocalRotation = unturn;
         // A cartoon hand, large enough to read at the bottom of a phone-shaped screen.
         hand.Transform.LocalScale = new Vector3(2.1f);
-        var skin = new Material(new Rgba(0.95f, 0.78f, 0.65f)) { Name = "Hand" };
-        gun.handMesh = Parts.Visual(hand, "Palm", Mesh.Box, skin, new Vector3(0, 0, 0.045f), new Vector3(0.085f, 0.032f, 0.095f));
-        gun.extraHandMeshes.Add(Parts.Visual(hand, "Knuckles", Mesh.Capsule, skin, new Vector3(0, 0.002f, 0.09f), new Vector3(0.03f, 0.043f, 0.03f), new Vector3(0, 0, 90)));
-        foreach (var (name, x, length) in new[] { ("Index", -0.029f, 0.075f), ("Middle", -0.009f, 0.08f), ("Ring", 0.011f, 0.075f), ("Pinky", 0.03f, 0.06f) })
-        {
-            var knuckle = Parts.Child(hand, name, new Vector3(x, 0, 0.092f));
-            gun.extraHandMeshes.Add(Parts.Visual(knuckle, "Bone", Mesh.Capsule, skin, new Vector3(0, 0, length * 0.3f), Parts.CapsuleScale(0.019f, length * 0.62f), new Vector3(90, 0, 0)));
-            var tip = Parts.Child(knuckle, name + "Tip", new Vector3(0, 0, length * 0.55f));
-            gun.extraHandMeshes.Add(Parts.Visual(tip, "Bone", Mesh.Capsule, skin, new Vector3(0, 0, length * 0.22f), Parts.CapsuleScale(0.018f, length * 0.5f), new Vector3(90, 0, 0)));
-            if (name == "Index") gun.AimStart = Parts.Child(tip, "AimStart", new Vector3(0, 0, length * 0.45f)).Transform;
-        }
-        var thumb = Parts.Child(hand, "Thumb", new Vector3(-0.045f, -0.004f, 0.02f));
-        gun.extraHandMeshes.Add(Parts.Visual(thumb, "Bone", Mesh.Capsule, skin, new Vector3(-0.012f, 0, 0.03f), Parts.CapsuleScale(0.022f, 0.06f), new Vector3(90, -30, 0)));
-
-        var sleeveMat = new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" };
-        gun.sleeveMesh = Parts.Visual(hand, "Sleeve", Mesh.Cylinder, sleeveMat, new Vector3(0, -0.005f, -0.13f), Parts.CylinderScale(0.08f, 0.24f), new Vector3(90, 0, 0));
-        Parts.Visual(hand, "Cuff", Mesh.Cylinder, Palette.ShirtWhite, new Vector3(0, 0, -0.012f), Parts.CylinderScale(0.1f, 0.02f), new Vector3(90, 0, 0));
+        HandModel.Build(hand, gun);
 
         var glow = new Material(new Rgba(1f, 0.92f, 0.45f), lit: false) { Name = "Charge" };
         var charge = Parts.Child(hand, "ChargeFX", new Vector3(-0.029f, 0, 0.2f));

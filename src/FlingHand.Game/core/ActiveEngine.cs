@@ -15,11 +15,6 @@ public static class ActiveEngine
 
     public static Log? Log => Current?.Log;
 
-    internal static void Info(string text)
-    {
-        if (Log is { } l) l.Info(text); else Console.Out.WriteLine(text);
-    }
-
     internal static void Warning(string text)
     {
         if (Log is { } l) l.Warning(text); else Console.Error.WriteLine(text);

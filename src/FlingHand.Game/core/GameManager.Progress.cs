@@ -24,6 +24,7 @@ public partial class GameManager
         }
         _instance = this;
         Object.KeepAcrossSceneLoads();
+        Engine.SceneUnloaded += DropPendingGameOver;
         var store = Engine.Store;
 
         if (!store.HasKey(StoredKeys.FirstLoad))
@@ -194,22 +195,17 @@ public partial class GameManager
 
     // ---- abilities, keys, energy ----
 
-    public void upgradeAbilityForce()
-    {
-        chargeAbilityForce += 1;
-        Engine.Store.SetInt(StoredKeys.AbilityForce, chargeAbilityForce);
-        player?.gravityGun?.showUpgradeAbilityFX();
-        if (chargeAbilityForce > 1)
-            Analytics?.DesignEvent("UI:PowerUp:Power:Level" + chargeAbilityForce.ToString(CultureInfo.InvariantCulture));
-    }
+    public void upgradeAbilityForce() => UpgradeAbility(ref chargeAbilityForce, StoredKeys.AbilityForce, "UI:PowerUp:Power:Level");
 
-    public void upgradeAbilitySpeed()
+    public void upgradeAbilitySpeed() => UpgradeAbility(ref chargeAbilitySpeed, StoredKeys.AbilitySpeed, "UI:PowerUp:Charge:Level");
+
+    /// <summary>One level up, stored (flushed later); the first level, the free claim, sends no event.</summary>
+    private void UpgradeAbility(ref int level, string key, string designEvent)
     {
-        chargeAbilitySpeed += 1;
-        Engine.Store.SetInt(StoredKeys.AbilitySpeed, chargeAbilitySpeed);
+        level += 1;
+        Engine.Store.SetInt(key, level);
         player?.gravityGun?.showUpgradeAbilityFX();
-        if (chargeAbilitySpeed > 1)
-            Analytics?.DesignEvent("UI:PowerUp:Charge:Level" + chargeAbilitySpeed.ToString(CultureInfo.InvariantCulture));
+        if (level > 1) Analytics?.DesignEvent(designEvent + level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void unlockAbility()

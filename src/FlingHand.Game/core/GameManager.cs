@@ -139,11 +139,23 @@ public partial class GameManager : Component
         if (isTestScene) SetState(State.Playing);
         iAPInProgress = false;
         Engine.Log.Info("GAMEMANAGER START");
-        Facade?.OpenBanner();
+        _bannerPending = true;
+        OpenBannerOnceFacadeExists();
+    }
+
+    // The controller starts in the loader scene; the facade only comes with "Main".
+    private bool _bannerPending;
+
+    private void OpenBannerOnceFacadeExists()
+    {
+        if (!_bannerPending || Facade is not { } facade) return;
+        _bannerPending = false;
+        facade.OpenBanner();
     }
 
     protected override void OnDestroyed()
     {
+        if (ReferenceEquals(_instance, this)) Engine.SceneUnloaded -= DropPendingGameOver;
         Analytics?.RemoteConfigUpdated.RemoveListener(updateRemoteConfig);
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
@@ -167,6 +179,7 @@ public partial class GameManager : Component
 
     protected override void OnFrame()
     {
+        OpenBannerOnceFacadeExists();
         if (_currentState == State.Start) CheckStartOfPlay();
         if (_currentState == State.Playing && level != null) JudgeLevel();
         RecoverTimeScale();
@@ -255,8 +268,10 @@ public partial class GameManager : Component
     private void RecoverTimeScale()
     {
         var clock = Engine.Clock;
-        if (clock.TimeScale < 1 && !GlobalDate.isTuto && !(Facade?.IsExitPanelActive ?? false))
-            clock.TimeScale = MathF.Min(1, clock.TimeScale + 0.01f);
+        if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
+        // Summed hundredths fall a hair short of 1 in single precision; snap instead of a stray 81st frame.
+        float next = clock.TimeScale + 0.01f;
+        clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
     private void MeasureFrameRate()
@@ -288,6 +303,14 @@ public partial class GameManager : Component
         Schedule(nameof(finishGameOver), 0.5f);
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName());
         RewardedWatchedInLevel = false;
+    }
+
+    /// <summary>A loss pending when its level is unloaded (a restart during the fade) must not fail the next one.</summary>
+    private void DropPendingGameOver()
+    {
+        if (!gameOverStarted) return;
+        CancelScheduled(nameof(finishGameOver));
+        gameOverStarted = false;
     }
 
     public void finishGameOver()

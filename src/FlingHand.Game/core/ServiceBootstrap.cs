@@ -10,12 +10,11 @@ namespace FlingHand.Game.Core;
 public class ServiceBootstrap : Component
 {
     public Loader? loader;
-    public Action<GameManager>? author;
 
     protected override void OnFrame()
     {
         if (loader == null || GameManager.Instance != null) return;
         bool releasing = Engine.Clock.Time > loader.startTime + loader.minTimeSeconds;
-        if (loader.gotRemoteConfig || releasing) CoreObjects.SpawnServices(Engine, author);
+        if (loader.gotRemoteConfig || releasing) CoreObjects.SpawnServices(Engine);
     }
 }

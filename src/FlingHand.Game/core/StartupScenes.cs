@@ -19,12 +19,7 @@ public static class StartupScenes
 
     public static void BuildLoading(Engine engine)
     {
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        Image(canvasObj, "Background", Background).Rect.Stretch();
-
-        var title = Text(canvasObj, "Title", "FlingHand", 120);
-        title.Rect.Set(new Vector2(0, 0.6f), new Vector2(1, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 200));
+        var canvasObj = Backdrop();
 
         var barBack = Image(canvasObj, "BarBack", BarBack);
         barBack.CornerRadius = 20;
@@ -55,18 +50,24 @@ public static class StartupScenes
 
     public static void BuildLoader(Engine engine)
     {
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        Image(canvasObj, "Background", Background).Rect.Stretch();
-        var title = Text(canvasObj, "Title", "FlingHand", 120);
-        title.Rect.Set(new Vector2(0, 0.6f), new Vector2(1, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 200));
-        engine.Spawn(canvasObj);
+        engine.Spawn(Backdrop());
 
         var root = new SceneObject("Loader");
         var loader = root.AddComponent<Loader>();
         loader.minTimeSeconds = 2;
         root.AddComponent<ServiceBootstrap>().loader = loader;
         engine.Spawn(root);
+    }
+
+    /// <summary>The "Canvas" both start-up scenes share: background and title.</summary>
+    private static SceneObject Backdrop()
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        Image(canvasObj, "Background", Background).Rect.Stretch();
+        var title = Text(canvasObj, "Title", "FlingHand", 120);
+        title.Rect.Set(new Vector2(0, 0.6f), new Vector2(1, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 200));
+        return canvasObj;
     }
 
     private static UiImage Image(SceneObject parent, string name, Vector4 color)

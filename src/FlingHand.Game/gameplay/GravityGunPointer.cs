@@ -55,6 +55,9 @@ public class GravityGunPointer : Component
     // The finger's state as the previous physics step saw it: edges are derived per step, so a
     // press or release is handled exactly once however frames and steps interleave.
     private bool _heldLastStep;
+    // A touch that began on a button belongs to the interface for its whole life, even once the
+    // finger slides off the button.
+    private bool _touchFromInterface;
     private SceneObject? _tryModelObject;
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
@@ -89,6 +92,12 @@ public class GravityGunPointer : Component
         bool wentDown = held && !_heldLastStep;
         bool released = !held && _heldLastStep;
         _heldLastStep = held;
+        if (wentDown) _touchFromInterface = gm?.isMousePositionOverUI() ?? false;
+        if (_touchFromInterface && (held || released))
+        {
+            if (released) _touchFromInterface = false;
+            return;
+        }
 
         if (!canShoot) return;
         bool playing = gm != null && gm.currentState == State.Playing;

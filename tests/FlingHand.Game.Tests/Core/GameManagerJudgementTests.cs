@@ -4,6 +4,8 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Core;
@@ -55,6 +57,27 @@ public class GameManagerJudgementTests
 
         Assert.Equal(State.Start, h.Gm.currentState);
         Assert.Empty(h.EventsOf("progression"));
+    }
+
+    [Theory]
+    [InlineData(true, State.Start)]
+    [InlineData(false, State.Playing)]
+    public void TapOnAnInWorldInterfaceCollider_DoesNotStartPlay(bool onCollider, State expected)
+    {
+        using var h = GameHarness.StartLevel();
+        var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
+        var camera = camObj.AddComponent(new Camera { Orthographic = true });
+        h.Engine.Spawn(camObj);
+        var world = camera.ScreenToWorldPoint(new Vector3(ScenePoint, 10));
+        var button = new SceneObject("Button");
+        button.Transform.LocalPosition = onCollider ? world : world + new Vector3(5, 5, 0);
+        button.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+        h.Engine.Spawn(button);
+        h.Driver.RunFrames(1);
+
+        h.Driver.Tap(ScenePoint);
+
+        Assert.Equal(expected, h.Gm.currentState);
     }
 
     [Fact]
@@ -150,6 +173,24 @@ public class GameManagerJudgementTests
         Assert.False(h.Gm.gameOverStarted);
         Assert.DoesNotContain("Fail:0", facade.Calls);
         Assert.DoesNotContain(HapticKind.Failure, h.Haptics.Plays);
+    }
+
+    [Fact]
+    public void DeathDuringTheRestartFade_DoesNotFailTheFreshLevel()
+    {
+        var (h, facade) = Playing();
+        using var _ = h;
+        h.Gm.RestartLevel();
+        h.Driver.RunFrames(12); // the hand is killed 0.2 s into the fade
+        h.Gm.player!.isDead = true;
+        h.Driver.RunFrames(60);
+
+        Assert.Equal("Main", h.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(2, h.Engine.Scenes.LoadCount);
+        Assert.Equal(State.Start, h.Gm.currentState);
+        Assert.False(h.Gm.gameOverStarted);
+        Assert.DoesNotContain("Fail:0", facade.Calls);
+        Assert.Single(h.EventsOf("progression"), e => e.Name == "Fail:level_1"); // the death itself is still reported
     }
 
     [Fact]
@@ -263,6 +304,18 @@ public class GameManagerJudgementTests
         Assert.InRange(h.Engine.Clock.TimeScale, 0.59f, 0.61f);
         facade.IsExitPanelActive = false;
         h.Driver.RunFrames(41);
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void SlowMotion_FromTheShortSlowMoIsBackToFullSpeedAfterEightyFrames()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        h.Gm.ShortSlowMo();
+        h.Driver.RunFrames(79);
+        Assert.True(h.Engine.Clock.TimeScale < 1);
+        h.Driver.RunFrames(1);
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
     }
 

@@ -211,9 +211,10 @@ public class ProgressStoreTests
         h.Gm.unlockAbility();
         Assert.Equal((1, 1), (h.Gm.chargeAbilityForce, h.Gm.chargeAbilitySpeed));
         h.Gm.upgradeAbilityForce();
+        h.Gm.upgradeAbilitySpeed();
         var design = h.EventsOf("design").Select(e => e.Name).ToList();
-        Assert.Equal(new[] { "UI:ClaimAbility:Base", "UI:ClaimAbility:Base", "UI:PowerUp:Power:Level2" }, design);
-        Assert.Equal(2, h.Store.GetInt("ab_charge_force"));
+        Assert.Equal(new[] { "UI:ClaimAbility:Base", "UI:ClaimAbility:Base", "UI:PowerUp:Power:Level2", "UI:PowerUp:Charge:Level2" }, design);
+        Assert.Equal((2, 2), (h.Store.GetInt("ab_charge_force"), h.Store.GetInt("ab_charge_speed")));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class SceneChangeTests
 
         Assert.Equal(checkpoint, h.Store.HasKey("checkpoint_lvl2"));
         Assert.Equal(interstitial, h.Logged("SHOW INTERSITIAL"));
-        Assert.Equal("TranSitionOut", facade.Calls.Last());
+        Assert.Equal(new[] { "TranSitionOut" }, facade.Calls.Where(c => c != "OpenBanner"));
         Assert.InRange(took, frames, frames + 2);
         Assert.Equal("Main", h.Engine.Scenes.ActiveSceneName);
         Assert.True(h.Logged("Done"));

@@ -43,6 +43,17 @@ public class StartupTests
     }
 
     [Fact]
+    public void StartUp_OpensTheBannerOnceTheFacadeExists()
+    {
+        // The controller starts in the loader scene, before "Main" brings the advertising facade.
+        using var h = GameHarness.StartGame();
+        RunToMain(h);
+        h.Driver.RunFrames(2);
+        Assert.True(h.Publisher.IsShowing("banner"));
+        Assert.Single(h.Publisher.Opened, p => p == "banner");
+    }
+
+    [Fact]
     public void LoadingScreen_HoldsTheLoadAHundredFramesAfterReadyAndUntilTheBarIsFull()
     {
         using var h = GameHarness.StartGame();

@@ -130,4 +130,37 @@ public class GravityGunTests
         h.RunSeconds(2.1f);
         Assert.Null(crate.GetComponent<KillInstantly>());
     }
+    [Fact]
+    public void TouchStartingOverTheInterface_DoesNotAimOrGrab()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy);
+        h.StartPlaying();
+        var enemy = h.All<Enemy>().Single();
+        var hud = h.Engine.Objects.FindComponent<FlingHand.Game.UI.InGameUI>()!;
+        var rect = hud.btnRestart!.GetComponent<FlingHand.Runtime.UI.UiRect>()!;
+        rect.GetComponentInParent<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
+        Assert.True(hud.btnRestart.Object.ActiveInHierarchy);
+
+        h.Game.Driver.Press(rect.ScreenRect.Center);
+        h.Game.Driver.RunFrames(2);
+        Assert.True(h.Gm.isMousePositionOverUI());
+        // The finger slides off the button onto the enemy: still not an aiming touch.
+        var onEnemy = h.ScreenOf(enemy.Transform.Position);
+        for (int i = 1; i <= 6; i++)
+        {
+            h.Game.Driver.MoveTo(Vector2.Lerp(rect.ScreenRect.Center, onEnemy, i / 6f));
+            h.Game.Driver.RunFrames(1);
+        }
+        h.Game.Driver.RunFrames(3);
+        Assert.False(h.Gun.isAttracting);
+        Assert.Null(h.Gun.target);
+        Assert.False(enemy.isGrabbed);
+        Assert.False(h.Gun.AimLine!.Enabled);
+        h.Game.Driver.Release();
+        h.Game.Driver.RunFrames(2);
+        Assert.Equal(FlingHand.Game.Core.State.Playing, h.Gm.currentState);
+
+        // The next touch, off the interface, aims and grabs as usual.
+        PressOnEnemy(h);
+    }
 }
