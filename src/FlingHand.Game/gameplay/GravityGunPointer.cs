@@ -200,7 +200,7 @@ public class GravityGunPointer : Component
             else
             {
                 var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
-                if (hitObject.CompareTag(GameTags.CanGrab) && Grab(hitObject, p, (int)w, (int)h))
+                if (hitObject.CompareTag(GameTags.CanGrab) && !Grab(hitObject, p, (int)w, (int)h))
                 {
                     mouseWasDownThisFrame = false;
                     return;

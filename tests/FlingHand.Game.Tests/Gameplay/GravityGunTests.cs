@@ -18,6 +18,14 @@ public class GravityGunTests
         return enemy;
     }
 
+    /// <summary>Lifts the finger; a frame may pass without a physics step, the hand sees the release on the next one.</summary>
+    private static void LiftFinger(PlayHarness h)
+    {
+        h.Game.Driver.Release();
+        if (h.Gun.isAttracting) h.Game.Driver.RunFrames(1);
+        Assert.False(h.Gun.isAttracting);
+    }
+
     [Fact]
     public void Grab_PullsTheBodyToTheHoldPointWithoutGravity()
     {
@@ -37,13 +45,42 @@ public class GravityGunTests
     }
 
     [Fact]
+    public void GrabStep_AlsoAimsAndHolds_ThreePullsAndTheBeamEndsAtTheBody()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy);
+        h.StartPlaying();
+        var enemy = h.All<Enemy>().Single();
+        var before = enemy.Transform.Position;
+        var floatPoint = h.Gun.FloatPoint!;
+        Assert.True(Vector3.Distance(before, floatPoint.Position) > 2f);
+
+        var input = h.Game.Driver.Host.Input;
+        input.Pointer = h.ScreenOf(before);
+        input.PrimaryDown = true;
+        long steps = 0;
+        for (int frame = 0; frame < 3 && h.Gun.target == null; frame++)
+        {
+            before = enemy.Transform.Position;
+            long at = h.Engine.Physics.StepCount;
+            h.Game.Driver.RunFrames(1);
+            steps = h.Engine.Physics.StepCount - at;
+        }
+        Assert.Same(enemy.Object, h.Gun.target);
+        Assert.Equal(1, steps);
+        // One pull on the grab, two more in the hold that follows in the same step.
+        Assert.Equal(3 * GravityGunPointer.PullStep, Vector3.Distance(before, enemy.Transform.Position), 2);
+        Assert.True(Vector3.Distance(h.Gun.AimLine!.End, enemy.Transform.Position) < 0.05f);
+        Assert.True(Vector3.Distance(h.Gun.EndTarget!.Position, enemy.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
     public void ReleaseWhileTravelling_DropsWithoutImpulse()
     {
         using var h = PlayHarness.WithLevel(StandingEnemy);
         h.StartPlaying();
         var enemy = PressOnEnemy(h);
         Assert.True(Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) >= GravityGunPointer.LaunchDistance);
-        h.Game.Driver.Release();
+        LiftFinger(h);
         var body = enemy.GetComponent<Body>()!;
         Assert.True(body.UseGravity);
         Assert.Null(h.Gun.target);
@@ -60,7 +97,7 @@ public class GravityGunTests
         var enemy = PressOnEnemy(h);
         h.RunUntil(() => Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) < 0.3f, 2, "the enemy to arrive");
         var aim = -h.Gun.FloatPoint!.Forward;
-        h.Game.Driver.Release();
+        LiftFinger(h);
         var v = enemy.GetComponent<Body>()!.Velocity;
         Assert.True(v.Length() > 13f, $"throw speed {v.Length()}");
         Assert.True(Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(aim)) > 0.8f);
@@ -123,7 +160,7 @@ public class GravityGunTests
         h.Press(crate.Transform.Position);
         Assert.Same(crate, h.Gun.target);
         h.RunUntil(() => h.Gun.fullyCharged, 3, "the full charge");
-        h.Game.Driver.Release();
+        LiftFinger(h);
         var marker = crate.GetComponent<KillInstantly>();
         Assert.NotNull(marker);
         Assert.Equal(2f, marker!.autoRemoveSeconds);
