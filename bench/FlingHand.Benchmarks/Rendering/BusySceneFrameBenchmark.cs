@@ -27,7 +27,7 @@ public class BusySceneFrameBenchmark
 {
     private Engine _engine = null!;
     private SceneRenderer _renderer = null!;
-    private long _drawCalls, _particles, _frames;
+    private long _drawCalls, _particles, _triangles, _frames;
 
     private sealed class FrameConfig : ManualConfig
     {
@@ -35,7 +35,7 @@ public class BusySceneFrameBenchmark
         {
             AddJob(Job.Default.WithWarmupCount(60).WithIterationCount(600).WithInvocationCount(1).WithUnrollFactor(1)
                 .WithLaunchCount(1).WithId("frames"));
-            AddColumn(StatisticColumn.P95, new PercentileColumn(99), new StatsColumn("Draw calls"), new StatsColumn("Particles"));
+            AddColumn(StatisticColumn.P95, new PercentileColumn(99), new StatsColumn("Draw calls"), new StatsColumn("Triangles"), new StatsColumn("Particles"));
             WithOptions(ConfigOptions.DisableOptimizationsValidator);
         }
     }
@@ -68,6 +68,7 @@ public class BusySceneFrameBenchmark
         var s = _engine.RenderStats();
         _drawCalls += s.DrawCalls;
         _particles += s.ParticlesDrawn;
+        _triangles += s.Triangles;
         _frames++;
     }
 
@@ -75,8 +76,9 @@ public class BusySceneFrameBenchmark
     public void Cleanup()
     {
         // Averages per frame, read by the columns through a file beside the results.
-        File.WriteAllText(StatsColumn.FileFor(Shadows), $"{(double)_drawCalls / Math.Max(1, _frames):F1};{(double)_particles / Math.Max(1, _frames):F0}");
-        Console.WriteLine($"// per frame: {(double)_drawCalls / Math.Max(1, _frames):F1} draw calls, {(double)_particles / Math.Max(1, _frames):F0} particles");
+        long frames = Math.Max(1, _frames);
+        File.WriteAllText(StatsColumn.FileFor(Shadows), $"{(double)_drawCalls / frames:F1};{(double)_particles / frames:F0};{(double)_triangles / frames:F0}");
+        Console.WriteLine($"// per frame: {(double)_drawCalls / frames:F1} draw calls, {(double)_triangles / frames:F0} triangles, {(double)_particles / frames:F0} particles");
         _renderer.Dispose();
         _engine.Dispose();
         Raylib.CloseWindow();
@@ -107,7 +109,7 @@ public class BusySceneFrameBenchmark
         }
     }
 
-    /// <summary>Draw calls or particles per frame, written by the benchmark process at clean-up.</summary>
+    /// <summary>Draw calls, particles or triangles per frame, written by the benchmark process at clean-up.</summary>
     private sealed class StatsColumn(string name) : IColumn
     {
         public static string FileFor(bool shadows) => Path.Combine(Path.GetTempPath(), $"flinghand-busy-frame-{(shadows ? "shadows" : "noshadows")}.txt");
@@ -129,7 +131,8 @@ public class BusySceneFrameBenchmark
             var file = FileFor(shadows);
             if (!File.Exists(file)) return "-";
             var parts = File.ReadAllText(file).Split(';');
-            return name == "Draw calls" ? parts[0] : parts[1];
+            int i = name switch { "Draw calls" => 0, "Particles" => 1, _ => 2 };
+            return i < parts.Length ? parts[i] : "-";
         }
     }
 }

@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
@@ -22,6 +23,7 @@ public static class GameServices
         }
         UiEventSystem.Install(engine);
         PlatformServices.Install(engine, settings);
+        engine.Services.Set(AdOverlayTexts.Chinese);
         ActiveEngine.Bind(engine);
         CoreObjects.DefaultAuthor ??= gm => GameContent.Shared.Equip(gm);
     }

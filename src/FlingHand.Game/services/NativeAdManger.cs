@@ -69,7 +69,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
             PopTip(AdPlacements.TipNotLoaded);
             return;
         }
-        Publisher!.Open(_adpos, (code, _) => OnRewardedResult(_adpos, code, action));
+        Publisher!.OpenWithCaption(_adpos, AdPlacements.RewardCaption(_adpos), (code, _) => OnRewardedResult(_adpos, code, action));
     }
 
     private void OnRewardedResult(string placement, int code, Action? action)

@@ -39,12 +39,6 @@ public class InGameUI : Component
 
     private bool _bound;
 
-    protected override void OnCreated()
-    {
-        var level = GameManager.Instance?.level;
-        timeCoutDown = level != null && level.isHostage ? 15f : 20f;
-    }
-
     protected override void OnFirstFrame()
     {
         GlobalDate.openSuperisePower = false;
@@ -52,6 +46,8 @@ public class InGameUI : Component
         var level = gm?.level;
         bool isTask = level != null && level.isTask;
         bool isHostage = level != null && level.isHostage;
+        // Decided here, not at creation: the HUD is built before the scene controller creates the level.
+        timeCoutDown = isHostage ? 15f : 20f;
         if (m_taskTile != null) m_taskTile.Text = isHostage ? HostageGoal : GemGoal;
 
         int powerState = gm?.powerState ?? 0;

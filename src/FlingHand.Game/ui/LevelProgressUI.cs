@@ -66,15 +66,8 @@ public class LevelProgressUI : Component
     {
         var levels = GameManager.Instance?.Levels;
         if (levels == null || levels.Length == 0) return null;
-        return levels[LevelEntry(index, levels.Length)];
-    }
-
-    /// <summary>Entry of a list of <paramref name="count"/> levels played at <paramref name="index"/>.</summary>
-    public static int LevelEntry(int index, int count)
-    {
-        if (index < count) return Math.Max(0, index);
-        if (count <= 3) return index % count;
-        return 3 + index % (count - 3);
+        // The rule the scene controller plays levels by, so the marker matches the level played.
+        return levels[GameplayRules.LevelTemplateIndex(index, levels.Length)];
     }
 
     protected override void OnFrame()

@@ -160,7 +160,9 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     public bool IsShowing(string placement) =>
         _shown.ContainsKey(placement) || (Current != null && Current.Placement == placement);
 
-    public void Open(string placement, Action<int, string>? onResult = null)
+    public void Open(string placement, Action<int, string>? onResult = null) => OpenWithCaption(placement, null, onResult);
+
+    public void OpenWithCaption(string placement, string? caption, Action<int, string>? onResult = null)
     {
         _opened.Add(placement);
         if (!IsReady(placement))
@@ -181,7 +183,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
                     return;
                 }
                 Current = new AdSession(placement, p.Kind, Now, p.Seconds, onResult,
-                    _scripted.TryGetValue(placement, out var o) ? o : null);
+                    _scripted.TryGetValue(placement, out var o) ? o : null, caption);
                 _log.Info($"[publisher] showing {p.Kind.ToString().ToLowerInvariant()} '{placement}' for {p.Seconds:0.#} s");
                 UpdateGate();
                 break;
@@ -333,8 +335,10 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
 /// <summary>A rewarded video or interstitial on screen.</summary>
 public sealed class AdSession
 {
-    internal AdSession(string placement, PlacementKind kind, double startedAt, float seconds, Action<int, string>? callback, AdOutcome? scripted)
+    internal AdSession(string placement, PlacementKind kind, double startedAt, float seconds, Action<int, string>? callback,
+        AdOutcome? scripted, string? caption)
     {
+        Caption = caption;
         Placement = placement;
         Kind = kind;
         StartedAt = startedAt;
@@ -347,6 +351,10 @@ public sealed class AdSession
     public PlacementKind Kind { get; }
     public double StartedAt { get; }
     public float Seconds { get; }
+
+    /// <summary>What the advertisement pays, as the game put it; null when it gave none.</summary>
+    public string? Caption { get; }
+
     internal Action<int, string>? Callback { get; }
     internal AdOutcome? Scripted { get; }
 }

@@ -52,6 +52,12 @@ public interface IPublisherService
     /// <summary>Shows the placement; full-screen ones report a result code to <paramref name="onResult"/> (with a short information text).</summary>
     void Open(string placement, Action<int, string>? onResult = null);
 
+    /// <summary>
+    /// As <see cref="Open"/>, with a caption the full-screen advertisement shows (what a rewarded
+    /// video pays). Publishers that draw nothing of their own ignore it.
+    /// </summary>
+    void OpenWithCaption(string placement, string? caption, Action<int, string>? onResult = null) => Open(placement, onResult);
+
     void Close(string placement);
 
     /// <summary>Draws a native placement inside <paramref name="area"/> as soon as it is loaded.</summary>

@@ -31,11 +31,14 @@ internal sealed class BatchBuilder
         batches.Clear();
     }
 
-    /// <summary>Adds <paramref name="r"/> to its batch; a new batch goes to the end of <paramref name="batches"/>.</summary>
-    public void Add(List<MeshBatch> batches, MeshRenderer r, bool byMaterial)
+    /// <summary>
+    /// Adds <paramref name="r"/> drawn with <paramref name="mesh"/> (its own mesh or a stand-in) to its
+    /// batch; a new batch goes to the end of <paramref name="batches"/>.
+    /// </summary>
+    public void Add(List<MeshBatch> batches, MeshRenderer r, Mesh mesh, bool byMaterial)
     {
         var m = r.Material;
-        var key = byMaterial ? (r.Mesh!, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (r.Mesh!.ShadowMesh, default, null, false, false);
+        var key = byMaterial ? (mesh, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (mesh, default, null, false, false);
         if (!_index.TryGetValue(key, out var batch))
         {
             if (_used == _pool.Count) _pool.Add(new MeshBatch());
@@ -200,6 +203,10 @@ public sealed class FramePlan
         pass.ClearColor = cam.ClearColor;
         var frustum = new Frustum(pass.View * pass.Projection);
         var forward = cam.Transform.Forward;
+        // Pixels of viewport height per metre: at unit depth for perspective, flat for orthographic.
+        float pixelsPerMetre = pass.Rect.height / (cam.Orthographic
+            ? 2 * cam.OrthographicSize
+            : 2 * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2));
 
         _sortBuffer.Clear();
         foreach (var r in world.Renderers)
@@ -214,10 +221,10 @@ public sealed class FramePlan
             _sortBuffer.Add((Vector3.Dot(b.Center - pass.Position, forward), r));
         }
         _sortBuffer.Sort(NearestFirst);
-        foreach (var (_, r) in _sortBuffer)
+        foreach (var (depth, r) in _sortBuffer)
         {
             pass.Meshes.Add(r);
-            pass.Builder.Add(pass.Batches, r, byMaterial: true);
+            pass.Builder.Add(pass.Batches, r, DetailFor(r, depth, cam.Orthographic, pixelsPerMetre), byMaterial: true);
         }
 
         foreach (var s in world.Shapes)
@@ -229,6 +236,17 @@ public sealed class FramePlan
             if (p.Enabled && p.AliveCount > 0 && cam.Draws(p.Object.Layer)) pass.Particles.Add(p);
         foreach (var o in world.Outlines)
             if (o.Enabled && cam.Draws(o.Object.Layer)) pass.Outlines.Add(o);
+    }
+
+    /// <summary>The renderer's mesh, or its low-detail stand-in when its bounds span few pixels.</summary>
+    private static Mesh DetailFor(MeshRenderer r, float depth, bool orthographic, float pixelsPerMetre)
+    {
+        var mesh = r.Mesh!;
+        if (mesh.LowDetail == null) return mesh;
+        float size = r.Bounds.Size.Length();
+        // Depth of the centre; a box reaching past the near side counts as large.
+        float pixels = orthographic ? size * pixelsPerMetre : depth <= size / 2 ? float.MaxValue : size * pixelsPerMetre / depth;
+        return pixels < mesh.LowDetailBelowPixels ? mesh.LowDetail : mesh;
     }
 
     private void BuildShadows(RenderWorld world, RenderSettings settings)
@@ -288,7 +306,7 @@ public sealed class FramePlan
             if (cam != null && !cam.Draws(r.Object.Layer)) continue;
             if (!frustum.Intersects(r.Bounds)) continue;
             ShadowCasters.Add(r);
-            _shadowBuilder.Add(ShadowBatches, r, byMaterial: false);
+            _shadowBuilder.Add(ShadowBatches, r, r.Mesh.ShadowMesh, byMaterial: false);
         }
     }
 
@@ -330,7 +348,7 @@ public sealed class FramePlan
             stats.CamerasDrawn++;
             stats.MeshesDrawn += pass.Meshes.Count;
             calls += pass.Batches.Count;
-            foreach (var r in pass.Meshes) stats.Triangles += r.Mesh!.TriangleCount;
+            foreach (var b in pass.Batches) stats.Triangles += b.Mesh.TriangleCount * b.Renderers.Count;
             stats.ShapesDrawn += pass.Shapes.Count;
             if (pass.Shapes.Count > 0) calls++;
             stats.TextsDrawn += pass.Texts.Count;

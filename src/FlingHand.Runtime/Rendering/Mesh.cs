@@ -54,6 +54,20 @@ public sealed class Mesh
         return this;
     }
 
+    /// <summary>A coarser mesh of the same size drawn where this one looks small on screen; none by default.</summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>Drawn with <see cref="LowDetail"/> when the mesh spans fewer than this many pixels of its viewport's height.</summary>
+    public float LowDetailBelowPixels { get; private set; }
+
+    /// <summary>Sets the coarser mesh for renderers spanning fewer than <paramref name="belowPixels"/> pixels; returns this mesh.</summary>
+    public Mesh WithLowDetail(Mesh low, float belowPixels)
+    {
+        LowDetail = low;
+        LowDetailBelowPixels = belowPixels;
+        return this;
+    }
+
     // Round shapes are low-poly on purpose: the look is faceted, and a software GL shades vertices
     // on one thread, so vertex counts decide the frame time of a crowded level.
 
@@ -73,12 +87,19 @@ public sealed class Mesh
     public static Mesh Cone => _cone.Value;
 
     private static readonly Lazy<Mesh> _box = new(() => MeshBuilder.Box("Box", Vector3.One).ToMesh());
+    // Below this height on screen the facets of the coarser round meshes are a few pixels wide,
+    // so the two look alike; limbs of a crowd across the yard are well under it.
+    private const float RoundLowDetailPixels = 48f;
+
     private static readonly Lazy<Mesh> _sphere = new(() => MeshBuilder.Sphere("Sphere", 0.5f, 12, 8).ToMesh()
-        .WithShadowMesh(MeshBuilder.Sphere("Sphere (shadow)", 0.5f, 8, 5).ToMesh()));
+        .WithShadowMesh(MeshBuilder.Sphere("Sphere (shadow)", 0.5f, 8, 5).ToMesh())
+        .WithLowDetail(MeshBuilder.Sphere("Sphere (low)", 0.5f, 8, 6).ToMesh(), RoundLowDetailPixels));
     private static readonly Lazy<Mesh> _capsule = new(() => MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 3).ToMesh()
-        .WithShadowMesh(MeshBuilder.Capsule("Capsule (shadow)", 0.5f, 2f, 6, 1).ToMesh()));
+        .WithShadowMesh(MeshBuilder.Capsule("Capsule (shadow)", 0.5f, 2f, 6, 1).ToMesh())
+        .WithLowDetail(MeshBuilder.Capsule("Capsule (low)", 0.5f, 2f, 8, 2).ToMesh(), RoundLowDetailPixels));
     private static readonly Lazy<Mesh> _cylinder = new(() => MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 12).ToMesh()
-        .WithShadowMesh(MeshBuilder.Cylinder("Cylinder (shadow)", 0.5f, 2f, 6).ToMesh()));
+        .WithShadowMesh(MeshBuilder.Cylinder("Cylinder (shadow)", 0.5f, 2f, 6).ToMesh())
+        .WithLowDetail(MeshBuilder.Cylinder("Cylinder (low)", 0.5f, 2f, 8).ToMesh(), RoundLowDetailPixels));
     private static readonly Lazy<Mesh> _plane = new(() => MeshBuilder.Plane("Plane", 10f, 10f).ToMesh());
     private static readonly Lazy<Mesh> _quad = new(() => MeshBuilder.Quad("Quad", 1f, 1f).ToMesh());
     private static readonly Lazy<Mesh> _cone = new(() => MeshBuilder.Cone("Cone", 0.5f, 1f, 12).ToMesh());

@@ -44,6 +44,21 @@ public class NativeAdMangerTests
         Assert.Equal(expectedTip, game.Ads.cur_tip);
     }
 
+    [Theory]
+    [InlineData(AdPlacements.Pass)]
+    [InlineData(AdPlacements.LevelWinBonus)]
+    [InlineData(AdPlacements.Skin)]
+    public void OpenAd_TellsThePlayerWhatTheVideoPays(string placement)
+    {
+        using var game = new ScreenTestGame();
+        game.Publisher.Script(placement, AdOutcome.WatchToEnd);
+        game.Ads.OpenAd(placement, () => { });
+        Assert.Equal(placement, game.Publisher.Current?.Placement);
+        Assert.Equal(AdPlacements.RewardCaption(placement), game.Publisher.Current!.Caption);
+        // The overlay around it speaks the game's language, not the service's defaults.
+        Assert.Same(AdOverlayTexts.Chinese, game.Publisher.Texts);
+    }
+
     [Fact]
     public void OpenAd_ResultNotReady_NeitherRewardsNorTips()
     {

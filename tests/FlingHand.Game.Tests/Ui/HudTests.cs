@@ -1,7 +1,9 @@
 using FlingHand.Game.Core;
 using FlingHand.Game.Services;
 using FlingHand.Game.UI;
+using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Ui;
 
@@ -85,14 +87,43 @@ public class HudTests
         Assert.Equal("2", s.Screens.Hud.Progress.levelText2!.Text);
     }
 
+    /// <summary>Fifty level templates; those at <paramref name="bossEntries"/> are boss levels.</summary>
+    private static ObjectTemplate[] FiftyLevels(params int[] bossEntries) =>
+        Enumerable.Range(0, 50).Select(i => new ObjectTemplate("Level" + i, _ =>
+        {
+            var o = new SceneObject("Level" + i);
+            o.AddComponent<ScriptedLevel>().bossLevel = bossEntries.Contains(i);
+            return o;
+        })).ToArray();
+
     [Theory]
     [InlineData(49, 49)]
     [InlineData(50, 6)]
     [InlineData(93, 49)]
     [InlineData(94, 3)]
     [InlineData(0, 0)]
-    public void LevelLookup_CyclesOverAllButTheFirstThree(int index, int entry) =>
-        Assert.Equal(entry, LevelProgressUI.LevelEntry(index, 50));
+    public void LevelLookup_CyclesOverAllButTheFirstThree(int index, int entry)
+    {
+        var levels = FiftyLevels();
+        using var s = new ScreensOverLevel(progress: gm => gm.Levels = levels);
+        Assert.Same(levels[entry], s.Screens.Hud.Progress.getLevelFromIndex(index));
+    }
+
+    [Theory]
+    // level index, boss entry → next number hidden, current number hidden, marker x moved to −140
+    [InlineData(49, 6, true, false)]
+    [InlineData(50, 6, false, true)]
+    [InlineData(10, 30, false, false)]
+    public void BossMarker_StandsInForTheBossLevelsNumber(int levelIndex, int bossEntry, bool nextHidden, bool currentHidden)
+    {
+        using var s = new ScreensOverLevel(progress: gm => { gm.Levels = FiftyLevels(bossEntry); gm.levelIndex = levelIndex; });
+        var progress = s.Screens.Hud.Progress;
+        Assert.Equal(nextHidden, !progress.levelText2!.Object.Parent!.ActiveSelf);
+        Assert.Equal(currentHidden, !progress.levelText1!.Object.Parent!.ActiveSelf);
+        Assert.Equal(nextHidden || currentHidden, progress.bossButton!.Owner.ActiveSelf);
+        var marker = progress.bossButton.Owner.GetComponent<UiRect>()!;
+        Assert.Equal(currentHidden ? -140f : 310f, marker.AnchoredPosition.X);
+    }
 
     [Theory]
     [InlineData(0, 1234, new[] { 1000, 1100, 1200, 1210, 1220, 1230, 1231, 1232, 1233, 1234 })]

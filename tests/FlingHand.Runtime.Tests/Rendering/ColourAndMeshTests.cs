@@ -103,6 +103,21 @@ public class ColourAndMeshTests
         Assert.Same(Mesh.Box, Mesh.Box.ShadowMesh);
     }
 
+    [Theory]
+    [InlineData("Sphere")]
+    [InlineData("Capsule")]
+    [InlineData("Cylinder")]
+    public void RoundBuiltIns_HaveACoarserStandInOfTheSameSizeForSmallRenderers(string name)
+    {
+        var mesh = ByName(name);
+        var low = mesh.LowDetail!;
+        Assert.True(low.TriangleCount * 3 <= mesh.TriangleCount * 2);
+        Assert.Equal(mesh.LocalBounds.Size.Y, low.LocalBounds.Size.Y, 3);
+        Assert.Equal(mesh.LocalBounds.Size.X, low.LocalBounds.Size.X, 1);
+        Assert.True(mesh.LowDetailBelowPixels > 0);
+        Assert.Null(Mesh.Box.LowDetail);
+    }
+
     [Fact]
     public void Combine_BakesEachPartsPlacementAndTint()
     {

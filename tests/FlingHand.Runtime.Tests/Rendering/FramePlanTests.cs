@@ -130,6 +130,32 @@ public class FramePlanTests
         }
     }
 
+    // A limb 0.45 m across (bounds diagonal): 831 px per metre at unit depth (60° field of view,
+    // 960 px tall), 96 px per metre for an orthographic size of 5.
+    [Theory]
+    [InlineData(false, 5f, 1f, false)]   // about 75 px tall: the full mesh
+    [InlineData(false, 10f, 1f, true)]   // about 37 px: the coarse stand-in
+    [InlineData(false, 10f, 2f, false)]  // twice the size at the same distance
+    [InlineData(true, 10f, 1f, true)]    // about 43 px whatever the distance
+    [InlineData(true, 10f, 2f, false)]
+    public void RoundMeshes_SmallOnScreen_AreDrawnWithTheirLowDetailStandIn(bool orthographic, float distance, float scale, bool low)
+    {
+        using var w = new TestWorld();
+        MainCamera(w).Orthographic = orthographic;
+        var limb = w.Spawn("Limb", new Vector3(0, 0, distance)).AddComponent(new MeshRenderer(Mesh.Capsule));
+        limb.Transform.LocalScale = new Vector3(0.15f, 0.2f, 0.15f) * scale;
+        var box = Box(w, "Far box", new Vector3(1, 0, 60)); // no stand-in: always itself
+
+        var plan = Plan(w);
+        var batches = plan.Cameras[0].Batches;
+        var expected = low ? Mesh.Capsule.LowDetail! : Mesh.Capsule;
+        Assert.Same(expected, batches.Single(b => b.Renderers.Contains(limb)).Mesh);
+        Assert.Same(Mesh.Box, batches.Single(b => b.Renderers.Contains(box)).Mesh);
+        var stats = new RenderStats();
+        plan.CountInto(stats);
+        Assert.Equal(expected.TriangleCount + Mesh.Box.TriangleCount, stats.Triangles);
+    }
+
     [Theory]
     [InlineData(1f, 540, 960)]
     [InlineData(0.5f, 270, 480)]

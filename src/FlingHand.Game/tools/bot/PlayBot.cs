@@ -271,13 +271,9 @@ public sealed class PlayBot : IFrameSystem
             .ThenBy(c => c.screen.Z)
             .ToList();
 
-        foreach (var (obj, point) in candidates)
+        foreach (var (obj, _) in candidates)
         {
-            var p = new Vector2(point.X, point.Y);
-            var ray = cam.ScreenPointToRay(p);
-            if (!engine.Physics.Raycast(ray, out var hit, 5000f)) continue;
-            var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
-            if (hitObject != obj) continue;
+            if (VisiblePoint(engine, cam, obj, screen) is not { } p) continue;
             _projectile = obj;
             _pressPoint = p;
             Press(p);
@@ -289,6 +285,28 @@ public sealed class PlayBot : IFrameSystem
         // Nothing to grab in view right now: wait a little.
         _phase = Phase.Flying;
         _phaseStart = now - 0.4;
+    }
+
+    // Where on the body to put the finger: its middle, else its head, chest, legs or sides, the way a
+    // player taps the part of an enemy that shows above a crate lying in front of it.
+    private static readonly Vector3[] TouchOffsets =
+    {
+        Vector3.Zero, new(0, 0.6f, 0), new(0, 0.35f, 0), new(0, -0.45f, 0), new(-0.2f, 0.2f, 0), new(0.2f, 0.2f, 0),
+    };
+
+    /// <summary>A screen point where a tap reaches <paramref name="obj"/> unobstructed, or null when none shows.</summary>
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen)
+    {
+        foreach (var offset in TouchOffsets)
+        {
+            var s = cam.WorldToScreenPoint(obj.Transform.Position + offset);
+            if (s.Z <= 0.5f || s.X <= 0 || s.X >= screen.X || s.Y <= 0 || s.Y >= screen.Y) continue;
+            var p = new Vector2(s.X, s.Y);
+            if (!engine.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, 5000f)) continue;
+            var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
+            if (hitObject == obj) return p;
+        }
+        return null;
     }
 
     private void MaybeCapture(Engine engine, GameManager gm)
