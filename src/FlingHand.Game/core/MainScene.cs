@@ -108,6 +108,8 @@ public class MainScene : Component
     /// <summary>Creates the level of the current progress; a level that fails to build gives way to the next valid one.</summary>
     private void CreateLevel(GameManager gm)
     {
+        // The previous scene's level is gone; judging it again would win (and pay) at once.
+        gm.level = null;
         var (list, index) = ChooseLevel(gm);
         if (list.Length == 0) return;
         for (int attempt = 0; attempt < list.Length; attempt++)

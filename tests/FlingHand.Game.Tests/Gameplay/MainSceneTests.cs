@@ -47,6 +47,30 @@ public class MainSceneTests
     }
 
     [Fact]
+    public void NoLevelThatBuilds_LeavesNoLevel_SoTheLastOneIsNotJudgedAgain()
+    {
+        using var h = PlayHarness.WithShippedLevel(0);
+        var won = h.Gm.level!;
+        won.killedEnemies = won.totalEnemies;
+        int coins = h.Gm.coins, index = h.Gm.levelIndex;
+        h.Gm.overrideLevel = new ObjectTemplate("broken",
+            _ => throw new FlingHand.Game.Content.Levels.LevelLoadException("broken", "objects[0].template", "names no template 'Nope'"));
+        h.Engine.Scenes.LoadScene("Main");
+        h.Game.Driver.RunFrames(3);
+        Assert.True(h.Game.Logged("LEVEL LOAD FAILED"));
+        Assert.True(won.Object.IsDestroyed);
+        Assert.Null(h.Gm.level);
+
+        h.Game.Driver.Tap(new Vector2(h.Engine.Screen.Width / 2f, h.Engine.Screen.Height * 0.93f));
+        h.Game.Driver.RunFrames(2);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        Assert.Equal(coins, h.Gm.coins);
+        Assert.Equal(index, h.Gm.levelIndex);
+        // Nothing else trips over the missing level.
+        Assert.DoesNotContain(h.Engine.Log.Recent, e => e.Level == FlingHand.Runtime.Diagnostics.LogLevel.Error && !e.Text.StartsWith("LEVEL LOAD FAILED"));
+    }
+
+    [Fact]
     public void Bombs_CostTheStartPriceThenMoreAndStackInColumns()
     {
         using var h = PlayHarness.WithShippedLevel(6);
