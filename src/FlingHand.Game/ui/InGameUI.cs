@@ -37,8 +37,6 @@ public class InGameUI : Component
     /// <summary>The buttons of the task tutorial panels (bound to <see cref="StartGame"/>).</summary>
     public List<UiButton> tutoStartButtons = new();
 
-    private bool _bound;
-
     protected override void OnFirstFrame()
     {
         GlobalDate.openSuperisePower = false;
@@ -59,14 +57,10 @@ public class InGameUI : Component
         taskObjCountdown?.SetActive(isTask);
         m_taskTile?.Object.SetActive(isTask);
 
-        if (!_bound)
-        {
-            btnSkip?.Clicked.AddListener(OnClickSkipLevel);
-            btnRestart?.Clicked.AddListener(OnClickRestartLevel);
-            btnPower?.Clicked.AddListener(OnPressPower);
-            foreach (var b in tutoStartButtons) b.Clicked.AddListener(StartGame);
-            _bound = true;
-        }
+        btnSkip?.Clicked.AddListener(OnClickSkipLevel);
+        btnRestart?.Clicked.AddListener(OnClickRestartLevel);
+        btnPower?.Clicked.AddListener(OnPressPower);
+        foreach (var b in tutoStartButtons) b.Clicked.AddListener(StartGame);
         m_powerEff?.SetActive(false);
 
         var ads = NativeAdManger.Current;

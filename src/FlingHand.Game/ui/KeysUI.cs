@@ -15,17 +15,12 @@ public class KeysUI : Component
     /// <summary>The strip's resting place, taken before the first frame (slides are measured from it).</summary>
     private Vector2 _innerRest;
     private UiRect? _innerRect;
-    private bool _bound;
 
     protected override void OnFirstFrame()
     {
         _innerRect = inner?.Owner.GetComponent<UiRect>();
         if (_innerRect != null) _innerRest = _innerRect.AnchoredPosition;
-        if (!_bound && GameManager.Instance is { } gm)
-        {
-            gm.OnKeyPickup.AddListener(show);
-            _bound = true;
-        }
+        GameManager.Instance?.OnKeyPickup.AddListener(show);
         Object.SetActive(false);
     }
 

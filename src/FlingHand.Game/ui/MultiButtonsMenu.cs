@@ -10,15 +10,7 @@ public class MultiButtonsMenu : Component
     public bool allowUnselect;
     public string valueString = "";
 
-    protected override void OnFirstFrame()
-    {
-        foreach (var b in buttons)
-        {
-            var button = b;
-            button.onMouseDown.AddListener(() => OnSelection(button));
-            if (button.isSelected) value = button.value;
-        }
-    }
+    protected override void OnFirstFrame() => value = ChoiceGroup.Bind(buttons, OnSelection, value);
 
     /// <summary>
     /// Without unselecting: only <paramref name="b"/> ends selected. With unselecting allowed the
@@ -28,14 +20,7 @@ public class MultiButtonsMenu : Component
     public virtual void OnSelection(SimpleUIButton b)
     {
         Engine.Log.Info("[MULTI BUTTONS MENU] " + b.Name);
-        foreach (var other in buttons)
-        {
-            if (allowUnselect && (other == b || other.IsExchangeCodeHand)) continue;
-            other.isSelected = false;
-            other.UpdateState();
-        }
-        if (!allowUnselect) b.isSelected = true;
-        b.UpdateState();
+        ChoiceGroup.Choose(buttons, b, allowUnselect, other => allowUnselect && (other == b || other.IsExchangeCodeHand));
         value = b.value;
         valueString = b.valueString;
     }

@@ -11,29 +11,14 @@ public class MultiTabMenu : Component
     public bool allowUnselect;
     public string valueString = "";
 
-    protected override void OnFirstFrame()
-    {
-        foreach (var b in buttons)
-        {
-            var button = b;
-            button.onMouseDown.AddListener(() => OnSelection(button));
-            if (button.isSelected) value = button.value;
-        }
-    }
+    protected override void OnFirstFrame() => value = ChoiceGroup.Bind(buttons, OnSelection, value);
 
     public virtual void OnSelection(SimpleUIButton b)
     {
         Engine.Log.Info("[MULTI TAB MENU] " + b.Name);
+        // With unselecting allowed, the tapped tab keeps the state its own tap gave it (not while an exchange-code hand is worn).
         bool clearAll = !allowUnselect || (DateManager.Instance?.isNewSkin ?? false);
-        foreach (var other in buttons)
-        {
-            // With unselecting allowed, the tapped tab keeps the state its own tap gave it.
-            if (!clearAll && other == b) continue;
-            other.isSelected = false;
-            other.UpdateState();
-        }
-        if (!allowUnselect) b.isSelected = true;
-        b.UpdateState();
+        ChoiceGroup.Choose(buttons, b, allowUnselect, other => !clearAll && other == b);
         value = b.value;
         valueString = b.valueString;
     }
