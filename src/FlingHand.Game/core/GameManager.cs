@@ -181,7 +181,7 @@ public partial class GameManager : Component
     {
         OpenBannerOnceFacadeExists();
         if (_currentState == State.Start) CheckStartOfPlay();
-        if (_currentState == State.Playing && level != null) JudgeLevel();
+        if (_currentState == State.Playing && Component.IsAlive(level)) JudgeLevel();
         RecoverTimeScale();
         MeasureFrameRate();
     }

@@ -122,6 +122,22 @@ public class GameManagerJudgementTests
     }
 
     [Fact]
+    public void ADestroyedLevel_IsNotJudged()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var gm = h.Gm;
+        var level = gm.level!;
+        level.Object.Destroy();
+        h.Driver.RunFrames(1); // destroyed at the end of this frame
+        level.killedEnemies = level.totalEnemies; // would be a win if the dead level still counted
+        h.Driver.RunFrames(2);
+
+        Assert.Equal(State.Playing, gm.currentState);
+        Assert.Equal(0, gm.levelIndex);
+    }
+
+    [Fact]
     public void DeathOnTheFrameOfTheWin_IsAWinAndNoLossStarts()
     {
         var (h, facade) = Playing();
