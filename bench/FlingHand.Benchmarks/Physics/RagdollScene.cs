@@ -66,30 +66,30 @@ internal static class RagdollScene
             var objects = new SceneObject[Parts.Length];
             for (int p = 0; p < Parts.Length; p++)
             {
-                var spec = Parts[p];
-                var parent = spec.Parent < 0 ? root : objects[spec.Parent];
-                var parentJoint = spec.Parent < 0 ? Vector3.Zero : Parts[spec.Parent].Joint;
-                var o = parent.CreateChild(spec.Name, spec.Joint - parentJoint);
-                Collider collider = spec.Kind switch
+                var bone = Parts[p];
+                var parent = bone.Parent < 0 ? root : objects[bone.Parent];
+                var parentJoint = bone.Parent < 0 ? Vector3.Zero : Parts[bone.Parent].Joint;
+                var o = parent.CreateChild(bone.Name, bone.Joint - parentJoint);
+                Collider collider = bone.Kind switch
                 {
-                    0 => new BoxCollider { Size = spec.Box },
-                    1 => new SphereCollider { Radius = spec.Radius },
-                    _ => new CapsuleCollider { Radius = spec.Radius, Height = spec.Height },
+                    0 => new BoxCollider { Size = bone.Box },
+                    1 => new SphereCollider { Radius = bone.Radius },
+                    _ => new CapsuleCollider { Radius = bone.Radius, Height = bone.Height },
                 };
-                collider.Center = spec.ShapeOffset;
+                collider.Center = bone.ShapeOffset;
                 o.AddComponent(collider);
-                o.AddComponent(new Body { Mass = spec.Mass });
+                o.AddComponent(new Body { Mass = bone.Mass });
                 objects[p] = o;
             }
             for (int p = 0; p < Parts.Length; p++)
             {
-                var spec = Parts[p];
-                if (spec.JointKind == 0) continue;
-                var connected = objects[spec.Parent].GetComponent<Body>();
-                if (spec.JointKind == 1)
-                    objects[p].AddComponent(new CharacterJoint { ConnectedBody = connected, Axis = spec.Axis, LowTwistLimit = -30, HighTwistLimit = 30, Swing1Limit = 60, Swing2Limit = 60 });
+                var bone = Parts[p];
+                if (bone.JointKind == 0) continue;
+                var connected = objects[bone.Parent].GetComponent<Body>();
+                if (bone.JointKind == 1)
+                    objects[p].AddComponent(new CharacterJoint { ConnectedBody = connected, Axis = bone.Axis, LowTwistLimit = -30, HighTwistLimit = 30, Swing1Limit = 60, Swing2Limit = 60 });
                 else
-                    objects[p].AddComponent(new FlingHand.Runtime.Physics.HingeJoint { ConnectedBody = connected, Axis = spec.Axis, UseLimits = true, MinAngle = -120, MaxAngle = 0 });
+                    objects[p].AddComponent(new FlingHand.Runtime.Physics.HingeJoint { ConnectedBody = connected, Axis = bone.Axis, UseLimits = true, MinAngle = -120, MaxAngle = 0 });
             }
             engine.Spawn(root);
         }
@@ -123,17 +123,17 @@ internal static class RagdollScene
             var bodies = new RigidBody[Parts.Length];
             for (int p = 0; p < Parts.Length; p++)
             {
-                var spec = Parts[p];
+                var bone = Parts[p];
                 var rb = world.CreateRigidBody();
-                RigidBodyShape shape = spec.Kind switch
+                RigidBodyShape shape = bone.Kind switch
                 {
-                    0 => new BoxShape(spec.Box.X, spec.Box.Y, spec.Box.Z),
-                    1 => new SphereShape(spec.Radius),
-                    _ => new CapsuleShape(spec.Radius, spec.Height - 2 * spec.Radius),
+                    0 => new BoxShape(bone.Box.X, bone.Box.Y, bone.Box.Z),
+                    1 => new SphereShape(bone.Radius),
+                    _ => new CapsuleShape(bone.Radius, bone.Height - 2 * bone.Radius),
                 };
                 rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                rb.SetMassInertia(spec.Mass);
-                var c = feet + spec.Joint + spec.ShapeOffset; // centre of mass at the shape's centre
+                rb.SetMassInertia(bone.Mass);
+                var c = feet + bone.Joint + bone.ShapeOffset; // centre of mass at the shape's centre
                 rb.Position = new JVector(c.X, c.Y, c.Z);
                 rb.Damping = (0f, 0.001f);
                 rb.Tag = new List<RigidBody>(4);
@@ -141,16 +141,16 @@ internal static class RagdollScene
             }
             for (int p = 0; p < Parts.Length; p++)
             {
-                var spec = Parts[p];
-                if (spec.JointKind == 0) continue;
-                var anchorV = feet + spec.Joint;
+                var bone = Parts[p];
+                if (bone.JointKind == 0) continue;
+                var anchorV = feet + bone.Joint;
                 var anchor = new JVector(anchorV.X, anchorV.Y, anchorV.Z);
-                var axis = new JVector(spec.Axis.X, spec.Axis.Y, spec.Axis.Z);
+                var axis = new JVector(bone.Axis.X, bone.Axis.Y, bone.Axis.Z);
                 var own = bodies[p];
-                var other = bodies[spec.Parent];
+                var other = bodies[bone.Parent];
                 ((List<RigidBody>)own.Tag!).Add(other);
                 ((List<RigidBody>)other.Tag!).Add(own);
-                if (spec.JointKind == 1)
+                if (bone.JointKind == 1)
                 {
                     var socket = world.CreateConstraint<BallSocket>(own, other);
                     socket.Initialize(anchor);

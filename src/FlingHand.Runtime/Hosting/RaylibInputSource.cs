@@ -7,6 +7,7 @@ namespace FlingHand.Runtime.Hosting;
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly HashSet<int> KnownCodes = AllKeys.Select(k => (int)k).ToHashSet();
 
     public void Read(ref RawInput state)
     {
@@ -18,5 +19,9 @@ internal sealed class RaylibInputSource : IInputSource
         state.KeysDown.Clear();
         foreach (var k in AllKeys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
+        // A key pressed and released between two frames is gone from the held state but still in
+        // raylib's press queue: count it as held for this frame so the press is not lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KnownCodes.Contains(code)) state.KeysDown.Add((Key)code);
     }
 }

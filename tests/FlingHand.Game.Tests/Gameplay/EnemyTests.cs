@@ -101,6 +101,58 @@ public class EnemyTests
         Assert.False(h.All<Enemy>().Single(e => e.Name == "Hard").isAlive);
     }
 
+    [Theory]
+    [InlineData(false, 0f, 7f, true)]   // ordinary enemy: 13
+    [InlineData(true, 0f, 7f, false)]   // hostage level: 3
+    [InlineData(false, 1f, 7f, false)]  // hovering enemy: 1
+    public void ContactDamage_StartsAboveTheKindsThreshold(bool hostageLevel, float flySpeed, float speed, bool survives)
+    {
+        var flags = hostageLevel ? "\"isTask\": true, \"isHostage\": true," : "";
+        using var h = PlayHarness.WithLevel($$"""{ {{flags}} "objects": [ { "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0, "flySpeed": {{flySpeed}} } } ] }""");
+        h.StartPlaying();
+        h.RunSeconds(0.6f);
+        var enemy = h.All<Enemy>().Single();
+        var crate = h.Engine.Instantiate(FlingHand.Game.Content.GameContent.Shared.Templates.Get("SmallCrate"), enemy.Transform.Position - new Vector3(0, 0, 1.2f), null);
+        h.Game.Driver.RunFrames(1);
+        crate.GetComponent<Body>()!.Velocity = new Vector3(0, 0, speed);
+        h.RunSeconds(0.6f);
+        Assert.Equal(survives, enemy.isAlive);
+    }
+
+    [Fact]
+    public void Helicopter_WaitsHighUntilPlayThenDescends_GainsPassHitPoints_AndFallsApartWhenDestroyed()
+    {
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Helicopter", "position": [0, 4, 9] } ] }""",
+            gm => gm.levelIndex = 2 * gm.Levels.Length);
+        var heli = h.All<HelicopterEnemy>().Single();
+        Assert.Equal(1, h.Level.totalEnemies);
+        h.Game.Driver.RunFrames(30);
+        Assert.True(heli.isAlive);
+        Assert.Equal(3 + 2, heli.hitPoints);
+        Assert.True(h.Game.Logged("EXTRA HITPOINTS:2"));
+        Assert.NotNull(heli.healthBar);
+        Assert.Equal(heli.startYOffset, heli.Transform.Position.Y, 2);
+
+        h.StartPlaying();
+        h.RunSeconds(2.1f);
+        Assert.True(heli.activated);
+        Assert.InRange(heli.Transform.Position.Y, 3.5f, 4.5f);
+
+        // Hit points gone by any means: the next frame destroys it.
+        heli.hitPoints = 0;
+        h.Game.Driver.RunFrames(1);
+        Assert.True(heli.isDead);
+        Assert.False(heli.isAlive);
+        Assert.False(heli.baseMesh!.Enabled);
+        Assert.True(heli.crash!.Owner.ActiveSelf);
+        Assert.Null(heli.GetComponent<Body>());
+        foreach (var part in new[] { heli.wingLeft!, heli.wingRight!, heli.propellerBig!, heli.propellerSmall! })
+            Assert.NotNull(part.Owner.GetComponent<Body>());
+        Assert.Equal(1, h.Level.killedEnemies);
+        h.Game.Driver.RunFrames(2);
+        Assert.Equal(State.Win, h.Gm.currentState);
+    }
+
     [Fact]
     public void ToughEnemy_GainsOneHitPointPerCompletedPassAndShowsAHealthBar()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Gameplay;
+using FlingHand.Game.Services;
 using FlingHand.Runtime.Physics;
 
 namespace FlingHand.Game.Tests.Gameplay;
@@ -104,6 +105,29 @@ public class GravityGunTests
     }
 
     [Fact]
+    public void InstantKillPower_KillsTheEnemyTheBeamTouchesAndHoldsNothing()
+    {
+        using var h = PlayHarness.WithLevel(StandingEnemy, gm => gm.powerState = 2);
+        h.StartPlaying();
+        h.RunSeconds(0.6f);
+        var enemy = h.All<Enemy>().Single();
+        GlobalDate.openSuperisePower = true;
+        try
+        {
+            h.Game.Driver.Press(h.ScreenOf(enemy.Transform.Position));
+            h.RunUntil(() => !enemy.isAlive, 0.1f, "the instant kill");
+        }
+        finally { GlobalDate.openSuperisePower = false; }
+        Assert.True(enemy.killInstantly);
+        Assert.Null(h.Gun.target);
+        Assert.Null(h.Gun.targetBody);
+        Assert.False(enemy.isGrabbed);
+        Assert.Equal(1, h.Level.killedEnemies);
+        h.Game.Driver.RunFrames(1);
+        Assert.True(enemy.Object.IsDestroyed);
+    }
+
+    [Fact]
     public void ShieldedEnemy_GivesUpItsShieldInsteadOfBeingGrabbed()
     {
         using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0, "shieldOfChoice": "WoodShield" } } ] }""");
@@ -122,6 +146,7 @@ public class GravityGunTests
 
     [Theory]
     [InlineData(0, 0, 3f, false)] // no force ability: never charges
+    [InlineData(0, 20, 3f, false)] // ... whatever the speed ability
     [InlineData(1, 0, 2.4f, false)]
     [InlineData(1, 0, 2.6f, true)]
     [InlineData(1, 20, 1.3f, true)]
