@@ -34,6 +34,7 @@ public class InGameUIMarker : Component
 
     public void resetWarn()
     {
+        CancelScheduled(nameof(toggleBlink));
         if (shapeGroup != null)
         {
             shapeGroup.Enabled = false;
