@@ -34,8 +34,8 @@ public partial class GameManager
             Engine.Log.Info("首次加载成功");
         }
 
-        int sound = ReadOrWriteDefault(StoredKeys.Sound);
-        int haptic = ReadOrWriteDefault(StoredKeys.Haptic);
+        int sound = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Sound);
+        int haptic = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Haptic);
         Engine.Audio().ListenerVolume = sound == 1 ? 1 : 0;
         GlobalDate.soundMute = sound == 0;
         haptics = haptic == 1;
@@ -82,13 +82,6 @@ public partial class GameManager
             if (item.id == savedItem) playerItem = item;
         }
         store.Flush();
-    }
-
-    private int ReadOrWriteDefault(string key)
-    {
-        if (Engine.Store.HasKey(key)) return Engine.Store.GetInt(key);
-        Engine.Store.SetInt(key, 1);
-        return 1;
     }
 
     /// <summary>

@@ -34,4 +34,12 @@ public static class StoredKeys
     public const string LevelEnter = "levelEnter";
     public const string LevelFinish = "levelFinish";
     public const string LevelFail = "levelFail";
+
+    /// <summary>An on/off switch such as "sound" or "haptic": on (1) when absent, and written so on first read.</summary>
+    public static int ReadSwitch(FlingHand.Runtime.Storage.SettingsStore store, string key)
+    {
+        if (store.HasKey(key)) return store.GetInt(key);
+        store.SetInt(key, 1);
+        return 1;
+    }
 }

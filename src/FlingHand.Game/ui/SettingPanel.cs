@@ -43,8 +43,8 @@ public class SettingPanel : Component
     public void GetPrefs()
     {
         var store = Engine.Store;
-        sound = ReadOrWriteOne(store, StoredKeys.Sound);
-        taptic = ReadOrWriteOne(store, StoredKeys.Haptic);
+        sound = StoredKeys.ReadSwitch(store, StoredKeys.Sound);
+        taptic = StoredKeys.ReadSwitch(store, StoredKeys.Haptic);
         tgl_vibrator?.SetIsOnWithoutNotify(taptic == 1);
         ApplyHaptics();
         soundMute = sound != 1;
@@ -113,11 +113,4 @@ public class SettingPanel : Component
     }
 
     private void SetListenerVolume(float volume) => Engine.Audio().ListenerVolume = volume;
-
-    private static int ReadOrWriteOne(Runtime.Storage.SettingsStore store, string key)
-    {
-        if (store.HasKey(key)) return store.GetInt(key);
-        store.SetInt(key, 1);
-        return 1;
-    }
 }
