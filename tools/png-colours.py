@@ -4,59 +4,23 @@
 Usage: png-colours.py FILE [--min-colours N] [--size WxH]
 Standard library only, so CI needs nothing extra to check a screenshot.
 """
-import struct
+import os
 import sys
-import zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngread import read_png  # noqa: E402
 
 
-def read_png(path):
-    data = open(path, "rb").read()
-    if data[:8] != b"\x89PNG\r\n\x1a\n":
-        raise ValueError("not a PNG file")
-    pos, idat, width, height, depth, ctype = 8, b"", 0, 0, 0, 0
-    while pos < len(data):
-        length, kind = struct.unpack(">I4s", data[pos:pos + 8])
-        body = data[pos + 8:pos + 8 + length]
-        if kind == b"IHDR":
-            width, height, depth, ctype = struct.unpack(">IIBB", body[:10])
-        elif kind == b"IDAT":
-            idat += body
-        pos += 12 + length
-    if depth != 8 or ctype not in (2, 6):
-        raise ValueError(f"unsupported PNG (depth {depth}, colour type {ctype})")
-    bpp = 3 if ctype == 2 else 4
-    raw = zlib.decompress(idat)
-    stride = width * bpp
-    prev = bytearray(stride)
-    colours = set()
-    for y in range(height):
-        f = raw[y * (stride + 1)]
-        line = bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
-        for i in range(stride):
-            a = line[i - bpp] if i >= bpp else 0
-            b = prev[i]
-            c = prev[i - bpp] if i >= bpp else 0
-            if f == 1:
-                line[i] = (line[i] + a) & 255
-            elif f == 2:
-                line[i] = (line[i] + b) & 255
-            elif f == 3:
-                line[i] = (line[i] + ((a + b) >> 1)) & 255
-            elif f == 4:
-                p = a + b - c
-                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-        if y % 4 == 0:
-            for x in range(0, stride, bpp * 2):
-                colours.add(bytes(line[x:x + 3]))
-        prev = line
+def count_colours(path):
+    width, height, rows = read_png(path)
+    colours = {rows[y][x] for y in range(0, height, 4) for x in range(0, width, 2)}
     return width, height, len(colours)
 
 
 def main(argv):
     path = argv[1]
     min_colours = int(argv[argv.index("--min-colours") + 1]) if "--min-colours" in argv else 2
-    width, height, n = read_png(path)
+    width, height, n = count_colours(path)
     print(f"{path}: {width}x{height}, {n} colours (sampled)")
     if "--size" in argv:
         want = argv[argv.index("--size") + 1]
