@@ -104,6 +104,7 @@ public partial class NativeAdManger
 
     protected override void OnFrame()
     {
+        FollowWindowSize();
         if (Engine.Input.IsKeyPressed(Key.Escape)) OnBackKey();
     }
 

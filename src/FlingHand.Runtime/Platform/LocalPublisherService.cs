@@ -212,6 +212,15 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         _shown[placement] = area;
     }
 
+    public void MoveNative(string placement, ScreenRect area)
+    {
+        if (_shown.TryGetValue(placement, out var shown) && shown != null) _shown[placement] = area;
+        if (_nativeWaiting.ContainsKey(placement)) _nativeWaiting[placement] = area;
+    }
+
+    /// <summary>Where a showing native or banner placement is drawn, or null when it is not showing.</summary>
+    public ScreenRect? AreaOf(string placement) => _shown.TryGetValue(placement, out var a) ? a : null;
+
     public bool IsInterstitialAllowed(string placement, int level) =>
         _placements.TryGetValue(placement, out var p) && p.Kind == PlacementKind.Interstitial && level >= p.FromLevel;
 

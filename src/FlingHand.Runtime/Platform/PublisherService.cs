@@ -66,6 +66,9 @@ public interface IPublisherService
     /// <summary>Draws a native placement inside <paramref name="area"/> now.</summary>
     void OpenNative(ScreenRect area, string placement);
 
+    /// <summary>Moves a native area that is showing or waiting to show (the layout changed); otherwise does nothing.</summary>
+    void MoveNative(string placement, ScreenRect area) { }
+
     bool IsShowing(string placement);
 
     /// <summary>Whether the publisher's configuration allows this interstitial at this zero-based level index.</summary>
