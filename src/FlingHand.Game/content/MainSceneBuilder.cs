@@ -97,10 +97,11 @@ public static class MainSceneBuilder
         });
         engine.Spawn(root);
 
-        // Four quick taps in the top-left corner open the debug menu.
+        // Four quick taps in the top-left corner open the debug menu. It stays in the very corner,
+        // clear of the settings and restart buttons: taps on those must not count towards it.
         var secret = new SceneObject("SecretDebugButton") { Layer = LayerTable.UI };
-        secret.Transform.LocalPosition = new Vector3(1000f - 4.6f, 9f, 0f);
-        secret.AddComponent(new RectCollider2D { Size = new Vector2(1.6f, 1.6f) });
+        secret.Transform.LocalPosition = new Vector3(1000f - 5.1f, 9.5f, 0f);
+        secret.AddComponent(new RectCollider2D { Size = new Vector2(1f, 1f) });
         secret.AddComponent(new SecretDebugButton());
         engine.Spawn(secret);
         return root;

@@ -9,8 +9,8 @@ public static class EndScreenLayout
 {
     public const int SortOrder = 10;
 
-    public static ObjectTemplate WinScreen(Transform? coinCounter, Transform? levelProgress) =>
-        new("WinScreen", _ => BuildWin(coinCounter, levelProgress));
+    public static ObjectTemplate WinScreen(Transform? levelProgress) =>
+        new("WinScreen", _ => BuildWin(levelProgress));
 
     public static ObjectTemplate FailScreen() => new("FailScreen", _ => BuildFail());
 
@@ -23,14 +23,17 @@ public static class EndScreenLayout
         return coin;
     });
 
-    private static SceneObject BuildWin(Transform? coinCounter, Transform? levelProgress)
+    private static SceneObject BuildWin(Transform? levelProgress)
     {
         var root = new SceneObject("WinScreen");
         root.AddComponent<UiRect>().Stretch();
         var win = root.AddComponent<WinScreenUI>();
-        win.coinUI = coinCounter;
         win.levelProgress = levelProgress;
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#0B1020A0"), blocks: true);
+        // Its own counter over the dim, where the HUD's sits: the coins fly to it and it counts the bonus up.
+        var counter = HudLayout.CoinCounter(root).Object;
+        counter.SetActive(false);
+        win.coinUI = counter.Transform;
 
         var fx = UiKit.Node(root, "WinFX", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(700, 700)).Object;
         fx.AddComponent<WinFX>();
@@ -56,7 +59,10 @@ public static class EndScreenLayout
         var face = win.doubleCoinsButton.TargetGraphic!.Object;
         win.image_ad = UiKit.Image(face, "VideoIcon", UiKit.Left, new Vector2(50, 0), new Vector2(100, 76), UiColors.FromHex("#FFFFFFE0"), radius: 18, pivot: UiKit.Left);
         UiKit.Label(win.image_ad.Object, "▶", 50, UiPalette.Purple);
-        UiKit.Text(face, "Label", UiKit.Center, new Vector2(50, 0), new Vector2(500, 150), "领取5倍金币", 66, UiPalette.White, shadow: true);
+        var label = UiKit.Text(face, "Label", UiKit.Center, new Vector2(50, 0), new Vector2(500, 150), "领取5倍金币", 66, UiPalette.White, shadow: true);
+        var beside = label.Object.AddComponent<BesideIcon>();
+        beside.icon = win.image_ad.Object;
+        beside.shift = 50;
 
         win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), "继续", ButtonStyle.Quiet, 58);
 
@@ -116,5 +122,19 @@ public static class EndScreenLayout
         var fail = root.AddComponent<FallScreenUI>();
         fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), "重新开始", ButtonStyle.Go, 70);
         return root;
+    }
+}
+
+/// <summary>Moves a label aside for an icon while the icon shows, and centres it when the icon is hidden.</summary>
+public sealed class BesideIcon : Component
+{
+    public SceneObject? icon;
+    public float shift;
+
+    protected override void OnAfterFrame()
+    {
+        if (GetComponent<UiRect>() is not { } rect) return;
+        float x = icon != null && icon.ActiveSelf ? shift : 0;
+        if (rect.AnchoredPosition.X != x) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }
 }

@@ -46,7 +46,7 @@ public static class GameScreens
         Activator(main, State.Start, title.Object);
         Activator(main, State.Playing, hud.PlayButtons);
         var win = Activator(main, State.Win);
-        win.toInstantiate = new[] { EndScreenLayout.WinScreen(hud.CoinCounter.Transform, hud.LevelProgressRoot.Transform) };
+        win.toInstantiate = new[] { EndScreenLayout.WinScreen(hud.LevelProgressRoot.Transform) };
         win.instanceParent = ends.Transform;
         var fail = Activator(main, State.Fail);
         fail.toInstantiate = new[] { EndScreenLayout.FailScreen() };

@@ -49,11 +49,8 @@ public static class HudLayout
         kill.Object.SetActive(false);
         progress.killText = kill;
 
-        var coinsRoot = UiKit.Image(canvas, "Coins", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 92), UiPalette.Bar, radius: 46, pivot: UiKit.TopRight);
-        CoinIcon(coinsRoot.Object, UiKit.Left, new Vector2(10, 0), 76, pivot: UiKit.Left);
-        var coinsText = UiKit.Text(coinsRoot.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
-        var coins = coinsRoot.Object.AddComponent<CoinUI>();
-        coins.txtCoinsUI = coinsText;
+        var coins = CoinCounter(canvas);
+        var coinsRoot = coins.Object;
 
         var keysRoot = UiKit.Node(canvas, "Keys", UiKit.TopLeft, new Vector2(36, -300), new Vector2(330, 100), pivot: UiKit.TopLeft).Object;
         var inner = UiKit.Image(keysRoot, "Inner", UiKit.Left, Vector2.Zero, new Vector2(330, 100), UiPalette.Bar, radius: 50, pivot: UiKit.Left);
@@ -65,15 +62,16 @@ public static class HudLayout
             keys.keysActive.Add(KeyIcon(inner.Object, "Key" + i, new Vector2(30 + i * 100, 0)));
         }
 
-        var hud = BuildPanel(canvas, modalCanvas ?? canvas, out var playButtons);
+        var taskRow = UiKit.Node(progressRoot, "TaskRow", UiKit.Top, new Vector2(0, -230), new Vector2(1000, 100), pivot: UiKit.Top).Object;
+        var hud = BuildPanel(canvas, modalCanvas ?? canvas, taskRow, out var playButtons);
         return new Parts
         {
             Progress = progress, Coins = coins, Keys = keys, Hud = hud, PlayButtons = playButtons,
-            CoinCounter = coinsRoot.Object, LevelProgressRoot = progressRoot,
+            CoinCounter = coinsRoot, LevelProgressRoot = progressRoot,
         };
     }
 
-    private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, out SceneObject playButtons)
+    private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, SceneObject taskRow, out SceneObject playButtons)
     {
         var panel = UiKit.Fill(canvas, "InGameUI").Object;
         var hud = panel.AddComponent<InGameUI>();
@@ -96,11 +94,13 @@ public static class HudLayout
         effect.Object.SetActive(false);
         hud.m_powerEff = effect.Object;
 
-        var goal = UiKit.Text(panel, "Goal", UiKit.Top, new Vector2(0, -380), new Vector2(1000, 90), "", 62, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        // One row under the level bar, clear of the title's caption; in the progress block, so the
+        // win screen takes it away with the bar.
+        var goal = UiKit.Text(taskRow, "Goal", UiKit.Top, new Vector2(-90, 0), new Vector2(600, 100), "", 62, UiPalette.White, shadow: true, pivot: UiKit.Top);
         goal.Object.SetActive(false);
         hud.m_taskTile = goal;
-        var countdownRoot = UiKit.Image(panel, "Countdown", UiKit.Top, new Vector2(0, -480), new Vector2(220, 150), UiPalette.Bar, radius: 40, pivot: UiKit.Top);
-        hud.taskCountdown = UiKit.Label(countdownRoot.Object, "20", 96, UiPalette.Gold, shadow: true);
+        var countdownRoot = UiKit.Image(taskRow, "Countdown", UiKit.Top, new Vector2(300, 0), new Vector2(170, 100), UiPalette.Bar, radius: 36, pivot: UiKit.Top);
+        hud.taskCountdown = UiKit.Label(countdownRoot.Object, "20", 76, UiPalette.Gold, shadow: true);
         countdownRoot.Object.SetActive(false);
         hud.taskObjCountdown = countdownRoot.Object;
 
@@ -118,6 +118,7 @@ public static class HudLayout
     private static SceneObject TaskTutorial(SceneObject parent, string name, string title, string body, InGameUI hud)
     {
         var root = UiKit.Fill(parent, name).Object;
+        root.AddComponent<PushViewBlocker>();
         UiKit.Backdrop(root, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(root, "Card", UiKit.Center, Vector2.Zero, new Vector2(880, 700)).Object;
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), title, 80, UiPalette.Ink, pivot: UiKit.Top);
@@ -125,6 +126,17 @@ public static class HudLayout
         hud.tutoStartButtons.Add(UiKit.Button(card, "Start", UiKit.Bottom, new Vector2(0, 80), new Vector2(420, 140), "知道了", ButtonStyle.Go, 60, pivot: UiKit.Bottom));
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The coin counter of the top-right corner.</summary>
+    public static CoinUI CoinCounter(SceneObject parent)
+    {
+        var root = UiKit.Image(parent, "Coins", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 92), UiPalette.Bar, radius: 46, pivot: UiKit.TopRight);
+        CoinIcon(root.Object, UiKit.Left, new Vector2(10, 0), 76, pivot: UiKit.Left);
+        var text = UiKit.Text(root.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        var coins = root.Object.AddComponent<CoinUI>();
+        coins.txtCoinsUI = text;
+        return coins;
     }
 
     private static UiText NumberBubble(SceneObject parent, string name, Vector2 position, Vector4 color)

@@ -29,9 +29,11 @@ public static class TitleLayout
         progress.AddComponent<LevelDots>();
         start.m_levelProgress = progress;
 
-        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 110), StartUI.TaskTitle, 84, UiPalette.Gold, shadow: true);
+        // Between the caption and the key strip, in the place of the level dots.
+        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), StartUI.TaskTitle, 68, UiPalette.Gold, shadow: true);
 
-        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 110), TapHint, 66, UiPalette.White, shadow: true);
+        // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
+        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620, 100), TapHint, 62, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
@@ -43,7 +45,7 @@ public static class TitleLayout
         start.settingPanel = settings;
         settings.startUI = start;
 
-        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
+        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0.5f, 0.565f), Vector2.Zero, new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
         for (int i = 0; i < 3; i++)
         {
             UiKit.Image(keys, "Slot" + i, UiKit.Left, new Vector2(45 + i * 100, 0), new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
