@@ -33,7 +33,9 @@ public static class TitleLayout
         start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), StartUI.TaskTitle, 68, UiPalette.Gold, shadow: true);
 
         // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
-        var hint = UiKit.Text(root, "TapHint", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620, 100), TapHint, 62, UiPalette.White, shadow: true);
+        // On a dark pill: the ground under it can be as light as the text.
+        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
+        UiKit.Label(hint.Object, TapHint, 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
