@@ -24,6 +24,29 @@ public class FontCmapTests
         Assert.Throws<InvalidDataException>(() => FontCmap.ReadCodepoints(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }));
     }
 
+    // Cut inside the table directory, the cmap header, a subtable header and a segment array.
+    [Theory]
+    [InlineData(100)]
+    [InlineData(4128 + 2)]
+    [InlineData(4128 + 20)]
+    [InlineData(4128 + 60)]
+    [InlineData(4128 + 1000)]
+    public void TruncatedFontIsInvalidDataAndFallsBack(int length)
+    {
+        var bytes = File.ReadAllBytes(ShippedFont)[..length];
+        Assert.Throws<InvalidDataException>(() => FontCmap.ReadCodepoints(bytes));
+
+        var path = Path.Combine(Path.GetTempPath(), $"fh-truncated-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var font = GameFont.Load(path);
+            Assert.True(font.IsFallback);
+            Assert.True(font.Covers('A'));
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void MissingFontFallsBackToAscii()
     {

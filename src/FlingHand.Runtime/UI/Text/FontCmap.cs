@@ -12,6 +12,13 @@ public static class FontCmap
 
     public static int[] ReadCodepoints(ReadOnlySpan<byte> font)
     {
+        // A truncated or corrupt file runs reads past its end; callers expect one error type for a bad font.
+        try { return Parse(font); }
+        catch (ArgumentOutOfRangeException e) { throw new InvalidDataException("The font file is truncated or corrupt.", e); }
+    }
+
+    private static int[] Parse(ReadOnlySpan<byte> font)
+    {
         if (font.Length < 12) throw new InvalidDataException("Too short for a font file.");
         uint tag = U32(font, 0);
         if (tag == 0x74746366) throw new InvalidDataException("Font collections (.ttc) are not supported; use a single .ttf.");
