@@ -9,7 +9,7 @@ internal sealed class RaylibUiPainter : IUiPainter
 {
     private const int RlTriangles = 0x0004;
     private readonly Stack<ScreenRectangle> _clips = new();
-    private readonly Dictionary<UiSprite, (Texture2D texture, int version)> _textures = new();
+    private readonly SpriteTextureCache<Texture2D> _textures = new(LoadTexture, UnloadTexture);
     private readonly List<TextLine> _lines = new();
     private float _screenHeight;
     private float _targetScale = 1;
@@ -28,6 +28,7 @@ internal sealed class RaylibUiPainter : IUiPainter
     {
         if (_clips.Count > 0) EndClip();
         _clips.Clear();
+        _textures.EndFrame();
         // Hand the batch to GL now: a screen capture taken right after the overlays must see it.
         Rlgl.DrawRenderBatchActive();
     }
@@ -195,10 +196,10 @@ internal sealed class RaylibUiPainter : IUiPainter
         Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
     }
 
-    private Texture2D TextureOf(UiSprite sprite)
+    private Texture2D TextureOf(UiSprite sprite) => _textures.Get(sprite);
+
+    private static Texture2D LoadTexture(UiSprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var entry) && entry.version == sprite.Version) return entry.texture;
-        if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
         Texture2D tex = default;
         if (sprite.Path != null)
         {
@@ -206,8 +207,12 @@ internal sealed class RaylibUiPainter : IUiPainter
         }
         else if (sprite.Pixels != null) tex = FromPixels(sprite);
         if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[sprite] = (tex, sprite.Version);
         return tex;
+    }
+
+    private static void UnloadTexture(Texture2D tex)
+    {
+        if (tex.Id != 0) Raylib.UnloadTexture(tex);
     }
 
     private static unsafe Texture2D FromPixels(UiSprite sprite)
