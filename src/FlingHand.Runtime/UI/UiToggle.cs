@@ -60,6 +60,9 @@ public sealed class UiToggle : UiSelectable
 
     protected internal override void OnCreated() => ShowState();
 
+    // The group outlives its toggles when a screen rebuilds its rows.
+    protected internal override void OnDestroyed() => Group = null;
+
     private void Set(bool value, bool notify)
     {
         if (_isOn == value) return;

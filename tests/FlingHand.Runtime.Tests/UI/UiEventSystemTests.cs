@@ -219,6 +219,35 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void ADestroyedToggleLeavesItsGroup()
+    {
+        var toggles = new List<UiToggle>();
+        UiToggleGroup? group = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            group = root.AddComponent<UiToggleGroup>();
+            for (int i = 0; i < 2; i++)
+            {
+                var t = UiTestHost.Box(root, "T" + i, new(i * 300, 0), new(200, 200)).Object.AddComponent<UiToggle>();
+                t.SetIsOnWithoutNotify(i == 0);
+                t.Group = group;
+                toggles.Add(t);
+            }
+        }));
+        int goneReports = 0;
+        toggles[0].ValueChanged.AddListener(() => goneReports++);
+
+        toggles[0].Object.Destroy();
+        ui.Driver.RunFrames(1);
+
+        Assert.Null(group!.ActiveToggle);
+        Assert.Equal(new[] { toggles[1] }, group.Toggles);
+        ui.Tap(new Vector2(200, 50));
+        Assert.Same(toggles[1], group.ActiveToggle);
+        Assert.Equal(0, goneReports);
+    }
+
+    [Fact]
     public void ToggleGroupKeepsOneOn()
     {
         var toggles = new List<UiToggle>();
