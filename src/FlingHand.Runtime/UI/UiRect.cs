@@ -59,7 +59,8 @@ public sealed class UiRect : Component
     public bool ContainsScreenPoint(Vector2 screen)
     {
         var canvas = Canvas ?? GetComponentInParent<Canvas>();
-        if (canvas == null || !IsActiveAndEnabled) return false;
+        // A disabled canvas is neither drawn nor laid out again; its last rectangles must not answer.
+        if (canvas == null || !canvas.IsActiveAndEnabled || !IsActiveAndEnabled) return false;
         canvas.EnsureLayout();
         return LayoutStamp == canvas.LayoutStamp && ScreenRect.Contains(screen);
     }

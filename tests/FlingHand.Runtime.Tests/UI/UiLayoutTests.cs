@@ -109,6 +109,24 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ElementsOfADisabledCanvasAreNotHit()
+    {
+        UiRect? rect = null;
+        Canvas? canvas = null;
+        using var ui = new UiTestHost(e => canvas = UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "B", new(0, 0), new(100, 100))));
+        Assert.True(rect!.ContainsScreenPoint(new Vector2(10, 10)));
+
+        canvas!.Enabled = false;
+        ui.Driver.RunFrames(1);
+
+        Assert.Null(ui.Events.Raycast(new Vector2(10, 10)));
+        Assert.False(rect.ContainsScreenPoint(new Vector2(10, 10)));
+
+        canvas.Enabled = true;
+        Assert.True(rect.ContainsScreenPoint(new Vector2(10, 10)));
+    }
+
+    [Fact]
     public void CanvasGroupAlphasMultiplyDownTheTree()
     {
         UiImage? inner = null;
