@@ -4,10 +4,10 @@ namespace FlingHand.Runtime.Tests.UI;
 
 public class TextLayoutTests
 {
-    /// <summary>Every character 10 px wide, Chinese ones 20 px.</summary>
+    /// <summary>Every character 10 px wide, 'W' 30 px, Chinese ones 20 px.</summary>
     private sealed class FixedMetrics : IGlyphMetrics
     {
-        public float Advance(int codepoint) => TextLayout.IsCjk(codepoint) ? 20 : 10;
+        public float Advance(int codepoint) => codepoint == 'W' ? 30 : TextLayout.IsCjk(codepoint) ? 20 : 10;
     }
 
     [Theory]
@@ -18,6 +18,7 @@ public class TextLayoutTests
     [InlineData("开始《关卡》", 60, "开始|《关|卡》")]                       // an opening bracket never ends a line, a closing one never starts one
     [InlineData("Level 关卡 12", 90, "Level 关|卡 12")]
     [InlineData("abcdefghijklmnop", 50, "abcde|fghij|klmno|p")]              // a word wider than the line is cut
+    [InlineData("i abcW", 55, "i|abc|W")]                                 // the wrapped word plus a wide letter still overflows
     [InlineData("one\ntwo three", 1000, "one|two three")]
     [InlineData("", 100, "")]
     public void BreaksLinesToFitTheWidth(string text, float width, string expected)

@@ -48,6 +48,14 @@ public static class TextLayout
                 width = Measure(text, lineStart, i, metrics, spacing);
                 prev = i > lineStart ? CodepointBefore(text, i) : 0;
                 w = metrics.Advance(cp) + (i > lineStart ? spacing : 0);
+                // The carried-over word plus this character can still overflow: cut before it too.
+                if (i > lineStart && width + w > maxWidth)
+                {
+                    lines.Add(MakeLine(text, lineStart, i, metrics, spacing));
+                    lineStart = i;
+                    width = 0;
+                    w = metrics.Advance(cp);
+                }
             }
             width += w;
             prev = cp;
