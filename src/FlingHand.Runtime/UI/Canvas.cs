@@ -117,8 +117,10 @@ public sealed class Canvas : Component
             rect.GroupInteractable = state.Interactable;
             rect.GroupBlocksPointer = state.BlocksPointer;
             rect.LayoutStamp = LayoutStamp;
-            CollectOn(o, rect, state);
         }
+        else rect = null;
+        // Selectables are collected without a rectangle too (their picture may be a child), so they get the group's state.
+        CollectOn(o, rect, state);
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), frame, size, state);
     }
 

@@ -97,6 +97,32 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void AButtonWithoutARectObeysItsCanvasGroup()
+    {
+        UiButton? button = null;
+        CanvasGroup? group = null;
+        using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
+        {
+            var panel = root.CreateChild("Panel").AddComponent<UiRect>().Stretch();
+            group = panel.Object.AddComponent<CanvasGroup>();
+            group.Interactable = false;
+            var holder = panel.Object.CreateChild("Button"); // no rectangle of its own: its picture is a child
+            button = holder.AddComponent<UiButton>();
+            UiTestHost.Box(holder, "Picture", Vector2.Zero, new(200, 200));
+        }));
+        int clicks = 0;
+        button!.Clicked.AddListener(() => clicks++);
+
+        ui.Tap(new Vector2(20, 20));
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsInteractable);
+
+        group!.Interactable = true;
+        ui.Tap(new Vector2(20, 20));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void PressOnALabelReachesTheButtonAboveIt()
     {
         UiButton? outer = null;
