@@ -126,7 +126,6 @@ public sealed class GameFont : IDisposable
         }
 
         public Font Font { get; }
-        public float BaseSize => Font.BaseSize;
 
         /// <summary>Metrics at <paramref name="pixelSize"/> (the returned object is reused).</summary>
         public IGlyphMetrics At(float pixelSize)
