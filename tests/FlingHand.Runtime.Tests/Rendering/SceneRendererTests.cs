@@ -208,4 +208,30 @@ public class SceneRendererTests
         Assert.Null(capture.LastError);
         Assert.Equal(1, backend.Captured);
     }
+
+    [Fact]
+    public void TheCommandLineScreenshot_IsNotTakenForAnEarlierCapture()
+    {
+        using var w = new TestWorld();
+        var backend = new FailingBackend();
+        w.Engine.Renderer = new SceneRenderer(backend);
+        var capture = new WindowCapture();
+        w.Engine.Services.Set<IScreenCapture>(capture);
+        var watch = new ScreenshotWatch(capture);
+        var scenes = Path.Combine(Path.GetTempPath(), "fh-scene-own.png");
+        var asked = Path.Combine(Path.GetTempPath(), "fh-asked.png");
+
+        capture.Request(scenes, 1); // a scene's own picture, written
+        w.Host.RunFrame();
+        backend.FailIn = "capture";
+        watch.Request(capture, asked);
+        w.Host.RunFrame();
+        Assert.Equal(scenes, capture.LastWritten); // what the old check trusted
+        Assert.Null(watch.Written);
+
+        backend.FailIn = null;
+        watch.Request(capture, asked);
+        w.Host.RunFrame();
+        Assert.Equal(asked, watch.Written);
+    }
 }
