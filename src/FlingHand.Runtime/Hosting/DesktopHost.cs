@@ -75,6 +75,7 @@ public sealed class DesktopHost
     {
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
+        var screenshot = new ScreenshotWatch(capture);
         if (engine.Renderer is NullRenderer)
         {
             _renderer = new SceneRenderer(new RaylibBackend());
@@ -97,18 +98,18 @@ public sealed class DesktopHost
             }
             frame++;
             bool last = _options.Frames is long n && frame >= n;
-            if (last && _options.Screenshot != null) capture.Request(_options.Screenshot, 1);
+            if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
             engine.RunFrame(time.NextFrameDelta());
         }
         if (_options.Screenshot != null)
         {
             // A renderer that never captures must not pass for a saved picture.
-            if (capture.LastWritten == null)
+            if (screenshot.Written == null)
             {
                 engine.Log.Error($"Screenshot '{_options.Screenshot}' was not written.");
                 return engine.ExitCode != 0 ? engine.ExitCode : ScreenshotFailed;
             }
-            engine.Log.Info($"Screenshot saved to {capture.LastWritten}");
+            engine.Log.Info($"Screenshot saved to {screenshot.Written}");
         }
         return engine.ExitCode;
     }

@@ -23,16 +23,28 @@ public sealed class SceneRenderer : IRenderer, IDisposable
         stats.Reset(engine.Clock.FrameCount);
         Plan.Build(engine, w, h);
         Plan.CountInto(stats);
-        Backend.DrawFrame(Plan, engine);
-        if (engine.Services.Get<IScreenCapture>() is WindowCapture capture)
+        // A frame that fails to draw is still presented: presenting also polls the window's input.
+        try
         {
-            while (capture.TryTake(out var request))
-            {
-                bool ok = Backend.Capture(Plan, engine, request.Path, request.Scale, out var error);
-                capture.Complete(request, ok, error, engine.Log);
-            }
+            Backend.DrawFrame(Plan, engine);
+            if (engine.Services.Get<IScreenCapture>() is WindowCapture capture)
+                while (capture.TryTake(out var request)) Serve(capture, request, engine);
         }
-        Backend.Present();
+        finally { Backend.Present(); }
+    }
+
+    private void Serve(WindowCapture capture, WindowCapture.CaptureRequest request, Engine engine)
+    {
+        bool ok;
+        string? error;
+        try { ok = Backend.Capture(Plan, engine, request.Path, request.Scale, out error); }
+        catch (Exception e)
+        {
+            // The request is already taken: whoever waits on it must still hear how it ended.
+            ok = false;
+            error = e.Message;
+        }
+        capture.Complete(request, ok, error, engine.Log);
     }
 
     public void Dispose() => Backend.Dispose();

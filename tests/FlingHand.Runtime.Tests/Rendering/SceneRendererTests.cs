@@ -139,4 +139,99 @@ public class SceneRendererTests
         Assert.Equal(3f, outline.PixelWidth(960), 4);
         Assert.Equal(1f, outline.PixelWidth(100), 4);
     }
+
+    /// <summary>Counts presents; throws from the stage it is told to.</summary>
+    private sealed class FailingBackend : IRenderBackend
+    {
+        public string? FailIn;
+        public int Presented, Captured;
+        public (int width, int height) WindowSize => (540, 960);
+
+        public void DrawFrame(FramePlan plan, Engine engine)
+        {
+            if (FailIn == "draw") throw new InvalidOperationException("draw broke");
+        }
+
+        public bool Capture(FramePlan plan, Engine engine, string path, int scale, out string? error)
+        {
+            if (FailIn == "capture") throw new IOException("disk broke");
+            Captured++;
+            error = null;
+            return true;
+        }
+
+        public void Present() => Presented++;
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("draw")]
+    [InlineData("capture")]
+    public void AFailingBackend_StillPresentsTheFrame_AndLogsTheFault(string stage)
+    {
+        using var w = new TestWorld();
+        var backend = new FailingBackend { FailIn = stage };
+        w.Engine.Renderer = new SceneRenderer(backend);
+        var capture = new WindowCapture();
+        w.Engine.Services.Set<IScreenCapture>(capture);
+        Assert.True(capture.Request(Path.Combine(Path.GetTempPath(), "fh-broken.png"), 1, out _));
+        w.Host.RunFrame();
+        // An unpresented frame leaves the window without its buffer swap and input poll.
+        Assert.Equal(1, backend.Presented);
+        Assert.Contains(w.Engine.Log.Recent, e => e.Text.Contains(stage == "draw" ? "draw broke" : "disk broke"));
+        Assert.Null(capture.LastWritten);
+    }
+
+    [Fact]
+    public void ACaptureThatThrows_IsReportedAsFailed_AndTheNextOneIsStillServed()
+    {
+        using var w = new TestWorld();
+        var backend = new FailingBackend { FailIn = "capture" };
+        w.Engine.Renderer = new SceneRenderer(backend);
+        var capture = new WindowCapture();
+        w.Engine.Services.Set<IScreenCapture>(capture);
+        var reports = new List<(string path, string? error)>();
+        capture.Completed += (p, e) => reports.Add((p, e));
+        var first = Path.Combine(Path.GetTempPath(), "fh-first.png");
+        var second = Path.Combine(Path.GetTempPath(), "fh-second.png");
+        capture.Request(first, 1);
+        capture.Request(second, 1);
+        w.Host.RunFrame();
+        Assert.Equal(0, capture.Pending);
+        Assert.Equal(new[] { first, second }, reports.Select(r => r.path));
+        Assert.All(reports, r => Assert.Contains("disk broke", r.error));
+
+        backend.FailIn = null;
+        capture.Request(second, 1);
+        w.Host.RunFrame();
+        Assert.Equal(second, capture.LastWritten);
+        Assert.Null(capture.LastError);
+        Assert.Equal(1, backend.Captured);
+    }
+
+    [Fact]
+    public void TheCommandLineScreenshot_IsNotTakenForAnEarlierCapture()
+    {
+        using var w = new TestWorld();
+        var backend = new FailingBackend();
+        w.Engine.Renderer = new SceneRenderer(backend);
+        var capture = new WindowCapture();
+        w.Engine.Services.Set<IScreenCapture>(capture);
+        var watch = new ScreenshotWatch(capture);
+        var scenes = Path.Combine(Path.GetTempPath(), "fh-scene-own.png");
+        var asked = Path.Combine(Path.GetTempPath(), "fh-asked.png");
+
+        capture.Request(scenes, 1); // a scene's own picture, written
+        w.Host.RunFrame();
+        backend.FailIn = "capture";
+        watch.Request(capture, asked);
+        w.Host.RunFrame();
+        Assert.Equal(scenes, capture.LastWritten); // what the old check trusted
+        Assert.Null(watch.Written);
+
+        backend.FailIn = null;
+        watch.Request(capture, asked);
+        w.Host.RunFrame();
+        Assert.Equal(asked, watch.Written);
+    }
 }

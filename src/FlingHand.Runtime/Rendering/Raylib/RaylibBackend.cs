@@ -105,7 +105,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (plan.Cameras.Count == 0) DrawNoCamera(engine, fbo, width, height);
         else if (scaled)
         {
+            uint before = _sceneTarget.Id;
             EnsureTarget(ref _sceneTarget, plan.SceneWidth, plan.SceneHeight);
+            if (_sceneTarget.Id != before) _sceneFilter = (TextureFilter)(-1); // a new target starts point-sampled
             DrawCameras(plan, _sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
             Bind(fbo, width, height);
             if (_sceneFilter != plan.UpscaleFilter)
