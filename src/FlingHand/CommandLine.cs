@@ -55,7 +55,7 @@ public static class CommandLine
                 return null;
             },
         };
-        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Raylib_cs;
+using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Rendering.Raylib;
@@ -71,6 +73,19 @@ public sealed class DesktopHost
     /// <summary>Exit code when <c>--screenshot</c> was asked for and no file was written.</summary>
     public const int ScreenshotFailed = 1;
 
+    /// <summary>
+    /// A frame that only clears and presents, timed in milliseconds. It polls the window's input like
+    /// any frame, so measuring runs feed the game from a script, not from the mouse.
+    /// </summary>
+    private static double FloorFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     private int RunLoop(Engine engine)
     {
         var capture = new WindowCapture();
@@ -99,7 +114,10 @@ public sealed class DesktopHost
             frame++;
             bool last = _options.Frames is long n && frame >= n;
             if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
+            long start = Stopwatch.GetTimestamp();
             engine.RunFrame(time.NextFrameDelta());
+            if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
+                meter.AddFloor(FloorFrame());
         }
         if (_options.Screenshot != null)
         {
