@@ -8,6 +8,8 @@ public sealed class RenderSettings
 
     private float _renderScale = 1f;
     private int _shadowMapSize = 2048;
+    private float _shadowTexelSize = 0.02f;
+    private int _shadowTaps = 9;
 
     /// <summary>Light that reaches every surface from every side.</summary>
     public Rgba Ambient { get; set; } = new(0.42f, 0.45f, 0.55f);
@@ -31,7 +33,24 @@ public sealed class RenderSettings
     /// <summary>Shadows are drawn up to this many metres in front of the main camera.</summary>
     public float ShadowDistance { get; set; } = 40f;
 
-    /// <summary>Side of the square shadow map in texels (256..4096).</summary>
+    /// <summary>
+    /// Metres one shadow texel covers (0.005..0.5). The map is fitted around the casters each frame at
+    /// this density; texels grow only when the casters would not fit in <see cref="ShadowMapSize"/>.
+    /// </summary>
+    public float ShadowTexelSize
+    {
+        get => _shadowTexelSize;
+        set => _shadowTexelSize = float.IsNaN(value) ? 0.02f : Math.Clamp(value, 0.005f, 0.5f);
+    }
+
+    /// <summary>Shadow map texels read per shaded point: 9 for a soft edge, 4 for a bilinear one, 1 for a hard one (others round down).</summary>
+    public int ShadowTaps
+    {
+        get => _shadowTaps;
+        set => _shadowTaps = value >= 9 ? 9 : value >= 4 ? 4 : 1;
+    }
+
+    /// <summary>Side of the square shadow texture in texels (256..4096): the most one frame may use.</summary>
     public int ShadowMapSize
     {
         get => _shadowMapSize;

@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
     private Texture2D _white, _particleAtlas;
     private Font _font;
+    private readonly ShadowTargets _shadowTargets = new();
     private uint _shadowFbo, _shadowTex;
     private int _shadowSize;
     private RenderTexture2D _sceneTarget, _maskTarget, _captureTarget;
@@ -29,7 +30,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private bool _disposed;
 
     // Uniform locations of the lit shader.
-    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowTexel, _uLightVP;
+    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowSize, _uShadowBias, _uShadowNormalOffset, _uShadowTaps, _uLightVP;
     private int _uOutlineTexel, _uOutlineWidth;
     private float _litNow = -1, _receiveNow = -1;
 
@@ -52,7 +53,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _uLit = RL.GetShaderLocation(_lit, "uLit");
         _uShadowOn = RL.GetShaderLocation(_lit, "uShadowOn");
         _uReceive = RL.GetShaderLocation(_lit, "uReceive");
-        _uShadowTexel = RL.GetShaderLocation(_lit, "uShadowTexel");
+        _uShadowSize = RL.GetShaderLocation(_lit, "uShadowSize");
+        _uShadowBias = RL.GetShaderLocation(_lit, "uShadowBias");
+        _uShadowNormalOffset = RL.GetShaderLocation(_lit, "uShadowNormalOffset");
+        _uShadowTaps = RL.GetShaderLocation(_lit, "uShadowTaps");
         _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
         _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
         _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
@@ -88,8 +92,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void DrawFrame(FramePlan plan, Engine engine)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
+        // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
+        RL.ClearBackground(RlColor.Black);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
     }
 
@@ -194,25 +199,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private void DrawShadowMap(FramePlan plan)
     {
         if (!plan.ShadowsOn) return;
-        if (_shadowFbo == 0 || _shadowSize != plan.ShadowMapSize)
-        {
-            if (_shadowFbo != 0)
-            {
-                Rlgl.UnloadFramebuffer(_shadowFbo);
-                Rlgl.UnloadTexture(_shadowTex);
-            }
-            _shadowSize = plan.ShadowMapSize;
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
-        }
-        Bind(_shadowFbo, _shadowSize, _shadowSize);
+        (_shadowFbo, _shadowTex, _shadowSize) = _shadowTargets.For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        // Only the corner the fitted box uses is cleared and drawn.
+        Bind(_shadowFbo, plan.ShadowWidth, plan.ShadowHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, plan.ShadowWidth, plan.ShadowHeight);
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         SetMatrices(plan.ShadowView, plan.ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Both sides: thin props (quads, planes) must cast too; the slope bias handles acne.
+        // Both sides: thin props (quads, planes) must cast too; the normal offset handles acne.
         Rlgl.DisableBackfaceCulling();
         foreach (var batch in plan.ShadowBatches) DrawInstanced(batch.Mesh, batch.Renderers, _depthMaterial);
         Rlgl.DrawRenderBatchActive();
@@ -292,7 +289,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (plan.ShadowsOn)
         {
             RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(plan.ShadowView * plan.ShadowProjection));
-            RL.SetShaderValue(_lit, _uShadowTexel, 1f / plan.ShadowMapSize, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_lit, _uShadowSize, new Vector2(plan.ShadowWidth, plan.ShadowHeight), ShaderUniformDataType.Vec2);
+            // Normal offset of one texel, and a constant bias of half a texel's depth.
+            RL.SetShaderValue(_lit, _uShadowNormalOffset, plan.ShadowTexelSize, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_lit, _uShadowTaps, plan.ShadowTaps, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _uShadowBias, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange, ShaderUniformDataType.Float);
             _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadowTex, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         else _litMaterial.Maps[1].Texture = default;
@@ -374,7 +375,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_disposed || !RL.IsWindowReady()) return;
         _disposed = true;
         _cache.Dispose();
-        if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); Rlgl.UnloadTexture(_shadowTex); }
+        _shadowTargets.Dispose();
         foreach (var t in new[] { _sceneTarget, _maskTarget, _captureTarget })
             if (t.Id != 0) RL.UnloadRenderTexture(t);
         RL.UnloadTexture(_particleAtlas);
