@@ -24,22 +24,22 @@ public class Loader : Component
         StartRoutine(LoadMain());
         if (Analytics is { } analytics)
         {
-            analytics.RemoteConfigUpdated.AddListener(onRemoteConfigUpdate);
+            analytics.RemoteConfigUpdated.Subscribe(onRemoteConfigUpdate);
             analytics.Initialize();
         }
     }
 
-    protected override void OnDestroyed() => Analytics?.RemoteConfigUpdated.RemoveListener(onRemoteConfigUpdate);
+    protected override void OnDestroyed() => Analytics?.RemoteConfigUpdated.Unsubscribe(onRemoteConfigUpdate);
 
     private IEnumerator LoadMain()
     {
-        var load = Engine.Scenes.LoadSceneAsync("Main");
+        var load = Engine.Scenes.BeginSceneLoad("Main");
         if (load == null) yield break;
-        load.AllowSceneActivation = false;
+        load.ActivateWhenReady = false;
         while (true)
         {
             if (load.IsDone) yield break;
-            if (Engine.Clock.Time > startTime + minTimeSeconds) load.AllowSceneActivation = true;
+            if (Engine.Clock.Time > startTime + minTimeSeconds) load.ActivateWhenReady = true;
             yield return null;
         }
     }

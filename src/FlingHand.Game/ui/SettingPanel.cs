@@ -32,12 +32,12 @@ public class SettingPanel : Component
 
     protected override void OnFirstFrame()
     {
-        btn_yszc?.Clicked.AddListener(OpenPrivacyPolicy);
-        btn_yhxy?.Clicked.AddListener(OpenUserAgreementByWeb);
-        btn_close?.Clicked.AddListener(OnClose);
-        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
-        tgl_sound?.ValueChanged.AddListener(() => OnChangeSounde(tgl_sound.IsOn));
-        tgl_vibrator?.ValueChanged.AddListener(() => OnChangeVibrator(tgl_vibrator.IsOn));
+        btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
+        btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
+        btn_close?.Clicked.Subscribe(OnClose);
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
+        tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
     }
 
     public void GetPrefs()
@@ -90,20 +90,20 @@ public class SettingPanel : Component
     public void OnOpen()
     {
         UiSound.PlayClick();
-        btn_yhfk?.Object.SetActive(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
+        btn_yhfk?.Object.SetEnabled(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
         if (m_vivoEmail != null) m_vivoEmail.Text = Engine.Services.Get<IPublisherService>()?.GetConfigValue("Email") ?? "";
-        (panel ?? Object).SetActive(true);
+        (panel ?? Object).SetEnabled(true);
         startUI?.ActivationPushItem(false);
     }
 
     public void OnClose()
     {
         UiSound.PlayClick();
-        (panel ?? Object).SetActive(false);
+        (panel ?? Object).SetEnabled(false);
         startUI?.ActivationPushItem(true);
     }
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => panel != null && panel.EnabledSelf;
 
     private void ApplyHaptics()
     {
@@ -112,5 +112,5 @@ public class SettingPanel : Component
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = on;
     }
 
-    private void SetListenerVolume(float volume) => Engine.Audio().ListenerVolume = volume;
+    private void SetListenerVolume(float volume) => Engine.Audio().MasterVolume = volume;
 }

@@ -17,7 +17,7 @@ public class SimpleUIButton : Component
     protected override void OnFirstFrame()
     {
         if (selectable && selectedState != null) UpdateState();
-        btnSimple?.Clicked.AddListener(OnTouch);
+        btnSimple?.Clicked.Subscribe(OnTouch);
     }
 
     public virtual void OnTouch()
@@ -27,7 +27,7 @@ public class SimpleUIButton : Component
         onMouseDown.Invoke(e => Engine.Log.Error($"{Name} listener failed: {e}"));
     }
 
-    public void UpdateState() => selectedState?.Owner.SetActive(isSelected);
+    public void UpdateState() => selectedState?.Owner.SetEnabled(isSelected);
 
     /// <summary>Exchange-code hands keep their selection in a group that allows unselecting.</summary>
     public virtual bool IsExchangeCodeHand => false;

@@ -19,7 +19,7 @@ public sealed partial class FramePlan
     private readonly List<ShadowCandidate> _candidates = new();
     private readonly BatchBuilder _shadowBuilder = new();
 
-    private readonly record struct ShadowCandidate(MeshRenderer Renderer, Bounds World, Bounds Light, bool Floor);
+    private readonly record struct ShadowCandidate(MeshDrawer Renderer, Bounds World, Bounds Light, bool Floor);
 
     public bool ShadowsOn { get; private set; }
 
@@ -44,12 +44,12 @@ public sealed partial class FramePlan
     public float ShadowDepthRange { get; private set; }
 
     /// <summary>The renderers drawn into the shadow map this frame.</summary>
-    public List<MeshRenderer> ShadowCasters { get; } = new();
+    public List<MeshDrawer> ShadowCasters { get; } = new();
 
     /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
     public List<MeshBatch> ShadowBatches { get; } = new();
 
-    private void BuildShadows(RenderWorld world, RenderSettings settings)
+    private void BuildShadows(RenderWorld world, RenderOptions settings)
     {
         ShadowCasters.Clear();
         _candidates.Clear();
@@ -100,7 +100,7 @@ public sealed partial class FramePlan
         if (cam == null) return Bounds.FromCenterSize(Vector3.Zero, new Vector3(shadowDistance)).Transformed(toLight);
         float near = cam.NearClip, far = MathF.Max(near, MathF.Min(shadowDistance, cam.FarClip));
         float aspect = (float)WindowWidth / WindowHeight;
-        float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
+        float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2);
         var t = cam.Transform;
         Vector3 pos = t.Position, forward = t.Forward, up = t.Up, right = t.Right;
         var min = new Vector3(float.MaxValue);
@@ -108,7 +108,7 @@ public sealed partial class FramePlan
         for (int i = 0; i < 8; i++)
         {
             float d = (i & 4) == 0 ? near : far;
-            float halfH = cam.Orthographic ? cam.OrthographicSize : tan * d, halfW = halfH * aspect;
+            float halfH = cam.Orthographic ? cam.OrthographicHalfHeight : tan * d, halfW = halfH * aspect;
             var corner = pos + forward * d + right * ((i & 1) == 0 ? -halfW : halfW) + up * ((i & 2) == 0 ? -halfH : halfH);
             var l = Vector3.Transform(corner, toLight);
             min = Vector3.Min(min, l);
@@ -158,7 +158,7 @@ public sealed partial class FramePlan
     /// Texels keep their world size and sit on a fixed grid, so a still shadow stays put while the
     /// box grows and shrinks around moving casters; only past the texture's size do texels double.
     /// </summary>
-    private void FitLightBox(RenderSettings settings, float x0, float y0, float x1, float y1, float z0, float z1)
+    private void FitLightBox(RenderOptions settings, float x0, float y0, float x1, float y1, float z0, float z1)
     {
         float texel = settings.ShadowTexelSize;
         int max = ShadowMapSize;

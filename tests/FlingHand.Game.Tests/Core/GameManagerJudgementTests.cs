@@ -33,7 +33,7 @@ public class GameManagerJudgementTests
         AdFacade.Current = facade;
         h.Gm.levelIndex = 4;
         int changes = 0;
-        h.Gm.OnStateChange.AddListener(() => changes++);
+        h.Gm.OnStateChange.Subscribe(() => changes++);
 
         h.Driver.Tap(ScenePoint);
 
@@ -68,10 +68,10 @@ public class GameManagerJudgementTests
         var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
         var camera = camObj.AddComponent(new Camera { Orthographic = true });
         h.Engine.Spawn(camObj);
-        var world = camera.ScreenToWorldPoint(new Vector3(ScenePoint, 10));
+        var world = camera.ScreenToWorld(new Vector3(ScenePoint, 10));
         var button = new SceneObject("Button");
         button.Transform.LocalPosition = onCollider ? world : world + new Vector3(5, 5, 0);
-        button.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+        button.AddComponent(new FlatBoxCollider { Size = new Vector2(1, 1) });
         h.Engine.Spawn(button);
         h.Driver.RunFrames(1);
 
@@ -280,7 +280,7 @@ public class GameManagerJudgementTests
         using var __ = h;
         var level = h.Gm.level!;
         var hidden = level.Object.CreateChild("Segment");
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         var enemies = new List<Enemy>();
         for (int i = 0; i < 3; i++)
         {
@@ -288,7 +288,7 @@ public class GameManagerJudgementTests
             var e = new FlingHand.Runtime.Core.SceneObject("Enemy" + i);
             e.Transform.SetParent(parent.Transform, false);
             var enemy = e.AddComponent<Enemy>();
-            enemy.OnDie.AddListener(() => level.killedEnemies++);
+            enemy.OnDie.Subscribe(() => level.killedEnemies++);
             enemies.Add(enemy);
         }
         var spawner = level.Object.CreateChild("Spawner").AddComponent<EnemySpawner>();
@@ -346,7 +346,7 @@ public class GameManagerJudgementTests
         h.Host.FrameDelta = 1f / rate;
         h.Driver.AdvanceSeconds(4.2f);
         Assert.InRange(h.Gm.fps, rate - 1, rate + 1);
-        Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderSettings(h.Engine).RenderScale);
+        Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
         Assert.Equal(low, h.Gm.lowGraphicsMode);
     }
 

@@ -28,7 +28,7 @@ public class SceneChangeTests
         h.Gm.StartNextLevel();
         int took = FramesUntilReload(h);
 
-        Assert.Equal(checkpoint, h.Store.HasKey("checkpoint_lvl2"));
+        Assert.Equal(checkpoint, h.Store.Contains("checkpoint_lvl2"));
         Assert.Equal(interstitial, h.Logged("SHOW INTERSITIAL"));
         Assert.Equal(new[] { "TranSitionOut" }, facade.Calls.Where(c => c != "OpenBanner"));
         Assert.InRange(took, frames, frames + 2);
@@ -125,7 +125,7 @@ public class SceneChangeTests
     {
         using var h = GameHarness.StartLevel();
         int raised = 0;
-        h.Gm.OnStateChange.AddListener(() => raised++);
+        h.Gm.OnStateChange.Subscribe(() => raised++);
         h.Gm.SetState(State.Start);
         h.Gm.SetState(State.Menu);
         h.Gm.SetState(State.Menu);

@@ -11,13 +11,13 @@ public class ShadowPlanTests
         var w = new TestWorld();
         camera = w.Spawn("Cam", new Vector3(0, 2.6f, -5.5f), o => { o.Tag = Camera.MainTag; o.Transform.LookAt(new Vector3(0, 1, 8)); })
             .AddComponent(new Camera { FieldOfView = 54, FarClip = 400 });
-        w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(52, -35, 0))
+        w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(52, -35, 0))
             .AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
         return w;
     }
 
-    private static MeshRenderer Block(TestWorld w, string name, Vector3 at, Vector3 size, Mesh? mesh = null) =>
-        w.Spawn(name, at, o => o.Transform.LocalScale = size).AddComponent(new MeshRenderer(mesh ?? Mesh.Box));
+    private static MeshDrawer Block(TestWorld w, string name, Vector3 at, Vector3 size, Mesh? mesh = null) =>
+        w.Spawn(name, at, o => o.Transform.LocalScale = size).AddComponent(new MeshDrawer(mesh ?? Mesh.Box));
 
     private static FramePlan Plan(TestWorld w)
     {
@@ -73,7 +73,7 @@ public class ShadowPlanTests
     public void TheMap_IsFittedToTheCasters_AtTheSetTexelSize()
     {
         using var w = Yard(out _);
-        w.Engine.RenderSettings().ShadowTexelSize = 0.02f;
+        w.Engine.RenderOptions().ShadowTexelSize = 0.02f;
         Block(w, "Crate", new Vector3(0, 0.5f, 6), Vector3.One);
 
         var plan = Plan(w);
@@ -93,7 +93,7 @@ public class ShadowPlanTests
     public void CastersTooSpreadForTheTexture_CoarsenTheTexels_NeverOverflowIt()
     {
         using var w = Yard(out _);
-        w.Engine.RenderSettings().ShadowMapSize = 512;
+        w.Engine.RenderOptions().ShadowMapSize = 512;
         Block(w, "Near", new Vector3(-1, 0.5f, 2), Vector3.One);
         Block(w, "Far", new Vector3(4, 0.5f, 30), Vector3.One);
 

@@ -28,7 +28,7 @@ public class UiEventSystemTests
             var panel = root.CreateChild("Cover").AddComponent<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(800, 800));
             if (cover == Cover.PassThroughText) { panel.AddText("标题 Title", 48, UiColors.White); return; }
             panel.AddImage(new Vector4(0, 0, 0, 0.5f));
-            panel.Object.AddComponent<CanvasGroup>().BlocksPointer = cover == Cover.BlockingGroup;
+            panel.Object.AddComponent<UiGroup>().BlocksPointer = cover == Cover.BlockingGroup;
         }));
 
         var point = where == "on" ? OnWidget : BesideWidget;
@@ -50,7 +50,7 @@ public class UiEventSystemTests
         });
 
         var hits = new List<UiGraphic>();
-        ui.Events.RaycastAll(OnWidget, hits);
+        ui.Events.RaycastThrough(OnWidget, hits);
 
         Assert.Equal(new[] { "Front", "Back", "LowCanvas" }, hits.Select(h => h.Name));
         Assert.Equal("Front", ui.Events.Raycast(OnWidget)!.Name);
@@ -61,9 +61,9 @@ public class UiEventSystemTests
     {
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => UiTestHost.Box(root, "W", Vector2.Zero, new(200, 200))), eventSystem: false);
 
-        Assert.Null(UiEventSystem.Current(ui.Engine));
-        var installed = UiEventSystem.Install(ui.Engine);
-        Assert.Same(installed, UiEventSystem.Install(ui.Engine));
+        Assert.Null(UiPointerSystem.Current(ui.Engine));
+        var installed = UiPointerSystem.Install(ui.Engine);
+        Assert.Same(installed, UiPointerSystem.Install(ui.Engine));
         Assert.True(installed.IsPointerOverUiElement(new Vector2(10, 10)));
     }
 
@@ -83,12 +83,12 @@ public class UiEventSystemTests
             var holder = root.CreateChild("Holder").AddComponent<UiRect>().Stretch();
             upper = MakeButton(holder.Object, "Upper", new(50, 50));
             if (top == Top.NotInteractable) upper.Interactable = false;
-            if (top == Top.InNonInteractableGroup) holder.Object.AddComponent<CanvasGroup>().Interactable = false;
-            if (top == Top.InPassThroughGroup) holder.Object.AddComponent<CanvasGroup>().BlocksPointer = false;
+            if (top == Top.InNonInteractableGroup) holder.Object.AddComponent<UiGroup>().Interactable = false;
+            if (top == Top.InPassThroughGroup) holder.Object.AddComponent<UiGroup>().BlocksPointer = false;
         }));
         int lowerClicks = 0, upperClicks = 0;
-        lower!.Clicked.AddListener(() => lowerClicks++);
-        upper!.Clicked.AddListener(() => upperClicks++);
+        lower!.Clicked.Subscribe(() => lowerClicks++);
+        upper!.Clicked.Subscribe(() => upperClicks++);
 
         ui.Tap(new Vector2(60, 60)); // inside both
 
@@ -100,18 +100,18 @@ public class UiEventSystemTests
     public void AButtonWithoutARectObeysItsCanvasGroup()
     {
         UiButton? button = null;
-        CanvasGroup? group = null;
+        UiGroup? group = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
         {
             var panel = root.CreateChild("Panel").AddComponent<UiRect>().Stretch();
-            group = panel.Object.AddComponent<CanvasGroup>();
+            group = panel.Object.AddComponent<UiGroup>();
             group.Interactable = false;
             var holder = panel.Object.CreateChild("Button"); // no rectangle of its own: its picture is a child
             button = holder.AddComponent<UiButton>();
             UiTestHost.Box(holder, "Picture", Vector2.Zero, new(200, 200));
         }));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Tap(new Vector2(20, 20));
         Assert.Equal(0, clicks);
@@ -135,8 +135,8 @@ public class UiEventSystemTests
             switchedOff.Enabled = false; // a switched-off button component is skipped, not a dead end
         }));
         int outerClicks = 0, innerClicks = 0;
-        outer!.Clicked.AddListener(() => outerClicks++);
-        switchedOff!.Clicked.AddListener(() => innerClicks++);
+        outer!.Clicked.Subscribe(() => outerClicks++);
+        switchedOff!.Clicked.Subscribe(() => innerClicks++);
 
         ui.Tap(new Vector2(30, 30)); // on the icon, which lies on the outer button
 
@@ -153,8 +153,8 @@ public class UiEventSystemTests
             UiTestHost.SpawnCanvas(e, root => low = MakeButton(root, "Low", Vector2.Zero), sortOrder: 1, name: "LowCanvas");
         });
         int highClicks = 0, lowClicks = 0;
-        high!.Clicked.AddListener(() => highClicks++);
-        low!.Clicked.AddListener(() => lowClicks++);
+        high!.Clicked.Subscribe(() => highClicks++);
+        low!.Clicked.Subscribe(() => lowClicks++);
 
         ui.Tap(new Vector2(20, 20));
 
@@ -170,7 +170,7 @@ public class UiEventSystemTests
         UiButton? button = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Driver.Press(new Vector2(px, py));
         ui.Driver.MoveTo(new Vector2(rx, ry));
@@ -205,7 +205,7 @@ public class UiEventSystemTests
         UiButton? button = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Driver.Press(new Vector2(20, 20));
         button.Interactable = false;
@@ -227,12 +227,12 @@ public class UiEventSystemTests
             toggle.ShownWhenOn = mark;
         }));
         var seen = new List<bool>();
-        toggle!.ValueChanged.AddListener(() => seen.Add(toggle.IsOn));
-        Assert.False(mark!.ActiveSelf);
+        toggle!.ValueChanged.Subscribe(() => seen.Add(toggle.IsOn));
+        Assert.False(mark!.EnabledSelf);
 
         ui.Tap(new Vector2(20, 20));
         Assert.True(toggle.IsOn);
-        Assert.True(mark.ActiveSelf);
+        Assert.True(mark.EnabledSelf);
 
         toggle.IsOn = false;            // a change from code is reported too
         toggle.IsOn = false;            // no change, no report
@@ -261,15 +261,15 @@ public class UiEventSystemTests
             }
         }));
         int goneReports = 0;
-        toggles[0].ValueChanged.AddListener(() => goneReports++);
+        toggles[0].ValueChanged.Subscribe(() => goneReports++);
 
         toggles[0].Object.Destroy();
         ui.Driver.RunFrames(1);
 
-        Assert.Null(group!.ActiveToggle);
+        Assert.Null(group!.SwitchedOnToggle);
         Assert.Equal(new[] { toggles[1] }, group.Toggles);
         ui.Tap(new Vector2(200, 50));
-        Assert.Same(toggles[1], group.ActiveToggle);
+        Assert.Same(toggles[1], group.SwitchedOnToggle);
         Assert.Equal(0, goneReports);
     }
 
@@ -289,7 +289,7 @@ public class UiEventSystemTests
             }
         }));
         int offReports = 0;
-        toggles[0].ValueChanged.AddListener(() => { if (!toggles[0].IsOn) offReports++; });
+        toggles[0].ValueChanged.Subscribe(() => { if (!toggles[0].IsOn) offReports++; });
 
         ui.Tap(new Vector2(200, 50));   // the second toggle (canvas 300..500 → pixels 150..250)
         Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.IsOn));
