@@ -43,7 +43,7 @@ public sealed class PlayUnderAdvertisementTests : IDisposable
     private void StartLevel()
     {
         _driver.StepUntil(() => Engine.Scenes.ActiveSceneName == "Main" && GameManager.Instance?.currentState == State.Start
-            && Engine.Objects.FindComponent<StartUI>() != null && !(NativeAdManger.Current?.tranSition?.Object.ActiveSelf ?? true), 1500, "title up");
+            && Engine.Objects.FindComponent<StartUI>() != null && !(NativeAdManger.Current?.tranSition?.Object.EnabledSelf ?? true), 1500, "title up");
         _driver.Tap(new Vector2(270, 330));
         Assert.Equal(State.Playing, Gm.currentState);
     }
@@ -52,7 +52,7 @@ public sealed class PlayUnderAdvertisementTests : IDisposable
     {
         var hud = Engine.Objects.FindComponent<InGameUI>()!;
         var rect = hud.btnSkip!.GetComponent<UiRect>()!;
-        rect.GetComponentInParent<Canvas>()!.EnsureLayout();
+        rect.FindComponentUpward<Canvas>()!.EnsureLayout();
         _driver.Tap(rect.ScreenRect.Center);
         Assert.Equal(AdPlacements.Pass, Publisher.Current?.Placement);
     }
