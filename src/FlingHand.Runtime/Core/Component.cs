@@ -9,8 +9,8 @@ namespace FlingHand.Runtime.Core;
 /// <para>Lifecycle, in order:</para>
 /// <list type="number">
 /// <item><see cref="OnCreated"/> once, when the component first sits on an object that is born and
-/// active in the hierarchy (authored fields are already set).</item>
-/// <item><see cref="OnActivated"/> whenever it becomes enabled and active in the hierarchy (right after
+/// enabled in the tree (authored fields are already set).</item>
+/// <item><see cref="OnActivated"/> whenever it becomes enabled on an object enabled in the tree (right after
 /// <see cref="OnCreated"/> the first time).</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the next frame (before its first physics
 /// step or frame call), if enabled then.</item>
@@ -54,8 +54,8 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _object != null && _object.ActiveInHierarchy;
+    /// <summary>Enabled and on an object that is enabled in the tree.</summary>
+    public bool IsEnabledInTree => _enabled && !IsDestroyed && _object != null && _object.EnabledInTree;
 
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnActivated() { }
@@ -71,10 +71,10 @@ public abstract class Component
     // ---- shortcuts ----
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
-    public bool CompareTag(string tag) => Object.CompareTag(tag);
+    public T? FindComponentDownward<T>(bool includeInactive = false) where T : class => Object.FindComponentDownward<T>(includeInactive);
+    public T[] FindComponentsDownward<T>(bool includeInactive = false) where T : class => Object.FindComponentsDownward<T>(includeInactive);
+    public T? FindComponentUpward<T>() where T : class => Object.FindComponentUpward<T>();
+    public bool HasTag(string tag) => Object.HasTag(tag);
 
     /// <summary>Removes this component at the end of the frame (at once from an unborn object).</summary>
     public void Destroy()

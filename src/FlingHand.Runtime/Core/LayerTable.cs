@@ -1,25 +1,23 @@
 namespace FlingHand.Runtime.Core;
 
 /// <summary>
-/// Names of the 32 object layers. 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water",
-/// 5 "UI" come built in; a game names the rest.
+/// Names of the 32 object layers. 0 "Default", 2 "NoRays" (left out of rays unless a mask asks for it)
+/// and 5 "Interface" come built in; a game names the rest.
 /// </summary>
 public sealed class LayerTable
 {
     public const int Default = 0;
-    public const int IgnoreRaycast = 2;
-    public const int UI = 5;
+    public const int NoRays = 2;
+    public const int Interface = 5;
     public const int Count = 32;
 
     private readonly string?[] _names = new string?[Count];
 
     public LayerTable()
     {
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
+        _names[Default] = "Default";
+        _names[NoRays] = "NoRays";
+        _names[Interface] = "Interface";
     }
 
     public void Name(int layer, string name)
@@ -29,17 +27,17 @@ public sealed class LayerTable
     }
 
     /// <summary>Layer number of a name, or −1.</summary>
-    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+    public int LayerNamed(string name) => Array.IndexOf(_names, name);
 
-    public string LayerToName(int layer) => layer >= 0 && layer < Count ? _names[layer] ?? "" : "";
+    public string NameOfLayer(int layer) => layer >= 0 && layer < Count ? _names[layer] ?? "" : "";
 
     /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
+    public int MaskOf(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = LayerNamed(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;
