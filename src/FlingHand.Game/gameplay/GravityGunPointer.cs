@@ -61,6 +61,7 @@ public class GravityGunPointer : Component
     private SceneObject? _tryModelObject;
     // The hold point's authored turn; while a body is held the hold point turns with the aim instead.
     private Quaternion _authoredHoldTurn = Quaternion.Identity;
+    private readonly GrabAssist _assist = new();
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
     public List<MeshDrawer> extraHandMeshes = new();
@@ -198,12 +199,19 @@ public class GravityGunPointer : Component
         if (target == null && cam != null)
         {
             var ray = cam.RayThroughScreen(aim);
-            int mask = ~(1 << LayerTable.NoRays);
-            if (!Engine.Physics.Raycast(ray, out var hit, RayLength, mask)) grabDirectOffset = Vector2.Zero;
+            SceneObject? take = null;
+            if (!Engine.Physics.Raycast(ray, out var hit, RayLength, AimMask)) grabDirectOffset = Vector2.Zero;
             else
             {
                 var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
-                if (hitObject.HasTag(GameTags.CanGrab) && !Grab(hitObject, p, (int)w, (int)h))
+                if (hitObject.HasTag(GameTags.CanGrab)) take = hitObject;
+            }
+            // The ray takes the first grabbable it meets; a near miss still takes the closest body.
+            take ??= _assist.Find(Engine, cam, aim);
+            if (take != null)
+            {
+                _assist.ClearHint();
+                if (!Grab(take, p, (int)w, (int)h))
                 {
                     mouseWasDownThisFrame = false;
                     return;
@@ -371,6 +379,7 @@ public class GravityGunPointer : Component
         if (targetBody != null && Component.IsAlive(targetBody)) targetBody.UseGravity = true;
         SoundManger.Current?.PlayRelease();
         RestoreHoldPoint();
+        _assist.ClearHint();
         isAttracting = false;
         target = null;
         targetBody = null;

@@ -263,4 +263,31 @@ public class GravityGunTests
         }
         Assert.False(enemy.isAlive, $"the crate passed {closest:0.00} m from the enemy");
     }
+
+    [Theory]
+    [InlineData(0f, true, false)]    // on the body: the ray takes it
+    [InlineData(0.05f, true, false)] // a near miss inside the catch radius: taken all the same
+    [InlineData(0.10f, false, true)] // close: outlined as the body the beam is about to take
+    [InlineData(0.25f, false, false)]
+    public void FingerBesideABody_IsForgivenWithinTheCatchRadius(float offsetOfWidth, bool taken, bool hinted)
+    {
+        using var h = PlayHarness.WithLevel("""
+            { "objects": [ { "template": "Crate", "position": [0, 0.5, 5] }, { "template": "Enemy", "position": [-3, 0.9, 16], "fields": { "runSpeed": 0 } } ] }
+            """);
+        h.StartPlaying();
+        var crate = h.Level.Object.Transform.Find("Crate")!.Owner;
+        var beside = h.ScreenOf(crate.Transform.Position) + new Vector2(offsetOfWidth * h.Engine.Screen.Width, 0);
+        h.Game.Driver.Press(beside);
+        // The first step aims at the finger itself (later ones amplify the drag): look right after it.
+        h.Game.Driver.StepUntil(() => h.Gun.isAttracting, 3, "the hand to see the touch");
+
+        Assert.Equal(taken, ReferenceEquals(crate, h.Gun.target));
+        var outline = crate.GetComponent<Grabbable>()!.outline!;
+        Assert.Equal(taken || hinted, outline.Enabled);
+        if (hinted) Assert.Equal(GrabAssist.HintOutlineColor, outline.Color);
+        if (taken) Assert.Equal(Grabbable.HeldOutlineColor, outline.Color);
+
+        LiftFinger(h);
+        if (!taken) Assert.False(outline.Enabled); // the hint goes with the finger
+    }
 }
