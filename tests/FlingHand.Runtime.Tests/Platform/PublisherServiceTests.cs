@@ -182,6 +182,36 @@ public class PublisherServiceTests
         Assert.False(h.Publisher.IsShowing("banner"));
     }
 
+    [Theory]
+    [InlineData("banner", 0f, 0f)]        // the banner strip along the bottom edge
+    [InlineData("card", 120f, 420f)]      // a native card where the game placed it
+    public void TapOnAnAdvertisement_OpensItsLandingCard_AndNeverReachesTheGame(string which, float x, float y)
+    {
+        using var h = new PlatformHost(Settings.Replace("\"native\": { \"kind\": \"native\", \"ready\": false }", "\"native\": { \"kind\": \"native\" }"));
+        if (which == "banner") h.Publisher.Open("banner");
+        else h.Publisher.OpenNative(new ScreenRect(100, 400, 200, 100), "native");
+        h.Driver.RunFrames(1);
+
+        h.Driver.Tap(new Vector2(x + 20, y + 20));
+        double gameTime = h.Engine.Clock.Time;
+        Assert.Equal(which == "banner" ? "banner" : "native", h.Publisher.LandingOpen);
+        Assert.Equal(0, h.GameTaps);
+        Assert.Contains(h.Publisher.Events, e => e.Contains("\"ad_click\""));
+        h.Driver.RunFrames(30);
+        Assert.Equal(gameTime, h.Engine.Clock.Time); // the game waits behind the card
+
+        h.Driver.Tap(new Vector2(200, 200)); // beside the back button: the card stays
+        Assert.NotNull(h.Publisher.LandingOpen);
+        var back = h.Publisher.LandingBackButton(h.Engine);
+        h.Driver.Tap(new Vector2(back.X + back.Width / 2, back.Y + back.Height / 2));
+        Assert.Null(h.Publisher.LandingOpen);
+        Assert.Equal(0, h.GameTaps);
+
+        h.Driver.Tap(new Vector2(400, 700)); // away from every advertisement: the game's tap
+        Assert.Equal(1, h.GameTaps);
+        Assert.Null(h.Publisher.LandingOpen);
+    }
+
     [Fact]
     public void NativeWhenReady_WaitsWithoutAllocatingAndShowsOnceLoaded()
     {
@@ -198,5 +228,60 @@ public class PublisherServiceTests
         h.Publisher.SetReady("native", true);
         h.Driver.RunFrames(1);
         Assert.True(h.Publisher.IsShowing("native"));
+    }
+}
+
+public class InterstitialFrequencyCapTests
+{
+    private static string Settings(string cap) => $$"""
+    {
+      "publisher": {
+        {{cap}}
+        "placements": {
+          "gold_mfzs": { "kind": "rewarded", "seconds": 2, "reloadSeconds": 0 },
+          "level_win": { "kind": "interstitial", "seconds": 1, "reloadSeconds": 0 }
+        }
+      }
+    }
+    """;
+
+    [Theory]
+    // seconds after the last full-screen advertisement closed, cap setting, shown?
+    [InlineData("gold_mfzs", 5, "", false)]
+    [InlineData("gold_mfzs", 29.5, "", false)]
+    [InlineData("gold_mfzs", 30.5, "", true)]
+    [InlineData("level_win", 10, "", false)]
+    [InlineData("level_win", 10, "\"interstitialMinIntervalSeconds\": 5,", true)]
+    [InlineData("level_win", 0.1, "\"interstitialMinIntervalSeconds\": 0,", true)]
+    public void AnInterstitialSoonAfterAFullScreenAdvertisement_IsSkipped(string first, double after, string cap, bool shown)
+    {
+        using var h = new PlatformHost(Settings(cap));
+        h.Publisher.Open(first);
+        h.Driver.AdvanceSeconds(2.1f);
+        Assert.Null(h.Publisher.Current);
+        h.Driver.AdvanceSeconds((float)after);
+
+        var results = new List<int>();
+        Assert.Equal(shown, h.Publisher.IsInterstitialAllowed("level_win", 5));
+        h.Publisher.Open("level_win", (code, _) => results.Add(code));
+        Assert.Equal(shown, h.Publisher.Current != null);
+        if (!shown)
+        {
+            h.Driver.RunFrames(1);
+            Assert.Equal(new[] { AdResult.NotReady }, results);
+        }
+    }
+
+    [Fact]
+    public void TheFirstInterstitialOfARun_AndRewardedVideosAreNeverCapped()
+    {
+        using var h = new PlatformHost(Settings(""));
+        Assert.True(h.Publisher.IsInterstitialAllowed("level_win", 0));
+        h.Publisher.Open("level_win");
+        Assert.NotNull(h.Publisher.Current);
+        h.Driver.AdvanceSeconds(1.1f);
+        Assert.Null(h.Publisher.Current);
+        h.Publisher.Open("gold_mfzs");
+        Assert.NotNull(h.Publisher.Current);
     }
 }
