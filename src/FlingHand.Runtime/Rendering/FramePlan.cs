@@ -107,6 +107,10 @@ public sealed partial class FramePlan
     public int SceneWidth { get; private set; }
     public int SceneHeight { get; private set; }
     public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Outline band samples: directions and samples along each.</summary>
+    public int OutlineDirections { get; private set; }
+    public int OutlineRings { get; private set; }
     public TextureFilter UpscaleFilter { get; private set; }
     public Rgba Ambient { get; private set; }
     public DirectionalLight MainLight { get; private set; }
@@ -126,6 +130,8 @@ public sealed partial class FramePlan
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
         RenderScale = settings.RenderScale;
+        OutlineDirections = settings.OutlineDirections;
+        OutlineRings = settings.OutlineRings;
         UpscaleFilter = settings.UpscaleFilter;
         (SceneWidth, SceneHeight) = settings.SceneSize(WindowWidth, WindowHeight);
         Ambient = settings.Ambient;

@@ -10,6 +10,8 @@ public sealed class RenderOptions
     private int _shadowMapSize = 2048;
     private float _shadowTexelSize = 0.02f;
     private int _shadowTaps = 9;
+    private int _outlineDirections = 12;
+    private int _outlineRings = 2;
 
     /// <summary>Light that reaches every surface from every side.</summary>
     public Rgba Ambient { get; set; } = new(0.42f, 0.45f, 0.55f);
@@ -48,6 +50,20 @@ public sealed class RenderOptions
     {
         get => _shadowTaps;
         set => _shadowTaps = value >= 9 ? 9 : value >= 4 ? 4 : 1;
+    }
+
+    /// <summary>Directions the outline band looks in for the silhouette (4..16): fewer is cheaper and rougher on corners.</summary>
+    public int OutlineDirections
+    {
+        get => _outlineDirections;
+        set => _outlineDirections = Math.Clamp(value, 4, 16);
+    }
+
+    /// <summary>Samples per direction (1 or 2): the second, halfway in, keeps thin parts outlined.</summary>
+    public int OutlineRings
+    {
+        get => _outlineRings;
+        set => _outlineRings = Math.Clamp(value, 1, 2);
     }
 
     /// <summary>Side of the square shadow texture in texels (256..4096): the most one frame may use.</summary>

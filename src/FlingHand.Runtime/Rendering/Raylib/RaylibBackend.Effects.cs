@@ -137,7 +137,7 @@ public sealed unsafe partial class RaylibBackend
 
     private readonly List<MeshDrawer> _single = new(1);
 
-    private void DrawOutlines(CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
+    private void DrawOutlines(FramePlan plan, CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {
         if (pass.Outlines.Count == 0) return;
         var viewProj = pass.View * pass.Projection;
@@ -149,9 +149,15 @@ public sealed unsafe partial class RaylibBackend
             float band = outline.PixelWidth(windowHeight) * targetScale;
             if (!ScreenRect(viewProj, vx, vy, vw, vh, band + 2, width, height, out var rect)) continue;
 
-            // 1. The silhouette, ignoring depth so hidden parts are outlined too.
+            // 1. The silhouette, ignoring depth so hidden parts are outlined too. Only the part of the
+            //    mask the band reads (its rectangle and one band width round it) is cleared and drawn.
+            int reach = (int)MathF.Ceiling(band) + 1;
+            int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
+            int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
             EnsureTarget(ref _maskTarget, width, height);
             Bind(_maskTarget.Id, width, height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, sy, sw, sh);
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
             Rlgl.Viewport(vx, vy, vw, vh);
@@ -164,6 +170,7 @@ public sealed unsafe partial class RaylibBackend
                 DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
 
             // 2. The band, drawn only over the silhouette's screen rectangle.
             Bind(fbo, width, height);
@@ -171,6 +178,8 @@ public sealed unsafe partial class RaylibBackend
             var texel = new Vector2(1f / width, 1f / height);
             RL.SetShaderValue(_outline, _uOutlineTexel, texel, ShaderUniformDataType.Vec2);
             RL.SetShaderValue(_outline, _uOutlineWidth, band, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_outline, _uOutlineDirections, plan.OutlineDirections, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_outline, _uOutlineRings, plan.OutlineRings, ShaderUniformDataType.Int);
             RL.BeginShaderMode(_outline);
             Rlgl.SetTexture(_maskTarget.Texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);

@@ -31,7 +31,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     // Uniform locations of the lit shader.
     private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowSize, _uShadowBias, _uShadowNormalOffset, _uShadowTaps, _uLightVP;
-    private int _uOutlineTexel, _uOutlineWidth;
+    private int _uOutlineTexel, _uOutlineWidth, _uOutlineDirections, _uOutlineRings;
     private float _litNow = -1, _receiveNow = -1;
 
     public RaylibBackend()
@@ -60,6 +60,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
         _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
         _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
+        _uOutlineDirections = RL.GetShaderLocation(_outline, "uDirections");
+        _uOutlineRings = RL.GetShaderLocation(_outline, "uRings");
 
         // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
         foreach (var sh in new[] { _lit, _depth, _mask })
@@ -240,7 +242,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             DrawParticles(pass);
             DrawTexts(pass);
             Rlgl.DrawRenderBatchActive();
-            DrawOutlines(pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
+            DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
         }
         Rlgl.DisableDepthTest();
     }

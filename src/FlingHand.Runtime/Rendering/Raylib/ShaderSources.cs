@@ -147,7 +147,8 @@ internal static class ShaderSources
         """;
 
     // Draws the band around a silhouette mask: outside the mask, as strong as the nearest mask
-    // texel within the band width (sampled on rings so the cost stays small).
+    // texel within the band width, sampled in uDirections directions at the band's edge and, with
+    // uRings 2, halfway in too (so a thin part is not skipped over).
     public const string OutlineFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -155,16 +156,19 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec2 uTexel;
         uniform float uWidth;
+        uniform int uDirections;
+        uniform int uRings;
         out vec4 finalColor;
         void main() {
             if (texture(texture0, fragTexCoord).r > 0.5) discard;
             float m = 0.0;
+            float step = 6.2831853 / float(uDirections);
             for (int i = 0; i < 16; i++) {
-                float a = float(i) * 0.39269908;
-                vec2 d = vec2(cos(a), sin(a)) * uTexel;
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth).r);
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.66).r);
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.33).r);
+                if (i >= uDirections) break;
+                float a = float(i) * step;
+                vec2 d = vec2(cos(a), sin(a)) * uTexel * uWidth;
+                m = max(m, texture(texture0, fragTexCoord + d).r);
+                if (uRings > 1) m = max(m, texture(texture0, fragTexCoord + d * 0.5).r);
             }
             if (m < 0.01) discard;
             finalColor = vec4(fragColor.rgb, fragColor.a * m);
