@@ -288,11 +288,25 @@ public partial class GameManager : Component
 
     private void AdjustRenderScale()
     {
-        if (!dynamicPerformance) return;
+        var options = Engine.RenderOptions();
+        // A quality the player or the command line fixed is theirs: no lever moves under it.
+        if (!dynamicPerformance || options.LeversLocked || options.Quality != GraphicsQuality.Auto) return;
+        DetailRung = NextDetailRung(DetailRung, fps);
+        RenderQuality.ApplyDetail(options, DetailRung);
         float scale = fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
         lowGraphicsMode = fps < 30;
-        Engine.RenderOptions().RenderScale = scale;
+        options.RenderScale = scale;
     }
+
+    /// <summary>Rung of the detail ladder in automatic quality (0 is full detail).</summary>
+    public int DetailRung { get; private set; }
+
+    /// <summary>
+    /// Shadow and outline detail go first, a rung per measurement, well before the render scale
+    /// drops below 50 frames a second; they come back one by one at a steady 59 or more.
+    /// </summary>
+    public static int NextDetailRung(int rung, float fps) =>
+        fps < 57 ? Math.Min(rung + 1, RenderQuality.CheapestRung) : fps >= 59 ? Math.Max(rung - 1, 0) : rung;
 
     // ---- losing ----
 

@@ -3,6 +3,7 @@ using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI;
@@ -28,6 +29,19 @@ public class SettingPanel : Component
     public SceneObject? panel;
     public UiButton? btn_close;
 
+    /// <summary>Steps through the graphics qualities (stored under "graphicsQuality").</summary>
+    public UiButton? btn_quality;
+
+    private static readonly GraphicsQuality[] QualityOrder = { GraphicsQuality.Auto, GraphicsQuality.High, GraphicsQuality.Medium, GraphicsQuality.Low };
+
+    public static string QualityLabel(GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.High => "高清",
+        GraphicsQuality.Medium => "标准",
+        GraphicsQuality.Low => "效能",
+        _ => "自动",
+    };
+
     protected override void OnCreated() => GetPrefs();
 
     protected override void OnFirstFrame()
@@ -38,6 +52,8 @@ public class SettingPanel : Component
         btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
         tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
         tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
+        btn_quality?.Clicked.Subscribe(OnNextQuality);
+        ShowQuality();
     }
 
     public void GetPrefs()
@@ -51,6 +67,48 @@ public class SettingPanel : Component
         SetListenerVolume(soundMute ? 0 : 1);
         tgl_sound?.SetIsOnWithoutNotify(!soundMute);
         GlobalDate.soundMute = soundMute;
+        ApplyStoredQuality();
+    }
+
+    /// <summary>The stored quality, unless the command line chose one for this run; an unknown text means automatic.</summary>
+    private void ApplyStoredQuality()
+    {
+        var options = Engine.RenderOptions();
+        if (options.QualityLocked) return;
+        string text = Engine.Store.GetString(StoredKeys.GraphicsQuality);
+        if (!RenderQuality.TryParse(text, out var quality) && !string.IsNullOrEmpty(text))
+            Engine.Log.Warning($"settings: {StoredKeys.GraphicsQuality} '{text}' is not a quality; automatic is used");
+        // The same choice again (a new level, a reloaded scene) keeps what the governor has reached.
+        if (quality != options.Quality) SetQuality(options, quality);
+    }
+
+    private void SetQuality(RenderOptions options, GraphicsQuality quality)
+    {
+        options.Quality = quality;
+        if (options.LeversLocked) return;
+        // Automatic starts from full detail and steps down from there as the frame rate asks.
+        RenderQuality.Apply(options, quality);
+        if (GameManager.Instance is { } gm) gm.lowGraphicsMode = false;
+    }
+
+    public void OnNextQuality()
+    {
+        UiSound.PlayClick();
+        var options = Engine.RenderOptions();
+        int at = Array.IndexOf(QualityOrder, options.Quality);
+        var next = QualityOrder[(at + 1) % QualityOrder.Length];
+        SetQuality(options, next);
+        if (!options.QualityLocked)
+        {
+            Engine.Store.SetString(StoredKeys.GraphicsQuality, RenderQuality.Name(next));
+            Engine.Store.Flush();
+        }
+        ShowQuality();
+    }
+
+    private void ShowQuality()
+    {
+        if (btn_quality?.Object.FindComponentDownward<UiText>() is { } label) label.Text = QualityLabel(Engine.RenderOptions().Quality);
     }
 
     public void OnChangeVibrator(bool value)

@@ -74,6 +74,17 @@ public sealed class RenderOptions
     }
 
     /// <summary>Pixel size of the 3D scene for a window of the given size at the current scale.</summary>
-    public (int width, int height) SceneSize(int windowWidth, int windowHeight) =>
-        (Math.Max(1, (int)MathF.Round(windowWidth * _renderScale)), Math.Max(1, (int)MathF.Round(windowHeight * _renderScale)));
+    public (int width, int height) SceneSize(int windowWidth, int windowHeight) => SceneSizeAt(_renderScale, windowWidth, windowHeight);
+
+    public static (int width, int height) SceneSizeAt(float scale, int windowWidth, int windowHeight) =>
+        (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
+
+    /// <summary>The quality chosen by the player (or the command line); Auto lets the game's governor move the levers.</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
+
+    /// <summary>Set when the command line chose the quality for this run: a stored choice neither replaces nor records it.</summary>
+    public bool QualityLocked { get; set; }
+
+    /// <summary>Set when the command line fixed a quality or a lever for this run (measuring): governors leave every lever alone.</summary>
+    public bool LeversLocked { get; set; }
 }

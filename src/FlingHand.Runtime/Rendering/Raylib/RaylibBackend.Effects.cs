@@ -154,8 +154,8 @@ public sealed unsafe partial class RaylibBackend
             int reach = (int)MathF.Ceiling(band) + 1;
             int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
             int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
-            EnsureTarget(ref _maskTarget, width, height);
-            Bind(_maskTarget.Id, width, height);
+            var mask = _maskTargets.Get(width, height);
+            Bind(mask.Id, width, height);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(sx, sy, sw, sh);
             Rlgl.ClearColor(0, 0, 0, 0);
@@ -181,7 +181,7 @@ public sealed unsafe partial class RaylibBackend
             RL.SetShaderValue(_outline, _uOutlineDirections, plan.OutlineDirections, ShaderUniformDataType.Int);
             RL.SetShaderValue(_outline, _uOutlineRings, plan.OutlineRings, ShaderUniformDataType.Int);
             RL.BeginShaderMode(_outline);
-            Rlgl.SetTexture(_maskTarget.Texture.Id);
+            Rlgl.SetTexture(mask.Texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             var (r8, g8, b8, a8) = outline.Color.ToDisplay().ToBytes();
             Rlgl.Color4ub(r8, g8, b8, a8);

@@ -25,8 +25,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private readonly ShadowTargets _shadowTargets = new();
     private uint _shadowFbo, _shadowTex;
     private int _shadowSize;
-    private RenderTexture2D _sceneTarget, _maskTarget, _captureTarget;
-    private TextureFilter _sceneFilter = (TextureFilter)(-1);
+    private readonly TargetPool _sceneTargets = new(), _maskTargets = new();
+    private readonly Dictionary<uint, TextureFilter> _sceneFilters = new();
+    private RenderTexture2D _captureTarget;
+    private (int width, int height) _preparedFor;
     private bool _disposed;
 
     // Uniform locations of the lit shader.
@@ -93,6 +95,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawFrame(FramePlan plan, Engine engine)
     {
+        Prepare(plan);
         RL.BeginDrawing();
         // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
@@ -101,6 +104,24 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     }
 
     public void Present() => RL.EndDrawing();
+
+    /// <summary>
+    /// Makes every target a quality switch may need (scene and mask targets at each render scale,
+    /// shadow maps of every size) for this window size, so no switch allocates mid-play.
+    /// </summary>
+    private void Prepare(FramePlan plan)
+    {
+        var size = (plan.WindowWidth, plan.WindowHeight);
+        if (_preparedFor == size) return;
+        _preparedFor = size;
+        foreach (float scale in RenderQuality.Scales)
+        {
+            var (w, h) = RenderOptions.SceneSizeAt(scale, plan.WindowWidth, plan.WindowHeight);
+            if (scale < 1f) _sceneTargets.Get(w, h);
+            _maskTargets.Get(w, h);
+        }
+        _shadowTargets.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
+    }
 
     /// <summary>
     /// Draws the frame into framebuffer <paramref name="fbo"/> (0 = the window) of the given size;
@@ -112,18 +133,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (plan.Cameras.Count == 0) DrawNoCamera(engine, fbo, width, height);
         else if (scaled)
         {
-            uint before = _sceneTarget.Id;
-            EnsureTarget(ref _sceneTarget, plan.SceneWidth, plan.SceneHeight);
-            if (_sceneTarget.Id != before) _sceneFilter = (TextureFilter)(-1); // a new target starts point-sampled
-            DrawCameras(plan, _sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
+            var sceneTarget = _sceneTargets.Get(plan.SceneWidth, plan.SceneHeight);
+            DrawCameras(plan, sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
             Bind(fbo, width, height);
-            if (_sceneFilter != plan.UpscaleFilter)
+            // A target starts point-sampled; each keeps the filter it was last given.
+            if (!_sceneFilters.TryGetValue(sceneTarget.Id, out var filter) || filter != plan.UpscaleFilter)
             {
-                _sceneFilter = plan.UpscaleFilter;
-                RL.SetTextureFilter(_sceneTarget.Texture, _sceneFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+                _sceneFilters[sceneTarget.Id] = plan.UpscaleFilter;
+                RL.SetTextureFilter(sceneTarget.Texture, plan.UpscaleFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             }
             Ortho2D(width, height, yUp: false);
-            RL.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
+            RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
                 new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
         }
@@ -378,8 +398,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _disposed = true;
         _cache.Dispose();
         _shadowTargets.Dispose();
-        foreach (var t in new[] { _sceneTarget, _maskTarget, _captureTarget })
-            if (t.Id != 0) RL.UnloadRenderTexture(t);
+        _sceneTargets.Dispose();
+        _maskTargets.Dispose();
+        if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
         RL.UnloadTexture(_particleAtlas);
         RL.UnloadShader(_lit);
         RL.UnloadShader(_depth);
