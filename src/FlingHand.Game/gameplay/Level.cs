@@ -110,11 +110,21 @@ public class Level : Component
     }
 
     /// <summary>The census: living visible enemies, or 1 when it has just revealed a segment.</summary>
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<SpecialEnemy> _specials = new();
+
     public int CountAllEnemiesDeadOrAlive()
     {
         int alive = 0;
-        foreach (var e in FindComponentsDownward<Enemy>(false)) if (e.isAlive) alive++;
-        foreach (var s in FindComponentsDownward<SpecialEnemy>(false)) if (s.isAlive) alive++;
+        // Buffers kept between counts: the census runs all through play and must not feed the collector.
+        _enemies.Clear();
+        _specials.Clear();
+        Object.CollectDownward(_enemies);
+        Object.CollectDownward(_specials);
+        foreach (var e in _enemies) if (e.isAlive) alive++;
+        foreach (var s in _specials) if (s.isAlive) alive++;
+        _enemies.Clear();
+        _specials.Clear();
 
         if (alive == 0 && currentSegmentIndex < extraSegments.Length)
         {
