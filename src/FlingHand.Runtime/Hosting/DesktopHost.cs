@@ -31,13 +31,15 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        var startup = new StartupTimes { WindowOpen = StartupTimes.SinceProcessStart };
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         var audio = OpenAudio();
         try
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
             engine.Services.Set<Audio.IAudioBackend>(audio);
-            try { return RunLoop(engine); }
+            engine.Services.Set(startup);
+            try { return RunLoop(engine, startup); }
             finally { engine.Dispose(); }
         }
         finally
@@ -86,7 +88,7 @@ public sealed class DesktopHost
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private int RunLoop(Engine engine)
+    private int RunLoop(Engine engine, StartupTimes startup)
     {
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
@@ -116,7 +118,9 @@ public sealed class DesktopHost
             if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
             long start = Stopwatch.GetTimestamp();
             engine.RunFrame(time.NextFrameDelta());
-            if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            startup.Frame(frame, ms);
+            if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
                 meter.AddFloor(FloorFrame());
         }
         if (_options.Screenshot != null)

@@ -127,6 +127,19 @@ public sealed class PlayBot : IFrameSystem
     /// </summary>
     public bool Measure { get; set; }
     private FrameMeter? _meter;
+    private double _titleSeen = double.NaN;
+
+    /// <summary>Once, at the first throw of a windowed measuring run: the start-up milestones and the worst frame so far.</summary>
+    private void ReportStartup(Engine engine)
+    {
+        if (engine.Services.Get<StartupTimes>() is not { Frozen: false } startup) return;
+        startup.Freeze();
+        var line = string.Format(CultureInfo.InvariantCulture,
+            "[bot] start-up: window {0:0.00} s, first frame {1:0.00} s, title {2:0.00} s; longest frame before the first throw {3:0} ms (frame {4})",
+            startup.WindowOpen, startup.FirstFrame, _titleSeen, startup.LongestFrameMs, startup.LongestFrameIndex);
+        _output?.WriteLine(line);
+        engine.Log.Info(line);
+    }
 
     public void Tick(Engine engine)
     {
@@ -160,6 +173,7 @@ public sealed class PlayBot : IFrameSystem
         switch (gm.currentState)
         {
             case State.Start:
+                if (double.IsNaN(_titleSeen)) _titleSeen = StartupTimes.SinceProcessStart;
                 TapToStart(engine);
                 break;
             case State.Playing:
@@ -272,6 +286,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     Lift();
                     _throws++;
+                    if (Measure) ReportStartup(engine);
                     _phase = Phase.Flying;
                     _phaseStart = now;
                 }
