@@ -36,10 +36,8 @@ public abstract class Component
     public Engine Engine => Object.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not born yet.");
 
     public string Name => Object.Name;
-    public bool IsDestroyed { get; private set; }
-    internal bool Created { get; set; }
-    internal bool Started { get; set; }
-    internal bool ActivatedNow { get; set; }
+    public ComponentStage Stage { get; internal set; }
+    public bool IsDestroyed => Stage == ComponentStage.Destroyed;
     internal ComponentTraits Traits { get; private set; } = null!;
 
     /// <summary>Enabled flag; frame calls stop while false, routines keep running.</summary>
@@ -130,5 +128,5 @@ public abstract class Component
         Traits = ComponentTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed() => Stage = ComponentStage.Destroyed;
 }

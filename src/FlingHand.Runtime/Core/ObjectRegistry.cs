@@ -97,14 +97,14 @@ public sealed class ObjectRegistry
     private void Bring(Component c)
     {
         if (c.IsDestroyed) return;
-        if (!c.Created)
+        if (c.Stage == ComponentStage.Attached)
         {
-            c.Created = true;
+            c.Stage = ComponentStage.Created;
             Register(c);
             Safe(c, static x => x.OnCreated());
             if (c.IsDestroyed || c.Object.IsDestroyed || c.Object.IsDestroyPending) return;
         }
-        if (c.Enabled && c.Object.EnabledInTree && !c.ActivatedNow) Activate(c);
+        if (c.Enabled && c.Object.EnabledInTree && !c.Stage.IsActive()) Activate(c);
     }
 
     private void Register(Component c)
@@ -125,15 +125,19 @@ public sealed class ObjectRegistry
 
     private void Activate(Component c)
     {
-        c.ActivatedNow = true;
-        if (!c.Started) _startQueue.Add(c);
+        if (c.Stage == ComponentStage.Suspended) c.Stage = ComponentStage.Running;
+        else
+        {
+            c.Stage = ComponentStage.Activated;
+            _startQueue.Add(c);
+        }
         Safe(c, static x => x.OnActivated());
     }
 
     private void Deactivate(Component c)
     {
-        if (!c.ActivatedNow) return;
-        c.ActivatedNow = false;
+        if (!c.Stage.IsActive()) return;
+        c.Stage = c.Stage == ComponentStage.Running ? ComponentStage.Suspended : ComponentStage.Created;
         Safe(c, static x => x.OnDeactivated());
     }
 
@@ -187,7 +191,7 @@ public sealed class ObjectRegistry
             }
             var comps = o.ComponentList;
             bool wasActive = false;
-            for (int i = 0; i < comps.Count; i++) wasActive |= comps[i].ActivatedNow;
+            for (int i = 0; i < comps.Count; i++) wasActive |= comps[i].Stage.IsActive();
             if (!wasActive) continue;
             _engine.Routines.StopAllOn(o);
             DeactivateAll(o);
@@ -207,9 +211,9 @@ public sealed class ObjectRegistry
         {
             foreach (var c in _startBatch)
             {
-                if (c.Started || c.IsDestroyed) continue;
-                if (!c.IsEnabledInTree) continue; // queued again when activated
-                c.Started = true;
+                // one switched off meanwhile is back to Created and is queued again when switched on
+                if (c.Stage != ComponentStage.Activated || !c.IsEnabledInTree) continue;
+                c.Stage = ComponentStage.Running;
                 Safe(c, static x => x.OnFirstFrame());
             }
         }
@@ -220,7 +224,7 @@ public sealed class ObjectRegistry
     internal void RunFrame() => _frame.Run(this, static c => c.OnFrame());
     internal void RunAfterFrame() => _after.Run(this, static c => c.OnAfterFrame());
 
-    internal bool ReadyForCalls(Component c) => c.Started && c.ActivatedNow && !c.IsDestroyed && c.Enabled;
+    internal bool ReadyForCalls(Component c) => c.Stage == ComponentStage.Running && c.Enabled;
 
     // ---- destruction ----
 
@@ -233,7 +237,7 @@ public sealed class ObjectRegistry
             return;
         }
         if (obj.IsDestroyPending) return;
-        obj.IsDestroyPending = true;
+        obj.MarkDying();
         _destroyObjects.Add(obj);
     }
 
@@ -286,8 +290,9 @@ public sealed class ObjectRegistry
         Deactivate(c);
         _engine.Routines.StopAll(c);
         _engine.Scheduler.Cancel(c, null);
+        bool created = c.Stage.WasCreated();
         c.MarkDestroyed();
-        if (c.Created) Safe(c, static x => x.OnDestroyed());
+        if (created) Safe(c, static x => x.OnDestroyed());
         Unregister(c);
         c.Object.RemoveComponentInternal(c);
     }
@@ -310,8 +315,9 @@ public sealed class ObjectRegistry
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
                 _engine.Scheduler.Cancel(c, null);
+                bool created = c.Stage.WasCreated();
                 c.MarkDestroyed();
-                if (c.Created) Safe(c, static x => x.OnDestroyed());
+                if (created) Safe(c, static x => x.OnDestroyed());
                 Unregister(c);
             }
             o.MarkDestroyed();
