@@ -260,12 +260,23 @@ public sealed class ObjectRegistry
         }
     }
 
+    /// <summary>Rounds of destruction per frame; destroy calls that keep asking for more wait for the next frame.</summary>
+    internal const int MaxDestroyRounds = 16;
+
     /// <summary>End of frame: destroys what was asked for during the frame.</summary>
     internal void ProcessDestroyQueue()
     {
-        int guard = 0;
-        while ((_destroyObjects.Count > 0 || _destroyComponents.Count > 0) && guard++ < 16)
+        int rounds = 0;
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
+            if (rounds++ == MaxDestroyRounds)
+            {
+                // Destroy hooks that keep destroying more: carry on next frame rather than hang here.
+                _engine.Log.Warning($"Destruction gave up after {MaxDestroyRounds} rounds this frame: " +
+                    $"{_destroyObjects.Count} object(s) and {_destroyComponents.Count} component(s) wait for the next frame " +
+                    $"({Sample()}).");
+                break;
+            }
             if (_destroyComponents.Count > 0)
             {
                 _destroyComponentsBatch.AddRange(_destroyComponents);
@@ -282,6 +293,12 @@ public sealed class ObjectRegistry
             }
         }
         _frame.Compact(); _physics.Compact(); _after.Compact();
+    }
+
+    private string Sample()
+    {
+        var names = _destroyObjects.Select(o => o.Name).Concat(_destroyComponents.Select(c => c.ToString())).ToList();
+        return string.Join(", ", names.Take(5)) + (names.Count > 5 ? ", …" : "");
     }
 
     private void DestroyComponentNow(Component c)
