@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         b.World = null;
         b.PendingForce = b.PendingTorque = Vector3.Zero;
         b.MoveTarget = null;
-        b.MoveRotationTarget = null;
+        b.SweepRotationTarget = null;
         _bodies.Remove(b);
         _topologyDirty = _dirty = true;
     }

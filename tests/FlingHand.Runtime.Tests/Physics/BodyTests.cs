@@ -110,7 +110,7 @@ public class BodyTests
     [InlineData(ForceKind.VelocityDelta, 4f, 4f, 4f)]
     [InlineData(ForceKind.Force, 100f, 0f, 1f)]
     [InlineData(ForceKind.Acceleration, 100f, 0f, 2f)]
-    public void ForceModes_ChangeVelocity_AtOnceOrOverTheStep(ForceKind mode, float force, float immediate, float afterStep)
+    public void ForceKinds_ChangeVelocity_AtOnceOrOverTheStep(ForceKind mode, float force, float immediate, float afterStep)
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0), mass: 2f);
@@ -124,7 +124,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void AddForceAtPosition_OffCentre_TurnsTheBody()
+    public void AddForceAtPoint_OffCentre_TurnsTheBody()
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0));
@@ -143,7 +143,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ExplosionForce_PushesBodiesInsideTheRadius_AwayFromTheCentre_AndLeavesOthers()
+    public void BlastForce_PushesBodiesInsideTheRadius_AwayFromTheCentre_AndLeavesOthers()
     {
         using var s = new PhysicsScene();
         var near = s.Ball(new Vector3(1.5f, 0, 0), radius: 0.25f);
