@@ -22,6 +22,7 @@ public sealed class ObjectRegistry
     // Hooks may start nested traversals (a creation call that destroys or re-parents), so every
     // traversal takes its own list from this pool instead of sharing one.
     private readonly Stack<List<SceneObject>> _treePool = new();
+    private readonly List<ISceneTreeListener> _treeListeners = new();
 
     internal ObjectRegistry(Engine engine) => _engine = engine;
 
@@ -170,9 +171,36 @@ public sealed class ObjectRegistry
         else Deactivate(c);
     }
 
+    // ---- tree listeners ----
+
+    public void AddTreeListener(ISceneTreeListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_treeListeners.Contains(listener)) _treeListeners.Add(listener);
+    }
+
+    public void RemoveTreeListener(ISceneTreeListener listener) => _treeListeners.Remove(listener);
+
+    internal void OnLayerChanged(SceneObject obj) => Tell(obj, static (l, o) => l.LayerChanged(o));
+
+    private void Tell(SceneObject obj, Action<ISceneTreeListener, SceneObject> call)
+    {
+        // a listener may remove itself while being told
+        for (int i = 0; i < _treeListeners.Count; i++)
+        {
+            var l = _treeListeners[i];
+            try { call(l, obj); }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Tree listener {l.GetType().Name} failed on '{obj.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+            if (i < _treeListeners.Count && _treeListeners[i] != l) i--;
+        }
+    }
+
     internal void OnParentChanged(SceneObject obj)
     {
-        _engine.Physics.OnHierarchyChanged();
+        Tell(obj, static (l, o) => l.ParentChanged(o));
         if (obj.Transform.Parent == null)
         {
             if (!_roots.Contains(obj)) _roots.Add(obj);

@@ -34,7 +34,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            Engine?.Physics.OnLayerChanged(this);
+            Engine?.Objects.OnLayerChanged(this);
         }
     }
 

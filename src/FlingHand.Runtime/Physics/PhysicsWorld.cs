@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
         var filters = new Filters(this);
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
+        engine.Objects.AddTreeListener(this);
     }
 
     public Engine Engine { get; }

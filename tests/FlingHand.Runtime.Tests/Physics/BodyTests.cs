@@ -205,4 +205,20 @@ public class BodyTests
         Assert.Equal(new Vector3(-3, 2, 1), body.Transform.Position);
         Assert.Equal(new Vector3(-3, 2, 1), body.Position);
     }
+
+    [Fact]
+    public void AStaticColliderPutUnderABody_JoinsIt_AndFallsWithIt()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 20, 0));
+        var loose = s.Spawn("Loose", new Vector3(5, 20, 0), o => o.AddComponent(new SphereCollider { Radius = 0.5f }));
+        s.Steps(5);
+        Assert.Equal(20f, loose.Transform.Position.Y, 3); // static while on its own
+
+        loose.Transform.SetParent(body.Transform);
+        s.Seconds(0.5f);
+        Assert.True(loose.Transform.Position.Y < 19f, $"the collider stayed at {loose.Transform.Position.Y}");
+        Assert.True(s.Physics.Raycast(new Vector3(5, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
+    }
 }
