@@ -138,7 +138,7 @@ public static class UiShowcaseScene
         offLook.Object.CreateUiChild("Knob", new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(56, 56)).AddImage(UiColors.White, 28);
 
         var toggle = track.Object.AddComponent<UiToggle>();
-        toggle.TargetGraphic = trackImage;
+        toggle.TintedGraphic = trackImage;
         toggle.ShownWhenOn = onLook.Object;
         toggle.ShownWhenOff = offLook.Object;
         toggle.SetIsOnWithoutNotify(on);
@@ -179,7 +179,7 @@ public static class UiShowcaseScene
             chosen.AddImage(Accent, 47);
             tab.Object.CreateStretchedChild("Label").AddText(names[i], 42, UiColors.White);
             var toggle = tab.Object.AddComponent<UiToggle>();
-            toggle.TargetGraphic = background;
+            toggle.TintedGraphic = background;
             toggle.ShownWhenOn = chosen.Object;
             toggle.SetIsOnWithoutNotify(i == 0);
             toggle.Group = group2;
