@@ -1,4 +1,5 @@
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Video;
 
 namespace FlingHand.Runtime.Platform;
 
@@ -46,6 +47,7 @@ public static class PlatformServices
         bool offline = settings.GetBool("web.offline", false) || (engine.Headless && !settings.GetBool("web.onlineWhenHeadless", false));
         engine.Services.Set<IWebRequests>(new HttpWebRequests(TimeSpan.FromSeconds(settings.GetFloat("web.timeoutSeconds", 10)), offline));
         engine.Services.Set<ISystemLanguage>(SystemLanguage.FromName(settings.GetString("system.language")));
+        engine.Services.Set(VideoDecoders.FromSettings(settings, engine.Headless, engine.Log.Info));
         return settings;
     }
 
