@@ -124,7 +124,7 @@ public sealed class VideoPlayer : Component
 
     private void Advance(IVideoStream stream)
     {
-        _playTime += Engine.Clock.UnscaledDeltaTime;
+        _playTime += Engine.Clock.RealDeltaTime;
         // Frame 0 went up when the clip was prepared.
         long due = 1 + (long)(_playTime * stream.FramesPerSecond);
         while (_shown < due - 1 && stream.FramesReady > 1 && stream.TrySkipFrame()) _shown++;

@@ -46,7 +46,7 @@ public class CrossPromo : Component
 
     public PromotedGame? Chosen => _gameId >= 0 && _gameId < _games.Count ? _games[_gameId] : null;
 
-    protected override void OnCreated() => shownWhenReady?.SetActive(false);
+    protected override void OnCreated() => shownWhenReady?.SetEnabled(false);
 
     protected override void OnFirstFrame() => StartRoutine(StartSequence());
 
@@ -186,7 +186,7 @@ public class CrossPromo : Component
         if (Chosen is not { } game || _videoPlayer == null) return;
         if (HasTracking(game.impressionAndroid)) SendTracking(game.impressionAndroid);
         _videoPlayer.Play();
-        shownWhenReady?.SetActive(true);
+        shownWhenReady?.SetEnabled(true);
         if (trackViewedGames)
         {
             Engine.Store.SetString(StoredKeys.ViewedGames, ViewedGames.Append(_viewedGames, game));
