@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
@@ -52,7 +53,11 @@ public class CrossPromo : Component
 
     protected override void OnFrame()
     {
-        if (screen != null && videoPlayerTexture != null) screen.Sprite = videoPlayerTexture.Sprite;
+        if (screen == null || videoPlayerTexture == null) return;
+        var picture = videoPlayerTexture.Sprite;
+        screen.Sprite = picture;
+        // Without a picture an image would be a flat fill: let what is behind it show instead.
+        screen.Color = picture == null ? Vector4.Zero : Vector4.One;
     }
 
     private IEnumerator StartSequence()

@@ -40,8 +40,10 @@ public static class CrossPromoLayout
         var node = UiKit.Node(titleRoot, "CrossPromo", new Vector2(0, 0.365f), new Vector2(30, 0), PanelSize, pivot: UiKit.Left).Object;
         var frame = UiKit.Image(node, "Panel", UiKit.Center, Vector2.Zero, PanelSize, UiPalette.PanelEdge, radius: 28, blocks: true);
         UiKit.Image(frame.Object, "Face", UiKit.Center, Vector2.Zero, PanelSize - new Vector2(12, 12), UiPalette.Panel, radius: 22);
-        var screen = UiKit.Image(frame.Object, "Video", UiKit.Top, new Vector2(0, -16), VideoSize, UiColors.FromHex("#1B2340"),
+        // Dark behind the picture while the clip loads; the picture itself is drawn untinted.
+        var back = UiKit.Image(frame.Object, "VideoBack", UiKit.Top, new Vector2(0, -16), VideoSize, UiColors.FromHex("#1B2340"),
             radius: 12, pivot: UiKit.Top);
+        var screen = UiKit.Image(back.Object, "Video", UiKit.Center, Vector2.Zero, VideoSize, UiColors.White);
         UiKit.Text(frame.Object, "Caption", UiKit.Bottom, new Vector2(0, 12), new Vector2(PanelSize.X - 20, 58), Caption, 40,
             UiPalette.Ink, pivot: UiKit.Bottom);
 
