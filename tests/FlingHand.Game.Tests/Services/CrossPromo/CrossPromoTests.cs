@@ -44,14 +44,16 @@ public class CrossPromoTests
     }
 
     [Theory]
-    [InlineData(404)]
-    [InlineData(500)]
-    public void AFailedClipDownload_WritesNothing(int status)
+    [InlineData(404, 64)]
+    [InlineData(500, 64)]
+    [InlineData(200, 0.005)]
+    public void AFailedClipDownload_WritesNothing(int status, float maxDownloadMegabytes)
     {
         using var server = new LoopbackHttpServer();
         server.Serve(FeedPath, Feeds.For(new[] { "alpha" }));
-        server.Serve(ClipPath("alpha"), "partial garbage", status);
-        using var rig = PromoRig.Start(server).Started();
+        // The 200 case is larger than the download limit.
+        server.Serve(ClipPath("alpha"), status == 200 ? ClipBytes : "partial garbage"u8.ToArray(), status);
+        using var rig = PromoRig.Start(server, maxDownloadMegabytes: maxDownloadMegabytes).Started();
 
         rig.WaitFor(() => rig.H.Logged("Video download of " + server.BaseUrl + "crosspromo/mp4/alpha.mp4 failed"), "the failed download");
 

@@ -30,10 +30,10 @@ internal sealed class PromoRig : IDisposable
     /// <param name="server">Null: no feed download, no clip address.</param>
     /// <param name="decode">False: the player has no decoder and shows posters.</param>
     public static PromoRig Start(LoopbackHttpServer? server, SettingsStore? store = null, string? dataDir = null,
-        Action<Quorrel.CrossPromo>? author = null, bool decode = false, bool waitForFeed = true)
+        Action<Quorrel.CrossPromo>? author = null, bool decode = false, bool waitForFeed = true, float maxDownloadMegabytes = 64)
     {
-        var h = GameHarness.StartLevel(store: store ?? SettingsStore.InMemory(), dataDir: dataDir ?? GameHarness.NewDataDir(),
-            settingsJson: """{ "web": { "onlineWhenHeadless": true, "timeoutSeconds": 30 } }""");
+        var web = $"{{ \"web\": {{ \"onlineWhenHeadless\": true, \"timeoutSeconds\": 30, \"maxResponseMegabytes\": {maxDownloadMegabytes.ToString(System.Globalization.CultureInfo.InvariantCulture)} }} }}";
+        var h = GameHarness.StartLevel(store: store ?? SettingsStore.InMemory(), dataDir: dataDir ?? GameHarness.NewDataDir(), settingsJson: web);
         Directory.CreateDirectory(h.DataDir);
         var rig = new PromoRig(h);
         if (server != null)
