@@ -36,9 +36,6 @@ internal sealed class FfmpegVideoStream : IVideoStream
     public bool Ended => _ended && _frames.Ready == 0;
     public string? Error => _error;
 
-    /// <summary>Runs of ffmpeg so far (a looping clip starts one per pass).</summary>
-    public int Passes { get; private set; }
-
     public bool TryTakeFrame(Span<byte> rgba)
     {
         if (rgba.Length < _frames.FrameBytes) throw new ArgumentException($"A frame needs {_frames.FrameBytes} bytes.", nameof(rgba));
@@ -60,7 +57,6 @@ internal sealed class FfmpegVideoStream : IVideoStream
         {
             while (!_stop.IsCancellationRequested)
             {
-                Passes++;
                 var sink = new FrameSink(_frames, _stop.Token);
                 var result = await Arguments(sink).ProcessAsynchronously(throwOnError: false, _decoder.Options).ConfigureAwait(false);
                 if (_stop.IsCancellationRequested) break;

@@ -8,6 +8,8 @@ namespace FlingHand.Runtime.Video;
 /// decoding in the background; <see cref="Prepared"/> is raised on the main thread once the first
 /// frame is in (at once, with the poster, when the machine has no decoder); <see cref="Play"/> then
 /// shows frames at the clip's rate in real time. The main thread only copies finished frames.
+/// A player whose object is deactivated stops decoding (no process waits in the background for a
+/// picture nobody sees) and prepares again, raising <see cref="Prepared"/> again, when reactivated.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -16,6 +18,10 @@ public sealed class VideoPlayer : Component
     private double _playTime;
     private long _shown;
     private bool _errorLogged;
+    private bool _resume;
+
+    /// <summary>After a stall (a looping clip restarting, a slow network) the clip goes on from where it was instead of racing to catch up.</summary>
+    private const int MaxFramesBehind = 6;
 
     public VideoTexture? TargetTexture { get; set; }
     public bool IsLooping { get; set; }
@@ -127,6 +133,11 @@ public sealed class VideoPlayer : Component
         _playTime += Engine.Clock.RealDeltaTime;
         // Frame 0 went up when the clip was prepared.
         long due = 1 + (long)(_playTime * stream.FramesPerSecond);
+        if (due - _shown > MaxFramesBehind)
+        {
+            _playTime = _shown / stream.FramesPerSecond;
+            due = _shown + 1;
+        }
         while (_shown < due - 1 && stream.FramesReady > 1 && stream.TrySkipFrame()) _shown++;
         if (_shown < due) ShowNextFrame(stream);
     }
@@ -148,6 +159,19 @@ public sealed class VideoPlayer : Component
         _preparing = false;
         IsPrepared = false;
         _shown = 0;
+    }
+
+    protected internal override void OnDeactivated()
+    {
+        _resume = IsPlaying || _preparing;
+        if (_resume) StopDecoding();
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (!_resume) return;
+        _resume = false;
+        Prepare();
     }
 
     protected internal override void OnDestroyed() => StopDecoding();

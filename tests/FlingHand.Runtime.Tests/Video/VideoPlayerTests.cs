@@ -109,4 +109,26 @@ public class VideoPlayerTests
         Assert.Contains(game.Warnings, w => w.Text.Contains(junk, StringComparison.Ordinal));
         File.Delete(junk);
     }
+
+    [FfmpegFact]
+    public void ADeactivatedPlayer_StopsDecoding_AndPreparesAgainWhenShownAgain()
+    {
+        var (game, player, texture) = Rig(new FfmpegVideoDecoder());
+        using var _ = game;
+        int prepared = 0;
+        player.Prepared.AddListener(() => prepared++);
+        player.SetSource(TestClips.OneSecond);
+        player.Play();
+        TestClips.RunUntil(game, () => player.FramesShown > 3, "frames");
+
+        player.Object.SetEnabled(false);
+        game.Frames(2);
+        Assert.Equal(0, player.FramesBuffered);
+        Assert.False(player.IsPrepared);
+
+        player.Object.SetEnabled(true);
+        TestClips.RunUntil(game, () => player.FramesShown > 3, "frames after coming back");
+        Assert.Equal(2, prepared);
+        Assert.True(player.IsPlaying);
+    }
 }

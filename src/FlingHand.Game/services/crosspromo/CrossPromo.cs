@@ -127,6 +127,8 @@ public class CrossPromo : Component
     private void FilterViewedGames()
     {
         _viewedGames = Engine.Store.GetString(StoredKeys.ViewedGames, "");
+        // A feed that failed to give any game must not wipe the record of what was shown.
+        if (_games.Count == 0) return;
         _games = ViewedGames.Filter(_games, _viewedGames, out bool startOver);
         if (startOver)
         {
@@ -186,9 +188,14 @@ public class CrossPromo : Component
         _videoPlayer.Prepare();
     }
 
+    private bool _shown;
+
     private void OnClipPrepared()
     {
         if (Chosen is not { } game || _videoPlayer == null) return;
+        // A player prepares again when its panel comes back; the game was shown once.
+        if (_shown) { _videoPlayer.Play(); return; }
+        _shown = true;
         if (HasTracking(game.impressionAndroid)) SendTracking(game.impressionAndroid);
         _videoPlayer.Play();
         shownWhenReady?.SetEnabled(true);

@@ -265,4 +265,39 @@ public class CrossPromoTests
         Assert.NotEqual(first, SHA1.HashData(texture.Sprite!.Pixels!));
         Assert.Null(rig.Player.Error);
     }
+
+    [Fact]
+    public void APanelHiddenAndShownAgain_CountsItsGameOnce()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Serve("/track/imp", "seen");
+        server.Serve(FeedPath, Feeds.For(new[] { "towerfling" }, impression: _ => server.BaseUrl + "track/imp"));
+        var store = SettingsStore.InMemory();
+        using var rig = PromoRig.Start(server, store).Started();
+        rig.H.Driver.RunFrames(2);
+
+        rig.Promo.Object.SetEnabled(false);
+        rig.H.Driver.RunFrames(2);
+        rig.Promo.Object.SetEnabled(true);
+        rig.H.Driver.RunFrames(3);
+
+        Assert.True(rig.Player.IsPlaying);
+        Assert.Equal("0", store.GetString(StoredKeys.ViewedGames));
+        Assert.Single(Web(rig).Requested, u => u.EndsWith("/track/imp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFeedWithNoGameForUs_KeepsTheRecordOfShownGames()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Serve(FeedPath, """{ "waterFalls": { "someoneelse": ["towerfling"] } }""");
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.ViewedGames, "01");
+
+        using var rig = PromoRig.Start(server, store).Started();
+
+        Assert.Null(rig.Promo.Chosen);
+        Assert.Equal("01", store.GetString(StoredKeys.ViewedGames));
+        Assert.Null(rig.Player.Source);
+    }
 }
