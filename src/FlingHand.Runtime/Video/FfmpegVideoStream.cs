@@ -14,6 +14,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private readonly Task _worker;
     private volatile string? _error;
     private volatile bool _ended;
+    private bool _disposed;
 
     public FfmpegVideoStream(FfmpegVideoDecoder decoder, string source, int width, int height, float fps, bool loop)
     {
@@ -95,10 +96,16 @@ internal sealed class FfmpegVideoStream : IVideoStream
 
     public void Dispose()
     {
-        if (_stop.IsCancellationRequested) return;
-        _stop.Cancel();
-        // The worker ends on its own once ffmpeg is killed; the buffers go with the last reference.
-        _worker.ContinueWith(_ => { _frames.Dispose(); _stop.Dispose(); }, TaskScheduler.Default);
+        if (_disposed) return;
+        _disposed = true;
+        // Cancelling runs ffmpeg's kill in the caller's thread: keep that off the main thread.
+        Task.Run(async () =>
+        {
+            _stop.Cancel();
+            try { await _worker.ConfigureAwait(false); } catch (Exception) { }
+            _frames.Dispose();
+            _stop.Dispose();
+        });
     }
 
     /// <summary>Reads whole frames from ffmpeg's output into the queue.</summary>
