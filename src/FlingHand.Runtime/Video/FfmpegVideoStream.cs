@@ -16,6 +16,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private volatile bool _ended;
     private bool _disposed;
 
+    private int MinFramesToLoop => Math.Max(2, (int)(FramesPerSecond / 2));
+
     public FfmpegVideoStream(FfmpegVideoDecoder decoder, string source, int width, int height, float fps, bool loop)
     {
         _decoder = decoder;
@@ -61,14 +63,25 @@ internal sealed class FfmpegVideoStream : IVideoStream
                 var sink = new FrameSink(_frames, _stop.Token);
                 var result = await Arguments(sink).ProcessAsynchronously(throwOnError: false, _decoder.Options).ConfigureAwait(false);
                 if (_stop.IsCancellationRequested) break;
+                var last = result.StandardError?.LastOrDefault(l => !string.IsNullOrWhiteSpace(l))?.Trim();
                 if (sink.Frames == 0)
                 {
                     // Nothing decodable: a broken file, a refused address, a server that went quiet.
-                    var last = result.StandardError?.LastOrDefault(l => !string.IsNullOrWhiteSpace(l));
-                    _error = $"ffmpeg decoded no frame of '{_source}'" + (last == null ? "" : $": {last.Trim()}");
+                    _error = $"ffmpeg decoded no frame of '{_source}'" + (last == null ? "" : $": {last}");
+                    break;
+                }
+                if (!result.Success)
+                {
+                    _error = $"ffmpeg stopped after {sink.Frames} frames of '{_source}' (exit {result.ExitCode})" + (last == null ? "" : $": {last}");
                     break;
                 }
                 if (!_loop) break;
+                if (sink.Frames < MinFramesToLoop)
+                {
+                    // Looping a clip this short would restart ffmpeg many times a second.
+                    _error = $"'{_source}' is too short to loop ({sink.Frames} frames)";
+                    break;
+                }
             }
         }
         catch (OperationCanceledException) { }

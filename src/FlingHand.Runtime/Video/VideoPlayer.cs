@@ -97,11 +97,14 @@ public sealed class VideoPlayer : Component
     {
         if (_stream is { } stream)
         {
-            if (stream.Error != null && !_errorLogged)
+            if (stream.Error != null && stream.Ended && !_errorLogged)
             {
+                // A clip that fails part-way shows its poster rather than a stuck or broken frame.
                 _errorLogged = true;
                 Error = stream.Error;
                 Engine.Log.Warning($"Video: {stream.Error}");
+                TargetTexture?.Release();
+                IsPlaying = false;
             }
             if (_preparing && stream.FramesReady > 0)
             {

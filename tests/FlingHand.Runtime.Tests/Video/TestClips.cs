@@ -27,7 +27,7 @@ internal static class TestClips
         var path = Path.Combine(folder, $"{name}-{Environment.ProcessId}.mp4");
         if (File.Exists(path)) return path;
         var psi = new ProcessStartInfo(FfmpegVideoDecoder.Locate(null)!) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, "-pix_fmt", "yuv420p", "-c:v", "libx264", path })
+        foreach (var a in new[] { "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, "-pix_fmt", "yuv420p", "-c:v", "libx264", "-movflags", "+faststart", path })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();

@@ -131,4 +131,26 @@ public class VideoPlayerTests
         Assert.Equal(2, prepared);
         Assert.True(player.IsPlaying);
     }
+
+    [FfmpegFact]
+    public void ATruncatedClip_EndsWithAnError_AndShowsItsPosterInsteadOfRestartingForever()
+    {
+        var whole = File.ReadAllBytes(TestClips.OneSecond);
+        var cut = Path.Combine(Path.GetTempPath(), $"fh-cut-{Guid.NewGuid():N}.mp4");
+        // Half the file: a couple of frames survive, far too few to loop.
+        File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
+        var (game, player, texture) = Rig(new FfmpegVideoDecoder());
+        using var _ = game;
+        player.SetSource(cut, "/clips/poster.png");
+        player.Play();
+
+        TestClips.RunUntil(game, () => player.Error != null, "the decoder to give up");
+        game.Frames(2);
+
+        Assert.False(player.IsPlaying);
+        Assert.Contains("frames", player.Error);
+        Assert.Equal("/clips/poster.png", texture.Sprite?.Path);
+        Assert.Single(game.Warnings, w => w.Text.Contains(cut, StringComparison.Ordinal));
+        File.Delete(cut);
+    }
 }
