@@ -6,7 +6,8 @@ namespace FlingHand.Runtime.Video;
 /// <summary>
 /// Plays a clip or an address into a <see cref="VideoTexture"/>. <see cref="Prepare"/> starts
 /// decoding in the background; <see cref="Prepared"/> is raised on the main thread once the first
-/// frame is in (at once, with the poster, when the machine has no decoder); <see cref="Play"/> then
+/// frame is in (with the poster instead when the machine has no decoder, or when the source turns
+/// out to hold no frame and a poster is set); <see cref="Play"/> then
 /// shows frames at the clip's rate in real time. The main thread only copies finished frames.
 /// A player whose object is deactivated stops decoding (no process waits in the background for a
 /// picture nobody sees) and prepares again, raising <see cref="Prepared"/> again, when reactivated.
@@ -109,6 +110,11 @@ public sealed class VideoPlayer : Component
             if (_preparing && stream.FramesReady > 0)
             {
                 ShowNextFrame(stream);
+                MarkPrepared();
+            }
+            else if (_preparing && stream.Ended && PosterPath != null)
+            {
+                // Nothing decodable: the poster stands in, as on a machine without a decoder.
                 MarkPrepared();
             }
             else if (IsPrepared && IsPlaying)

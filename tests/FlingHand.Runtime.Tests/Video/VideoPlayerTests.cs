@@ -89,25 +89,29 @@ public class VideoPlayerTests
     }
 
     [FfmpegFact]
-    public void AFileThatIsNotAVideo_EndsTheStreamWithAnError_AndNoPrepared()
+    public void AFileThatIsNotAVideo_EndsWithAnError_AndItsPosterStandsIn()
     {
-        var junk = Path.Combine(Path.GetTempPath(), $"fh-junk-{Guid.NewGuid():N}.mp4");
-        File.WriteAllText(junk, "this is not a video");
-        var (game, player, texture) = Rig(new FfmpegVideoDecoder());
-        using var _ = game;
-        int prepared = 0;
-        player.Prepared.AddListener(() => prepared++);
-        player.SetSource(junk, "/clips/poster.png");
-        player.Prepare();
+        foreach (var poster in new[] { "/clips/poster.png", null })
+        {
+            var junk = Path.Combine(Path.GetTempPath(), $"fh-junk-{Guid.NewGuid():N}.mp4");
+            File.WriteAllText(junk, "this is not a video");
+            var (game, player, texture) = Rig(new FfmpegVideoDecoder());
+            using var _ = game;
+            int prepared = 0;
+            player.Prepared.AddListener(() => prepared++);
+            player.SetSource(junk, poster);
+            player.Prepare();
 
-        TestClips.RunUntil(game, () => player.Error != null, "the decoder's error");
-        game.Frames(2);
+            TestClips.RunUntil(game, () => player.Error != null, "the decoder's error");
+            game.Frames(2);
 
-        Assert.Equal(0, prepared);
-        Assert.Contains("decoded no frame", player.Error);
-        Assert.Equal("/clips/poster.png", texture.Sprite?.Path);
-        Assert.Contains(game.Warnings, w => w.Text.Contains(junk, StringComparison.Ordinal));
-        File.Delete(junk);
+            // With a poster the game still shows something and counts as shown; without one nothing is.
+            Assert.Equal(poster == null ? 0 : 1, prepared);
+            Assert.Contains("decoded no frame", player.Error);
+            Assert.Equal(poster, texture.Sprite?.Path);
+            Assert.Contains(game.Warnings, w => w.Text.Contains(junk, StringComparison.Ordinal));
+            File.Delete(junk);
+        }
     }
 
     [FfmpegFact]
