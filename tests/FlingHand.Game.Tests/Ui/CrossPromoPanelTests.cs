@@ -13,10 +13,17 @@ namespace FlingHand.Game.Tests.Ui;
 [Collection(ScreenCollection.Name)]
 public class CrossPromoPanelTests
 {
-    private static PlayHarness Title()
+    private static PlayHarness Title(bool task = false)
     {
         GlobalDate.ResetForNewProcess();
         var h = PlayHarness.WithShippedLevel(2);
+        if (task)
+        {
+            GlobalDate.startTask = true;
+            h.Gm.taskLevelIndex = 0;
+            h.Reload();
+            Assert.True(h.Gm.level!.isTask);
+        }
         h.Game.Driver.StepUntil(() => h.Engine.Objects.FindComponent<CrossPromo>() is { Chosen: not null } p
             && p.shownWhenReady!.EnabledInTree, 60, "the panel to show its game");
         return h;
@@ -32,10 +39,13 @@ public class CrossPromoPanelTests
     private static bool Overlap(ScreenRectangle a, ScreenRectangle b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    [Fact]
-    public void ThePanel_CoversNoButtonNorTheTitlesTexts_AndStaysOnScreen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePanel_CoversNoButtonNorTheTitlesTexts_AndStaysOnScreen(bool task)
     {
-        using var h = Title();
+        using var h = Title(task);
+        var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
         var promo = h.Engine.Objects.FindComponent<CrossPromo>()!;
         var panel = RectOf(promo.shownWhenReady!);
         var title = h.Engine.Objects.FindComponent<StartUI>()!;
@@ -47,7 +57,12 @@ public class CrossPromoPanelTests
             ("keys", title.Transform.FindDeep("KeysHeld")!.Owner),
             ("level dots", title.m_levelProgress!),
             ("caption", h.Engine.Objects.FindComponent<StartScreen>()!.levelText!.Object),
+            ("task title", title.m_taskTile!.Object),
+            ("goal line", hud.m_taskTile!.Object),
+            ("countdown", hud.taskObjCountdown!),
         };
+        others.RemoveAll(o => !o.Object.EnabledInTree && o.Name != "push view");
+        Assert.Equal(task ? 7 : 5, others.Count);
         others.AddRange(h.Engine.Objects.FindComponents<UiButton>()
             .Where(b => b.Object.EnabledInTree && !b.Object.Transform.IsUnder(promo.Transform))
             .Select(b => (b.Object.Name, b.Object)));
