@@ -75,6 +75,7 @@ public sealed class VideoPlayer : Component
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
             {
                 Error = e.Message;
+                Object.Engine?.Log.Warning($"Video: cannot open '{Source}': {e.Message}");
             }
         }
         _preparing = true;
