@@ -15,7 +15,9 @@ namespace FlingHand.Benchmarks.Video;
 ///   (a decoder that always has one ready stands in for ffmpeg, which cannot keep up with frames
 ///   run back to back);
 /// - <c>FiveFramesWithFfmpegClip</c>: the real ffmpeg decoder looping a clip, showing whatever it
-///   has ready when a frame runs. Allocations count every thread, the decoder's reader included.
+///   has ready when a frame runs. Allocations count every thread, the decoder's reader included;
+/// - <c>HandOverOneFrame</c>: the hand-over alone, a decoded frame queued and copied out into a
+///   texture's pixels (the main thread's share is the copy out).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -24,6 +26,8 @@ public class VideoPlaybackBenchmark
     private const int Width = 180, Height = 300;
     private HeadlessHost _empty = null!, _ready = null!, _ffmpeg = null!;
     private string _dir = null!, _clip = null!;
+    private readonly FrameQueue _queue = new(Width * Height * 4);
+    private readonly byte[] _texturePixels = new byte[Width * Height * 4];
 
     [GlobalSetup]
     public void Setup()
@@ -73,12 +77,23 @@ public class VideoPlaybackBenchmark
     [Benchmark]
     public void FiveFramesWithFfmpegClip() => _ffmpeg.Run(5);
 
+    [Benchmark]
+    public bool HandOverOneFrame()
+    {
+        var rented = _queue.RentAsync(CancellationToken.None);
+        if (!rented.IsCompleted) throw new InvalidOperationException("no free buffer");
+        rented.Result[0]++;
+        _queue.Publish();
+        return _queue.TryTake(_texturePixels);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         _empty.Dispose();
         _ready.Dispose();
         _ffmpeg.Dispose();
+        _queue.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
