@@ -173,7 +173,20 @@ public class CrossPromo : Component
             return;
         }
         _videoPlayer.SetSource(url, PosterOf(game));
-        StartRoutine(Utils.DownloadVideo(url, game.name + ".mp4"));
+        StartRoutine(CacheThenPlayFromCache(url, game));
+        PrepareClip();
+    }
+
+    /// <summary>
+    /// Downloads the streamed clip into the cache; once it is there the loop plays the file, so the
+    /// clip is not fetched again on every pass while the title stays up.
+    /// </summary>
+    private IEnumerator CacheThenPlayFromCache(string url, PromotedGame game)
+    {
+        string file = game.name + ".mp4";
+        yield return Utils.DownloadVideo(url, file);
+        if (_videoPlayer == null || _videoPlayer.Source != url || Utils.DataFile(file) is not { } cached || !File.Exists(cached)) yield break;
+        _videoPlayer.SetSource(cached, PosterOf(game));
         PrepareClip();
     }
 

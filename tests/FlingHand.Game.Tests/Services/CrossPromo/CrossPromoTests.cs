@@ -32,6 +32,11 @@ public class CrossPromoTests
             Assert.Equal(feed, File.ReadAllText(first.DataFile("crosspromo.json")));
             first.WaitFor(() => File.Exists(first.DataFile("alpha.mp4")), "the clip in the cache");
             Assert.Equal(ClipBytes, File.ReadAllBytes(first.DataFile("alpha.mp4")));
+            // Once cached, the loop plays the file instead of fetching the clip again.
+            first.WaitFor(() => first.Player.Source == first.DataFile("alpha.mp4"), "the player to switch to the cache");
+            first.H.Driver.RunFrames(3);
+            Assert.True(first.Player.IsPlaying);
+            Assert.Equal("0", store.GetString(StoredKeys.ViewedGames));
         }
         Assert.Equal(1, server.CountOf(ClipPath("alpha")));
 
