@@ -25,7 +25,7 @@ public class VideoPlayerTests
         var (game, player, texture) = Rig(NoVideoDecoder.Instance);
         using var _ = game;
         int prepared = 0;
-        player.Prepared.AddListener(() => prepared++);
+        player.Prepared.Subscribe(() => prepared++);
         player.SetSource("/no/such/clip.mp4", "/clips/poster.png");
 
         player.Prepare();
@@ -98,7 +98,7 @@ public class VideoPlayerTests
             var (game, player, texture) = Rig(new FfmpegVideoDecoder());
             using var _ = game;
             int prepared = 0;
-            player.Prepared.AddListener(() => prepared++);
+            player.Prepared.Subscribe(() => prepared++);
             player.SetSource(junk, poster);
             player.Prepare();
 
@@ -120,7 +120,7 @@ public class VideoPlayerTests
         var (game, player, texture) = Rig(new FfmpegVideoDecoder());
         using var _ = game;
         int prepared = 0;
-        player.Prepared.AddListener(() => prepared++);
+        player.Prepared.Subscribe(() => prepared++);
         player.SetSource(TestClips.OneSecond);
         player.Play();
         TestClips.RunUntil(game, () => player.FramesShown > 3, "frames");

@@ -196,8 +196,8 @@ public class CrossPromo : Component
     public void PrepareClip()
     {
         if (_videoPlayer == null) return;
-        _videoPlayer.Prepared.RemoveListener(OnClipPrepared);
-        _videoPlayer.Prepared.AddListener(OnClipPrepared);
+        _videoPlayer.Prepared.Unsubscribe(OnClipPrepared);
+        _videoPlayer.Prepared.Subscribe(OnClipPrepared);
         _videoPlayer.Prepare();
     }
 

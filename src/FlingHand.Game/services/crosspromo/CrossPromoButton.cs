@@ -13,9 +13,9 @@ public class CrossPromoButton : Component
     public UiButton? button;
     public Quorrel.CrossPromo? crossPromo;
 
-    protected override void OnCreated() => button?.Clicked.AddListener(OnTap);
+    protected override void OnCreated() => button?.Clicked.Subscribe(OnTap);
 
-    protected override void OnFirstFrame() => GameManager.Instance?.OnStateChange.AddListener(OnStateChanged, this);
+    protected override void OnFirstFrame() => GameManager.Instance?.OnStateChange.Subscribe(OnStateChanged, this);
 
     private void OnTap() => crossPromo?.OpenStorePage();
 
@@ -24,5 +24,5 @@ public class CrossPromoButton : Component
         if (GameManager.Instance?.currentState == State.Playing) Destroy();
     }
 
-    protected override void OnDestroyed() => button?.Clicked.RemoveListener(OnTap);
+    protected override void OnDestroyed() => button?.Clicked.Unsubscribe(OnTap);
 }

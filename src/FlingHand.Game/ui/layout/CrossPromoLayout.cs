@@ -62,7 +62,7 @@ public static class CrossPromoLayout
         promo.shownWhenReady = frame.Object;
 
         var button = frame.Object.AddComponent<UiButton>();
-        button.TargetGraphic = frame;
+        button.TintedGraphic = frame;
         var tap = frame.Object.AddComponent<CrossPromoButton>();
         tap.button = button;
         tap.crossPromo = promo;
