@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Records the short looping clips the cross-promotion panel ships with: the game plays a few of
 # its own levels (the playing bot in the real window under a private Xvfb) while ffmpeg records
-# the window, then each clip is cut to a few seconds at the panel's size, with its first frame
-# saved beside it as the poster (a frame one second in). KEEP_RAW=1 keeps the whole recordings, to pick other moments.
+# the window, then each clip is cut to a few seconds at the panel's size, with a frame one second
+# in saved beside it as its poster. The moments below were picked by eye from whole recordings
+# (KEEP_RAW=1 keeps them in OUT_DIR): the bot's pace varies a little from run to run, so look at
+# the clips after making them.
 # Usage: tools/make-promo-clips.sh [OUT_DIR]   (default assets/crosspromo)
 # Needs: dotnet, xvfb, xdotool, ffmpeg.
 set -euo pipefail
@@ -24,8 +26,8 @@ clips=(
   "rooftopfling|9-10|6.5|3"
   "crateking|12-13|9|3"
 )
-for spec in "${clips[@]}"; do
-  IFS='|' read -r name levels skip length <<<"$spec"
+for clip in "${clips[@]}"; do
+  IFS="|" read -r name levels skip length <<<"$clip"
   rm -rf "$work/data"
   DISPLAY=$disp dotnet "$work/bin/FlingHand.dll" --data-dir "$work/data" --seed 7 --bot --levels "$levels" >"$work/$name.log" 2>&1 & gpid=$!
   wid=""
