@@ -4,6 +4,7 @@ using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Routines;
+using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
 using FlingHand.Runtime.Video;
 
@@ -211,7 +212,13 @@ public class CrossPromo : Component
         _shown = true;
         if (HasTracking(game.impressionAndroid)) SendTracking(game.impressionAndroid);
         _videoPlayer.Play();
-        shownWhenReady?.SetEnabled(true);
+        if (shownWhenReady != null)
+        {
+            shownWhenReady.SetEnabled(true);
+            // A short pop, so the panel arriving a moment after the title reads as intended.
+            shownWhenReady.Transform.LocalScale = new Vector3(0.85f);
+            shownWhenReady.Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
+        }
         if (trackViewedGames)
         {
             Engine.Store.SetString(StoredKeys.ViewedGames, ViewedGames.Append(_viewedGames, game));
