@@ -157,4 +157,24 @@ public class VideoPlayerTests
         Assert.Single(game.Warnings, w => w.Text.Contains(cut, StringComparison.Ordinal));
         File.Delete(cut);
     }
+
+    [FfmpegFact]
+    public void APathWithSpacesAndAnApostrophe_IsDecoded()
+    {
+        // Data folders live under user names and "Application Support"; an apostrophe is a name too.
+        var folder = Path.Combine(Path.GetTempPath(), $"fh video's {Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        var clip = Path.Combine(folder, "my clip.mp4");
+        File.Copy(TestClips.OneSecond, clip);
+        var (game, player, texture) = Rig(new FfmpegVideoDecoder(), loop: false);
+        using var _ = game;
+        player.SetSource(clip);
+        player.Prepare();
+
+        TestClips.RunUntil(game, () => player.IsPrepared || player.Error != null, "the first frame");
+
+        Assert.Null(player.Error);
+        Assert.True(texture.HasFrame);
+        Directory.Delete(folder, recursive: true);
+    }
 }
