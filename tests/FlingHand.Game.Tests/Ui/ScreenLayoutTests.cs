@@ -161,7 +161,8 @@ public class ScreenLayoutTests
         using var h = Level(task: false);
         if (button == "Restart")
         {
-            h.Game.Driver.Tap(new Vector2(150, 330));
+            // Open ground between the cross-promotion panel and the push view.
+            h.Game.Driver.Tap(new Vector2(270, 330));
             h.Game.Driver.RunFrames(1);
             Assert.Equal(State.Playing, h.Gm.currentState);
         }

@@ -57,6 +57,8 @@ public static class TitleLayout
             UiKit.Image(keys, "Slot" + i, UiKit.Left, new Vector2(45 + i * 100, 0), new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
             start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, new Vector2(45 + i * 100, 0)));
         }
+        CrossPromoLayout.Build(canvas, root);
+
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.
         root.SetEnabled(false);
