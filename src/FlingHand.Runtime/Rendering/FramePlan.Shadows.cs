@@ -40,6 +40,9 @@ public sealed partial class FramePlan
     /// <summary>Shadow map texels read per shaded point: 9 (soft edge), 4 (bilinear) or 1 (hard).</summary>
     public int ShadowTaps { get; private set; }
 
+    /// <summary>Whether the frame reads the shadow map drawn by the frame before (see <see cref="RenderOptions.ShadowsOneFrameBehind"/>).</summary>
+    public bool ShadowsOneFrameBehind { get; private set; }
+
     /// <summary>Metres along the light from the near to the far side of the light box.</summary>
     public float ShadowDepthRange { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed partial class FramePlan
         if (!ShadowsOn) return;
         ShadowMapSize = settings.ShadowMapSize;
         ShadowTaps = settings.ShadowTaps;
+        ShadowsOneFrameBehind = settings.ShadowsOneFrameBehind;
 
         var dir = MainLight.Direction;
         var rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);

@@ -52,6 +52,13 @@ public sealed class RenderOptions
         set => _shadowTaps = value >= 9 ? 9 : value >= 4 ? 4 : 1;
     }
 
+    /// <summary>
+    /// Read the shadow map the previous frame drew while this frame draws the next one. Software GL
+    /// then never waits for a map it has just been asked to draw; shadows trail their casters by one
+    /// frame (a sixtieth of a second).
+    /// </summary>
+    public bool ShadowsOneFrameBehind { get; set; } = true;
+
     /// <summary>Directions the outline band looks in for the silhouette (4..16): fewer is cheaper and rougher on corners.</summary>
     public int OutlineDirections
     {

@@ -149,17 +149,18 @@ public sealed unsafe partial class RaylibBackend
             float band = outline.PixelWidth(windowHeight) * targetScale;
             if (!ScreenRect(viewProj, vx, vy, vw, vh, band + 2, width, height, out var rect)) continue;
 
-            // 1. The silhouette, ignoring depth so hidden parts are outlined too. Only the part of the
-            //    mask the band reads (its rectangle and one band width round it) is cleared and drawn.
+            // 1. The silhouette, ignoring depth so hidden parts are outlined too, drawn only where the
+            //    band reads (its rectangle and one band width round it). The clear is whole: software
+            //    GL clears a whole target for almost nothing and draws a scissored clear as a quad.
             int reach = (int)MathF.Ceiling(band) + 1;
             int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
             int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
             var mask = _maskTargets.Get(width, height);
             Bind(mask.Id, width, height);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(sx, sy, sw, sh);
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, sy, sw, sh);
             Rlgl.Viewport(vx, vy, vw, vh);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.DisableDepthTest();

@@ -22,9 +22,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
     private Texture2D _white, _particleAtlas;
     private Font _font;
-    private readonly ShadowTargets _shadowTargets = new();
-    private uint _shadowFbo, _shadowTex;
-    private int _shadowSize;
+    // Two sets, drawn in turn: a frame reads the map its predecessor drew, which software GL has long
+    // finished, instead of waiting for the one it has just asked for.
+    private readonly ShadowTargets[] _shadowTargets = { new(), new() };
+    private int _shadowTurn;
+    private ShadowMapState _shadowDrawn, _shadowShown;
+
+    /// <summary>A drawn shadow map and the light matrix and sizes to read it with.</summary>
+    private readonly record struct ShadowMapState(bool On, uint Texture, int TextureSize, Matrix4x4 LightViewProjection, Vector2 Size, float Texel, int Taps, float Bias);
     private readonly TargetPool _sceneTargets = new(), _maskTargets = new();
     private readonly Dictionary<uint, TextureFilter> _sceneFilters = new();
     private RenderTexture2D _captureTarget;
@@ -101,6 +106,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         DrawShadowMap(plan);
         RL.ClearBackground(RlColor.Black);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
+        // The next frame reads this map and draws into the other set.
+        _shadowShown = _shadowDrawn;
+        _shadowTurn ^= 1;
     }
 
     public void Present() => RL.EndDrawing();
@@ -120,7 +128,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             if (scale < 1f) _sceneTargets.Get(w, h);
             _maskTargets.Get(w, h);
         }
-        _shadowTargets.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
+        foreach (var set in _shadowTargets) set.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
     }
 
     /// <summary>
@@ -220,14 +228,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void DrawShadowMap(FramePlan plan)
     {
+        _shadowDrawn = default;
         if (!plan.ShadowsOn) return;
-        (_shadowFbo, _shadowTex, _shadowSize) = _shadowTargets.For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
-        // Only the corner the fitted box uses is cleared and drawn.
-        Bind(_shadowFbo, plan.ShadowWidth, plan.ShadowHeight);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, plan.ShadowWidth, plan.ShadowHeight);
+        var (shadowFbo, texture, size) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        _shadowDrawn = new ShadowMapState(true, texture, size, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
+            plan.ShadowTexelSize, plan.ShadowTaps, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange);
+        // Only the corner the fitted box uses is drawn.
+        Bind(shadowFbo, plan.ShadowWidth, plan.ShadowHeight);
+        // A whole-target clear is software GL's cheap one (a scissored clear is drawn as a quad); the
+        // target is the smallest that holds the map, so little is cleared for nothing.
         Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
         SetMatrices(plan.ShadowView, plan.ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -307,16 +317,18 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.SetShaderValue(_lit, _uFillCount, plan.FillLightCount, ShaderUniformDataType.Int);
         var amb = new Vector3(plan.Ambient.R, plan.Ambient.G, plan.Ambient.B);
         RL.SetShaderValue(_lit, _uAmbient, amb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _uShadowOn, plan.ShadowsOn ? 1f : 0f, ShaderUniformDataType.Float);
-        if (plan.ShadowsOn)
+        // The map the frame reads: last frame's when drawing one ahead, else the one just drawn.
+        var shadow = plan.ShadowsOn ? (plan.ShadowsOneFrameBehind ? _shadowShown : _shadowDrawn) : default;
+        RL.SetShaderValue(_lit, _uShadowOn, shadow.On ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadow.On)
         {
-            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(plan.ShadowView * plan.ShadowProjection));
-            RL.SetShaderValue(_lit, _uShadowSize, new Vector2(plan.ShadowWidth, plan.ShadowHeight), ShaderUniformDataType.Vec2);
+            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(shadow.LightViewProjection));
+            RL.SetShaderValue(_lit, _uShadowSize, shadow.Size, ShaderUniformDataType.Vec2);
             // Normal offset of one texel, and a constant bias of half a texel's depth.
-            RL.SetShaderValue(_lit, _uShadowNormalOffset, plan.ShadowTexelSize, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_lit, _uShadowTaps, plan.ShadowTaps, ShaderUniformDataType.Int);
-            RL.SetShaderValue(_lit, _uShadowBias, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange, ShaderUniformDataType.Float);
-            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadowTex, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            RL.SetShaderValue(_lit, _uShadowNormalOffset, shadow.Texel, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_lit, _uShadowTaps, shadow.Taps, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _uShadowBias, shadow.Bias, ShaderUniformDataType.Float);
+            _litMaterial.Maps[1].Texture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureSize, Height = shadow.TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         else _litMaterial.Maps[1].Texture = default;
         _litNow = _receiveNow = -1;
@@ -397,7 +409,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_disposed || !RL.IsWindowReady()) return;
         _disposed = true;
         _cache.Dispose();
-        _shadowTargets.Dispose();
+        foreach (var set in _shadowTargets) set.Dispose();
         _sceneTargets.Dispose();
         _maskTargets.Dispose();
         if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
