@@ -1,3 +1,5 @@
+using FlingHand.Game.Content.Showcases;
+using FlingHand.Game.Core.Startup;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;

@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Sound;
 using FlingHand.Game.UI.Layout;
 using System.Numerics;
 using FlingHand.Game.Core;

@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Startup;
 using System.Globalization;
 using System.Numerics;
 using FlingHand.Game.Gameplay;

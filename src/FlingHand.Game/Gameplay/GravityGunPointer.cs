@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Sound;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Platform;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using FlingHand.Game.Gameplay.Pickups;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;

@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Sound;
 using System.Globalization;
 using FlingHand.Game.Core;
 using FlingHand.Game.Services;

@@ -3,7 +3,7 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Rendering;
 
-namespace FlingHand.Game.Content;
+namespace FlingHand.Game.Content.Showcases;
 
 /// <summary>
 /// A scene that shows everything the renderer draws: a lit low-poly yard with hard shadows,

@@ -1,3 +1,4 @@
+using FlingHand.Game.Gameplay.Pickups;
 using FlingHand.Runtime.Rendering;
 
 namespace FlingHand.Game.Content.Templates;

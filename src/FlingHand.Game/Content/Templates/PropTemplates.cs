@@ -1,3 +1,4 @@
+using FlingHand.Game.Gameplay.Pickups;
 using System.Numerics;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Visuals;

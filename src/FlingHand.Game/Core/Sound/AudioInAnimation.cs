@@ -1,6 +1,6 @@
 using FlingHand.Game.Visuals;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Sound;
 
 /// <summary>A timed sound object: leaves its parent when it becomes active and removes itself after its lifetime.</summary>
 public class AudioInAnimation : AutoDestroy

@@ -1,6 +1,6 @@
 using FlingHand.Runtime.Audio;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Sound;
 
 /// <summary>
 /// The game's five clips, synthesised at start-up: the background music loop, the interface click,

@@ -1,7 +1,7 @@
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Sound;
 
 /// <summary>
 /// The long-lived sound player: music, interface/effect sounds and the gravity gun's grab loop, one

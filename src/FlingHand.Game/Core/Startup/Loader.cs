@@ -2,7 +2,7 @@ using System.Collections;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>
 /// The scene at build position 1: fixes the frame rate, starts analytics and shows "Main" once

@@ -2,7 +2,7 @@ using System.Collections;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Routines;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>A minimal first scene: loads build position 1 after one second.</summary>
 public class Preloader : Component

@@ -7,7 +7,7 @@ using FlingHand.Runtime.Routines;
 using FlingHand.Runtime.Scenes;
 using FlingHand.Runtime.UI;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>
 /// The loading screen of the first scene: starts the crash reporter, learns the distribution

@@ -1,6 +1,6 @@
 using FlingHand.Runtime.Core;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>
 /// Brings up the long-lived services in the loader scene once the remote configuration has arrived,

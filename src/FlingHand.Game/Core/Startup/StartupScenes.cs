@@ -2,7 +2,7 @@ using System.Numerics;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>The two start-up scenes: the loading screen (build position 0) and the loader (1).</summary>
 public static class StartupScenes

@@ -1,6 +1,6 @@
 using FlingHand.Runtime.Core;
 
-namespace FlingHand.Game.Core;
+namespace FlingHand.Game.Core.Startup;
 
 /// <summary>Hides the scene's main canvas while this object exists.</summary>
 public class Transition : Component

@@ -1,7 +1,7 @@
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 
-namespace FlingHand.Game.Gameplay;
+namespace FlingHand.Game.Gameplay.Pickups;
 
 /// <summary>A gem of a gem task level, collected by a thrown grabbable body; the level counts it.</summary>
 public class Gem : Component

@@ -2,7 +2,7 @@ using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 
-namespace FlingHand.Game.Gameplay;
+namespace FlingHand.Game.Gameplay.Pickups;
 
 /// <summary>A coin in the level, collected by a thrown grabbable body; adds to the level's reward.</summary>
 public class LevelCoin : Component

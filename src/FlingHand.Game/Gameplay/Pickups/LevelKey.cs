@@ -2,7 +2,7 @@ using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 
-namespace FlingHand.Game.Gameplay;
+namespace FlingHand.Game.Gameplay.Pickups;
 
 /// <summary>A chest key in the level, collected by a thrown grabbable body.</summary>
 public class LevelKey : Component
