@@ -6,14 +6,8 @@ namespace FlingHand.Game.Content;
 /// </summary>
 public static class GameAssets
 {
-    private static string? _root;
-
-    /// <summary>The assets folder; can be pointed elsewhere by tests and tools.</summary>
-    public static string Root
-    {
-        get => _root ??= Locate();
-        set => _root = value;
-    }
+    /// <summary>The assets folder (loaders take another root as an argument).</summary>
+    public static string Root { get; } = Locate();
 
     public static string PathOf(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
 

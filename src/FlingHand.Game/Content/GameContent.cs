@@ -5,23 +5,19 @@ using FlingHand.Game.Core;
 namespace FlingHand.Game.Content;
 
 /// <summary>
-/// Everything the game ships as data, loaded once per process: templates, themes, skins and level
-/// groups. <see cref="Equip"/> hands it to a game controller before its creation step runs.
+/// Everything the game ships as data: templates, themes, skins and level groups. Each game loads its
+/// own (<see cref="Core.GameSession.Content"/>): play changes skins and materials. <see cref="Equip"/> hands it to a game controller before its creation step runs.
 /// </summary>
 public sealed class GameContent
 {
-    private static GameContent? _shared;
-
     public required TemplateRegistry Templates { get; init; }
     public required ThemeCatalog Themes { get; init; }
     public required SkinCatalog Skins { get; init; }
     public required LevelCatalog Levels { get; init; }
 
-    public static GameContent Shared => _shared ??= Load();
-
     public static GameContent Load(string? assetsRoot = null)
     {
-        var templates = TemplateRegistry.Game;
+        var templates = GameTemplates.Create();
         var themes = ThemeCatalog.Load(templates, assetsRoot);
         return new GameContent
         {

@@ -24,7 +24,7 @@ public static class GameServices
         UiEventSystem.Install(engine);
         PlatformServices.Install(engine, settings);
         engine.Services.Set(AdOverlayTexts.Chinese);
-        ActiveEngine.Bind(engine);
-        CoreObjects.DefaultAuthor ??= gm => GameContent.Shared.Equip(gm);
+        var session = GameSession.Of(engine);
+        session.DefaultAuthor ??= gm => session.Content.Equip(gm);
     }
 }

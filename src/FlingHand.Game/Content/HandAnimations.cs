@@ -10,16 +10,17 @@ namespace FlingHand.Game.Content;
 /// </summary>
 public static class HandAnimations
 {
-    private static AnimationGraph? _graph;
-
-    public static AnimationGraph Graph => _graph ??= Build();
+    /// <summary>The graph of <paramref name="engine"/>'s game (animators change nothing in it, but it is not frozen).</summary>
+    public static AnimationGraph For(Runtime.Core.Engine engine) =>
+        Core.GameSession.Of(engine).Cached("animation-graph/hand", Build);
 
     /// <summary>Curl of a finger's three joints in degrees and its spread.</summary>
     private readonly record struct Finger(float C1, float C2, float C3, float Spread = 0);
 
     private readonly record struct Thumb(Vector3 Base, float C2, float C3);
 
-    private static AnimationGraph Build()
+    /// <summary>A new graph.</summary>
+    public static AnimationGraph Build()
     {
         var g = new AnimationGraph().AddBool("Idle", true).AddBool("Point").AddBool("ThumbUp").AddBool("OK");
         // Relaxed: a soft curl growing toward the little finger, thumb resting beside the index.

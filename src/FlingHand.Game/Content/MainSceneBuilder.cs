@@ -27,7 +27,7 @@ public static class MainSceneBuilder
 
     public static void Build(Engine engine)
     {
-        var content = GameContent.Shared;
+        var content = GameSession.Of(engine).Content;
         GameTags.NameLayers(engine);
         CoreObjects.SpawnServices(engine, content.Equip);
         SpawnSoundManager(engine);
@@ -137,13 +137,13 @@ public static class MainSceneBuilder
         var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.75f, 1.35f, -3.9f));
         player.playerItemSpawn = itemSpawn.Transform;
 
-        gun = BuildHand(root, HandPivot);
+        gun = BuildHand(engine, root, HandPivot);
         player.gravityGun = gun;
         engine.Spawn(root);
         return root;
     }
 
-    private static GravityGunPointer BuildHand(SceneObject parent, Vector3 pivot)
+    private static GravityGunPointer BuildHand(Engine engine, SceneObject parent, Vector3 pivot)
     {
         var handRoot = parent.CreateChild("Hand", pivot);
         var gun = new GravityGunPointer();
@@ -179,7 +179,7 @@ public static class MainSceneBuilder
 
         var animator = handRoot.AddComponent(new AnimationController());
         animator.Rig = hand.Transform;
-        animator.Graph = HandAnimations.Graph;
+        animator.Graph = HandAnimations.For(engine);
 
         gun.animator = animator;
         gun.AimLine = line;

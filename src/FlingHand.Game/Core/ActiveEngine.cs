@@ -4,14 +4,12 @@ using FlingHand.Runtime.Diagnostics;
 namespace FlingHand.Game.Core;
 
 /// <summary>
-/// The engine the game's process-wide pieces (singleton lookup, static helpers, global flags) work
-/// with. One game runs per process; each new engine binds itself when its services are installed.
+/// The engine running the caller, for the game's static names (singleton lookup, global flags,
+/// helpers) that have no component to ask. See <see cref="EngineScope"/>.
 /// </summary>
 public static class ActiveEngine
 {
-    public static Engine? Current { get; private set; }
-
-    public static void Bind(Engine engine) => Current = engine;
+    public static Engine? Current => EngineScope.Current;
 
     public static Log? Log => Current?.Log;
 

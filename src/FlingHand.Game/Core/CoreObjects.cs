@@ -13,7 +13,11 @@ public static class CoreObjects
     public const string LocaleTableAsset = "locale/locale.json";
 
     /// <summary>Fills the controller's scene data when a caller gives no author of its own (the game's content).</summary>
-    public static Action<GameManager>? DefaultAuthor { get; set; }
+    public static Action<GameManager>? DefaultAuthor
+    {
+        get => GameSession.Current?.DefaultAuthor;
+        set { if (GameSession.Current is { } s) s.DefaultAuthor = value; }
+    }
 
     /// <summary>
     /// Spawns the date manager, the purchase manager and the game controller (whose progress loads
@@ -31,9 +35,9 @@ public static class CoreObjects
         gm.defaultHandSkin = new HandSkin { id = "skin_default", Title = "Classic", locked = false };
         gm.handSkin = gm.defaultHandSkin;
         gm.allSkins = new[] { gm.defaultHandSkin };
-        (author ?? DefaultAuthor)?.Invoke(gm);
+        (author ?? GameSession.Of(engine).DefaultAuthor)?.Invoke(gm);
         engine.Spawn(obj);
-        return GameManager.Instance ?? gm;
+        return GameSession.Of(engine).Manager is { } held && Component.IsAlive(held) ? held : gm;
     }
 
     /// <summary>The shipped locale table's text; null (logged) when it cannot be read.</summary>

@@ -16,13 +16,13 @@ public partial class GameManager
 
     private void LoadProgress()
     {
-        var current = Instance;
-        if (current != null && !ReferenceEquals(current, this))
+        var current = Session.Manager;
+        if (IsAlive(current) && !ReferenceEquals(current, this))
         {
             Object.Destroy();
             return;
         }
-        _instance = this;
+        Session.Manager = this;
         Object.KeepAcrossSceneLoads();
         Engine.SceneUnloaded += DropPendingGameOver;
         var store = Engine.Store;

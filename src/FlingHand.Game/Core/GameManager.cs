@@ -21,15 +21,26 @@ namespace FlingHand.Game.Core;
 public partial class GameManager : Component
 {
     public const int VERSION_NUMBER = 122;
-    public static bool ZH_VERSION = true;
+
+    /// <summary>The Chinese edition, of the running game (see <see cref="GameSession.ZhVersion"/>).</summary>
+    public static bool ZH_VERSION
+    {
+        get => GameSession.Current?.ZhVersion ?? true;
+        set { if (GameSession.Current is { } s) s.ZhVersion = value; }
+    }
 
     /// <summary>Set by the level test runner: true while it simulates taps.</summary>
-    public static Func<bool>? FakeClickingProbe { get; set; }
+    public static Func<bool>? FakeClickingProbe
+    {
+        get => GameSession.Current?.FakeClickingProbe;
+        set { if (GameSession.Current is { } s) s.FakeClickingProbe = value; }
+    }
 
-    private static GameManager? _instance;
+    /// <summary>The controller of the running game.</summary>
+    public static GameManager? Instance => GameSession.Current?.Manager is { } gm && Component.IsAlive(gm) ? gm : null;
 
-    public static GameManager? Instance =>
-        Component.IsAlive(_instance) && _instance!.Object.Engine == ActiveEngine.Current ? _instance : null;
+    /// <summary>This controller's game.</summary>
+    public GameSession Session => GameSession.Of(Engine);
 
     public State showState = State.Menu;
     public ObjectTemplate[] Levels = Array.Empty<ObjectTemplate>();
@@ -126,7 +137,7 @@ public partial class GameManager : Component
     public State currentState => _currentState;
 
     private IAnalyticsService? Analytics => Engine.Services.Get<IAnalyticsService>();
-    private IAdFacade? Facade => AdFacade.Current;
+    private IAdFacade? Facade => Session.AdFacade;
     private float Now => (float)Engine.Clock.Time;
 
     // ---- lifecycle ----
@@ -156,9 +167,10 @@ public partial class GameManager : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(_instance, this)) Engine.SceneUnloaded -= DropPendingGameOver;
+        bool holder = ReferenceEquals(Session.Manager, this);
+        if (holder) Engine.SceneUnloaded -= DropPendingGameOver;
         Analytics?.RemoteConfigUpdated.RemoveListener(updateRemoteConfig);
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (holder) Session.Manager = null;
     }
 
     // ---- state ----
@@ -189,7 +201,7 @@ public partial class GameManager : Component
 
     private void CheckStartOfPlay()
     {
-        bool fake = FakeClickingProbe?.Invoke() ?? false;
+        bool fake = Session.FakeClickingProbe?.Invoke() ?? false;
         bool tap = (Engine.Input.PrimaryPressed && !isMousePositionOverUI()) || fake;
         if (!tap || (isMousePositionOver2DCollider() && !fake)) return;
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Start, LevelName());

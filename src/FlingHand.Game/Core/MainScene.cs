@@ -53,7 +53,11 @@ public class MainScene : Component
     private IAnalyticsService? Analytics => Engine.Services.Get<IAnalyticsService>();
 
     /// <summary>The exchange-code hands, provided by the exchange module when it exists.</summary>
-    public static Func<IReadOnlyList<NewHandSkin>>? NewSkins { get; set; }
+    public static Func<IReadOnlyList<NewHandSkin>>? NewSkins
+    {
+        get => GameSession.Current?.NewSkins;
+        set { if (GameSession.Current is { } s) s.NewSkins = value; }
+    }
 
     protected override void OnCreated()
     {

@@ -3,14 +3,19 @@ using FlingHand.Runtime.Core;
 namespace FlingHand.Game.Core;
 
 /// <summary>
-/// Base of the long-lived services: one instance per type, found in the loaded scenes or created on
-/// demand. The base's creation step keeps the first instance and removes a later copy's component;
+/// Base of the long-lived services: one instance per type and game, found in the loaded scenes or
+/// created on demand. The base's creation step keeps the first instance and removes a later copy's component;
 /// services that override <see cref="OnCreated"/> use <see cref="ClaimOrDestroyObject"/> instead,
 /// which removes the copy's whole object.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>, new()
 {
-    protected static T? instance;
+    /// <summary>The instance holding the role in the running game.</summary>
+    protected static T? instance
+    {
+        get => GameSession.Current?.Singleton<T>();
+        set => GameSession.Current?.SetSingleton(value);
+    }
 
     public static T? Instance => CreateInstance();
 
@@ -44,7 +49,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     public static bool IsInstantiated() => IsLive(instance);
 
     private static bool IsLive(T? c) =>
-        IsAlive(c) && !c!.Object.IsDestroyPending && c.Object.Engine == ActiveEngine.Current;
+        IsAlive(c) && !c!.Object.IsDestroyPending;
 
     protected override void OnCreated()
     {
@@ -57,9 +62,10 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     /// <summary>Claims the role, or removes this component (only it) when another instance holds it.</summary>
     protected bool CheckInstance()
     {
-        if (!IsLive(instance))
+        var session = GameSession.Of(Engine);
+        if (!IsLive(session.Singleton<T>()))
         {
-            instance = (T)this;
+            session.SetSingleton((T)this);
             return true;
         }
         if (!ReferenceEquals(Instance, this))
@@ -74,12 +80,14 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     /// <summary>The services' own creation step: the first instance wins, a later copy's object is destroyed.</summary>
     protected bool ClaimOrDestroyObject()
     {
-        if (IsLive(instance) && !ReferenceEquals(instance, this))
+        var session = GameSession.Of(Engine);
+        var held = session.Singleton<T>();
+        if (IsLive(held) && !ReferenceEquals(held, this))
         {
             Object.Destroy();
             return false;
         }
-        instance = (T)this;
+        session.SetSingleton((T)this);
         KeepAcrossSceneLoads();
         return true;
     }

@@ -10,10 +10,14 @@ public interface IExplosive
 
 /// <summary>
 /// How the hand makes a grabbed body explosive under the explosive super power. The explosives
-/// module installs <see cref="Add"/>; until then the power leaves bodies as they are.
+/// module installs <see cref="Add"/> in the running game; until then the power leaves bodies as they are.
 /// </summary>
 public static class ExplosiveFactory
 {
     /// <summary>Adds an explosive to the object with the given trigger force and explosion template.</summary>
-    public static Func<SceneObject, float, ObjectTemplate?, IExplosive?>? Add { get; set; }
+    public static Func<SceneObject, float, ObjectTemplate?, IExplosive?>? Add
+    {
+        get => Core.GameSession.Current?.AddExplosive;
+        set { if (Core.GameSession.Current is { } s) s.AddExplosive = value; }
+    }
 }

@@ -2,7 +2,7 @@ using FlingHand.Game.Core;
 
 namespace FlingHand.Game.Services;
 
-/// <summary>Process-wide flags passed between scenes and screens, and the distribution channel.</summary>
+/// <summary>Flags passed between scenes and screens, and the distribution channel, of the running game.</summary>
 public class GlobalDate
 {
     public enum Channel
@@ -19,15 +19,18 @@ public class GlobalDate
         XINGTU = 9,
     }
 
-    public static bool isOpenBanner;
-    public static bool popSurprised;
-    public static bool challeng;
-    public static bool openSuperisePower;
-    public static bool taskEnd;
-    public static bool startTask;
-    public static bool isTuto;
-    public static bool soundMute;
-    public static Channel gameChannel = Channel.CSJ;
+    // Each running game has its own flags; outside any game they read clear and writes go nowhere.
+    private static GlobalFlags Flags => GameSession.Current?.Flags ?? new GlobalFlags();
+
+    public static bool isOpenBanner { get => Flags.isOpenBanner; set => Flags.isOpenBanner = value; }
+    public static bool popSurprised { get => Flags.popSurprised; set => Flags.popSurprised = value; }
+    public static bool challeng { get => Flags.challeng; set => Flags.challeng = value; }
+    public static bool openSuperisePower { get => Flags.openSuperisePower; set => Flags.openSuperisePower = value; }
+    public static bool taskEnd { get => Flags.taskEnd; set => Flags.taskEnd = value; }
+    public static bool startTask { get => Flags.startTask; set => Flags.startTask = value; }
+    public static bool isTuto { get => Flags.isTuto; set => Flags.isTuto = value; }
+    public static bool soundMute { get => Flags.soundMute; set => Flags.soundMute = value; }
+    public static Channel gameChannel { get => Flags.gameChannel; set => Flags.gameChannel = value; }
 
     private static readonly (string name, Channel channel)[] ExactNames =
     {
@@ -65,13 +68,6 @@ public class GlobalDate
                 return;
             }
         }
-        gameChannel = Channel.CSJ;
-    }
-
-    /// <summary>Back to the values of a fresh process (tests start each game as a new process would).</summary>
-    internal static void ResetForNewProcess()
-    {
-        isOpenBanner = popSurprised = challeng = openSuperisePower = taskEnd = startTask = isTuto = soundMute = false;
         gameChannel = Channel.CSJ;
     }
 }

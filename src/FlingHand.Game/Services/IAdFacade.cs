@@ -16,8 +16,12 @@ public interface IAdFacade
     bool IsExitPanelActive { get; }
 }
 
-/// <summary>Where the game controller finds the facade; empty until one exists (calls then do nothing).</summary>
+/// <summary>Where the game controller finds the running game's facade; empty until one exists (calls then do nothing).</summary>
 public static class AdFacade
 {
-    public static IAdFacade? Current { get; set; }
+    public static IAdFacade? Current
+    {
+        get => Core.GameSession.Current?.AdFacade;
+        set { if (Core.GameSession.Current is { } s) s.AdFacade = value; }
+    }
 }

@@ -46,7 +46,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
     protected override void OnCreated()
     {
         if (!ClaimOrDestroyObject()) return;
-        AdFacade.Current = this;
+        GameSession.Of(Engine).AdFacade = this;
         exitPanel?.SetActive(false);
         p_tip?.SetActive(false);
         btn_gdjc?.Clicked.AddListener(OpenMoreGame);
@@ -55,7 +55,8 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(AdFacade.Current, this)) AdFacade.Current = null;
+        var session = GameSession.Of(Engine);
+        if (ReferenceEquals(session.AdFacade, this)) session.AdFacade = null;
     }
 
     // ---- rewarded videos ----

@@ -28,7 +28,6 @@ public class LevelProgressUI : Component
     public bool killStreakInProgress;
     public int killstreakCount;
 
-    private static readonly ConditionalWeakTable<ObjectTemplate, StrongBox<bool>> BossCache = new();
     private Level? _subscribedLevel;
 
     private float Now => (float)Engine.Clock.Time;
@@ -160,11 +159,11 @@ public class LevelProgressUI : Component
     /// <summary>Whether a level template is a boss level (read once per template from an unborn copy).</summary>
     public static bool IsBoss(ObjectTemplate? template)
     {
-        if (template == null) return false;
-        if (BossCache.TryGetValue(template, out var known)) return known.Value;
-        bool boss = false;
         var engine = ActiveEngine.Current;
-        if (engine != null)
+        if (template == null || engine == null) return false;
+        var known = GameSession.Of(engine).BossLevels;
+        if (known.TryGetValue(template, out var cached)) return cached.Value;
+        bool boss = false;
         {
             try
             {
@@ -174,7 +173,7 @@ public class LevelProgressUI : Component
             }
             catch (Exception e) { engine.Log.Warning($"Level template '{template.Name}' could not be read: {e.Message}"); }
         }
-        BossCache.AddOrUpdate(template, new StrongBox<bool>(boss));
+        known.AddOrUpdate(template, new StrongBox<bool>(boss));
         return boss;
     }
 

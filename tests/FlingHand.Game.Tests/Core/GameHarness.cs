@@ -8,8 +8,6 @@ using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Scenes;
 using FlingHand.Runtime.Storage;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace FlingHand.Game.Tests.Core;
 
 /// <summary>
@@ -42,9 +40,6 @@ internal sealed class GameHarness : IDisposable
     public static GameHarness Start(SceneRegistry scenes, string? startScene = null, string? settingsJson = null,
         SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f)
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
-        GameManager.FakeClickingProbe = null;
         dataDir ??= NewDataDir();
         var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null);
         if (settingsJson != null) settings = settings.With(settingsJson);

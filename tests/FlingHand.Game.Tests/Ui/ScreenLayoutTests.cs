@@ -15,12 +15,10 @@ namespace FlingHand.Game.Tests.Ui;
 /// What a player sees in the real main scene: screen elements that must not cover each other, panels
 /// that the advertising overlay must not cover, and taps on buttons that must not reach what lies under them.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public class ScreenLayoutTests
 {
     private static PlayHarness Level(bool task)
     {
-        GlobalDate.ResetForNewProcess();
         var h = PlayHarness.WithShippedLevel(2);
         if (task)
         {

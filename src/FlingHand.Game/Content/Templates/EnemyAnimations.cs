@@ -6,11 +6,12 @@ namespace FlingHand.Game.Content.Templates;
 /// <summary>The humanoid enemy's animation graph: idle, run, punch, jump and falling poses.</summary>
 public static class EnemyAnimations
 {
-    private static AnimationGraph? _graph;
+    /// <summary>The graph of <paramref name="engine"/>'s game (animators change nothing in it, but it is not frozen).</summary>
+    public static AnimationGraph For(Runtime.Core.Engine engine) =>
+        Core.GameSession.Of(engine).Cached("animation-graph/enemy", Build);
 
-    public static AnimationGraph Graph => _graph ??= Build();
-
-    private static AnimationGraph Build()
+    /// <summary>A new graph.</summary>
+    public static AnimationGraph Build()
     {
         var g = new AnimationGraph()
             .AddFloat("RunSpeed").AddFloat("Offset")

@@ -75,7 +75,7 @@ public static class HumanoidTemplates
 
         var animator = root.AddComponent(new AnimationController());
         animator.Rig = model.Transform;
-        animator.Graph = EnemyAnimations.Graph;
+        animator.Graph = EnemyAnimations.For(engine);
 
         var enemy = root.AddComponent(new Enemy
         {

@@ -28,9 +28,4 @@ public sealed class TemplateRegistry
     public ObjectTemplate? Find(string? name) => name != null && _templates.TryGetValue(name, out var t) ? t : null;
 
     public IEnumerable<string> Names => _templates.Keys;
-
-    private static TemplateRegistry? _game;
-
-    /// <summary>The game's templates, built once.</summary>
-    public static TemplateRegistry Game => _game ??= GameTemplates.Create();
 }

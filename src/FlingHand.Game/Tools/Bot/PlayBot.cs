@@ -370,11 +370,15 @@ public sealed class PlayBot : IFrameSystem
     }
 
     /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
-    public static Func<Engine, Vector2?>? WinScreenNextButton { get; set; }
+    public static Func<Engine, Vector2?>? WinScreenNextButton
+    {
+        get => GameSession.Current?.WinScreenNextButton;
+        set { if (GameSession.Current is { } s) s.WinScreenNextButton = value; }
+    }
 
     private bool TapWinScreenNext(Engine engine)
     {
-        var point = WinScreenNextButton?.Invoke(engine);
+        var point = GameSession.Of(engine).WinScreenNextButton?.Invoke(engine);
         if (point == null) return false;
         Press(point.Value);
         return true;
