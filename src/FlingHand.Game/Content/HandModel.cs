@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using FlingHand.Game.Content.Templates;
 using FlingHand.Game.Gameplay;
@@ -14,16 +15,16 @@ namespace FlingHand.Game.Content;
 /// </summary>
 public static class HandModel
 {
-    public static readonly string[] Fingers = { "Index", "Middle", "Ring", "Pinky" };
+    public static readonly ImmutableArray<string> Fingers = ["Index", "Middle", "Ring", "Pinky"];
 
     /// <summary>Knuckle position (x, z), segment lengths and width of each finger.</summary>
-    private static readonly (float X, float Z, float L1, float L2, float L3, float Width)[] FingerShape =
-    {
+    private static readonly ImmutableArray<(float X, float Z, float L1, float L2, float L3, float Width)> FingerShape =
+    [
         (-0.0285f, 0.086f, 0.040f, 0.025f, 0.020f, 0.0195f),
         (-0.0095f, 0.090f, 0.044f, 0.028f, 0.021f, 0.0200f),
         (0.0095f, 0.088f, 0.041f, 0.026f, 0.020f, 0.0190f),
         (0.0275f, 0.080f, 0.032f, 0.020f, 0.017f, 0.0165f),
-    };
+    ];
 
     public static readonly Vector3 ThumbBase = new(-0.030f, -0.006f, 0.022f);
 

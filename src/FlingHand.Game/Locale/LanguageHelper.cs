@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace FlingHand.Game.Locale;
@@ -5,7 +6,7 @@ namespace FlingHand.Game.Locale;
 /// <summary>Turns the system's user-interface language into the locale table's two-letter code.</summary>
 public static class LanguageHelper
 {
-    private static readonly Dictionary<string, string> Codes = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> Codes = new Dictionary<string, string>
     {
         ["af"] = "AF", ["ar"] = "AR", ["eu"] = "EU", ["be"] = "BY", ["bg"] = "BG", ["ca"] = "CA",
         ["zh"] = "ZH", ["cs"] = "CS", ["da"] = "DA", ["nl"] = "NL", ["en"] = "EN", ["et"] = "ET",
@@ -15,7 +16,7 @@ public static class LanguageHelper
         ["pt"] = "PT", ["ro"] = "RO", ["ru"] = "RU", ["sh"] = "SH", ["sr"] = "SH", ["hr"] = "SH",
         ["bs"] = "SH", ["sk"] = "SK", ["sl"] = "SL", ["es"] = "ES", ["sv"] = "SV", ["th"] = "TH",
         ["tr"] = "TR", ["uk"] = "UK", ["vi"] = "VI",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The code of the process's user-interface culture.</summary>
     public static string Get2LetterISOCodeFromSystemLanguage() => FromCulture(CultureInfo.CurrentUICulture);

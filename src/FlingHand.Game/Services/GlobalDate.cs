@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using FlingHand.Game.Core;
 
 namespace FlingHand.Game.Services;
@@ -32,8 +33,8 @@ public class GlobalDate
     public static bool soundMute { get => Flags.soundMute; set => Flags.soundMute = value; }
     public static Channel gameChannel { get => Flags.gameChannel; set => Flags.gameChannel = value; }
 
-    private static readonly (string name, Channel channel)[] ExactNames =
-    {
+    private static readonly ImmutableArray<(string name, Channel channel)> ExactNames =
+    [
         ("ad4399", Channel.Ad4399),
         ("huawei", Channel.HuaWei),
         ("huaweisd", Channel.HuaWei),
@@ -42,7 +43,7 @@ public class GlobalDate
         ("xiaomimj", Channel.XiaoMi),
         ("meizu", Channel.MeiZu),
         ("xingtu", Channel.XINGTU),
-    };
+    ];
 
     /// <summary>Turns the publisher's channel string into <see cref="gameChannel"/>.</summary>
     public static void SetGameChannel(string _channel)

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Text.Json;
 
@@ -9,17 +10,17 @@ namespace FlingHand.Game.Content.Levels;
 /// </summary>
 public static class LevelFileReader
 {
-    private static readonly HashSet<string> LevelKeys = new()
+    private static readonly FrozenSet<string> LevelKeys = new[]
     {
         "LevelName", "theme", "bossLevel", "isTask", "isHostage", "tutorial", "objects", "extraSegments", "comment",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
-    private static readonly HashSet<string> ObjectKeys = new()
+    private static readonly FrozenSet<string> ObjectKeys = new[]
     {
         "template", "name", "position", "rotation", "scale", "fields", "children", "comment",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
-    private static readonly HashSet<string> SegmentKeys = new() { "name", "position", "objects", "comment" };
+    private static readonly FrozenSet<string> SegmentKeys = new[] { "name", "position", "objects", "comment" }.ToFrozenSet(StringComparer.Ordinal);
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -128,7 +129,7 @@ public static class LevelFileReader
         return result;
     }
 
-    private static void CheckKeys(string id, string path, JsonElement o, HashSet<string> allowed)
+    private static void CheckKeys(string id, string path, JsonElement o, IReadOnlySet<string> allowed)
     {
         foreach (var p in o.EnumerateObject())
             if (!allowed.Contains(p.Name))

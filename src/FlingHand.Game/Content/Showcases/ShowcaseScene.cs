@@ -20,14 +20,14 @@ public static class ShowcaseScene
 
     private static readonly Rgba Skin = Rgba.FromHex("#F2C7A0");
     private static readonly Rgba Ground = Rgba.FromHex("#9CCB6B");
-    private static readonly Material GroundMaterial = new(Ground) { Name = "Ground" };
-    private static readonly Material PathMaterial = new(Rgba.FromHex("#D9BE86")) { Name = "Path" };
-    private static readonly Material EnemyShirt = new(Rgba.FromHex("#E0483E")) { Name = "EnemyShirt" };
-    private static readonly Material EnemyPants = new(Rgba.FromHex("#3B4A6B")) { Name = "EnemyPants" };
-    private static readonly Material SkinMaterial = new(Skin) { Name = "Skin" };
-    private static readonly Material PropMaterial = new(Rgba.White) { Name = "Prop" };
-    private static readonly Material SleeveMaterial = new(Rgba.FromHex("#3D7DDB")) { Name = "Sleeve" };
-    private static readonly Material BombMaterial = new(Rgba.FromHex("#2A2A30")) { Name = "Bomb" };
+    private static Material GroundMaterial => new(Ground) { Name = "Ground" };
+    private static Material PathMaterial => new(Rgba.FromHex("#D9BE86")) { Name = "Path" };
+    private static Material EnemyShirt => new(Rgba.FromHex("#E0483E")) { Name = "EnemyShirt" };
+    private static Material EnemyPants => new(Rgba.FromHex("#3B4A6B")) { Name = "EnemyPants" };
+    private static Material SkinMaterial => new(Skin) { Name = "Skin" };
+    private static Material PropMaterial => new(Rgba.White) { Name = "Prop" };
+    private static Material SleeveMaterial => new(Rgba.FromHex("#3D7DDB")) { Name = "Sleeve" };
+    private static Material BombMaterial => new(Rgba.FromHex("#2A2A30")) { Name = "Bomb" };
 
     private static readonly Lazy<Mesh> Crate = new(() => Mesh.Combine("Crate",
         new MeshPart(Mesh.Box, Vector3.Zero, new Vector3(1f), Rgba.FromHex("#C98B4B")),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
@@ -30,7 +31,7 @@ public static class UiShowcaseScene
     public const string CaptureFolderVariable = "FLINGHAND_UI_CAPTURE";
 
     /// <summary>Pose triggers of the rig, in the order of the choice group.</summary>
-    public static readonly string[] Poses = { "Open", "Point", "ThumbUp" };
+    public static readonly ImmutableArray<string> Poses = ["Open", "Point", "ThumbUp"];
 
     public static void Build(Engine engine)
     {
@@ -321,15 +322,17 @@ public sealed class UiShowcase : Component
 /// <summary>A stylised hand of primitives with an animation graph of three poses, blended.</summary>
 public static class HandRig
 {
-    private static readonly Material Skin = new(Rgba.FromHex("#F2C6A0"));
-    private static readonly Material Sleeve = new(Rgba.FromHex("#2EC4B6"));
-    private static readonly (string name, float x, float y, float length)[] Fingers =
-    {
+    private static readonly Rgba SkinColor = Rgba.FromHex("#F2C6A0");
+    private static readonly Rgba SleeveColor = Rgba.FromHex("#2EC4B6");
+    private static readonly ImmutableArray<(string name, float x, float y, float length)> Fingers =
+    [
         ("Index", -0.3f, 0.86f, 0.5f), ("Middle", -0.1f, 0.9f, 0.56f), ("Ring", 0.1f, 0.88f, 0.52f), ("Little", 0.29f, 0.8f, 0.4f),
-    };
+    ];
 
     public static SceneObject Build(Engine engine)
     {
+        var Skin = new Material(SkinColor);
+        var Sleeve = new Material(SleeveColor);
         var hand = new SceneObject("Hand");
         var wrist = hand.CreateChild("Wrist");
         var palm = wrist.CreateChild("Palm", new Vector3(0, 0.45f, 0));

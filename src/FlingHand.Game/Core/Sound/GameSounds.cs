@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using FlingHand.Runtime.Audio;
 
 namespace FlingHand.Game.Core.Sound;
@@ -37,17 +38,17 @@ public sealed class GameSounds
 
     // ---- music: four bars of Am – F – C – G with bass, pad, lead and a light kit ----
 
-    private static readonly int[] BassRoots = { 45, 41, 48, 43 };
-    private static readonly int[][] PadChords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 60, 64 }, new[] { 55, 59, 62 } };
+    private static readonly ImmutableArray<int> BassRoots = [45, 41, 48, 43];
+    private static readonly ImmutableArray<ImmutableArray<int>> PadChords = [[57, 60, 64], [53, 57, 60], [55, 60, 64], [55, 59, 62]];
 
     // Lead, one MIDI note per eighth (−1 = rest); the last bar leads back into the first.
-    private static readonly int[] Lead =
-    {
+    private static readonly ImmutableArray<int> Lead =
+    [
         76, -1, 72, 74, 76, -1, 79, 76,
         72, -1, 69, 72, 74, -1, 72, 69,
         67, -1, 72, 76, 79, -1, 76, 72,
         74, -1, 71, 74, 79, 77, 74, 71,
-    };
+    ];
 
     private static AudioClip MakeMusic()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using FlingHand.Game.Core;
@@ -289,10 +290,10 @@ public sealed class PlayBot : IFrameSystem
 
     // Where on the body to put the finger: its middle, else its head, chest, legs or sides, the way a
     // player taps the part of an enemy that shows above a crate lying in front of it.
-    private static readonly Vector3[] TouchOffsets =
-    {
+    private static readonly ImmutableArray<Vector3> TouchOffsets =
+    [
         Vector3.Zero, new(0, 0.6f, 0), new(0, 0.35f, 0), new(0, -0.45f, 0), new(-0.2f, 0.2f, 0), new(0.2f, 0.2f, 0),
-    };
+    ];
 
     /// <summary>A screen point where a tap reaches <paramref name="obj"/> unobstructed, or null when none shows.</summary>
     public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen)
