@@ -45,8 +45,8 @@ public sealed class ScreenTestGame : IDisposable
     public GameDriver Driver { get; }
     public SettingsStore Store { get; }
     public Engine Engine => Host.Engine;
-    public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No game controller.");
-    public NativeAdManger Ads => NativeAdManger.Current ?? throw new InvalidOperationException("No facade.");
+    public GameManager Game => GameSession.Of(Engine).Manager ?? throw new InvalidOperationException("No game controller.");
+    public NativeAdManger Ads => GameSession.Of(Engine).AdFacade as NativeAdManger ?? throw new InvalidOperationException("No facade.");
     public LocalPublisherService Publisher => (LocalPublisherService)Engine.Services.Get<IPublisherService>()!;
 
     public void Frames(int n = 1) => Driver.RunFrames(n);
