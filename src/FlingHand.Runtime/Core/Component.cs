@@ -130,5 +130,25 @@ public abstract class Component
         Traits = ComponentTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        LeaveEvents();
+    }
+
+    // Events this component listens to; it leaves them all when destroyed.
+    private List<GameEvent>? _subscriptions;
+
+    internal void Subscribed(GameEvent e)
+    {
+        _subscriptions ??= new List<GameEvent>(2);
+        if (!_subscriptions.Contains(e)) _subscriptions.Add(e);
+    }
+
+    private void LeaveEvents()
+    {
+        if (_subscriptions == null) return;
+        foreach (var e in _subscriptions) e.RemoveOwner(this);
+        _subscriptions = null;
+    }
 }
