@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Progress;
 using System.Globalization;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Locale;
@@ -7,13 +8,10 @@ using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Core;
 
-// The player's saved progress: the load at creation, Save, level group, skins, abilities, keys,
-// super-power energy.
+// The design's progress operations (the load at creation, Save, level group, skins, abilities,
+// keys, super-power energy) over the progress store, which does all the reading and writing.
 public partial class GameManager
 {
-    /// <summary>Text format of "refTime": the day, written and read back losslessly.</summary>
-    public const string RefTimeFormat = "yyyy-MM-dd";
-
     private void LoadProgress()
     {
         var current = Session.Manager;
@@ -27,33 +25,17 @@ public partial class GameManager
         Engine.SceneUnloaded += DropPendingGameOver;
         var store = Engine.Store;
 
-        if (!store.Contains(StoredKeys.FirstLoad))
+        if (PlayerProgress.MarkFirstLoad(store))
         {
-            store.SetInt(StoredKeys.FirstLoad, 1);
             Engine.Services.Get<IPublisherService>()?.CustomEvent("Load", "first_load");
             Engine.Log.Info("首次加载成功");
         }
+        Progress.Load(store, Engine.Log, VERSION_NUMBER);
 
-        int sound = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Sound);
-        int haptic = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Haptic);
-        Engine.Audio().MasterVolume = sound == 1 ? 1 : 0;
-        GlobalDate.soundMute = sound == 0;
-        haptics = haptic == 1;
+        Engine.Audio().MasterVolume = Progress.SoundOn ? 1 : 0;
+        GlobalDate.soundMute = !Progress.SoundOn;
+        haptics = Progress.HapticsOn;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
-
-        taskLevelIndex = store.GetInt(StoredKeys.TaskLevelIndex);
-        levelIndex = store.GetInt(StoredKeys.LevelIndex);
-        historyScorce = store.GetInt(StoredKeys.HistoryScore);
-        coins = store.GetInt(StoredKeys.Coins);
-        keys = store.GetInt(StoredKeys.Keys);
-        unlockLevel = store.GetFloat(StoredKeys.UnlockLevel);
-        powerState = store.GetInt(StoredKeys.PowerState);
-        powerEnergy = store.GetInt(StoredKeys.PowerEnergy);
-        chargeAbilityForce = store.GetInt(StoredKeys.AbilityForce);
-        chargeAbilitySpeed = store.GetInt(StoredKeys.AbilitySpeed);
-
-        LoadChallengeDay();
-        playerBoughtBomb = store.Contains(StoredKeys.BoughtBomb);
         coinsAtLastComplete = coins;
 
         var language = Engine.Services.Get<ISystemLanguage>();
@@ -62,98 +44,64 @@ public partial class GameManager
 
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();
-        string savedSkin = store.GetString(StoredKeys.Skin);
-        if (levelIndex >= 3 && !store.Contains(StoredKeys.Skin) && !store.Contains(StoredKeys.CheckpointLevel2) && !store.Contains(StoredKeys.UnlockStartLevel))
-            store.SetInt(StoredKeys.UnlockStartLevel, levelIndex);
-        store.SetInt(StoredKeys.Version, VERSION_NUMBER);
+        string savedSkin = Progress.SkinId;
         Engine.Log.Info("CURRENTSKINID" + savedSkin);
 
         bool exchangeHand = DateManager.Instance?.isNewSkin ?? false;
         foreach (var skin in sortedSkins)
         {
-            skin.locked = !store.Contains(skin.id);
+            skin.locked = !Progress.HasSkin(skin.id);
             if (skin.id == savedSkin && !exchangeHand) handSkin = skin;
         }
 
-        string savedItem = store.GetString(StoredKeys.PlayerItem);
         foreach (var item in playerItems)
         {
-            item.level = store.Contains(item.id) ? store.GetInt(item.id) : 0;
-            if (item.id == savedItem) playerItem = item;
+            item.level = Progress.ItemLevel(item.id);
+            if (item.id == Progress.PlayerItemId) playerItem = item;
         }
-        store.Flush();
+        Progress.Flush();
     }
 
-    /// <summary>
-    /// The basket challenge's reference day. The text is only ever written here, but a damaged one
-    /// must not stop the load: it is taken as today and written again.
-    /// </summary>
-    private void LoadChallengeDay()
-    {
-        var store = Engine.Store;
-        if (store.Contains(StoredKeys.RefTime))
-        {
-            string text = store.GetString(StoredKeys.RefTime);
-            if (DateTime.TryParseExact(text, RefTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            {
-                challengeTime = day;
-                return;
-            }
-            Engine.Log.Warning($"Unreadable refTime '{text}'; using today.");
-        }
-        challengeTime = DateTime.Today;
-        store.SetString(StoredKeys.RefTime, challengeTime.ToString(RefTimeFormat, CultureInfo.InvariantCulture));
-    }
-
+    /// <summary>The bulk save (see <see cref="PlayerProgress"/>'s save policy).</summary>
     public void Save()
     {
-        var store = Engine.Store;
-        store.SetInt(StoredKeys.TaskLevelIndex, taskLevelIndex);
-        store.SetInt(StoredKeys.LevelIndex, levelIndex);
-        store.SetInt(StoredKeys.Coins, coins);
-        store.SetInt(StoredKeys.Keys, keys);
-        store.SetFloat(StoredKeys.UnlockLevel, unlockLevel);
-        store.SetInt(StoredKeys.HistoryScore, historyScorce);
-        if (handSkin != null) store.SetString(StoredKeys.Skin, handSkin.id);
-        if (playerItem != null) store.SetString(StoredKeys.PlayerItem, playerItem.id);
-        store.Flush();
+        if (handSkin != null) Progress.SelectedSkinId = handSkin.id;
+        if (playerItem != null) Progress.SelectedItemId = playerItem.id;
+        Progress.Save();
         Engine.Log.Info("[GAMEMANAGER] SAVED");
     }
 
     public void ResetSave()
     {
-        levelIndex = 0;
-        Engine.Store.SetInt(StoredKeys.LevelIndex, 0);
-        Engine.Store.Flush();
+        Progress.ResetLevelIndex();
         Engine.Log.Info("Reset Save");
     }
 
     public void AssignLevelGroup()
     {
         RVFlow = RVShop = RVProgress = PlayerAbilitiesEnabled = true;
-        var store = Engine.Store;
-        if (string.IsNullOrEmpty(store.GetString(StoredKeys.LevelGroup)))
+        if (string.IsNullOrEmpty(Progress.LevelGroup))
         {
             Engine.Log.Info("RANDOMIZE A NEW LEVELGROUP!!!!!");
             var analytics = Analytics;
             if (analytics == null || !analytics.IsRemoteConfigReady())
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupA");
+                Progress.AssignLevelGroup(LevelGroupChoice.GroupA);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
             else if (analytics.GetRemoteConfigValue("lvlGroup", "A") == "B")
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupB");
+                Progress.AssignLevelGroup(LevelGroupChoice.GroupB);
                 Engine.Log.Info("LevelGroupB ASSIGNED");
                 analytics.DesignEvent("lvlGroupB");
             }
             else
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupA");
+                Progress.AssignLevelGroup(LevelGroupChoice.GroupA);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
         }
-        var group = store.GetString(StoredKeys.LevelGroup) == "LevelGroupB" ? LevelGroupB : LevelGroupA;
+        var group = Progress.LevelGroup == LevelGroupChoice.GroupB ? LevelGroupB : LevelGroupA;
         Levels = group?.levels ?? Array.Empty<Runtime.Core.ObjectTemplate>();
         KeysInLevelsEnabled = true;
         PRICING_BOMB_START = PRICING_BOMB_INCREASE = PRICING_UPGRADE_START = PRICING_UPGRADE_INCREASE = 50;
@@ -175,28 +123,24 @@ public partial class GameManager
     public HandSkin? getSkinByID(string id) => allSkins.FirstOrDefault(s => s.id == id);
 
     public int getUnlockSKinCount() =>
-        allSkins.Count(s => s.id != "skin_default" && Engine.Store.Contains(s.id));
+        allSkins.Count(s => s.id != "skin_default" && Progress.HasSkin(s.id));
 
     public void unlockSkin(HandSkin skin)
     {
         handSkin = skin;
-        Engine.Store.SetInt(skin.id, 1);
-        Engine.Store.SetString(StoredKeys.Skin, skin.id);
+        Progress.UnlockSkin(skin.id);
         Engine.Log.Info("UNLOCKED SKIN:" + skin.id);
-        Engine.Store.Flush();
     }
 
     // ---- abilities, keys, energy ----
 
-    public void upgradeAbilityForce() => UpgradeAbility(ref chargeAbilityForce, StoredKeys.AbilityForce, "UI:PowerUp:Power:Level");
+    public void upgradeAbilityForce() => AfterAbilityUpgrade(Progress.UpgradeAbilityForce(), "UI:PowerUp:Power:Level");
 
-    public void upgradeAbilitySpeed() => UpgradeAbility(ref chargeAbilitySpeed, StoredKeys.AbilitySpeed, "UI:PowerUp:Charge:Level");
+    public void upgradeAbilitySpeed() => AfterAbilityUpgrade(Progress.UpgradeAbilitySpeed(), "UI:PowerUp:Charge:Level");
 
-    /// <summary>One level up, stored (flushed later); the first level, the free claim, sends no event.</summary>
-    private void UpgradeAbility(ref int level, string key, string designEvent)
+    /// <summary>After one level up (stored, flushed later); the first level, the free claim, sends no event.</summary>
+    private void AfterAbilityUpgrade(int level, string designEvent)
     {
-        level += 1;
-        Engine.Store.SetInt(key, level);
         player?.gravityGun?.showUpgradeAbilityFX();
         if (level > 1) Analytics?.DesignEvent(designEvent + level.ToString(CultureInfo.InvariantCulture));
     }
@@ -209,20 +153,18 @@ public partial class GameManager
             upgradeAbilitySpeed();
         }
         Analytics?.DesignEvent("UI:ClaimAbility:Base");
-        Engine.Store.Flush();
+        Progress.Flush();
     }
 
     public void pickupKey()
     {
-        keys += 1;
-        Engine.Store.SetInt(StoredKeys.Keys, keys);
+        Progress.AddKey();
         GotKeyInLevel = true;
         OnKeyPickup.Invoke(e => Engine.Log.Error($"OnKeyPickup listener failed: {e}"));
     }
 
     public void SaveSuperPowerEnergy()
     {
-        powerEnergy = Math.Clamp(powerEnergy, 0, 100);
-        Engine.Store.SetInt(StoredKeys.PowerEnergy, powerEnergy);
+        Progress.StoreEnergy();
     }
 }

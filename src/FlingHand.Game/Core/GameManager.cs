@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Progress;
 using FlingHand.Game.Core.Startup;
 using System.Globalization;
 using System.Numerics;
@@ -42,6 +43,9 @@ public partial class GameManager : Component
     /// <summary>This controller's game.</summary>
     public GameSession Session => GameSession.Of(Engine);
 
+    /// <summary>The player's saved progress; its one writer (see its save policy).</summary>
+    public PlayerProgress Progress { get; } = new();
+
     public State showState = State.Menu;
     public ObjectTemplate[] Levels = Array.Empty<ObjectTemplate>();
     public ObjectTemplate? overrideLevel;
@@ -60,8 +64,8 @@ public partial class GameManager : Component
     public GameEvent OnRewardedReward = new();
     public bool lowGraphicsMode;
     public bool haptics = true;
-    public int levelIndex;
-    public int taskLevelIndex;
+    public int levelIndex { get => Progress.LevelIndex; set => Progress.LevelIndex = value; }
+    public int taskLevelIndex { get => Progress.TaskLevelIndex; set => Progress.TaskLevelIndex = value; }
     public Level? level;
     public Player? player;
     public bool isLunaBuild;
@@ -75,8 +79,8 @@ public partial class GameManager : Component
     public bool KeysInLevelsEnabled;
     public bool GotKeyInLevel;
     public bool AdvertyEnabled;
-    public float unlockLevel;
-    public DateTime challengeTime = DateTime.Today;
+    public float unlockLevel { get => Progress.UnlockLevel; set => Progress.UnlockLevel = value; }
+    public DateTime challengeTime { get => Progress.ChallengeDay; set => Progress.ChallengeDay = value; }
     public LevelTheme? defaultTheme;
     public LevelGroup? LevelGroupA;
     public LevelGroup? LevelGroupB;
@@ -101,8 +105,8 @@ public partial class GameManager : Component
     public float updateRate = 0.25f;
     public int interstitialMinLevel = 2;
     public bool isChallenge;
-    public int coins;
-    public int keys;
+    public int coins { get => Progress.Coins; set => Progress.Coins = value; }
+    public int keys { get => Progress.Keys; set => Progress.Keys = value; }
     public bool showAds = true;
     public bool hideUI;
     public bool RewardedWatchedInLevel;
@@ -110,14 +114,14 @@ public partial class GameManager : Component
     public Vector4 rayColor = new(1, 1, 1, 1);
     public LocaleManager? localeManager;
     public string? localeJson;
-    public int historyScorce;
+    public int historyScorce { get => Progress.HistoryScore; set => Progress.HistoryScore = value; }
     public int coinsAtLastComplete;
-    public bool playerBoughtBomb;
-    public int powerEnergy;
-    public int powerState;
+    public bool playerBoughtBomb => Progress.BoughtBomb;
+    public int powerEnergy { get => Progress.PowerEnergy; set => Progress.PowerEnergy = value; }
+    public int powerState { get => Progress.PowerState; set => Progress.PowerState = value; }
     public bool clickUI;
-    public int chargeAbilityForce;
-    public int chargeAbilitySpeed;
+    public int chargeAbilityForce { get => Progress.AbilityForce; set => Progress.AbilityForce = value; }
+    public int chargeAbilitySpeed { get => Progress.AbilitySpeed; set => Progress.AbilitySpeed = value; }
     public int abilityMinLevel = 4;
     public int PRICING_BOMB_START = 50;
     public int PRICING_BOMB_INCREASE = 25;
@@ -351,7 +355,7 @@ public partial class GameManager : Component
     {
         Engine.Log.Info("toggleHaptics");
         haptics = !haptics;
-        Engine.Store.SetInt(StoredKeys.Haptic, haptics ? 1 : 0);
+        Progress.SetHaptics(haptics);
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
         Engine.Log.Info("Haptics:" + (haptics ? "True" : "False"));
     }

@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Progress;
 using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Game.Core;
@@ -27,11 +28,8 @@ public static class LevelGroupChoice
     /// <summary>Stores <paramref name="group"/> unless the folder already has a group; returns the group it plays.</summary>
     public static string Apply(SettingsStore store, string group)
     {
-        string stored = store.GetString(StoredKeys.LevelGroup);
+        string stored = PlayerProgress.AssignLevelGroupIfNone(store, group);
         // The controller's own reading: only "LevelGroupB" means B, anything else plays A.
-        if (!string.IsNullOrEmpty(stored)) return stored == GroupB ? GroupB : GroupA;
-        store.SetString(StoredKeys.LevelGroup, group);
-        store.Flush();
-        return group;
+        return stored == GroupB ? GroupB : GroupA;
     }
 }

@@ -246,10 +246,8 @@ public class MainScene : Component
         }
         Analytics?.DesignEvent("UI:Purchase:Bomb");
         gm.Haptic(HapticKind.LightImpact);
-        if (gm.coins >= gm.bombPrice)
+        if (gm.Progress.SpendCoins(gm.bombPrice))
         {
-            gm.coins -= gm.bombPrice;
-            Engine.Store.SetInt("coins", gm.coins);
             Analytics?.ResourceEvent(ResourceFlow.Sink, "coins", gm.bombPrice, "consumable", "Purchase:Bomb");
             getBomb();
         }
@@ -277,9 +275,8 @@ public class MainScene : Component
         }
         adShowing = false;
         gotReward = false;
-        Engine.Store.SetInt("boughtBomb", 1);
         if (gm == null) return;
-        gm.playerBoughtBomb = true;
+        gm.Progress.MarkBombBought();
         gm.bombPrice += gm.PRICING_BOMB_INCREASE;
     }
 

@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Core.Progress;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -42,9 +43,9 @@ public class SettingPanel : Component
 
     public void GetPrefs()
     {
-        var store = Engine.Store;
-        sound = StoredKeys.ReadSwitch(store, StoredKeys.Sound);
-        taptic = StoredKeys.ReadSwitch(store, StoredKeys.Haptic);
+        var progress = Progress;
+        sound = (progress?.SoundOn ?? PlayerProgress.ReadSwitch(Engine.Store, StoredKeys.Sound)) ? 1 : 0;
+        taptic = (progress?.HapticsOn ?? PlayerProgress.ReadSwitch(Engine.Store, StoredKeys.Haptic)) ? 1 : 0;
         tgl_vibrator?.SetIsOnWithoutNotify(taptic == 1);
         ApplyHaptics();
         soundMute = sound != 1;
@@ -58,8 +59,8 @@ public class SettingPanel : Component
         UiSound.PlayClick();
         tgl_vibrator?.SetIsOnWithoutNotify(value);
         taptic = (tgl_vibrator?.IsOn ?? value) ? 1 : 0;
-        Engine.Store.SetInt(StoredKeys.Haptic, taptic);
-        Engine.Store.Flush();
+        if (Progress is { } progress) progress.SetHaptics(taptic == 1);
+        else PlayerProgress.StoreSwitch(Engine.Store, StoredKeys.Haptic, taptic == 1);
         ApplyHaptics();
     }
 
@@ -69,8 +70,8 @@ public class SettingPanel : Component
         tgl_sound?.SetIsOnWithoutNotify(value);
         SetListenerVolume(value ? 1 : 0);
         sound = value ? 1 : 0;
-        Engine.Store.SetInt(StoredKeys.Sound, sound);
-        Engine.Store.Flush();
+        if (Progress is { } progress) progress.SetSound(value);
+        else PlayerProgress.StoreSwitch(Engine.Store, StoredKeys.Sound, value);
         soundMute = !value;
         GlobalDate.soundMute = soundMute;
     }
@@ -111,6 +112,8 @@ public class SettingPanel : Component
         if (GameManager.Instance is { } gm) gm.haptics = on;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = on;
     }
+
+    private PlayerProgress? Progress => GameSession.Of(Engine).Manager?.Progress;
 
     private void SetListenerVolume(float volume) => Engine.Audio().MasterVolume = volume;
 }

@@ -91,9 +91,7 @@ public class WinScreenUI : Component
         buttonsContainer?.Object.SetEnabled(false);
 
         int value = CoinsValue;
-        gm.coins += 4 * value;
-        Engine.Store.SetInt(StoredKeys.Coins, gm.coins);
-        Engine.Store.Flush();
+        gm.Progress.EarnCoinsNow(4 * value);
         gm.RewardedWatchedInLevel = true;
         gotReward = true;
         if (AfterRewardedFX != null)
