@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Performance;
 using FlingHand.Game.Core.Progress;
 using FlingHand.Game.Core.Startup;
 using System.Globalization;
@@ -46,6 +47,9 @@ public partial class GameManager : Component
     /// <summary>The player's saved progress; its one writer (see its save policy).</summary>
     public PlayerProgress Progress { get; } = new();
 
+    /// <summary>The frame-rate meter, render scale and graphics mode.</summary>
+    public PerformanceGovernor Performance { get; } = new();
+
     public State showState = State.Menu;
     public ObjectTemplate[] Levels = Array.Empty<ObjectTemplate>();
     public ObjectTemplate? overrideLevel;
@@ -62,7 +66,7 @@ public partial class GameManager : Component
     public GameEvent OnMoreCoinReward = new();
     public GameEvent OnRewardedClosed = new();
     public GameEvent OnRewardedReward = new();
-    public bool lowGraphicsMode;
+    public bool lowGraphicsMode { get => Performance.LowGraphicsMode; set => Performance.LowGraphicsMode = value; }
     public bool haptics = true;
     public int levelIndex { get => Progress.LevelIndex; set => Progress.LevelIndex = value; }
     public int taskLevelIndex { get => Progress.TaskLevelIndex; set => Progress.TaskLevelIndex = value; }
@@ -95,14 +99,14 @@ public partial class GameManager : Component
     public PlayerItem[] playerItems = Array.Empty<PlayerItem>();
     public PlayerItem? playerItem;
     public bool firstUnlockBoom;
-    public bool dynamicPerformance = true;
+    public bool dynamicPerformance { get => Performance.DynamicPerformance; set => Performance.DynamicPerformance = value; }
     public bool isTestScene;
     public bool ShowDebugInfo;
     public bool gameOverStarted;
-    public int frameCount;
-    public float dt;
-    public float fps;
-    public float updateRate = 0.25f;
+    public int frameCount { get => Performance.FrameCount; set => Performance.FrameCount = value; }
+    public float dt { get => Performance.WindowSeconds; set => Performance.WindowSeconds = value; }
+    public float fps { get => Performance.Fps; set => Performance.Fps = value; }
+    public float updateRate { get => Performance.UpdateRate; set => Performance.UpdateRate = value; }
     public int interstitialMinLevel = 2;
     public bool isChallenge;
     public int coins { get => Progress.Coins; set => Progress.Coins = value; }
@@ -291,25 +295,7 @@ public partial class GameManager : Component
         clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
-    private void MeasureFrameRate()
-    {
-        frameCount += 1;
-        dt += Engine.Clock.FrameDeltaTime;
-        float window = 1f / updateRate;
-        if (dt <= window) return;
-        fps = frameCount / dt;
-        frameCount = 0;
-        dt -= window;
-        AdjustRenderScale();
-    }
-
-    private void AdjustRenderScale()
-    {
-        if (!dynamicPerformance) return;
-        float scale = fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
-        lowGraphicsMode = fps < 30;
-        Engine.RenderOptions().RenderScale = scale;
-    }
+    private void MeasureFrameRate() => Performance.Frame(Engine.Clock.RealDeltaTime, Engine.RenderOptions());
 
     // ---- losing ----
 

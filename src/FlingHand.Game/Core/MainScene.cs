@@ -207,11 +207,7 @@ public class MainScene : Component
         if (delayToCheckShadowQuality <= 0)
         {
             delayToCheckShadowQuality = 5f;
-            if (MainLight != null && gm != null)
-            {
-                if (gm.lowGraphicsMode && MainLight.Shadows != LightShadows.None) MainLight.Shadows = LightShadows.None;
-                else if (!gm.lowGraphicsMode && MainLight.Shadows == LightShadows.None) MainLight.Shadows = LightShadows.Hard;
-            }
+            if (MainLight != null && gm != null) MainLight.Shadows = gm.Performance.ShadowsFor(MainLight.Shadows);
         }
     }
 

@@ -351,6 +351,20 @@ public class GameManagerJudgementTests
     }
 
     [Fact]
+    public void FrameRateMeter_CountsRealTime_SoSlowMotionDoesNotReadAsAFastDevice()
+    {
+        using var h = GameHarness.StartLevel();
+        h.Host.FrameDelta = 1f / 25f;
+        GlobalDate.isTuto = true; // holds the slow motion
+        h.Engine.Clock.TimeScale = 0.2f;
+        h.Driver.AdvanceSeconds(4.2f);
+        Assert.Equal(0.2f, h.Engine.Clock.TimeScale);
+        Assert.InRange(h.Gm.fps, 24, 26);
+        Assert.True(h.Gm.lowGraphicsMode);
+        Assert.Equal(0.5f, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
+    }
+
+    [Fact]
     public void MagicFinger_SpendsFullEnergyOnceAndTipsWhenAlreadyActive()
     {
         var (h, facade) = Playing();
