@@ -15,7 +15,7 @@ namespace FlingHand.Game.Gameplay;
 /// hat and carry a weapon or a shield, may hop or hover, can be grabbed and thrown, takes damage from
 /// hard contacts, turns into a ragdoll when it dies and finally freezes as a corpse.
 /// </summary>
-public class Enemy : Grabbable
+public class Enemy : Grabbable, ILevelEnemy
 {
     public static readonly Vector3 DefaultLookTarget = new(0, 2, -5);
     public const float WaypointReach = 0.35f;
@@ -351,6 +351,11 @@ public class Enemy : Grabbable
     /// A death nothing refuses, for the paid skip: a grab in the last half second (the tap that
     /// opened the video can be one) would otherwise leave the enemy standing with 0 hit points.
     /// </summary>
+    bool ILevelEnemy.IsAlive => isAlive;
+    bool ILevelEnemy.CanBeGrabbed => true;
+    GameEvent ILevelEnemy.Died => OnDie;
+    void ILevelEnemy.DieNow() => DieWithoutGrace();
+
     public void DieWithoutGrace()
     {
         if (!isAlive) return;
@@ -376,16 +381,10 @@ public class Enemy : Grabbable
         }
         if (isShooter) warningMarker?.Hide();
 
-        if (weaponInstance != null && SceneObject.IsAlive(weaponInstance) && weaponHolder != null && weaponHolder.ChildCount > 0
-            && weaponInstance.GetComponent<Body>() is { } weaponBody)
+        if (weaponHolder != null && weaponHolder.ChildCount > 0 && weaponInstance?.GetComponent<Body>() != null
+            && ReleaseCarried(weaponInstance, grabbable: true) is { } weapon)
         {
-            weaponInstance.Transform.SetParent(null, true);
-            var weaponCollider = weaponInstance.GetComponent<Collider>();
-            if (weaponCollider != null) weaponCollider.Enabled = true;
-            weaponBody.IsKinematic = false;
-            weaponBody.DetectCollisions = true;
-            if (weaponInstance.GetComponent<Grabbable>() == null) weaponInstance.AddComponent<Grabbable>();
-            weaponInstance.Tag = GameTags.CanGrab;
+            weapon.Tag = GameTags.CanGrab;
             weaponInstance = null;
         }
         gun = null;
@@ -416,6 +415,34 @@ public class Enemy : Grabbable
         characterMesh.Material = deadMaterial;
         foreach (var r in bodyMeshes)
             if (Component.IsAlive(r)) r.Material = deadMaterial;
+    }
+
+    /// <summary>
+    /// The one way a carried shield or weapon leaves its enemy: out of the holder into the world,
+    /// its collider on, a dynamic body of its own (added when it had none), grabbable when asked.
+    /// Returns the item, or null when there was nothing alive to release.
+    /// </summary>
+    public static SceneObject? ReleaseCarried(SceneObject? item, bool grabbable)
+    {
+        if (item == null || !SceneObject.IsAlive(item)) return null;
+        item.Transform.SetParent(null, true);
+        var collider = item.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = true;
+        var itemBody = item.GetComponent<Body>() ?? item.AddComponent<Body>();
+        itemBody.IsKinematic = false;
+        itemBody.DetectCollisions = true;
+        if (grabbable && item.GetComponent<Grabbable>() == null) item.AddComponent<Grabbable>();
+        return item;
+    }
+
+    /// <summary>The hand grabs the shield off a living enemy: the shield goes loose and grabbable, the enemy fights on without it.</summary>
+    public SceneObject? TearOffShield()
+    {
+        var shield = shieldInstance;
+        if (shield == null || shieldHolder == null || shieldHolder.ChildCount == 0 || shield.GetComponent<Collider>() == null) return null;
+        if (ReleaseCarried(shield, grabbable: true) == null) return null;
+        LooseShield();
+        return shield;
     }
 
     public void LooseShield()
@@ -460,17 +487,7 @@ public class Enemy : Grabbable
     public void makeRagdoll()
     {
         if (isRagdoll) return;
-        if (shieldInstance != null && SceneObject.IsAlive(shieldInstance))
-        {
-            var shield = shieldInstance;
-            shield.Transform.SetParent(null, true);
-            var shieldCollider = shield.GetComponent<Collider>();
-            if (shieldCollider != null) shieldCollider.Enabled = true;
-            var sb = shield.GetComponent<Body>() ?? shield.AddComponent<Body>();
-            sb.IsKinematic = false;
-            sb.DetectCollisions = true;
-            shieldInstance = null;
-        }
+        if (ReleaseCarried(shieldInstance, grabbable: false) != null) shieldInstance = null;
         if (animator != null) animator.Enabled = false;
 
         var rootVelocity = body?.Velocity ?? Vector3.Zero;

@@ -256,20 +256,7 @@ public class GravityGunPointer : Component
                 target = null;
                 return false;
             }
-            var shieldObject = enemy.shieldInstance;
-            if (shieldObject != null && SceneObject.IsAlive(shieldObject) && enemy.shieldHolder != null
-                && enemy.shieldHolder.ChildCount > 0 && shieldObject.GetComponent<Collider>() is { } shieldCollider)
-            {
-                shieldCollider.Enabled = true;
-                var shieldBody = shieldObject.GetComponent<Body>();
-                if (shieldBody != null) shieldBody.IsKinematic = false;
-                else shieldObject.AddComponent<Body>();
-                if (shieldObject.GetComponent<Grabbable>() == null) shieldObject.AddComponent<Grabbable>();
-                shieldObject.Transform.SetParent(null, true);
-                shieldObject.Layer = LayerTable.Default;
-                target = shieldObject;
-                enemy.LooseShield();
-            }
+            if (enemy.TearOffShield() is { } shieldObject) target = shieldObject;
         }
 
         targetBody = target.GetComponent<Body>();

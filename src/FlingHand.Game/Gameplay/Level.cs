@@ -52,14 +52,9 @@ public class Level : Component
         foreach (var segment in extraSegments)
             if (segment != null && !segment.Owner.IsDestroyed) segment.Owner.SetEnabled(false);
 
-        foreach (var enemy in FindComponentsDownward<Enemy>(true))
+        foreach (var enemy in FindComponentsDownward<ILevelEnemy>(true))
         {
-            enemy.OnDie.AddListener(OnEnemyKilled);
-            totalEnemies++;
-        }
-        foreach (var special in FindComponentsDownward<SpecialEnemy>(true))
-        {
-            special.OnDie.AddListener(OnEnemyKilled);
+            enemy.Died.AddListener(OnEnemyKilled, this);
             totalEnemies++;
         }
         foreach (var spawner in FindComponentsDownward<IEnemySpawner>(true))
@@ -114,8 +109,7 @@ public class Level : Component
     public int CountAllEnemiesDeadOrAlive()
     {
         int alive = 0;
-        foreach (var e in FindComponentsDownward<Enemy>(false)) if (e.isAlive) alive++;
-        foreach (var s in FindComponentsDownward<SpecialEnemy>(false)) if (s.isAlive) alive++;
+        foreach (var e in FindComponentsDownward<ILevelEnemy>(false)) if (e.IsAlive) alive++;
 
         if (alive == 0 && currentSegmentIndex < extraSegments.Length)
         {

@@ -1,5 +1,3 @@
-using FlingHand.Runtime.Physics;
-
 namespace FlingHand.Game.Gameplay;
 
 /// <summary>The grabbable shield some enemies carry; grabbing it tears it from its enemy.</summary>
@@ -9,9 +7,7 @@ public class Shield : Grabbable
 
     public override void OnGrab()
     {
-        var body = GetComponent<Body>();
-        if (body != null) body.IsKinematic = false;
-        Transform.SetParent(null, true);
+        Enemy.ReleaseCarried(Object, grabbable: false);
         enemy?.LooseShield();
         base.OnGrab();
     }

@@ -7,7 +7,7 @@ using FlingHand.Runtime.Rendering;
 namespace FlingHand.Game.Gameplay;
 
 /// <summary>A target that cannot be grabbed (a vehicle or a structure): it only takes contact damage.</summary>
-public class SpecialEnemy : Component
+public class SpecialEnemy : Component, ILevelEnemy
 {
     public const float DamageSpeed = 8f;
 
@@ -58,6 +58,11 @@ public class SpecialEnemy : Component
             lastDamageTime = now;
         }
     }
+
+    bool ILevelEnemy.IsAlive => isAlive;
+    bool ILevelEnemy.CanBeGrabbed => false;
+    GameEvent ILevelEnemy.Died => OnDie;
+    void ILevelEnemy.DieNow() => Die();
 
     public virtual void Die()
     {

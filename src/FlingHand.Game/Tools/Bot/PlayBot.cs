@@ -340,10 +340,9 @@ public sealed class PlayBot : IFrameSystem
     private static IEnumerable<(SceneObject obj, bool special)> LivingEnemies(GameManager gm)
     {
         if (gm.level == null) yield break;
-        foreach (var e in gm.level.FindComponentsDownward<Enemy>(false))
-            if (e.isAlive) yield return (e.Object, false);
-        foreach (var s in gm.level.FindComponentsDownward<SpecialEnemy>(false))
-            if (s.isAlive) yield return (s.Object, true);
+        // Grabbable ones first, each kind in scene order.
+        foreach (var e in gm.level.FindComponentsDownward<ILevelEnemy>(false).OrderBy(e => !e.CanBeGrabbed))
+            if (e.IsAlive) yield return (e.Object, !e.CanBeGrabbed);
     }
 
     private void Record(Engine engine, string outcome)
