@@ -70,8 +70,54 @@ public partial class GameManager : Component
     public bool haptics = true;
     public int levelIndex { get => Progress.LevelIndex; set => Progress.LevelIndex = value; }
     public int taskLevelIndex { get => Progress.TaskLevelIndex; set => Progress.TaskLevelIndex = value; }
-    public Level? level;
-    public Player? player;
+    /// <summary>The running level; its <see cref="Level.Cleared"/> and <see cref="Level.Failed"/> drive the judgement.</summary>
+    public Level? level
+    {
+        get => _level;
+        set
+        {
+            if (ReferenceEquals(_level, value)) return;
+            if (_level != null)
+            {
+                _level.Cleared.RemoveListener(OnLevelDecided);
+                _level.Failed.RemoveListener(OnLevelDecided);
+                _level.OnKill.RemoveListener(RelayKill);
+            }
+            _level = value;
+            if (value != null)
+            {
+                value.Cleared.AddListener(OnLevelDecided, this);
+                value.Failed.AddListener(OnLevelDecided, this);
+                value.OnKill.AddListener(RelayKill, this);
+            }
+            _judgementPending = true;
+            OnLevelChanged.Invoke(e => Engine.Log.Error($"OnLevelChanged listener failed: {e}"));
+        }
+    }
+
+    /// <summary>The player hand; its death goes to the level's judgement.</summary>
+    public Player? player
+    {
+        get => _player;
+        set
+        {
+            if (ReferenceEquals(_player, value)) return;
+            _player?.OnDeath.RemoveListener(OnPlayerDied);
+            _player = value;
+            value?.OnDeath.AddListener(OnPlayerDied, this);
+        }
+    }
+
+    private Level? _level;
+    private Player? _player;
+
+    /// <summary>Raised when <see cref="level"/> changes (also to none, between scenes).</summary>
+    public GameEvent OnLevelChanged = new();
+
+    /// <summary>Every kill of whichever level runs: subscribe once, for the whole session.</summary>
+    public GameEvent OnLevelKill = new();
+
+    private void RelayKill() => OnLevelKill.Invoke(e => Engine.Log.Error($"OnLevelKill listener failed: {e}"));
     public bool isLunaBuild;
     public bool iAPInProgress;
     public bool RVFlow;
@@ -193,6 +239,8 @@ public partial class GameManager : Component
         }
         _currentState = state;
         showState = state;
+        // A level decided before play started (or while a loss was pending) is judged on entering play.
+        if (state == State.Playing) _judgementPending = true;
         OnStateChange.Invoke(e => Engine.Log.Error($"OnStateChange listener failed: {e}"));
     }
 
@@ -202,7 +250,7 @@ public partial class GameManager : Component
     {
         OpenBannerOnceFacadeExists();
         if (_currentState == State.Start) CheckStartOfPlay();
-        if (_currentState == State.Playing && Component.IsAlive(level)) JudgeLevel();
+        if (_judgementPending && _currentState == State.Playing && IsAlive(level)) JudgeLevel();
         RecoverTimeScale();
         MeasureFrameRate();
     }
@@ -219,46 +267,49 @@ public partial class GameManager : Component
 
     private string LevelName() => "level_" + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
+    // Set by the level's announcements (and on entering play); judged in this frame's step, as the
+    // level's kills come from the physics steps before it.
+    private bool _judgementPending;
+
+    private void OnLevelDecided() => _judgementPending = true;
+
+    private void OnPlayerDied()
+    {
+        if (IsAlive(level)) level!.Announce();
+    }
+
     private void JudgeLevel()
     {
+        _judgementPending = false;
         var lv = level!;
-        if (!lv.isTask)
+        switch (lv.Outcome)
         {
-            if (lv.killedEnemies >= lv.totalEnemies) WinOrdinaryLevel(lv);
-            if (player != null && player.isDead) startGameOver();
-            return;
-        }
-        if (lv.isHostage)
-        {
-            if (lv.killedEnemies >= 1)
-            {
-                Haptic(HapticKind.Success);
-                startGameOver();
-            }
-            else if (GlobalDate.taskEnd)
-            {
+            case LevelOutcome.Cleared when !lv.isTask:
+                WinOrdinaryLevel(lv);
+                break;
+            case LevelOutcome.Cleared when lv.isHostage:
                 Facade?.LevelSueccessStat(levelIndex);
                 coins += 500;
                 Save();
                 Haptic(HapticKind.Success);
                 SetState(State.Win);
-            }
-            return;
+                break;
+            case LevelOutcome.Cleared:
+                Facade?.LevelSueccessStat(levelIndex);
+                Save();
+                Haptic(HapticKind.Success);
+                coins += 500; // stored by the next save
+                SetState(State.Win);
+                break;
+            case LevelOutcome.HostageKilled:
+            case LevelOutcome.TimeUp:
+                Haptic(HapticKind.Success);
+                startGameOver();
+                break;
+            case LevelOutcome.PlayerDied:
+                startGameOver();
+                break;
         }
-        if (lv.collectDiamond >= lv.totalDiamond)
-        {
-            Facade?.LevelSueccessStat(levelIndex);
-            Save();
-            Haptic(HapticKind.Success);
-            coins += 500; // stored by the next save
-            SetState(State.Win);
-        }
-        else if (GlobalDate.taskEnd)
-        {
-            Haptic(HapticKind.Success);
-            startGameOver();
-        }
-        else if (player != null && player.isDead) startGameOver();
     }
 
     private void WinOrdinaryLevel(Level lv)

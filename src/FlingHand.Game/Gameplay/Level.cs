@@ -1,5 +1,6 @@
 using FlingHand.Game.Gameplay.Pickups;
 using FlingHand.Game.Core;
+using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 
@@ -22,10 +23,39 @@ public class Level : Component
     public Transform[] extraSegments = Array.Empty<Transform>();
     public bool bossLevel;
     public GameEvent OnKill = new();
+
+    /// <summary>Raised when the level is won: every counted enemy dead, every gem taken, a hostage level's time up.</summary>
+    public GameEvent Cleared = new();
+
+    /// <summary>Raised when the level is lost; <see cref="Outcome"/> says why.</summary>
+    public GameEvent Failed = new();
+
     public int totalEnemies;
-    public int killedEnemies;
+
+    public int killedEnemies
+    {
+        get => _killedEnemies;
+        set
+        {
+            _killedEnemies = value;
+            Announce();
+        }
+    }
+
     public int totalDiamond;
-    public int collectDiamond;
+
+    public int collectDiamond
+    {
+        get => _collectDiamond;
+        set
+        {
+            _collectDiamond = value;
+            Announce();
+        }
+    }
+
+    private int _killedEnemies;
+    private int _collectDiamond;
     public int aliveEnemiesLastCount;
     public int coinsValue;
     public int currentSegmentIndex;
@@ -44,7 +74,6 @@ public class Level : Component
     {
         var gm = GameManager.Instance;
         var log = Engine.Log;
-        OnKill = new GameEvent();
         currentSegmentIndex = 0;
         nextExtraCountTime = -1f;
         coinsValue = 0;
@@ -176,6 +205,50 @@ public class Level : Component
     }
 
     private void OnGemCollected() => collectDiamond++;
+
+    // ---- the verdict ----
+
+    /// <summary>Where the level stands now: still open, cleared, or lost and why.</summary>
+    public LevelOutcome Outcome
+    {
+        get
+        {
+            bool timeUp = GlobalDate.taskEnd;
+            if (!isTask)
+            {
+                if (killedEnemies >= totalEnemies) return LevelOutcome.Cleared;
+                return PlayerIsDead ? LevelOutcome.PlayerDied : LevelOutcome.Open;
+            }
+            if (isHostage)
+            {
+                if (killedEnemies >= 1) return LevelOutcome.HostageKilled;
+                return timeUp ? LevelOutcome.Cleared : LevelOutcome.Open;
+            }
+            if (collectDiamond >= totalDiamond) return LevelOutcome.Cleared;
+            if (timeUp) return LevelOutcome.TimeUp;
+            return PlayerIsDead ? LevelOutcome.PlayerDied : LevelOutcome.Open;
+        }
+    }
+
+    /// <summary>The task's countdown ran out: the flag screens read, and a verdict.</summary>
+    public void TimeUp()
+    {
+        GlobalDate.taskEnd = true;
+        Announce();
+    }
+
+    /// <summary>Raises <see cref="Cleared"/> or <see cref="Failed"/> when the level is decided (again on every change).</summary>
+    public void Announce()
+    {
+        if (!IsAlive(this)) return;
+        var outcome = Outcome;
+        if (outcome == LevelOutcome.Open) return;
+        if (outcome == LevelOutcome.Cleared) Cleared.Invoke(e => Engine.Log.Error($"Cleared listener failed: {e}"));
+        else Failed.Invoke(e => Engine.Log.Error($"Failed listener failed: {e}"));
+    }
+
+    private bool PlayerIsDead =>
+        Object.Engine is { } engine && GameSession.Of(engine).Manager?.player is { } p && Component.IsAlive(p) && p.isDead;
 
     private float Now => (float)Engine.Clock.Time;
 

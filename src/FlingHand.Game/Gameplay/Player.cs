@@ -16,7 +16,22 @@ public class Player : Component
     public static readonly Vector3 HandColliderSize = new(0.22f, 0.05f, 0.11f);
 
     public int health = 100;
-    public bool isDead;
+    /// <summary>Dead for good; turning true raises <see cref="OnDeath"/>.</summary>
+    public bool isDead
+    {
+        get => _dead;
+        set
+        {
+            bool died = value && !_dead;
+            _dead = value;
+            if (died) OnDeath.Invoke(e => Engine.Log.Error($"OnDeath listener failed: {e}"));
+        }
+    }
+
+    private bool _dead;
+
+    /// <summary>Raised when the player dies (the controller hands it to the level's judgement).</summary>
+    public GameEvent OnDeath = new();
     public GravityGunPointer? gravityGun;
     public Transform? damageIndicator;
     public Transform? playerItemSpawn;

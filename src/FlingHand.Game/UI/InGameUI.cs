@@ -118,7 +118,8 @@ public class InGameUI : Component
         ShowCountdown();
         if (timeCoutDown > 0) return;
         startTask = false;
-        GlobalDate.taskEnd = true;
+        if (gm?.level is { } level && Component.IsAlive(level)) level.TimeUp();
+        else GlobalDate.taskEnd = true;
         if (taskCountdown != null) taskCountdown.Text = "0";
         taskObjCountdown?.SetEnabled(false);
     }

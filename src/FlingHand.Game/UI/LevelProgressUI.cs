@@ -28,7 +28,6 @@ public class LevelProgressUI : Component
     public bool killStreakInProgress;
     public int killstreakCount;
 
-    private Level? _subscribedLevel;
 
     private float Now => (float)Engine.Clock.Time;
 
@@ -42,6 +41,7 @@ public class LevelProgressUI : Component
         if (levelText1 != null) levelText1.Text = Number(gm.levelIndex + 1);
         if (levelText2 != null) levelText2.Text = Number(gm.levelIndex + 2);
         gm.OnStateChange.AddListener(onStateChange);
+        gm.OnLevelKill.AddListener(OnKill);
         if (gm.currentState == State.Playing) onStateChange();
 
         if (IsBoss(getLevelFromIndex(gm.levelIndex + 1)))
@@ -103,17 +103,7 @@ public class LevelProgressUI : Component
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        if (gm.currentState != State.Playing)
-        {
-            killText?.Object.SetEnabled(false);
-            return;
-        }
-        if (gm.level != null && !ReferenceEquals(_subscribedLevel, gm.level))
-        {
-            _subscribedLevel?.OnKill.RemoveListener(OnKill);
-            gm.level.OnKill.AddListener(OnKill);
-            _subscribedLevel = gm.level;
-        }
+        if (gm.currentState != State.Playing) killText?.Object.SetEnabled(false);
     }
 
     public void OnKill()

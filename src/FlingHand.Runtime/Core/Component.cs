@@ -142,6 +142,9 @@ public abstract class Component
     internal void Subscribed(GameEvent e)
     {
         _subscriptions ??= new List<GameEvent>(2);
+        // A long-lived listener (the game controller) subscribes to each new level's events: forget
+        // the ones it has left, so the list does not grow with them.
+        _subscriptions.RemoveAll(s => !s.HasListenerOf(this));
         if (!_subscriptions.Contains(e)) _subscriptions.Add(e);
     }
 

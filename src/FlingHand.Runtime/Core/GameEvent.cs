@@ -43,6 +43,8 @@ public sealed class GameEvent
         if (owner is Component c) c.Subscribed(this);
     }
 
+    internal bool HasListenerOf(Component owner) => _listeners.Exists(l => ReferenceEquals(l.Owner, owner));
+
     /// <summary>Drops every listener of <paramref name="owner"/> (called when it is destroyed).</summary>
     internal void RemoveOwner(Component owner)
     {

@@ -121,6 +121,74 @@ public class GameManagerJudgementTests
         Assert.Contains(HapticKind.Success, h.Haptics.Plays);
     }
 
+    // The level announces its verdict; the controller judges on the announcement, not by watching.
+    [Theory]
+    [InlineData(false, false, "kill", LevelOutcome.Cleared)]
+    [InlineData(false, false, "death", LevelOutcome.PlayerDied)]
+    [InlineData(true, true, "kill", LevelOutcome.HostageKilled)]
+    [InlineData(true, true, "time", LevelOutcome.Cleared)]
+    [InlineData(true, false, "time", LevelOutcome.TimeUp)]
+    [InlineData(true, false, "gem", LevelOutcome.Cleared)]
+    public void TheLevelAnnouncesItsVerdict_AndTheControllerActsOnIt(bool task, bool hostage, string what, LevelOutcome outcome)
+    {
+        var (h, _) = Playing(l => { l.isTask = task; l.isHostage = hostage; l.totalEnemies = 1; l.totalDiamond = 1; });
+        using var __ = h;
+        var level = h.Gm.level!;
+        int cleared = 0, failed = 0;
+        level.Cleared.AddListener(() => cleared++);
+        level.Failed.AddListener(() => failed++);
+        Assert.Equal(LevelOutcome.Open, level.Outcome);
+
+        switch (what)
+        {
+            case "kill": level.killedEnemies = 1; break;
+            case "death": h.Gm.player!.isDead = true; break;
+            case "time": level.TimeUp(); break;
+            case "gem": level.collectDiamond = 1; break;
+        }
+
+        Assert.Equal(outcome, level.Outcome);
+        Assert.Equal((outcome == LevelOutcome.Cleared ? 1 : 0, outcome == LevelOutcome.Cleared ? 0 : 1), (cleared, failed));
+        h.Driver.RunFrames(1);
+        if (outcome == LevelOutcome.Cleared) Assert.Equal(State.Win, h.Gm.currentState);
+        else Assert.True(h.Gm.gameOverStarted);
+    }
+
+    [Fact]
+    public void KillsOfEveryLevel_ReachTheListenersOfTheSession_OnlyFromTheRunningLevel()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        int kills = 0, changes = 0;
+        h.Gm.OnLevelKill.AddListener(() => kills++);
+        h.Gm.OnLevelChanged.AddListener(() => changes++);
+        var old = h.Gm.level!;
+        old.OnKill.Invoke();
+
+        var next = h.Engine.Spawn(new SceneObject("Next")).AddComponent<FakeLevel>();
+        h.Gm.level = next;
+        next.OnKill.Invoke();
+        old.OnKill.Invoke();
+
+        Assert.Equal(2, kills);
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
+    public void AReplacedLevel_NoLongerDrivesTheController()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var old = h.Gm.level!;
+        var fresh = h.Engine.Spawn(new SceneObject("Next")).AddComponent<FakeLevel>();
+        fresh.totalEnemies = 5;
+        h.Gm.level = fresh;
+        old.killedEnemies = old.totalEnemies;
+        h.Driver.RunFrames(2);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        Assert.Equal(0, old.Cleared.Count);
+    }
+
     [Fact]
     public void ADestroyedLevel_IsNotJudged()
     {
@@ -245,7 +313,8 @@ public class GameManagerJudgementTests
         using var _ = h;
         Assert.Equal(1, h.Gm.taskLevelIndex); // starting a task level counts it
         int coins = h.Gm.coins;
-        GlobalDate.taskEnd = true;
+        h.Gm.level!.TimeUp(); // the HUD's countdown ran out
+        Assert.True(GlobalDate.taskEnd);
         h.Driver.RunFrames(1);
         Assert.Equal(State.Win, h.Gm.currentState);
         Assert.Equal(coins + 500, h.Gm.coins);
