@@ -417,29 +417,10 @@ public partial class GameManager : Component
     public bool isMousePositionOverUI() =>
         Engine.Input.PrimaryHeld && IsPointerOverUiElement(Engine.Input.PointerPosition);
 
-    public bool IsPointerOverUiElement(Vector2 position)
-    {
-        var events = UiPointerSystem.Current(Engine);
-        if (events == null)
-        {
-            Engine.Log.Error("null EventSystem");
-            return false;
-        }
-        return events.IsPointerOverUiElement(position);
-    }
+    public bool IsPointerOverUiElement(Vector2 position) => PointerRouter.Of(Engine).OverInterface(position);
 
-    /// <summary>Whether the pointer, seen by the "UICamera" at depth 10, lies on an in-world 2D collider.</summary>
-    public bool isMousePositionOver2DCollider()
-    {
-        var camera = Engine.Objects.FindTagged(Camera.InterfaceTag)?.GetComponent<Camera>();
-        if (camera == null) return false;
-        var pointer = Engine.Input.PointerPosition;
-        var world = camera.ScreenToWorld(new Vector3(pointer, 10));
-        var point = new Vector2(world.X, world.Y);
-        foreach (var collider in Engine.Objects.FindComponents<FlatCollider>())
-            if (collider.Enabled && collider.ContainsPoint(point)) return true;
-        return false;
-    }
+    /// <summary>Whether the pointer lies on an in-world button (see <see cref="PointerRouter"/>).</summary>
+    public bool isMousePositionOver2DCollider() => PointerRouter.Of(Engine).WorldButtonAt(Engine.Input.PointerPosition) != null;
 
     // ---- level actions ----
 

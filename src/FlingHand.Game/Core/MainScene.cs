@@ -190,14 +190,13 @@ public class MainScene : Component
         if (input.TouchCount > 0 && input.PrimaryPressed && UICamera != null && UICamera.IsEnabledInTree)
         {
             var pos = input.PointerPosition;
-            var ray = UICamera.RayThroughScreen(pos);
-            bool hit = Engine.Physics.RaycastFlat(ray, out var hit2D);
-            Engine.Log.Info($"TOUCH {pos.X:0},{pos.Y:0} HIT {(hit ? hit2D.Object.Name : "nothing")}");
-            if (hit)
+            var touched = PointerRouter.Of(Engine).WorldButtonAt(pos, UICamera);
+            Engine.Log.Info($"TOUCH {pos.X:0},{pos.Y:0} HIT {touched?.Name ?? "nothing"}");
+            if (touched != null)
             {
-                Engine.Log.Info("Touched " + hit2D.Object.Name);
-                var secret = hit2D.Object.GetComponent<SecretDebugButton>();
-                var button = hit2D.Object.GetComponents<ITouchButton>().FirstOrDefault(b => b is not SecretDebugButton);
+                Engine.Log.Info("Touched " + touched.Name);
+                var secret = touched.GetComponent<SecretDebugButton>();
+                var button = touched.GetComponents<ITouchButton>().FirstOrDefault(b => b is not SecretDebugButton);
                 if (button != null) button.OnTouch();
                 else secret?.OnTouch();
             }

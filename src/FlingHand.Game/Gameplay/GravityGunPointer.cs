@@ -85,6 +85,11 @@ public class GravityGunPointer : Component
         _heldLastStep = Engine.Input.PrimaryHeld;
     }
 
+    private PointerRouter Router => PointerRouter.Of(Engine);
+
+    // The controller's reading: while the finger is down, is it on a widget?
+    private bool OnInterface() => GameManager.Instance != null && Engine.Input.PrimaryHeld && Router.OverInterface(Engine.Input.PointerPosition);
+
     protected override void OnPhysicsStep()
     {
         var gm = GameManager.Instance;
@@ -93,7 +98,7 @@ public class GravityGunPointer : Component
         bool wentDown = held && !_heldLastStep;
         bool released = !held && _heldLastStep;
         _heldLastStep = held;
-        if (wentDown) _touchFromInterface = gm?.isMousePositionOverUI() ?? false;
+        if (wentDown) _touchFromInterface = OnInterface();
         if (_touchFromInterface && (held || released))
         {
             if (released) _touchFromInterface = false;
@@ -102,7 +107,7 @@ public class GravityGunPointer : Component
 
         if (!canShoot) return;
         bool playing = gm != null && gm.currentState == State.Playing;
-        if (!playing && gm != null && gm.isMousePositionOver2DCollider()) return;
+        if (!playing && gm != null && Router.WorldButtonAt(input.PointerPosition) != null) return;
 
         bool toStep4 = false;
         if (released)
@@ -132,7 +137,7 @@ public class GravityGunPointer : Component
             }
         }
 
-        if (wentDown && !(gm?.isMousePositionOverUI() ?? false))
+        if (wentDown && !OnInterface())
         {
             SetPose(idle: false);
             tryModel?.PlayOpen();
@@ -185,7 +190,7 @@ public class GravityGunPointer : Component
     public void Attract()
     {
         var gm = GameManager.Instance;
-        if (gm != null && gm.isMousePositionOverUI()) return;
+        if (gm != null && OnInterface()) return;
         var screen = Engine.Screen;
         float w = screen.Width, h = screen.Height;
         var p = Engine.Input.PointerPosition;

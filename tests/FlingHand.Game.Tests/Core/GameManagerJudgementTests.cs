@@ -59,6 +59,37 @@ public class GameManagerJudgementTests
         Assert.Empty(h.EventsOf("progression"));
     }
 
+    // One answer for the hand, the controller and the main scene.
+    [Theory]
+    [InlineData(100f, 100f, true, PointerTarget.Interface)]   // on the corner panel
+    [InlineData(270f, 500f, true, PointerTarget.WorldButton)] // on the in-world button
+    [InlineData(270f, 500f, false, PointerTarget.Play)]       // the same point with the interface camera off
+    [InlineData(400f, 800f, true, PointerTarget.Play)]
+    public void PointerRouter_TellsInterfaceWorldButtonAndPlayApart(float x, float y, bool cameraOn, PointerTarget expected)
+    {
+        using var h = GameHarness.StartLevel();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.CreateChild("Panel").AddComponent<UiImage>();
+        panel.Rect.Stretch();
+        panel.Rect.AnchorMin = Vector2.Zero;
+        panel.Rect.AnchorMax = new Vector2(0.3f, 0.2f);
+        h.Engine.Spawn(canvas);
+        var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
+        var camera = camObj.AddComponent(new Camera { Orthographic = true });
+        h.Engine.Spawn(camObj);
+        var button = new SceneObject("Button");
+        button.Transform.LocalPosition = camera.ScreenToWorld(new Vector3(ScenePoint, 10));
+        button.AddComponent(new FlatBoxCollider { Size = new Vector2(1, 1) });
+        h.Engine.Spawn(button);
+        h.Driver.RunFrames(1);
+        camera.Enabled = cameraOn;
+
+        var router = PointerRouter.Of(h.Engine);
+        Assert.Equal(expected, router.Classify(new Vector2(x, y)));
+        Assert.Equal(expected == PointerTarget.WorldButton ? button : null, router.WorldButtonAt(new Vector2(x, y)));
+    }
+
     [Theory]
     [InlineData(true, State.Start)]
     [InlineData(false, State.Playing)]
