@@ -23,10 +23,7 @@ public sealed class EngineOptions
 /// <summary>
 /// One running game: clocks, objects, routines, scenes, input, physics, settings and services.
 /// Hosts call <see cref="RunFrame"/>; nothing here is global, so tests may run many engines.
-/// <para>Frame order: input snapshot → early systems → first-frame calls → physics steps (step calls,
-/// world step, contact and trigger calls) → asynchronous loads → first-frame calls → per-frame calls →
-/// routines and scheduled calls → after-frame calls → late systems (tweens) → before-render systems →
-/// render → end-of-frame routines → destruction → pending scene load.</para>
+/// <para>The order of the work in a frame is written once, in docs/ARCHITECTURE.md ("One frame").</para>
 /// </summary>
 public sealed class Engine : IDisposable
 {
