@@ -79,16 +79,16 @@ public partial class GameManager : Component
             if (ReferenceEquals(_level, value)) return;
             if (_level != null)
             {
-                _level.Cleared.RemoveListener(OnLevelDecided);
-                _level.Failed.RemoveListener(OnLevelDecided);
-                _level.OnKill.RemoveListener(RelayKill);
+                _level.Cleared.Unsubscribe(OnLevelDecided);
+                _level.Failed.Unsubscribe(OnLevelDecided);
+                _level.OnKill.Unsubscribe(RelayKill);
             }
             _level = value;
             if (value != null)
             {
-                value.Cleared.AddListener(OnLevelDecided, this);
-                value.Failed.AddListener(OnLevelDecided, this);
-                value.OnKill.AddListener(RelayKill, this);
+                value.Cleared.Subscribe(OnLevelDecided, this);
+                value.Failed.Subscribe(OnLevelDecided, this);
+                value.OnKill.Subscribe(RelayKill, this);
             }
             _judgementPending = true;
             OnLevelChanged.Invoke(e => Engine.Log.Error($"OnLevelChanged listener failed: {e}"));
@@ -102,9 +102,9 @@ public partial class GameManager : Component
         set
         {
             if (ReferenceEquals(_player, value)) return;
-            _player?.OnDeath.RemoveListener(OnPlayerDied);
+            _player?.OnDeath.Unsubscribe(OnPlayerDied);
             _player = value;
-            value?.OnDeath.AddListener(OnPlayerDied, this);
+            value?.OnDeath.Subscribe(OnPlayerDied, this);
         }
     }
 
@@ -200,7 +200,7 @@ public partial class GameManager : Component
 
     protected override void OnFirstFrame()
     {
-        if (Analytics is { } analytics) analytics.RemoteConfigUpdated.AddListener(updateRemoteConfig);
+        if (Analytics is { } analytics) analytics.RemoteConfigUpdated.Subscribe(updateRemoteConfig);
         updateRemoteConfig();
         if (isTestScene) SetState(State.Playing);
         iAPInProgress = false;
@@ -223,7 +223,7 @@ public partial class GameManager : Component
     {
         bool holder = ReferenceEquals(Session.Manager, this);
         if (holder) Engine.SceneUnloaded -= DropPendingGameOver;
-        Analytics?.RemoteConfigUpdated.RemoveListener(updateRemoteConfig);
+        Analytics?.RemoteConfigUpdated.Unsubscribe(updateRemoteConfig);
         if (holder) Session.Manager = null;
     }
 

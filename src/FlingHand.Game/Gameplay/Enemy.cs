@@ -93,7 +93,7 @@ public class Enemy : Grabbable, ILevelEnemy
             if (partBody != null)
             {
                 partBody.IsKinematic = true;
-                partBody.DetectCollisions = false;
+                partBody.CollisionsEnabled = false;
             }
         }
 
@@ -430,7 +430,7 @@ public class Enemy : Grabbable, ILevelEnemy
         if (collider != null) collider.Enabled = true;
         var itemBody = item.GetComponent<Body>() ?? item.AddComponent<Body>();
         itemBody.IsKinematic = false;
-        itemBody.DetectCollisions = true;
+        itemBody.CollisionsEnabled = true;
         if (grabbable && item.GetComponent<Grabbable>() == null) item.AddComponent<Grabbable>();
         return item;
     }
@@ -499,7 +499,7 @@ public class Enemy : Grabbable, ILevelEnemy
             c.Enabled = true;
             partBody.IsKinematic = false;
             partBody.Velocity = rootVelocity;
-            partBody.DetectCollisions = true;
+            partBody.CollisionsEnabled = true;
         }
         if (_ownCollider != null) _ownCollider.Enabled = false;
         if (body != null) body.IsKinematic = true;

@@ -83,12 +83,12 @@ public class Level : Component
 
         foreach (var enemy in FindComponentsDownward<ILevelEnemy>(true))
         {
-            enemy.Died.AddListener(OnEnemyKilled, this);
+            enemy.Died.Subscribe(OnEnemyKilled, this);
             totalEnemies++;
         }
         foreach (var spawner in FindComponentsDownward<IEnemySpawner>(true))
         {
-            spawner.OnDie.AddListener(OnEnemyKilled);
+            spawner.OnDie.Subscribe(OnEnemyKilled);
             totalEnemies += spawner.count;
         }
 
@@ -110,7 +110,7 @@ public class Level : Component
 
         foreach (var gem in FindComponentsDownward<Gem>(false))
         {
-            gem.OnDie.AddListener(OnGemCollected);
+            gem.OnDie.Subscribe(OnGemCollected);
             totalDiamond++;
         }
 

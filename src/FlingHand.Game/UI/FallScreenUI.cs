@@ -16,7 +16,7 @@ public class FallScreenUI : Component
     {
         NativeAdManger.Current?.OpenNativeAd(0);
         SoundManger.Current?.SelectSoureStop();
-        btnRestart?.Clicked.AddListener(RestartGame);
+        btnRestart?.Clicked.Subscribe(RestartGame);
     }
 
     public void RestartGame()

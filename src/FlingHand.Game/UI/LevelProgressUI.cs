@@ -40,8 +40,8 @@ public class LevelProgressUI : Component
         if (levelTitle != null) levelTitle.Text = title;
         if (levelText1 != null) levelText1.Text = Number(gm.levelIndex + 1);
         if (levelText2 != null) levelText2.Text = Number(gm.levelIndex + 2);
-        gm.OnStateChange.AddListener(onStateChange);
-        gm.OnLevelKill.AddListener(OnKill);
+        gm.OnStateChange.Subscribe(onStateChange);
+        gm.OnLevelKill.Subscribe(OnKill);
         if (gm.currentState == State.Playing) onStateChange();
 
         if (IsBoss(getLevelFromIndex(gm.levelIndex + 1)))

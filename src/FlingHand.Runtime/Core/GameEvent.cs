@@ -4,7 +4,7 @@ namespace FlingHand.Runtime.Core;
 /// An event without arguments. Listeners read what they need from the raiser. A listener whose
 /// subscriber is a destroyed component or object is skipped and dropped; a throwing listener is logged
 /// and the others still run. The subscriber is the delegate's target (a method of a component), or
-/// the owner given to <see cref="AddListener(Action, Component)"/> for lambdas that capture more
+/// the owner given to <see cref="Subscribe(Action, Component)"/> for lambdas that capture more
 /// than the component itself. A component leaves every event it subscribed to when it is
 /// destroyed, so a long-lived raiser does not keep destroyed scenes alive.
 /// </summary>
@@ -28,10 +28,10 @@ public sealed class GameEvent
 
     public int Count => _listeners.Count;
 
-    public void AddListener(Action listener) => Add(listener, listener.Target);
+    public void Subscribe(Action listener) => Add(listener, listener.Target);
 
     /// <summary>Adds a listener that belongs to <paramref name="owner"/>: skipped once the owner is destroyed.</summary>
-    public void AddListener(Action listener, Component owner) => Add(listener, owner);
+    public void Subscribe(Action listener, Component owner) => Add(listener, owner);
 
     private void Add(Action listener, object? owner)
     {
@@ -51,7 +51,7 @@ public sealed class GameEvent
         if (_listeners.RemoveAll(l => ReferenceEquals(l.Owner, owner)) > 0) Changed();
     }
 
-    public void RemoveListener(Action listener)
+    public void Unsubscribe(Action listener)
     {
         int i = _listeners.FindIndex(l => l.Action == listener);
         if (i < 0) return;
@@ -59,7 +59,7 @@ public sealed class GameEvent
         Changed();
     }
 
-    public void RemoveAllListeners()
+    public void UnsubscribeAll()
     {
         _listeners.Clear();
         _snapshot = Array.Empty<Listener>();
@@ -74,8 +74,8 @@ public sealed class GameEvent
         _snapshot = Array.Empty<Listener>();
     }
 
-    public static GameEvent operator +(GameEvent e, Action a) { e.AddListener(a); return e; }
-    public static GameEvent operator -(GameEvent e, Action a) { e.RemoveListener(a); return e; }
+    public static GameEvent operator +(GameEvent e, Action a) { e.Subscribe(a); return e; }
+    public static GameEvent operator -(GameEvent e, Action a) { e.Unsubscribe(a); return e; }
 
     /// <summary>Calls every live listener, in subscription order. Errors go to <paramref name="onError"/>,
     /// else to the log of the listener's engine, else to standard error.</summary>

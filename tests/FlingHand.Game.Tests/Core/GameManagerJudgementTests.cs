@@ -33,7 +33,7 @@ public class GameManagerJudgementTests
         AdFacade.Current = facade;
         h.Gm.levelIndex = 4;
         int changes = 0;
-        h.Gm.OnStateChange.AddListener(() => changes++);
+        h.Gm.OnStateChange.Subscribe(() => changes++);
 
         h.Driver.Tap(ScenePoint);
 
@@ -166,8 +166,8 @@ public class GameManagerJudgementTests
         using var __ = h;
         var level = h.Gm.level!;
         int cleared = 0, failed = 0;
-        level.Cleared.AddListener(() => cleared++);
-        level.Failed.AddListener(() => failed++);
+        level.Cleared.Subscribe(() => cleared++);
+        level.Failed.Subscribe(() => failed++);
         Assert.Equal(LevelOutcome.Open, level.Outcome);
 
         switch (what)
@@ -191,8 +191,8 @@ public class GameManagerJudgementTests
         var (h, _) = Playing();
         using var __ = h;
         int kills = 0, changes = 0;
-        h.Gm.OnLevelKill.AddListener(() => kills++);
-        h.Gm.OnLevelChanged.AddListener(() => changes++);
+        h.Gm.OnLevelKill.Subscribe(() => kills++);
+        h.Gm.OnLevelChanged.Subscribe(() => changes++);
         var old = h.Gm.level!;
         old.OnKill.Invoke();
 
@@ -388,7 +388,7 @@ public class GameManagerJudgementTests
             var e = new FlingHand.Runtime.Core.SceneObject("Enemy" + i);
             e.Transform.SetParent(parent.Transform, false);
             var enemy = e.AddComponent<Enemy>();
-            enemy.OnDie.AddListener(() => level.killedEnemies++);
+            enemy.OnDie.Subscribe(() => level.killedEnemies++);
             enemies.Add(enemy);
         }
         var spawner = level.Object.CreateChild("Spawner").AddComponent<EnemySpawner>();

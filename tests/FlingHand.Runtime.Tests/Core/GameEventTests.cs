@@ -19,8 +19,8 @@ public class GameEventTests
         var keep = game.Spawn<Listener>("Keep");
         var gone = game.Spawn<Listener>("Gone");
         var goneObject = game.Spawn<Listener>("GoneObject");
-        raised.AddListener(keep.OnRaised);
-        raised.AddListener(gone.OnRaised);
+        raised.Subscribe(keep.OnRaised);
+        raised.Subscribe(gone.OnRaised);
         raised += goneObject.OnRaised;
 
         gone.Destroy();
@@ -42,7 +42,7 @@ public class GameEventTests
         using var game = TestGame.Empty();
         var raised = new GameEvent();
         var keep = game.Spawn<Listener>("Keep");
-        raised.AddListener(keep.OnRaised);
+        raised.Subscribe(keep.OnRaised);
         var gone = SubscribeAndDestroy(game, raised, raisedBefore);
         game.Frame();
         Assert.Equal(1, raised.Count);
@@ -57,7 +57,7 @@ public class GameEventTests
     private static WeakReference SubscribeAndDestroy(TestGame game, GameEvent raised, bool raise)
     {
         var listener = game.Spawn<Listener>("Gone");
-        raised.AddListener(listener.OnRaised);
+        raised.Subscribe(listener.OnRaised);
         if (raise) raised.Invoke();
         listener.Object.Destroy();
         return new WeakReference(listener);
@@ -70,7 +70,7 @@ public class GameEventTests
         var raised = new GameEvent();
         var owner = game.Spawn<Listener>();
         int calls = 0;
-        raised.AddListener(() => calls++, owner); // captures a local, so its target is not the component
+        raised.Subscribe(() => calls++, owner); // captures a local, so its target is not the component
 
         raised.Invoke();
         owner.Object.Destroy();
@@ -86,8 +86,8 @@ public class GameEventTests
         var raised = new GameEvent();
         var owner = game.Spawn<Listener>("Owner");
         var after = game.Spawn<Listener>("After");
-        raised.AddListener(() => throw new InvalidOperationException("listener broke"), owner);
-        raised.AddListener(after.OnRaised);
+        raised.Subscribe(() => throw new InvalidOperationException("listener broke"), owner);
+        raised.Subscribe(after.OnRaised);
 
         raised.Invoke();
         Assert.Equal(1, after.Calls);
@@ -103,14 +103,14 @@ public class GameEventTests
         void First()
         {
             order.Add("first");
-            raised.AddListener(Late);
+            raised.Subscribe(Late);
         }
-        raised.AddListener(First);
-        raised.AddListener(() => order.Add("second"));
+        raised.Subscribe(First);
+        raised.Subscribe(() => order.Add("second"));
 
         raised.Invoke();
         Assert.Equal(new[] { "first", "second" }, order);
-        raised.RemoveListener(First);
+        raised.Unsubscribe(First);
         order.Clear();
         raised.Invoke();
         Assert.Equal(new[] { "second", "late" }, order);
