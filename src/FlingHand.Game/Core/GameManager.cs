@@ -54,7 +54,9 @@ public partial class GameManager : Component
     public ObjectTemplate[] Levels = Array.Empty<ObjectTemplate>();
     public ObjectTemplate? overrideLevel;
     public bool water;
+    /// <summary>A debug switch the debug menu shows; nothing else reads it.</summary>
     public bool instantKill;
+    /// <summary>Authored with the scene, not consulted (the facade fades between scenes).</summary>
     public Transition? TransitionOut;
     public GameEvent OnStateChange = new();
     public GameEvent OnPlayerItemChange = new();
@@ -118,6 +120,7 @@ public partial class GameManager : Component
     public GameEvent OnLevelKill = new();
 
     private void RelayKill() => OnLevelKill.Invoke(e => Engine.Log.Error($"OnLevelKill listener failed: {e}"));
+    /// <summary>Kept for the scene data; not consulted.</summary>
     public bool isLunaBuild;
     public bool iAPInProgress;
     public bool RVFlow;
@@ -128,6 +131,7 @@ public partial class GameManager : Component
     public bool CoinsInLevelsEnabled = true;
     public bool KeysInLevelsEnabled;
     public bool GotKeyInLevel;
+    /// <summary>Kept for the scene data; not consulted.</summary>
     public bool AdvertyEnabled;
     public float unlockLevel { get => Progress.UnlockLevel; set => Progress.UnlockLevel = value; }
     public DateTime challengeTime { get => Progress.ChallengeDay; set => Progress.ChallengeDay = value; }
@@ -161,6 +165,7 @@ public partial class GameManager : Component
     public bool hideUI;
     public bool RewardedWatchedInLevel;
     public bool RewardedWatchedOnTitle;
+    /// <summary>Kept for the scene data; not consulted (the beam takes the skin's colour).</summary>
     public Vector4 rayColor = new(1, 1, 1, 1);
     public LocaleManager? localeManager;
     public string? localeJson;
@@ -169,6 +174,7 @@ public partial class GameManager : Component
     public bool playerBoughtBomb => Progress.BoughtBomb;
     public int powerEnergy { get => Progress.PowerEnergy; set => Progress.PowerEnergy = value; }
     public int powerState { get => Progress.PowerState; set => Progress.PowerState = value; }
+    /// <summary>Kept for the scene data; not consulted (see <see cref="PointerRouter"/>).</summary>
     public bool clickUI;
     public int chargeAbilityForce { get => Progress.AbilityForce; set => Progress.AbilityForce = value; }
     public int chargeAbilitySpeed { get => Progress.AbilitySpeed; set => Progress.AbilitySpeed = value; }
@@ -179,6 +185,7 @@ public partial class GameManager : Component
     public int PRICING_UPGRADE_INCREASE = 50;
     public int bombPrice = 25;
     public float lastInterstitialTime;
+    /// <summary>Kept for the scene data; not consulted (the publisher settings cap interstitials).</summary>
     public float InterstitalCapSeconds = 30;
     public ObjectTemplate? EnemySpawnEffect;
     public ObjectTemplate? FullyChargedEffect;
@@ -405,6 +412,7 @@ public partial class GameManager : Component
         return rewardedReady;
     }
 
+    /// <summary>The platform's leaderboard page; the desktop has none.</summary>
     public void GameCenter() { }
 
     public string fixText(string input) => localeManager?.fixText(input, false) ?? input;
