@@ -285,7 +285,22 @@ public class ProgressStoreTests
         Assert.Equal(expected, read[key]);
         foreach (var (good, value) in new[] { ("coins", 300), ("keys", 2), ("levelIndex", 5) })
             if (good != key) Assert.Equal(value, read[good]);
-        Assert.True(h.Logged($"'{key}' holds {stored}, out of range; using {expected}"));
+        Assert.True(h.Logged($"'{key}' holds {stored}, not a valid value; using {expected}"));
+    }
+
+    [Fact]
+    public void TextWhereANumberBelongs_FallsBackAlone_AndIsNamed()
+    {
+        var store = StoreWith(s =>
+        {
+            s.SetString("keys", "three");
+            s.SetString("unlockLevel", "lots");
+            s.SetInt("coins", 80);
+        });
+        using var h = GameHarness.StartLevel(store: store);
+        Assert.Equal((0, 0f, 80), (h.Gm.keys, h.Gm.unlockLevel, h.Gm.coins));
+        Assert.True(h.Logged("'keys' holds 'three', not a valid value; using 0"));
+        Assert.True(h.Logged("'unlockLevel' holds 'lots', not a valid value; using 0"));
     }
 
     [Fact]

@@ -237,7 +237,14 @@ public sealed class PlayerProgress
 
     private int ReadInRange(string key, int min, int max)
     {
-        int value = Store.GetInt(key);
+        if (!Store.Contains(key)) return Math.Clamp(0, min, max);
+        // A text where a number belongs reads as the sentinel.
+        int value = Store.GetInt(key, int.MinValue);
+        if (value == int.MinValue)
+        {
+            Warn(key, $"'{Store.GetString(key)}'", min.ToString(CultureInfo.InvariantCulture));
+            return min;
+        }
         if (value >= min && value <= max) return value;
         int kept = Math.Clamp(value, min, max);
         Warn(key, value.ToString(CultureInfo.InvariantCulture), kept.ToString(CultureInfo.InvariantCulture));
@@ -246,9 +253,11 @@ public sealed class PlayerProgress
 
     private float ReadMeter(string key)
     {
-        float value = Store.GetFloat(key);
+        if (!Store.Contains(key)) return 0;
+        float value = Store.GetFloat(key, float.NaN);
         if (float.IsFinite(value) && value >= 0) return value;
-        Warn(key, value.ToString(CultureInfo.InvariantCulture), "0");
+        if (float.IsNaN(value)) value = 0; // a text: named below by what it holds
+        Warn(key, Store.GetString(key) is { Length: > 0 } text ? $"'{text}'" : value.ToString(CultureInfo.InvariantCulture), "0");
         return 0;
     }
 
@@ -268,5 +277,5 @@ public sealed class PlayerProgress
     }
 
     private void Warn(string key, string value, string used) =>
-        _log?.Warning($"Stored progress: '{key}' holds {value}, out of range; using {used}.");
+        _log?.Warning($"Stored progress: '{key}' holds {value}, not a valid value; using {used}.");
 }
