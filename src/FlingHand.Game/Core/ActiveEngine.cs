@@ -11,6 +11,9 @@ public static class ActiveEngine
 {
     public static Engine? Current => EngineScope.Current;
 
+    /// <summary>Makes <paramref name="engine"/> the current one for the calling flow (hosts do this already).</summary>
+    public static void Bind(Engine engine) => EngineScope.Bind(engine);
+
     public static Log? Log => Current?.Log;
 
     internal static void Warning(string text)
