@@ -15,10 +15,11 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.Core;
 
 /// <summary>
-/// The one long-lived game controller: game state and its event, the per-frame judgement of the
-/// running level, scene changes with their fade, the frame-rate meter, slow-motion recovery,
-/// haptics, pointer tests and the player's saved progress (loaded once, at creation).
-/// Every other component reaches it through <see cref="Instance"/>.
+/// The one long-lived game controller: game state and its event, the judgement of the running
+/// level on its announcements (Judging), scene changes with their fade (Scenes), slow-motion
+/// recovery, haptics and the design's progress operations (Progress) over the progress store.
+/// The frame-rate meter is the <see cref="Performance"/> governor, the pointer tests the
+/// <see cref="PointerRouter"/>. Every other component reaches it through <see cref="Instance"/>.
 /// </summary>
 public partial class GameManager : Component
 {
@@ -72,54 +73,6 @@ public partial class GameManager : Component
     public bool haptics = true;
     public int levelIndex { get => Progress.LevelIndex; set => Progress.LevelIndex = value; }
     public int taskLevelIndex { get => Progress.TaskLevelIndex; set => Progress.TaskLevelIndex = value; }
-    /// <summary>The running level; its <see cref="Level.Cleared"/> and <see cref="Level.Failed"/> drive the judgement.</summary>
-    public Level? level
-    {
-        get => _level;
-        set
-        {
-            if (ReferenceEquals(_level, value)) return;
-            if (_level != null)
-            {
-                _level.Cleared.Unsubscribe(OnLevelDecided);
-                _level.Failed.Unsubscribe(OnLevelDecided);
-                _level.OnKill.Unsubscribe(RelayKill);
-            }
-            _level = value;
-            if (value != null)
-            {
-                value.Cleared.Subscribe(OnLevelDecided, this);
-                value.Failed.Subscribe(OnLevelDecided, this);
-                value.OnKill.Subscribe(RelayKill, this);
-            }
-            _judgementPending = true;
-            OnLevelChanged.Invoke(e => Engine.Log.Error($"OnLevelChanged listener failed: {e}"));
-        }
-    }
-
-    /// <summary>The player hand; its death goes to the level's judgement.</summary>
-    public Player? player
-    {
-        get => _player;
-        set
-        {
-            if (ReferenceEquals(_player, value)) return;
-            _player?.OnDeath.Unsubscribe(OnPlayerDied);
-            _player = value;
-            value?.OnDeath.Subscribe(OnPlayerDied, this);
-        }
-    }
-
-    private Level? _level;
-    private Player? _player;
-
-    /// <summary>Raised when <see cref="level"/> changes (also to none, between scenes).</summary>
-    public GameEvent OnLevelChanged = new();
-
-    /// <summary>Every kill of whichever level runs: subscribe once, for the whole session.</summary>
-    public GameEvent OnLevelKill = new();
-
-    private void RelayKill() => OnLevelKill.Invoke(e => Engine.Log.Error($"OnLevelKill listener failed: {e}"));
     /// <summary>Kept for the scene data; not consulted.</summary>
     public bool isLunaBuild;
     public bool iAPInProgress;
@@ -274,76 +227,6 @@ public partial class GameManager : Component
 
     private string LevelName() => "level_" + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
-    // Set by the level's announcements (and on entering play); judged in this frame's step, as the
-    // level's kills come from the physics steps before it.
-    private bool _judgementPending;
-
-    private void OnLevelDecided() => _judgementPending = true;
-
-    private void OnPlayerDied()
-    {
-        if (IsAlive(level)) level!.Announce();
-    }
-
-    private void JudgeLevel()
-    {
-        _judgementPending = false;
-        var lv = level!;
-        switch (lv.Outcome)
-        {
-            case LevelOutcome.Cleared when !lv.isTask:
-                WinOrdinaryLevel(lv);
-                break;
-            case LevelOutcome.Cleared when lv.isHostage:
-                Facade?.LevelSueccessStat(levelIndex);
-                coins += 500;
-                Save();
-                Haptic(HapticKind.Success);
-                SetState(State.Win);
-                break;
-            case LevelOutcome.Cleared:
-                Facade?.LevelSueccessStat(levelIndex);
-                Save();
-                Haptic(HapticKind.Success);
-                coins += 500; // stored by the next save
-                SetState(State.Win);
-                break;
-            case LevelOutcome.HostageKilled:
-            case LevelOutcome.TimeUp:
-                Haptic(HapticKind.Success);
-                startGameOver();
-                break;
-            case LevelOutcome.PlayerDied:
-                startGameOver();
-                break;
-        }
-    }
-
-    private void WinOrdinaryLevel(Level lv)
-    {
-        if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(), coins - coinsAtLastComplete);
-        coinsAtLastComplete = coins;
-        coins += lv.coinsValue;
-        Analytics?.ResourceEvent(ResourceFlow.Source, "coins", lv.coinsValue, "reward", "levelComplete");
-        Facade?.LevelSueccessStat(levelIndex);
-        levelIndex += 1;
-        if (RVProgress) AdvanceUnlockLevel();
-        Save();
-        Haptic(HapticKind.Success);
-        RewardedWatchedInLevel = false;
-        GotKeyInLevel = false;
-        SetState(State.Win);
-    }
-
-    /// <summary>A third of a skin per win; the sum is snapped so three wins move exactly one unit.</summary>
-    private void AdvanceUnlockLevel()
-    {
-        unlockLevel += 0.334f;
-        float whole = MathF.Truncate(unlockLevel);
-        if (unlockLevel - whole < 0.05f) unlockLevel = whole;
-        Engine.Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(CultureInfo.InvariantCulture));
-    }
-
     private void RecoverTimeScale()
     {
         var clock = Engine.Clock;
@@ -354,39 +237,6 @@ public partial class GameManager : Component
     }
 
     private void MeasureFrameRate() => Performance.Frame(Engine.Clock.RealDeltaTime, Engine.RenderOptions());
-
-    // ---- losing ----
-
-    public void startGameOver()
-    {
-        if (gameOverStarted || _currentState == State.Win) return;
-        gameOverStarted = true;
-        Schedule(nameof(finishGameOver), 0.5f);
-        if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName());
-        RewardedWatchedInLevel = false;
-    }
-
-    /// <summary>A loss pending when its level is unloaded (a restart during the fade) must not fail the next one.</summary>
-    private void DropPendingGameOver()
-    {
-        if (!gameOverStarted) return;
-        CancelScheduled(nameof(finishGameOver));
-        gameOverStarted = false;
-    }
-
-    public void finishGameOver()
-    {
-        gameOverStarted = false;
-        if (_currentState == State.Win)
-        {
-            // The level was won (and paid) inside the half second; a loss must not be shown over it.
-            Engine.Log.Info("GAME OVER IGNORED: LEVEL ALREADY WON");
-            return;
-        }
-        SetState(State.Fail);
-        Haptic(HapticKind.Failure);
-        Facade?.LevelFailStat(levelIndex);
-    }
 
     // ---- services ----
 
