@@ -109,6 +109,8 @@ public class LevelProgressUI : Component
 
     public void OnKill()
     {
+        // Streaks count from the start of play (an enemy falling off on the title is no streak).
+        if (GameManager.Instance?.currentState is State.Start or State.Menu) return;
         if (killStreakInProgress)
         {
             killstreakCount += 1;
