@@ -37,7 +37,7 @@ public static class CrossPromoLayout
 
         // Mirrors the push view (right edge, 0.53–0.75 of the height) on the left edge.
         // The panel shows once its clip is ready; with nothing to promote the place stays empty.
-        var node = UiKit.Node(titleRoot, "CrossPromo", new Vector2(0, 0.365f), new Vector2(30, 0), PanelSize, pivot: UiKit.Left).Object;
+        var node = UiKit.Node(titleRoot, "CrossPromo", new Vector2(0, 0.335f), new Vector2(30, 0), PanelSize, pivot: UiKit.Left).Object;
         var frame = UiKit.Image(node, "Panel", UiKit.Center, Vector2.Zero, PanelSize, UiPalette.PanelEdge, radius: 28, blocks: true);
         UiKit.Image(frame.Object, "Face", UiKit.Center, Vector2.Zero, PanelSize - new Vector2(12, 12), UiPalette.Panel, radius: 22);
         // Dark behind the picture while the clip loads; the picture itself is drawn untinted.
