@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Rendering;
@@ -56,6 +57,18 @@ public static class CommandLine
                 return null;
             },
         };
+        var group = new Option<string?>("--group")
+        {
+            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
+            HelpName = "A|B",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (LevelGroupChoice.TryParse(text, out var name)) return name;
+                r.AddError($"--group needs A or B, not '{text}'.");
+                return null;
+            },
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         var quality = new Option<GraphicsQuality?>("--quality")
@@ -99,7 +112,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, quality, renderScale, shadows,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, quality, renderScale, shadows,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -116,6 +129,7 @@ public static class CommandLine
                 result.GetValue(bot),
                 result.GetValue(levels),
                 result.GetValue(measure),
+                result.GetValue(group),
                 result.GetValue(clumsy),
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), output, error);
         });
@@ -131,7 +145,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, Graphics Graphics);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -195,6 +209,7 @@ public static class CommandLine
                 },
             };
         }
+        if (c.Group != null) game = WithGroup(game, c.Group, output);
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 
@@ -237,6 +252,24 @@ public static class CommandLine
     private static bool? ShadowSwitch(string? text) =>
         string.Equals(text, "on", StringComparison.OrdinalIgnoreCase) ? true
         : string.Equals(text, "off", StringComparison.OrdinalIgnoreCase) ? false : null;
+
+    /// <summary>Stores the chosen group in the data folder before the game reads its progress.</summary>
+    private static GameDefinition WithGroup(GameDefinition game, string group, TextWriter output)
+    {
+        var configure = game.Configure;
+        return new GameDefinition
+        {
+            Scenes = game.Scenes,
+            StartScene = game.StartScene,
+            Configure = (engine, kind) =>
+            {
+                string plays = LevelGroupChoice.Apply(engine.Store, group);
+                if (plays != group)
+                    output.WriteLine($"note: the data folder already plays {plays}; --group leaves it as it is (use a fresh --data-dir for {group}).");
+                configure?.Invoke(engine, kind);
+            },
+        };
+    }
 
     private static int Usage(TextWriter error, string message)
     {

@@ -9,7 +9,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class TitleAndSettingsTests
 {
     [Theory]
