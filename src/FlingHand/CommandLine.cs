@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
@@ -55,6 +56,18 @@ public static class CommandLine
                 return null;
             },
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Play in this language: " + string.Join(" or ", GameLanguages.All) + " (default: the system's, or the \"system.language\" setting).",
+            HelpName = string.Join("|", GameLanguages.All),
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameLanguages.IsKnown(text)) return text.ToLowerInvariant();
+                r.AddError($"--language needs {string.Join(" or ", GameLanguages.All)}, not '{text}'.");
+                return null;
+            },
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         RequireText(dataDir);
         RequireText(scene);
@@ -62,7 +75,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, language,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -78,7 +91,8 @@ public static class CommandLine
                 result.GetValue(screenshot),
                 result.GetValue(bot),
                 result.GetValue(levels),
-                result.GetValue(measure)), output, error);
+                result.GetValue(measure),
+                result.GetValue(language)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -92,7 +106,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Language);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -102,7 +116,7 @@ public static class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
-        var game = GameScenes.Definition();
+        var game = GameScenes.Definition(c.Language);
         if (c.Bot)
         {
             var range = c.Levels ?? new LevelRange(1, 5);

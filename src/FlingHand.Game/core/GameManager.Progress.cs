@@ -56,9 +56,9 @@ public partial class GameManager
         playerBoughtBomb = store.HasKey(StoredKeys.BoughtBomb);
         coinsAtLastComplete = coins;
 
-        var language = Engine.Services.Get<ISystemLanguage>();
-        localeManager = new LocaleManager(language == null ? null : () => LanguageHelper.FromCulture(language.UiCulture));
+        localeManager = GameTexts.NewManager(Engine);
         if (localeJson != null) localeManager.init(localeJson);
+        GameTexts.Of(Engine).Use(localeManager);
 
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();

@@ -407,7 +407,7 @@ public partial class GameManager : Component
         SaveSuperPowerEnergy();
         if (powerState is 1 or 2)
         {
-            if (GlobalDate.openSuperisePower) PopTip("超能力效果已开启！");
+            if (GlobalDate.openSuperisePower) PopTip(GameTexts.Of(Engine).Get(TextIds.TipSuperPowerOn));
             else GlobalDate.openSuperisePower = true;
         }
         else if (powerState == 3 && level != null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -9,9 +10,6 @@ public static class StartupScenes
 {
     public const string LoadingSceneName = "Loading";
     public const string LoaderSceneName = "Loader";
-
-    /// <summary>Text of the notice shown on the HuaWei channel: the standard healthy-gaming advice.</summary>
-    public const string HuaweiNotice = "抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。";
 
     private static readonly Vector4 Background = new(0.10f, 0.13f, 0.24f, 1);
     private static readonly Vector4 BarBack = new(0.20f, 0.24f, 0.38f, 1);
@@ -34,7 +32,8 @@ public static class StartupScenes
         var text = Text(canvasObj, "LoadingText", "", 44);
         text.Rect.Set(new Vector2(0, 0.22f), new Vector2(1, 0.22f), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(0, 80));
 
-        var notice = Text(canvasObj, "HuaweiNotice", HuaweiNotice, 34);
+        // The notice shown on the HuaWei channel: the standard healthy-gaming advice.
+        var notice = Text(canvasObj, "HuaweiNotice", GameTexts.Of(engine).Get(TextIds.HealthyGamingNotice), 34);
         notice.Color = new Vector4(0.85f, 0.87f, 0.95f, 1);
         notice.Rect.Set(new Vector2(0, 0.04f), new Vector2(1, 0.04f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-120, 180));
 

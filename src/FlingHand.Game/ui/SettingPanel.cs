@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -35,7 +36,7 @@ public class SettingPanel : Component
         btn_yszc?.Clicked.AddListener(OpenPrivacyPolicy);
         btn_yhxy?.Clicked.AddListener(OpenUserAgreementByWeb);
         btn_close?.Clicked.AddListener(OnClose);
-        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip(GameTexts.Of(Engine).Format(TextIds.FeedbackEmail, m_vivoEmail?.Text ?? "")));
         tgl_sound?.ValueChanged.AddListener(() => OnChangeSounde(tgl_sound.IsOn));
         tgl_vibrator?.ValueChanged.AddListener(() => OnChangeVibrator(tgl_vibrator.IsOn));
     }

@@ -46,7 +46,9 @@ internal sealed class GameHarness : IDisposable
         AdFacade.Current = null;
         GameManager.FakeClickingProbe = null;
         dataDir ??= NewDataDir();
-        var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null);
+        // A Chinese system unless the test says otherwise: the texts tests compare are the game's own language.
+        var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null)
+            .With("""{ "system": { "language": "zh-CN" } }""");
         if (settingsJson != null) settings = settings.With(settingsJson);
         var game = new GameDefinition
         {

@@ -48,7 +48,7 @@ public class EndScreenTests
         s.Game.Frames(5);
         Assert.Equal(coins, s.Gm.coins);
         Assert.False(win.gotReward);
-        Assert.Equal(AdPlacements.TipNotWatched, s.Game.Ads.cur_tip);
+        Assert.Equal("视频广告未观看完整！", s.Game.Ads.cur_tip);
         Assert.True(win.buttonsContainer!.Object.ActiveInHierarchy);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Game.UI.Layout;
 using FlingHand.Runtime.Core;
@@ -33,7 +34,7 @@ public sealed class ScreenTestGame : IDisposable
     private readonly string _dataDir;
 
     public ScreenTestGame(Action<Engine>? build = null, SettingsStore? store = null, Action<GameManager>? author = null,
-        bool withFacade = true, int width = 540, int height = 960, bool withServices = true)
+        bool withFacade = true, int width = 540, int height = 960, bool withServices = true, string language = GameLanguages.Chinese)
     {
         GlobalDate.ResetForNewProcess();
         _dataDir = Path.Combine(Path.GetTempPath(), "flinghand-screen-tests", Guid.NewGuid().ToString("N"));
@@ -42,11 +43,11 @@ public sealed class ScreenTestGame : IDisposable
         scenes.Add(SceneName, e =>
         {
             if (withServices) CoreObjects.SpawnServices(e, author);
-            if (withFacade) e.Spawn(AdOverlayLayout.Create());
+            if (withFacade) e.Spawn(AdOverlayLayout.Create(e));
             build?.Invoke(e);
         });
         scenes.Add(ShopPlaceholderScene.Name, ShopPlaceholderScene.Build);
-        var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = GameServices.Install };
+        var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = (e, k) => GameServices.Install(e, k, null, language) };
         Host = new HeadlessHost(game, new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Width = width, Height = height, Seed = 7 }, Store);
         Driver = new GameDriver(Host);
         Driver.RunFrames(1);

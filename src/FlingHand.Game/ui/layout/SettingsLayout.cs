@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -9,23 +10,23 @@ public static class SettingsLayout
 {
     public const int SortOrder = 20;
 
-    public static SettingPanel Build(SceneObject host)
+    public static SettingPanel Build(SceneObject host, GameTexts texts)
     {
         var settings = host.AddComponent<SettingPanel>();
         var panel = UiKit.Fill(host, "Panel").Object;
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1160)).Object;
-        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 120), "设置", 88, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 120), texts.Get(TextIds.SettingsTitle), 88, UiPalette.Ink, pivot: UiKit.Top);
         settings.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
 
-        Row(card, "SoundRow", -250, "音效");
+        Row(card, "SoundRow", -250, texts.Get(TextIds.Sound));
         settings.tgl_sound = UiKit.Switch(card, "Sound", UiKit.Top, new Vector2(220, -250), isOn: true);
-        Row(card, "VibrationRow", -400, "震动");
+        Row(card, "VibrationRow", -400, texts.Get(TextIds.Vibration));
         settings.tgl_vibrator = UiKit.Switch(card, "Vibration", UiKit.Top, new Vector2(220, -400), isOn: true);
 
-        settings.btn_yszc = UiKit.Button(card, "Privacy", UiKit.Top, new Vector2(0, -580), new Vector2(640, 120), "隐私政策", ButtonStyle.Info, 54);
-        settings.btn_yhxy = UiKit.Button(card, "Agreement", UiKit.Top, new Vector2(0, -740), new Vector2(640, 120), "用户协议", ButtonStyle.Info, 54);
-        settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -900), new Vector2(640, 120), "用户反馈", ButtonStyle.Primary, 54);
+        settings.btn_yszc = UiKit.Button(card, "Privacy", UiKit.Top, new Vector2(0, -580), new Vector2(640, 120), texts.Get(TextIds.PrivacyPolicy), ButtonStyle.Info, 54);
+        settings.btn_yhxy = UiKit.Button(card, "Agreement", UiKit.Top, new Vector2(0, -740), new Vector2(640, 120), texts.Get(TextIds.UserAgreement), ButtonStyle.Info, 54);
+        settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -900), new Vector2(640, 120), texts.Get(TextIds.Feedback), ButtonStyle.Primary, 54);
         settings.m_vivoEmail = UiKit.Text(card, "Email", UiKit.Bottom, new Vector2(0, 60), new Vector2(800, 70), "", 40, UiPalette.InkSoft);
         settings.panel = panel;
         panel.SetActive(false);

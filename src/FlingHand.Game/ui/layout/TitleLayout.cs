@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
@@ -12,9 +13,7 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class TitleLayout
 {
-    public const string TapHint = "点击屏幕开始游戏";
-
-    public static StartUI Build(SceneObject canvas, SettingPanel settings)
+    public static StartUI Build(SceneObject canvas, SettingPanel settings, GameTexts texts)
     {
         var root = UiKit.Fill(canvas, "Title").Object;
         var start = root.AddComponent<StartUI>();
@@ -30,20 +29,20 @@ public static class TitleLayout
         start.m_levelProgress = progress;
 
         // Between the caption and the key strip, in the place of the level dots.
-        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), StartUI.TaskTitle, 68, UiPalette.Gold, shadow: true);
+        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), texts.Get(TextIds.TaskTitle), 68, UiPalette.Gold, shadow: true);
 
         // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
         // On a dark pill: the ground under it can be as light as the text.
         var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
-        UiKit.Label(hint.Object, TapHint, 58, UiPalette.White, shadow: true);
+        UiKit.Label(hint.Object, texts.Get(TextIds.TapToStart), 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
         screen.shopbuttonAnchor = shopAnchor;
         start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 170, "", ButtonStyle.Primary);
-        UiKit.Label(start.m_btnShop.TargetGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
+        UiKit.Label(start.m_btnShop.TargetGraphic!.Object, texts.Get(TextIds.Shop), 52, UiPalette.White, shadow: true);
 
-        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
+        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, texts.Get(TextIds.Settings), ButtonStyle.Quiet, 46);
         start.settingPanel = settings;
         settings.startUI = start;
 
