@@ -108,7 +108,8 @@ public sealed class ScriptedLevel : FlingHand.Game.Gameplay.Level
 /// <summary>The main scene's screens over a scripted level, in the Start state.</summary>
 public sealed class ScreensOverLevel : IDisposable
 {
-    public ScreensOverLevel(Action<ScriptedLevel>? level = null, Action<GameManager>? progress = null, SettingsStore? store = null)
+    public ScreensOverLevel(Action<ScriptedLevel>? level = null, Action<GameManager>? progress = null, SettingsStore? store = null,
+        string language = GameLanguages.Chinese)
     {
         Game = new ScreenTestGame(e =>
         {
@@ -124,7 +125,7 @@ public sealed class ScreensOverLevel : IDisposable
             gm.player = e.Spawn(new SceneObject("Player")).AddComponent<FlingHand.Game.Gameplay.Player>();
             Screens = GameScreens.BuildParts(e);
             gm.SetState(State.Start);
-        }, store);
+        }, store, language: language);
     }
 
     public ScreenTestGame Game { get; }
