@@ -3,6 +3,7 @@ using System.Numerics;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Platform;
@@ -269,8 +270,9 @@ public partial class GameManager : Component
     {
         var clock = Engine.Clock;
         if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
-        // Summed hundredths fall a hair short of 1 in single precision; snap instead of a stray 81st frame.
-        float next = clock.TimeScale + 0.01f;
+        // On real time: slow motion must not slow its own recovery. Summed steps fall a hair short of 1
+        // in single precision; snap instead of a stray extra frame.
+        float next = clock.TimeScale + GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond * clock.UnscaledDeltaTime;
         clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
@@ -300,7 +302,7 @@ public partial class GameManager : Component
     {
         if (gameOverStarted || _currentState == State.Win) return;
         gameOverStarted = true;
-        Schedule(nameof(finishGameOver), 0.5f);
+        Schedule(nameof(finishGameOver), GameTuning.Of(Engine).Pace.LossDelaySeconds);
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName());
         RewardedWatchedInLevel = false;
     }
@@ -343,7 +345,7 @@ public partial class GameManager : Component
         Engine.Log.Info("Haptics:" + (haptics ? "True" : "False"));
     }
 
-    public void ShortSlowMo() => Engine.Clock.TimeScale = 0.2f;
+    public void ShortSlowMo() => Engine.Clock.TimeScale = GameTuning.Of(Engine).Pace.SlowMotionScale;
 
     public bool isRewardedAdReady()
     {

@@ -2,6 +2,7 @@ using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.Platform;
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
@@ -18,7 +19,6 @@ public class Enemy : Grabbable
 {
     public static readonly Vector3 DefaultLookTarget = new(0, 2, -5);
     public const float WaypointReach = 0.35f;
-    public const int AttackDamagePerFrame = 4;
     public const float FallOutHeight = -1f;
     public const float GrabGraceSeconds = 0.5f;
     public const float HopNormalMinY = 0.8191521f;
@@ -153,6 +153,7 @@ public class Enemy : Grabbable
         var gm = GameManager.Instance;
         float now = (float)Engine.Clock.Time;
         float dt = Engine.Clock.FrameDeltaTime;
+        var tuning = GameTuning.Of(Engine).Enemies;
 
         if (preTarget != null && Vector3.Distance(Transform.Position, preTarget.Position) < WaypointReach) preTarget = null;
         var t = LookTarget;
@@ -183,8 +184,8 @@ public class Enemy : Grabbable
 
             if (isAttacking)
             {
-                gm!.player?.Hit(AttackDamagePerFrame);
-                if (runSpeed > 0.01f) runSpeed -= 0.02f;
+                HitWhileAttacking(gm!.player, dt, tuning);
+                if (runSpeed > 0.01f) runSpeed -= tuning.AttackSlowdownPerSecond * dt;
                 if (gm.player != null && gm.player.isDead)
                 {
                     var goal = FacingAway(flatTarget - pos, 140f);
@@ -221,6 +222,20 @@ public class Enemy : Grabbable
             isGrabbed = false;
             die();
         }
+    }
+
+    // Damage is a rate; the player's health is whole, so the fraction a frame leaves is carried to the next.
+    private float _attackDamageOwed;
+
+    private void HitWhileAttacking(Player? player, float dt, EnemyTuning tuning)
+    {
+        if (player == null) return;
+        _attackDamageOwed += tuning.AttackDamagePerSecond * dt;
+        // A hair under a whole number is float error, not a missing point of damage.
+        int whole = (int)MathF.Floor(_attackDamageOwed + 1e-3f);
+        if (whole <= 0) return;
+        _attackDamageOwed -= whole;
+        player.Hit(whole);
     }
 
     /// <summary>Look rotation toward <paramref name="direction"/> turned by <paramref name="degrees"/> about the vertical.</summary>
@@ -268,7 +283,7 @@ public class Enemy : Grabbable
         }
 
         var gm = GameManager.Instance;
-        float threshold = GameplayRules.DamageThreshold(flySpeed, Transform.LocalScale.X, gm?.level?.isHostage ?? false);
+        float threshold = GameplayRules.DamageThreshold(flySpeed, Transform.LocalScale.X, gm?.level?.isHostage ?? false, GameTuning.Of(Engine).Enemies);
         float now = (float)Engine.Clock.Time;
         if (now > lastDamageTime + damageCooldown && !isAttacking && contact.RelativeSpeed > threshold && !other.CompareTag(GameTags.NoDamage))
         {
@@ -358,7 +373,7 @@ public class Enemy : Grabbable
         if (gm != null)
         {
             // The energy bar holds 0..100.
-            gm.powerEnergy = Math.Min(100, gm.powerEnergy + GameplayRules.KillEnergy(Transform.LocalScale.X));
+            gm.powerEnergy = Math.Min(100, gm.powerEnergy + GameplayRules.KillEnergy(Transform.LocalScale.X, GameTuning.Of(Engine).Enemies));
             gm.SaveSuperPowerEnergy();
         }
         if (isShooter) warningMarker?.Hide();

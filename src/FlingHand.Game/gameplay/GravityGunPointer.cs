@@ -2,6 +2,7 @@ using FlingHand.Game.Services;
 using FlingHand.Runtime.Platform;
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Input;
@@ -18,8 +19,6 @@ namespace FlingHand.Game.Gameplay;
 /// </summary>
 public class GravityGunPointer : Component
 {
-    public const float PullStep = 0.35f;
-    public const float LaunchDistance = 0.75f;
     public const float AimDepth = 3f;
     public const float RayLength = 5000f;
     public static readonly Vector3 ThumbsUpLookTarget = new(-50, 1000, 0);
@@ -62,6 +61,14 @@ public class GravityGunPointer : Component
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
     public List<MeshRenderer> extraHandMeshes = new();
+
+    private GameTuning Tuning => GameTuning.Of(Engine);
+
+    /// <summary>Metres a held body moves toward the hold point in one physics step.</summary>
+    public float PullStep => Tuning.Hand.PullSpeed * Engine.Clock.FixedDeltaTime;
+
+    /// <summary>Distance from the hold point within which lifting the finger throws the body.</summary>
+    public float LaunchDistance => Tuning.Hand.LaunchDistance;
 
     public IEnumerable<MeshRenderer> HandRenderers()
     {
@@ -155,10 +162,11 @@ public class GravityGunPointer : Component
     {
         if (chargeFX == null || gm == null || gm.chargeAbilityForce < 1 || grabTime == -1f || fullyCharged) return;
         float t = Now - grabTime;
-        if (t <= GameplayRules.ChargeIndicatorDelay) return;
+        var charge = Tuning.Charge;
+        if (t <= charge.IndicatorDelaySeconds) return;
         if (!chargeFX.Owner.ActiveSelf) chargeFX.Owner.SetActive(true);
         chargeFX.LocalScale = new Vector3(GameplayRules.ChargeIndicatorScale(t));
-        if (t <= GameplayRules.FullChargeSeconds(gm.chargeAbilitySpeed)) return;
+        if (t <= GameplayRules.FullChargeSeconds(gm.chargeAbilitySpeed, charge)) return;
 
         fullyCharged = true;
         chargeFX.Owner.SetActive(false);
@@ -169,7 +177,7 @@ public class GravityGunPointer : Component
             {
                 outline.Color = ChargedOutlineColor;
                 var explosive = target.GetComponent<IExplosive>();
-                if (explosive != null) explosive.forceAndRadiusMultiplier = GameplayRules.ChargedExplosiveMultiplier(gm.chargeAbilityForce);
+                if (explosive != null) explosive.forceAndRadiusMultiplier = GameplayRules.ChargedExplosiveMultiplier(gm.chargeAbilityForce, charge);
                 if (gm.FullyChargedEffect != null && FloatPoint != null)
                 {
                     var fx = Engine.Instantiate(gm.FullyChargedEffect, FloatPoint);
@@ -188,7 +196,7 @@ public class GravityGunPointer : Component
         var screen = Engine.Screen;
         float w = screen.Width, h = screen.Height;
         var p = Engine.Input.PointerPosition;
-        var d = GameplayRules.DragOffsets(mouseStart, p, w, h);
+        var d = GameplayRules.DragOffsets(mouseStart, p, w, h, Tuning.Hand);
         var aim = mouseWasDownThisFrame ? p : new Vector2(w / 2f - d.X, 0.55f * h - d.Y);
         cam ??= Engine.Cameras().Main;
 
@@ -310,7 +318,7 @@ public class GravityGunPointer : Component
                 var d = -FloatPoint.Forward;
                 if (fullyCharged)
                 {
-                    d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0);
+                    d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0, Tuning.Charge);
                     target.AddComponent(new KillInstantly { autoRemoveSeconds = 2f });
                 }
                 targetBody.AddForce(LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z), ForceMode.Impulse);

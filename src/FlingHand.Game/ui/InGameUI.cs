@@ -2,6 +2,7 @@ using System.Globalization;
 using FlingHand.Game.Core;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -43,7 +44,8 @@ public class InGameUI : Component
         bool isTask = level != null && level.isTask;
         bool isHostage = level != null && level.isHostage;
         // Decided here, not at creation: the HUD is built before the scene controller creates the level.
-        timeCoutDown = isHostage ? 15f : 20f;
+        var pace = GameTuning.Of(Engine).Pace;
+        timeCoutDown = isHostage ? pace.HostageTaskSeconds : pace.GemTaskSeconds;
         if (m_taskTile != null) m_taskTile.Text = texts.Get(isHostage ? TextIds.HostageGoal : TextIds.GemGoal);
 
         int powerState = gm?.powerState ?? 0;
