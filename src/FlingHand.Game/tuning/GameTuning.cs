@@ -43,7 +43,7 @@ public sealed class GameTuning
         string name = Path.GetFileName(path);
         string json;
         try { json = File.ReadAllText(path); }
-        catch (FileNotFoundException) { warn($"{name}: not found, playing with the built-in numbers"); return new GameTuning(); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { warn($"{name}: not found, playing with the built-in numbers"); return new GameTuning(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             warn($"{name}: unreadable ({e.Message}), playing with the built-in numbers");

@@ -66,10 +66,10 @@ internal sealed class GameHarness : IDisposable
 
     /// <summary>A "Main" scene with the services, a level and a player; the state is set to Start.</summary>
     public static GameHarness StartLevel(Action<Level>? level = null, SettingsStore? store = null, string? dataDir = null,
-        Action<GameManager>? author = null, string? settingsJson = null)
+        Action<GameManager>? author = null, string? settingsJson = null, float frameDelta = 1f / 60f)
     {
         var scenes = new SceneRegistry().Add("Main", e => TestLevelScene.Build(e, level, author));
-        var h = Start(scenes, "Main", settingsJson, store ?? SettingsStore.InMemory(), dataDir);
+        var h = Start(scenes, "Main", settingsJson, store ?? SettingsStore.InMemory(), dataDir, frameDelta);
         h.Driver.RunFrames(1);
         return h;
     }
