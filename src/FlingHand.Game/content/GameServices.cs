@@ -25,7 +25,7 @@ public static class GameServices
             engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
             engine.Services.Set<IAudioBackend>(new NullAudioBackend());
         }
-        UiEventSystem.Install(engine);
+        UiPointerSystem.Install(engine);
         PlatformServices.Install(engine, settings);
         if (language != null) engine.Services.Set<ISystemLanguage>(new SystemLanguage(GameLanguages.Culture(language)));
         engine.Services.Set(AdOverlayTexts.From(GameTexts.Of(engine)));

@@ -272,7 +272,7 @@ public partial class GameManager : Component
         if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
         // On real time: slow motion must not slow its own recovery. Summed steps fall a hair short of 1
         // in single precision; snap instead of a stray extra frame.
-        float next = clock.TimeScale + GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond * clock.UnscaledDeltaTime;
+        float next = clock.TimeScale + GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond * clock.RealDeltaTime;
         clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
@@ -293,7 +293,7 @@ public partial class GameManager : Component
         if (!dynamicPerformance) return;
         float scale = fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
         lowGraphicsMode = fps < 30;
-        Engine.RenderSettings().RenderScale = scale;
+        Engine.RenderOptions().RenderScale = scale;
     }
 
     // ---- losing ----
@@ -367,7 +367,7 @@ public partial class GameManager : Component
 
     public bool IsPointerOverUiElement(Vector2 position)
     {
-        var events = UiEventSystem.Current(Engine);
+        var events = UiPointerSystem.Current(Engine);
         if (events == null)
         {
             Engine.Log.Error("null EventSystem");
@@ -379,13 +379,13 @@ public partial class GameManager : Component
     /// <summary>Whether the pointer, seen by the "UICamera" at depth 10, lies on an in-world 2D collider.</summary>
     public bool isMousePositionOver2DCollider()
     {
-        var camera = Engine.Objects.FindObjectWithTag(Camera.InterfaceTag)?.GetComponent<Camera>();
+        var camera = Engine.Objects.FindTagged(Camera.InterfaceTag)?.GetComponent<Camera>();
         if (camera == null) return false;
         var pointer = Engine.Input.PointerPosition;
-        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 10));
+        var world = camera.ScreenToWorld(new Vector3(pointer, 10));
         var point = new Vector2(world.X, world.Y);
-        foreach (var collider in Engine.Objects.FindComponents<Collider2D>())
-            if (collider.Enabled && collider.OverlapPoint(point)) return true;
+        foreach (var collider in Engine.Objects.FindComponents<FlatCollider>())
+            if (collider.Enabled && collider.ContainsPoint(point)) return true;
         return false;
     }
 
@@ -396,10 +396,10 @@ public partial class GameManager : Component
     {
         if (level == null) return;
         // Hidden segments are included: their enemies count towards the level's total.
-        foreach (var e in level.GetComponentsInChildren<Enemy>(includeInactive: true))
+        foreach (var e in level.FindComponentsDownward<Enemy>(includeInactive: true))
             if (e.isAlive) e.die();
-        foreach (var s in level.GetComponentsInChildren<SpecialEnemy>(includeInactive: true)) s.Die();
-        foreach (var sp in level.GetComponentsInChildren<EnemySpawner>(includeInactive: true)) sp.Enabled = false;
+        foreach (var s in level.FindComponentsDownward<SpecialEnemy>(includeInactive: true)) s.Die();
+        foreach (var sp in level.FindComponentsDownward<EnemySpawner>(includeInactive: true)) sp.Enabled = false;
     }
 
     public void MagicFinger()
@@ -414,7 +414,7 @@ public partial class GameManager : Component
         }
         else if (powerState == 3 && level != null)
         {
-            foreach (var e in level.GetComponentsInChildren<Enemy>())
+            foreach (var e in level.FindComponentsDownward<Enemy>())
                 if (e.isAlive) e.OnSuperisePowerMagicFinger();
         }
     }

@@ -111,7 +111,7 @@ public partial class InterfaceTextsTests
         for (int i = 0; i < s.Level.totalEnemies; i++) s.Level.Kill();
         s.Game.Frames(2);
         var win = s.Find<WinScreenUI>()!;
-        win.obj_Task!.SetActive(true);
+        win.obj_Task!.SetEnabled(true);
         s.Game.Frames(1);
         Assert.Contains("Play for free", Shown(s).Concat(Labels(win)));
         AssertNoChinese(s, english: true, "task offer");
@@ -132,10 +132,10 @@ public partial class InterfaceTextsTests
     }
 
     private static List<string> Shown(ScreensOverLevel s) =>
-        s.Game.Engine.Objects.FindComponents<UiText>().Where(t => t.Object.ActiveInHierarchy).Select(t => t.Text).ToList();
+        s.Game.Engine.Objects.FindComponents<UiText>().Where(t => t.Object.EnabledInTree).Select(t => t.Text).ToList();
 
     private static IEnumerable<string> Labels(WinScreenUI win) =>
-        win.Object.GetComponentsInChildren<UiText>().Select(t => t.Text);
+        win.Object.FindComponentsDownward<UiText>().Select(t => t.Text);
 
     private static void AssertNoChinese(ScreensOverLevel s, bool english, string where)
     {
