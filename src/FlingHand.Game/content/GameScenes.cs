@@ -21,13 +21,13 @@ public static class GameScenes
         var scenes = new SceneRegistry();
         scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
-        scenes.Add("Main", MainSceneBuilder.Build);
+        scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
-        scenes.Add("BasketChallenge", UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
-        scenes.Add("DebugMenu", UI.Layout.ComingSoonScene.For(Locale.TextIds.DebugMenu, Locale.TextIds.DebugMenuSoon));
-        scenes.Add("Blank", BlankScene.Build);
-        scenes.Add("Showcase", ShowcaseScene.Build);
-        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
+        scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
+        scenes.Add(SceneNames.DebugMenu, UI.Layout.ComingSoonScene.For(Locale.TextIds.DebugMenu, Locale.TextIds.DebugMenuSoon));
+        scenes.Add(SceneNames.Blank, BlankScene.Build);
+        scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);
+        scenes.Add(SceneNames.UiShowcase, Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }

@@ -138,22 +138,22 @@ public partial class GameManager
             var analytics = Analytics;
             if (analytics == null || !analytics.IsRemoteConfigReady())
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupA");
+                store.SetString(StoredKeys.LevelGroup, LevelGroups.A);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
-            else if (analytics.GetRemoteConfigValue("lvlGroup", "A") == "B")
+            else if (analytics.GetRemoteConfigValue(RemoteConfigKeys.LevelGroup, RemoteConfigKeys.LevelGroupDefault) == LevelGroups.RemoteB)
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupB");
+                store.SetString(StoredKeys.LevelGroup, LevelGroups.B);
                 Engine.Log.Info("LevelGroupB ASSIGNED");
                 analytics.DesignEvent("lvlGroupB");
             }
             else
             {
-                store.SetString(StoredKeys.LevelGroup, "LevelGroupA");
+                store.SetString(StoredKeys.LevelGroup, LevelGroups.A);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
         }
-        var group = store.GetString(StoredKeys.LevelGroup) == "LevelGroupB" ? LevelGroupB : LevelGroupA;
+        var group = store.GetString(StoredKeys.LevelGroup) == LevelGroups.B ? LevelGroupB : LevelGroupA;
         Levels = group?.levels ?? Array.Empty<Runtime.Core.ObjectTemplate>();
         KeysInLevelsEnabled = true;
         PRICING_BOMB_START = PRICING_BOMB_INCREASE = PRICING_UPGRADE_START = PRICING_UPGRADE_INCREASE = 50;
@@ -163,7 +163,7 @@ public partial class GameManager
     {
         var analytics = Analytics;
         if (analytics == null || !analytics.IsRemoteConfigReady()) return;
-        string text = analytics.GetRemoteConfigValue("IntLvl", "2");
+        string text = analytics.GetRemoteConfigValue(RemoteConfigKeys.InterstitialLevel, RemoteConfigKeys.InterstitialLevelDefault);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             interstitialMinLevel = value;
         Engine.Log.Info("[REMOTE CONFIG] UPDATE");

@@ -246,16 +246,16 @@ public class MainScene : Component
         if (gm.coins >= gm.bombPrice)
         {
             gm.coins -= gm.bombPrice;
-            Engine.Store.SetInt("coins", gm.coins);
+            Engine.Store.SetInt(StoredKeys.Coins, gm.coins);
             Analytics?.ResourceEvent(ResourceFlow.Sink, "coins", gm.bombPrice, "consumable", "Purchase:Bomb");
             getBomb();
         }
         else
         {
             var ads = NativeAdManger.Instance;
-            if (ads != null && ads.IsAdReady("box_mfzs"))
+            if (ads != null && ads.IsAdReady(AdPlacements.Bomb))
             {
-                ads.OpenAd("box_mfzs", getBomb);
+                ads.OpenAd(AdPlacements.Bomb, getBomb);
                 adShowing = true;
             }
             else ads?.PopTip(GameTexts.Of(Engine).Get(TextIds.TipNotEnoughCoins));
@@ -274,7 +274,7 @@ public class MainScene : Component
         }
         adShowing = false;
         gotReward = false;
-        Engine.Store.SetInt("boughtBomb", 1);
+        Engine.Store.SetInt(StoredKeys.BoughtBomb, 1);
         if (gm == null) return;
         gm.playerBoughtBomb = true;
         gm.bombPrice += gm.PRICING_BOMB_INCREASE;

@@ -8,8 +8,8 @@ namespace FlingHand.Game.Core;
 /// <summary>The two start-up scenes: the loading screen (build position 0) and the loader (1).</summary>
 public static class StartupScenes
 {
-    public const string LoadingSceneName = "Loading";
-    public const string LoaderSceneName = "Loader";
+    public const string LoadingSceneName = SceneNames.Loading;
+    public const string LoaderSceneName = SceneNames.Loader;
 
     private static readonly Vector4 Background = new(0.10f, 0.13f, 0.24f, 1);
     private static readonly Vector4 BarBack = new(0.20f, 0.24f, 0.38f, 1);

@@ -79,8 +79,8 @@ public class Enemy : Grabbable
 
         if (AnimatorOn)
         {
-            animator!.SetFloat("RunSpeed", runSpeed);
-            animator.SetFloat("Offset", (float)Engine.Random.NextDouble());
+            animator!.SetFloat(EnemyParameters.RunSpeed, runSpeed);
+            animator.SetFloat(EnemyParameters.Offset, (float)Engine.Random.NextDouble());
         }
 
         _ownCollider = GetComponent<Collider>();
@@ -115,7 +115,7 @@ public class Enemy : Grabbable
                     warningMarker?.Hide();
                 }
             }
-            else animator?.SetBool("Melee", true);
+            else animator?.SetBool(EnemyParameters.Melee, true);
         }
 
         if (shieldOfChoice != null && shieldHolder != null)
@@ -123,7 +123,7 @@ public class Enemy : Grabbable
             shieldInstance = Engine.Spawn(shieldOfChoice, shieldHolder);
             var shield = shieldInstance.GetComponent<Shield>();
             if (shield != null) shield.enemy = this;
-            animator?.SetBool("Shield", true);
+            animator?.SetBool(EnemyParameters.Shield, true);
         }
 
         if (hitPoints > 1)
@@ -167,7 +167,7 @@ public class Enemy : Grabbable
             {
                 if (nextShotTime == -1f)
                 {
-                    animator?.FireTrigger("Gun");
+                    animator?.FireTrigger(EnemyParameters.Gun);
                     nextShotTime = now + shootStartDelay;
                 }
                 if (now > nextShotTime)
@@ -195,7 +195,7 @@ public class Enemy : Grabbable
             else
             {
                 Transform.Rotation = FacingAway(flatTarget - pos, 180f);
-                if (AnimatorOn) animator!.SetFloat("RunSpeed", runSpeed);
+                if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, runSpeed);
             }
 
             if (runSpeed > 0)
@@ -208,7 +208,7 @@ public class Enemy : Grabbable
                 isAttacking = false;
                 Schedule(nameof(resetAttack), 2f);
             }
-            if (AnimatorOn) animator!.SetFloat("RunSpeed", 0f);
+            if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 0f);
         }
 
         if (gun is Component gunComponent && Component.IsAlive(gunComponent))
@@ -268,7 +268,7 @@ public class Enemy : Grabbable
     {
         if (!other.Object.HasTag(GameTags.Player) || isAttacking) return;
         isAttacking = true;
-        if (AnimatorOn) animator!.FireTrigger("Punch");
+        if (AnimatorOn) animator!.FireTrigger(EnemyParameters.Punch);
     }
 
     protected override void OnContact(Contact contact)
@@ -314,7 +314,7 @@ public class Enemy : Grabbable
             body.Velocity = new Vector3(v.X, bounceSpeed, v.Z);
             if (AnimatorOn)
             {
-                animator!.FireTrigger("Jump");
+                animator!.FireTrigger(EnemyParameters.Jump);
                 animator.Play("Jump");
             }
         }
@@ -325,7 +325,7 @@ public class Enemy : Grabbable
             if (AnimatorOn)
             {
                 animator!.ClearTrigger("Falling");
-                animator.FireTrigger("Running");
+                animator.FireTrigger(EnemyParameters.Running);
             }
             gm?.Haptic(HapticKind.HeavyImpact);
             die();
@@ -342,8 +342,8 @@ public class Enemy : Grabbable
         if (body != null) body.Constraints = BodyLocks.None;
         if (AnimatorOn)
         {
-            animator!.SetFloat("RunSpeed", 1f);
-            animator.FireTrigger("Falling");
+            animator!.SetFloat(EnemyParameters.RunSpeed, 1f);
+            animator.FireTrigger(EnemyParameters.Falling);
         }
         if (isShooter) warningMarker?.Hide();
         preTarget = null;
@@ -404,7 +404,7 @@ public class Enemy : Grabbable
         }
         gun = null;
         isShooter = false;
-        animator?.SetBool("Melee", false);
+        animator?.SetBool(EnemyParameters.Melee, false);
 
         if (killInstantly)
         {
@@ -437,7 +437,7 @@ public class Enemy : Grabbable
         if (shieldInstance == null) return;
         shieldInstance.Layer = LayerTable.Default;
         shieldInstance = null;
-        animator?.SetBool("Shield", false);
+        animator?.SetBool(EnemyParameters.Shield, false);
         if (runSpeed < 1) runSpeed = 1;
     }
 
@@ -448,10 +448,10 @@ public class Enemy : Grabbable
         {
             isShooter = false;
             animator?.ClearTrigger("Gun");
-            animator?.FireTrigger("Running");
+            animator?.FireTrigger(EnemyParameters.Running);
         }
         weaponInstance = null;
-        animator?.SetBool("Melee", false);
+        animator?.SetBool(EnemyParameters.Melee, false);
         if (warningMarker is Component markerComponent && Component.IsAlive(markerComponent)) markerComponent.Object.Destroy();
         warningMarker = null;
     }
@@ -462,7 +462,7 @@ public class Enemy : Grabbable
     {
         if (!AnimatorOn) return;
         animator!.ClearTrigger("Punch");
-        animator.FireTrigger("Running");
+        animator.FireTrigger(EnemyParameters.Running);
     }
 
     public void fixRotation()
@@ -527,14 +527,14 @@ public class Enemy : Grabbable
 
     public void afterDeath()
     {
-        if (AnimatorOn) animator!.SetFloat("RunSpeed", 0.1f);
+        if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 0.1f);
     }
 
     public void changeLayerAfterDeath() => Object.Layer = GameTags.Layer(Engine, GameTags.DeadEnemyLayerName);
 
     public void revive()
     {
-        if (AnimatorOn) animator!.SetFloat("RunSpeed", 1f);
+        if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 1f);
         Transform.Rotation = Quaternion.Identity;
         isAlive = true;
         if (body != null)

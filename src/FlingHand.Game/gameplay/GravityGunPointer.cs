@@ -149,8 +149,8 @@ public class GravityGunPointer : Component
             if (playing) ShowBeam(true);
         }
 
-        if (input.IsKeyPressed(Key.O)) { animator?.SetBool("OK", true); FaceThumbsUp(); }
-        if (input.IsKeyPressed(Key.T)) { animator?.SetBool("ThumbUp", true); FaceThumbsUp(); }
+        if (input.IsKeyPressed(Key.O)) { animator?.SetBool(HandParameters.Ok, true); FaceThumbsUp(); }
+        if (input.IsKeyPressed(Key.T)) { animator?.SetBool(HandParameters.ThumbUp, true); FaceThumbsUp(); }
 
         if (isAttracting) Attract();
         else Release();
@@ -288,7 +288,7 @@ public class GravityGunPointer : Component
         }
         else PullTarget();
 
-        animator?.SetBool("Point", true);
+        animator?.SetBool(HandParameters.Point, true);
         ShowBeam(true);
         target.GetComponent<Grabbable>()?.OnGrab();
         grabTime = Now;
@@ -358,7 +358,7 @@ public class GravityGunPointer : Component
 
     public void ThumbsUp()
     {
-        animator?.SetBool("ThumbUp", true);
+        animator?.SetBool(HandParameters.ThumbUp, true);
         tryModel?.PlayThumbUp();
         FaceThumbsUp();
     }
@@ -392,8 +392,8 @@ public class GravityGunPointer : Component
 
     private void SetPose(bool idle)
     {
-        animator?.SetBool("Idle", idle);
-        animator?.SetBool("Point", !idle);
+        animator?.SetBool(HandParameters.Idle, idle);
+        animator?.SetBool(HandParameters.Point, !idle);
     }
 
     private void ShowBeam(bool show)

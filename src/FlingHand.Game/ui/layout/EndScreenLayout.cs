@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Locale;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -11,7 +12,7 @@ public static class EndScreenLayout
     public const int SortOrder = 10;
 
     public static ObjectTemplate WinScreen(Transform? levelProgress) =>
-        new("WinScreen", engine => BuildWin(levelProgress, GameTexts.Of(engine)));
+        new("WinScreen", engine => BuildWin(levelProgress, GameTexts.Of(engine), GameTuning.Of(engine).Pace));
 
     public static ObjectTemplate FailScreen() => new("FailScreen", engine => BuildFail(GameTexts.Of(engine)));
 
@@ -24,7 +25,7 @@ public static class EndScreenLayout
         return coin;
     });
 
-    private static SceneObject BuildWin(Transform? levelProgress, GameTexts texts)
+    private static SceneObject BuildWin(Transform? levelProgress, GameTexts texts, PaceTuning pace)
     {
         var root = new SceneObject("WinScreen");
         root.AddComponent<UiRect>().Stretch();
@@ -67,7 +68,7 @@ public static class EndScreenLayout
 
         win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), texts.Get(TextIds.Continue), ButtonStyle.Quiet, 58);
 
-        win.obj_Task = BuildTaskOffer(root, win, texts);
+        win.obj_Task = BuildTaskOffer(root, win, texts, pace);
         var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
         ability.SetEnabled(false);
         win.ability_task = ability;
@@ -86,7 +87,7 @@ public static class EndScreenLayout
         return root;
     }
 
-    private static SceneObject BuildTaskOffer(SceneObject root, WinScreenUI win, GameTexts texts)
+    private static SceneObject BuildTaskOffer(SceneObject root, WinScreenUI win, GameTexts texts, PaceTuning pace)
     {
         var panel = UiKit.Fill(root, "TaskOffer").Object;
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
@@ -95,8 +96,8 @@ public static class EndScreenLayout
 
         win.icon_hostage = TaskIcon(card, "HostageIcon", UiPalette.Blue, texts.Get(TextIds.HostageIcon));
         win.icon_gem = TaskIcon(card, "GemIcon", UiPalette.Purple, "◆");
-        win.title_hostage = UiKit.Text(card, "HostageTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Get(TextIds.HostageOffer), 54, UiPalette.InkSoft).Object;
-        win.title_gem = UiKit.Text(card, "GemTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Get(TextIds.GemOffer), 54, UiPalette.InkSoft).Object;
+        win.title_hostage = UiKit.Text(card, "HostageTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Format(TextIds.HostageOffer, pace.HostageTaskSeconds), 54, UiPalette.InkSoft).Object;
+        win.title_gem = UiKit.Text(card, "GemTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Format(TextIds.GemOffer, pace.GemTaskSeconds), 54, UiPalette.InkSoft).Object;
 
         win.btn_task = UiKit.Button(card, "Free", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.PlayFree), ButtonStyle.Go, 62);
         win.btn_taskAd = UiKit.Button(card, "Video", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.WatchToPlay), ButtonStyle.Video, 62);

@@ -9,7 +9,7 @@ namespace FlingHand.Game.UI.Layout;
 /// <summary>The scene "Shop" until the skin shop exists: says so, and leads back to the level.</summary>
 public static class ShopPlaceholderScene
 {
-    public const string Name = "Shop";
+    public const string Name = SceneNames.Shop;
 
     public static void Build(Engine engine) =>
         ComingSoonScene.Build(engine, TextIds.Shop, TextIds.ShopSoon, background => background.AddComponent<ShopPlaceholder>());
