@@ -235,7 +235,14 @@ public class Enemy : Grabbable
         int whole = (int)MathF.Floor(_attackDamageOwed + 1e-3f);
         if (whole <= 0) return;
         _attackDamageOwed -= whole;
-        player.Hit(whole);
+        // A long frame's share comes in light hits: steady gnawing never counts as one heavy blow.
+        int light = Math.Max(1, GameTuning.Of(Engine).Player.HeavyHitPower);
+        while (whole > 0 && !player.isDead)
+        {
+            int part = Math.Min(whole, light);
+            player.Hit(part);
+            whole -= part;
+        }
     }
 
     /// <summary>Look rotation toward <paramref name="direction"/> turned by <paramref name="degrees"/> about the vertical.</summary>
