@@ -51,6 +51,7 @@ public static class TextIds
 
     // Fail screen.
     public const string LevelFailed = "level_failed";
+    public const string TaskFailed = "task_failed";
     public const string FailComfort = "fail_comfort";
     public const string TryAgain = "try_again";
 
@@ -95,6 +96,8 @@ public static class TextIds
     public const string AdInterstitialCountdown = "ad_interstitial_countdown";
     public const string AdInterstitialDone = "ad_interstitial_done";
     public const string AdClose = "ad_close";
+    public const string AdLandingTitle = "ad_landing_title";
+    public const string AdLandingMessage = "ad_landing_message";
 
     // Captions of the rewarded videos, by what they give.
     public const string RewardBomb = "reward_bomb";

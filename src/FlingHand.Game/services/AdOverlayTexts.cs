@@ -25,5 +25,8 @@ public static class AdOverlayTexts
         ExitMessage = texts.Get(TextIds.ExitMessage),
         ExitQuit = texts.Get(TextIds.ExitQuit),
         ExitCancel = texts.Get(TextIds.ExitCancel),
+        LandingTitle = texts.Get(TextIds.AdLandingTitle),
+        LandingMessage = texts.Get(TextIds.AdLandingMessage),
+        LandingBack = texts.Get(TextIds.BackToGame),
     };
 }

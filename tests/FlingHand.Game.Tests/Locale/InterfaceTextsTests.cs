@@ -67,7 +67,7 @@ public partial class InterfaceTextsTests
 
     [Theory]
     [InlineData(GameLanguages.English, "Tap to start", "Level complete!", "Level failed")]
-    [InlineData(GameLanguages.Chinese, "点击屏幕开始游戏", "过关成功！", "挑战失败")]
+    [InlineData(GameLanguages.Chinese, "点击屏幕开始游戏", "过关成功！", "关卡失败")]
     public void TheScreensAroundALevel_SpeakTheChosenLanguage(string language, string title, string win, string fail)
     {
         bool english = language == GameLanguages.English;

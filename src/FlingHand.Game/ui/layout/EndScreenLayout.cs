@@ -119,9 +119,10 @@ public static class EndScreenLayout
         root.AddComponent<UiRect>().Stretch();
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#200A10B0"), blocks: true);
         var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(820, 190), UiPalette.Red, radius: 95);
-        UiKit.Label(ribbon.Object, texts.Get(TextIds.LevelFailed), 100, UiPalette.White, shadow: true);
+        var title = UiKit.Label(ribbon.Object, texts.Get(TextIds.LevelFailed), 100, UiPalette.White, shadow: true);
         UiKit.Text(root, "Comfort", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 110), texts.Get(TextIds.FailComfort), 62, UiPalette.White, shadow: true);
         var fail = root.AddComponent<FallScreenUI>();
+        fail.title = title;
         fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), texts.Get(TextIds.TryAgain), ButtonStyle.Go, 70);
         return root;
     }
