@@ -70,6 +70,13 @@ public class GravityGunPointer : Component
     /// <summary>Distance from the hold point within which lifting the finger throws the body.</summary>
     public float LaunchDistance => Tuning.Hand.LaunchDistance;
 
+    /// <summary>The impulse a throw along <paramref name="direction"/> (the hold point's backward axis, charge included) gives.</summary>
+    public Vector3 ThrowImpulse(Vector3 direction)
+    {
+        var hand = Tuning.Hand;
+        return LaunchSpeed * new Vector3(hand.ThrowSideways * direction.X, hand.ThrowUpward * direction.Y, direction.Z);
+    }
+
     public IEnumerable<MeshDrawer> HandRenderers()
     {
         if (handMesh != null) yield return handMesh;
@@ -321,7 +328,7 @@ public class GravityGunPointer : Component
                     d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0, Tuning.Charge);
                     target.AddComponent(new KillInstantly { autoRemoveSeconds = 2f });
                 }
-                targetBody.AddForce(LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z), ForceKind.Impulse);
+                targetBody.AddForce(ThrowImpulse(d), ForceKind.Impulse);
             }
             isLaunching = false;
             target = null;

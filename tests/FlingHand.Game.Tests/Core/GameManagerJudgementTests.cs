@@ -154,6 +154,30 @@ public class GameManagerJudgementTests
     }
 
     [Fact]
+    public void TheTuningFile_SetsTheLossDelayAndTheSlowMotion()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var warnings = new List<string>();
+        h.Engine.Services.Set(FlingHand.Game.Tuning.GameTuning.Parse(
+            """{ "pace": { "lossDelaySeconds": 2, "slowMotionScale": 0.5, "slowMotionRecoveryPerSecond": 3 } }""", "tuning.json", warnings.Add));
+        Assert.Empty(warnings);
+
+        h.Gm.ShortSlowMo();
+        Assert.Equal(0.5f, h.Engine.Clock.TimeScale);
+        h.Driver.RunFrames(9); // 0.05 a frame
+        Assert.True(h.Engine.Clock.TimeScale < 1);
+        h.Driver.RunFrames(1);
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+
+        h.Gm.player!.isDead = true;
+        h.Driver.RunFrames(1 + 110);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        h.Driver.RunFrames(15);
+        Assert.Equal(State.Fail, h.Gm.currentState);
+    }
+
+    [Fact]
     public void Loss_BecomesFailAfterHalfASecondWithOneProgressionFail()
     {
         var (h, facade) = Playing();

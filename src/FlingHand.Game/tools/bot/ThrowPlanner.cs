@@ -66,7 +66,7 @@ public static class ThrowPlanner
         var start = pivot + Vector3.Transform(local, look);
         var forward = Vector3.Transform(Vector3.UnitZ, look * gun.FloatPoint.LocalRotation);
         var d = -forward;
-        var v = gun.LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z) / MathF.Max(mass, 1e-3f);
+        var v = gun.ThrowImpulse(d) / MathF.Max(mass, 1e-3f);
         float best = float.MaxValue;
         var p = start;
         const float dt = 0.01f;
