@@ -69,13 +69,14 @@ public static class CommandLine
             },
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, language,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, language,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -92,6 +93,7 @@ public static class CommandLine
                 result.GetValue(bot),
                 result.GetValue(levels),
                 result.GetValue(measure),
+                result.GetValue(clumsy),
                 result.GetValue(language)), output, error);
         });
 
@@ -106,7 +108,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Language);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, string? Language);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -116,6 +118,7 @@ public static class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
+        if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         var game = GameScenes.Definition(c.Language);
         if (c.Bot)
         {
@@ -131,6 +134,7 @@ public static class CommandLine
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
+                    if (c.Clumsy) player.PlayClumsily(engine.Seed);
                 },
             };
         }

@@ -20,12 +20,6 @@ public sealed class HandTuning
 
     /// <summary>Impulse of an uncharged throw.</summary>
     [Limits(0, 500)] public float LaunchSpeed { get; init; } = 24f;
-
-    /// <summary>Share of the throw's sideways part that is kept (the forward part is kept whole).</summary>
-    [Limits(0, 5)] public float ThrowSideways { get; init; } = 0.75f;
-
-    /// <summary>Share of the throw's upward part that is kept: lower throws flatter.</summary>
-    [Limits(0, 5)] public float ThrowUpward { get; init; } = 0.45f;
 }
 
 /// <summary>Holding a body charges the throw.</summary>
