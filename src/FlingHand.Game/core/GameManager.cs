@@ -272,7 +272,7 @@ public partial class GameManager : Component
         if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
         // On real time: slow motion must not slow its own recovery. Summed steps fall a hair short of 1
         // in single precision; snap instead of a stray extra frame.
-        float next = clock.TimeScale + GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond * clock.RealDeltaTime;
+        float next = clock.TimeScale + Rates.Step(GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond, clock.RealDeltaTime);
         clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 

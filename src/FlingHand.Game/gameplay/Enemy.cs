@@ -184,8 +184,10 @@ public class Enemy : Grabbable
 
             if (isAttacking)
             {
-                HitWhileAttacking(gm!.player, dt, tuning);
-                if (runSpeed > 0.01f) runSpeed -= tuning.AttackSlowdownPerSecond * dt;
+                // Real time, as the designed "4 a frame" was: slow motion does not soften an attack.
+                float realDt = Engine.Clock.RealDeltaTime;
+                HitWhileAttacking(gm!.player, realDt, tuning);
+                if (runSpeed > 0.01f) runSpeed -= Rates.Step(tuning.AttackSlowdownPerSecond, realDt);
                 if (gm.player != null && gm.player.isDead)
                 {
                     var goal = FacingAway(flatTarget - pos, 140f);

@@ -1,7 +1,7 @@
 namespace FlingHand.Game.Tuning;
 
-// The numbers a designer tunes, by what they shape. Defaults are the game's as designed; rates are
-// per second of game clock unless a name says otherwise. assets/tuning.json documents each value.
+// The numbers a designer tunes, by what they shape. Defaults are the game's as designed; each rate
+// says whether its seconds are game clock or real time. assets/tuning.json documents each value.
 
 /// <summary>The gravity-gun hand: aim, pull and throw.</summary>
 public sealed class HandTuning
@@ -68,10 +68,10 @@ public sealed class EnemyTuning
     /// <summary>Super-power energy a kill of an enemy scaled above 1 brings.</summary>
     [Limits(0, 100)] public int BigKillEnergy { get; init; } = 100;
 
-    /// <summary>Health a second an attacking enemy takes from the player (4 a frame at 60 frames a second).</summary>
+    /// <summary>Health a real second an attacking enemy takes from the player (4 a frame at 60 frames a second; slow motion does not soften it).</summary>
     [Limits(0, 100000)] public float AttackDamagePerSecond { get; init; } = 240f;
 
-    /// <summary>Run speed (m/s) an attacking enemy loses each second.</summary>
+    /// <summary>Run speed (m/s) an attacking enemy loses each real second.</summary>
     [Limits(0, 1000)] public float AttackSlowdownPerSecond { get; init; } = 1.2f;
 }
 
