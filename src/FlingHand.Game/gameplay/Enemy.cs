@@ -92,7 +92,7 @@ public class Enemy : Grabbable
             if (partBody != null)
             {
                 partBody.IsKinematic = true;
-                partBody.DetectCollisions = false;
+                partBody.CollisionsEnabled = false;
             }
         }
 
@@ -406,7 +406,7 @@ public class Enemy : Grabbable
             var weaponCollider = weaponInstance.GetComponent<Collider>();
             if (weaponCollider != null) weaponCollider.Enabled = true;
             weaponBody.IsKinematic = false;
-            weaponBody.DetectCollisions = true;
+            weaponBody.CollisionsEnabled = true;
             if (weaponInstance.GetComponent<Grabbable>() == null) weaponInstance.AddComponent<Grabbable>();
             weaponInstance.Tag = GameTags.CanGrab;
             weaponInstance = null;
@@ -491,7 +491,7 @@ public class Enemy : Grabbable
             if (shieldCollider != null) shieldCollider.Enabled = true;
             var sb = shield.GetComponent<Body>() ?? shield.AddComponent<Body>();
             sb.IsKinematic = false;
-            sb.DetectCollisions = true;
+            sb.CollisionsEnabled = true;
             shieldInstance = null;
         }
         if (animator != null) animator.Enabled = false;
@@ -505,7 +505,7 @@ public class Enemy : Grabbable
             c.Enabled = true;
             partBody.IsKinematic = false;
             partBody.Velocity = rootVelocity;
-            partBody.DetectCollisions = true;
+            partBody.CollisionsEnabled = true;
         }
         if (_ownCollider != null) _ownCollider.Enabled = false;
         if (body != null) body.IsKinematic = true;

@@ -22,7 +22,7 @@ public class FallScreenUI : Component
             title.Text = GameTexts.Of(Engine).Get(GameManager.Instance?.level is { isTask: true } ? TextIds.TaskFailed : TextIds.LevelFailed);
         NativeAdManger.Current?.OpenNativeAd(0);
         SoundManger.Current?.SelectSoureStop();
-        btnRestart?.Clicked.AddListener(RestartGame);
+        btnRestart?.Clicked.Subscribe(RestartGame);
     }
 
     public void RestartGame()

@@ -96,7 +96,7 @@ public sealed class Body : Component
     }
 
     /// <summary>When false the body's colliders touch nothing (queries still see them).</summary>
-    public bool DetectCollisions
+    public bool CollisionsEnabled
     {
         get => _detectCollisions;
         set

@@ -370,7 +370,7 @@ public sealed partial class PhysicsWorld
         j.LinkedBody = other;
         own.Joints.Add(j);
         other?.Joints.Add(j);
-        j.BlocksCollision = other != null && !j.EnableCollision;
+        j.BlocksCollision = other != null && !j.ConnectedBodiesCollide;
         if (!j.BlocksCollision) return false;
         own.NoCollideWith.Add(other!);
         other!.NoCollideWith.Add(own);

@@ -19,20 +19,20 @@ public static class EnemyAnimations
             .AddTrigger(EnemyParameters.Punch).AddTrigger(EnemyParameters.Running).AddTrigger(EnemyParameters.Jump).AddTrigger(EnemyParameters.Falling).AddTrigger(EnemyParameters.Gun);
 
         var idle = g.AddState("Idle", Idle());
-        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithCycleOffset(EnemyParameters.Offset);
+        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithStartOffset(EnemyParameters.Offset);
         var punch = g.AddState("Punch", Punch());
         var jump = g.AddState("Jump", Jump());
         var falling = g.AddState("Falling", Falling());
 
-        idle.To(run).When(EnemyParameters.RunSpeed, ConditionMode.Greater, 0.05f).Blend(0.15f);
-        run.To(idle).When(EnemyParameters.RunSpeed, ConditionMode.Less, 0.05f).Blend(0.2f);
+        idle.To(run).When(EnemyParameters.RunSpeed, ConditionTest.Greater, 0.05f).Blend(0.15f);
+        run.To(idle).When(EnemyParameters.RunSpeed, ConditionTest.Less, 0.05f).Blend(0.2f);
         g.FromAny(punch).When(EnemyParameters.Punch).Blend(0.1f);
         punch.To(run).When(EnemyParameters.Running).Blend(0.2f);
         g.FromAny(falling).When(EnemyParameters.Falling).Blend(0.1f);
         falling.To(run).When(EnemyParameters.Running).Blend(0.2f);
         g.FromAny(jump).When(EnemyParameters.Jump).AllowSelf().Blend(0.05f);
-        jump.To(run).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionMode.Greater, 0.05f).Blend(0.15f);
-        jump.To(idle).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionMode.Less, 0.05f).Blend(0.15f);
+        jump.To(run).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionTest.Greater, 0.05f).Blend(0.15f);
+        jump.To(idle).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionTest.Less, 0.05f).Blend(0.15f);
         return g;
     }
 

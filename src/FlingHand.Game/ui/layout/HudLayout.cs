@@ -83,7 +83,7 @@ public static class HudLayout
 
         var power = UiKit.RoundButton(playButtons, "Power", UiKit.BottomRight, new Vector2(-140, 360), 190, "", ButtonStyle.Quiet);
         hud.btnPower = power;
-        var face = power.TargetGraphic!.Object;
+        var face = power.TintedGraphic!.Object;
         var energy = UiKit.Image(face, "Energy", UiKit.Center, Vector2.Zero, new Vector2(190, 190), UiPalette.Gold, radius: 95);
         energy.FillShape = FillShape.Radial360;
         energy.FillStart = FillStart.Top;
