@@ -33,6 +33,8 @@ public static class TextIds
     public const string BombHint = "bomb_hint";
     public const string HostageGoal = "hostage_goal";
     public const string GemGoal = "gem_goal";
+    public const string DangerWarning = "danger_warning";
+    public const string KnockedDown = "knocked_down";
     public const string HostageTutorialTitle = "hostage_tutorial_title";
     public const string HostageTutorialBody = "hostage_tutorial_body";
     public const string GemTutorialTitle = "gem_tutorial_title";

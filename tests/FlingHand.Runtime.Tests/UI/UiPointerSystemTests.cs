@@ -4,7 +4,7 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Runtime.Tests.UI;
 
-public class UiEventSystemTests
+public class UiPointerSystemTests
 {
     // Window 540×960 (scale 0.5): a box at canvas (100, 100) of 200×200 covers pixels 50..150.
     private static readonly Vector2 OnWidget = new(100, 100);
@@ -97,7 +97,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void AButtonWithoutARectObeysItsCanvasGroup()
+    public void AButtonWithoutARectObeysItsUiGroup()
     {
         UiButton? button = null;
         UiGroup? group = null;

@@ -19,7 +19,7 @@ public static class EnemyAnimations
             .AddTrigger(EnemyParameters.Punch).AddTrigger(EnemyParameters.Running).AddTrigger(EnemyParameters.Jump).AddTrigger(EnemyParameters.Falling).AddTrigger(EnemyParameters.Gun);
 
         var idle = g.AddState("Idle", Idle());
-        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithStartOffset(EnemyParameters.Offset);
+        var run = g.AddState("Run", Run()).WithSpeed(1.6f, EnemyParameters.RunSpeed).WithStartOffset(EnemyParameters.Offset);
         var punch = g.AddState("Punch", Punch());
         var jump = g.AddState("Jump", Jump());
         var falling = g.AddState("Falling", Falling());
