@@ -64,6 +64,11 @@ public class TextFitTests
             s.Game.Seconds(0.6f);
             Assert.Equal(State.Fail, s.Gm.currentState);
             Check(s, "fail screen", problems);
+
+            s.Game.Engine.Scenes.LoadScene(ShopPlaceholderScene.Name);
+            s.Game.Frames(2);
+            Assert.NotNull(s.Find<ShopPlaceholder>());
+            Check(s, "shop placeholder", problems);
         }
         Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
     }
