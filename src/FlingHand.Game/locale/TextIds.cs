@@ -15,6 +15,7 @@ public static class TextIds
 
     // Start-up.
     public const string Loading = "loading";
+    public const string Entering = "entering";
     public const string HealthyGamingNotice = "healthy_gaming_notice";
 
     // Title.
@@ -23,6 +24,7 @@ public static class TextIds
     public const string Settings = "settings";
     public const string SettingsTitle = "settings_title";
     public const string TaskTitle = "task_title";
+    public const string PromoCaption = "promo_caption";
 
     // HUD.
     public const string Retry = "retry";
