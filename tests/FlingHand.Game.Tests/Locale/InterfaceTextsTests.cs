@@ -1,7 +1,10 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Hosting;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Tests.Ui;
 using FlingHand.Game.UI;
@@ -119,6 +122,30 @@ public partial class InterfaceTextsTests
         s.Game.Ads.PopTip(GameTexts.Of(s.Game.Engine).Get(TextIds.TipNotEnoughCoins));
         s.Game.Frames(1);
         Assert.Equal("Not enough coins!", s.Game.Ads.cur_tip);
+    }
+
+    [Theory]
+    [InlineData(GameLanguages.English, "Loading... (10%)")]
+    [InlineData(GameLanguages.Chinese, "正在加载中......(10%)")]
+    public void TheChosenLanguage_BeatsTheSettingFromTheFirstScreenOn(string language, string loading)
+    {
+        GlobalDate.ResetForNewProcess();
+        AdFacade.Current = null;
+        var dir = Path.Combine(Path.GetTempPath(), "fh-language-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // The data folder's settings ask for French; the command line's choice wins over them.
+        File.WriteAllText(Path.Combine(dir, "game-settings.json"), """{ "system": { "language": "fr-FR" } }""");
+        try
+        {
+            using var host = new HeadlessHost(GameScenes.Definition(language), new HostOptions { DataDirectory = dir, LogToConsole = false });
+            host.Run(2);
+            Assert.Equal(loading, host.Engine.Objects.FindComponent<SceneLoading>()!.Text);
+            Assert.Equal(language.ToUpperInvariant(), GameTexts.Of(host.Engine).Language);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]
