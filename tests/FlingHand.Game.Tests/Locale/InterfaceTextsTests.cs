@@ -5,6 +5,7 @@ using FlingHand.Game.Content;
 using FlingHand.Game.Core;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Platform;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Tests.Ui;
 using FlingHand.Game.UI;
@@ -119,9 +120,11 @@ public partial class InterfaceTextsTests
         Assert.Contains("Play for free", Shown(s).Concat(Labels(win)));
         AssertNoChinese(s, english: true, "task offer");
 
-        s.Game.Ads.PopTip(GameTexts.Of(s.Game.Engine).Get(TextIds.TipNotEnoughCoins));
+        // A video that is not ready says so in the player's language.
+        s.Game.Publisher.Script(AdPlacements.LevelWinBonus, AdOutcome.NotReady);
+        s.Game.Ads.OpenAd(AdPlacements.LevelWinBonus, () => { });
         s.Game.Frames(1);
-        Assert.Equal("Not enough coins!", s.Game.Ads.cur_tip);
+        Assert.Equal("The video is not ready yet. Please try again later!", s.Game.Ads.cur_tip);
     }
 
     [Theory]
