@@ -66,6 +66,9 @@ public static class TextIds
     public const string UserAgreement = "user_agreement";
     public const string Feedback = "feedback";
     public const string FeedbackEmail = "feedback_email";
+    public const string PagePrevious = "page_previous";
+    public const string PageNext = "page_next";
+    public const string TextMissing = "text_missing";
 
     // Scenes still to come.
     public const string ShopSoon = "shop_soon";
