@@ -14,7 +14,6 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.Tests.Locale;
 
 /// <summary>Every text a player reads comes from the locale table, complete in Chinese and English.</summary>
-[Collection(ScreenCollection.Name)]
 public partial class InterfaceTextsTests
 {
     private static readonly string Root = FindRoot();
@@ -132,8 +131,6 @@ public partial class InterfaceTextsTests
     [InlineData(GameLanguages.Chinese, "正在加载中......(10%)")]
     public void TheChosenLanguage_BeatsTheSettingFromTheFirstScreenOn(string language, string loading)
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
         var dir = Path.Combine(Path.GetTempPath(), "fh-language-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // The data folder's settings ask for French; the command line's choice wins over them.
@@ -142,7 +139,7 @@ public partial class InterfaceTextsTests
         {
             using var host = new HeadlessHost(GameScenes.Definition(language), new HostOptions { DataDirectory = dir, LogToConsole = false });
             host.Run(2);
-            Assert.Equal(loading, host.Engine.Objects.FindComponent<SceneLoading>()!.Text);
+            Assert.Equal(loading, host.Engine.Objects.FindComponent<FlingHand.Game.Core.Startup.SceneLoading>()!.Text);
             Assert.Equal(language.ToUpperInvariant(), GameTexts.Of(host.Engine).Language);
         }
         finally

@@ -13,7 +13,6 @@ namespace FlingHand.Game.Tests.Locale;
 /// font's own advances the way the painter lays it out: a button's label stays on one line, and no
 /// text runs out of the bottom of its box.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public class TextFitTests
 {
     private static readonly FontAdvances Font = new(FindFont());

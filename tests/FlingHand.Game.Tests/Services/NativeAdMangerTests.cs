@@ -10,7 +10,6 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Game.Tests.Services;
 
-[Collection(ScreenCollection.Name)]
 public class NativeAdMangerTests
 {
     [Fact]

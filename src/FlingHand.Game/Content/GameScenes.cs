@@ -1,0 +1,35 @@
+using FlingHand.Game.Content.Showcases;
+using FlingHand.Game.Core.Startup;
+using FlingHand.Game.Core;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Scenes;
+
+namespace FlingHand.Game.Content;
+
+/// <summary>The game's scenes in build order, and the services every engine gets.</summary>
+public static class GameScenes
+{
+    /// <param name="language">A <see cref="Locale.GameLanguages"/> code to play in; null: the system's or the setting's.</param>
+    public static GameDefinition Definition(string? language = null) => new()
+    {
+        Scenes = CreateRegistry(),
+        StartScene = StartupScenes.LoadingSceneName,
+        Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
+    };
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
+        scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
+        scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
+        scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
+        scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
+        scenes.Add(SceneNames.DebugMenu, UI.Layout.ComingSoonScene.For(Locale.TextIds.DebugMenu, Locale.TextIds.DebugMenuSoon));
+        scenes.Add(SceneNames.Blank, BlankScene.Build);
+        scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);
+        scenes.Add(SceneNames.UiShowcase, Showcases.UiShowcaseScene.Build);
+        return scenes;
+    }
+}
