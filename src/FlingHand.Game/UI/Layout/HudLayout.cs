@@ -12,6 +12,9 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class HudLayout
 {
+    /// <summary>The pale edge round the HUD's dark pills, so they read on dark skies as on light ones.</summary>
+    private static readonly Vector4 Rim = UiColors.FromHex("#FFFFFF73");
+
     public sealed class Parts
     {
         public required LevelProgressUI Progress;
@@ -32,6 +35,8 @@ public static class HudLayout
         progress.levelTitle = UiKit.Text(progressRoot, "Title", UiKit.Top, new Vector2(0, 0), new Vector2(760, 80), "", 60, UiPalette.White, shadow: true, pivot: UiKit.Top);
 
         var row = UiKit.Node(progressRoot, "Row", UiKit.Top, new Vector2(0, -95), new Vector2(760, 96), pivot: UiKit.Top).Object;
+        // A light rim keeps the dark track readable against a night sky.
+        UiKit.Image(row, "BarRim", UiKit.Center, Vector2.Zero, new Vector2(530, 50), Rim, radius: 25);
         var barBack = UiKit.Image(row, "BarBack", UiKit.Center, Vector2.Zero, new Vector2(520, 40), UiPalette.Bar, radius: 20);
         var bar = UiKit.Image(barBack.Object, "Bar", UiKit.Center, Vector2.Zero, new Vector2(508, 28), UiPalette.Gold, radius: 14);
         bar.FillShape = FillShape.Horizontal;
@@ -157,7 +162,9 @@ public static class HudLayout
     /// <summary>The coin counter of the top-right corner.</summary>
     public static CoinUI CoinCounter(SceneObject parent)
     {
-        var root = UiKit.Image(parent, "Coins", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 92), UiPalette.Bar, radius: 46, pivot: UiKit.TopRight);
+        // The counter's own rectangle is its pale rim; the dark pill sits inside it, under the icon and the number.
+        var root = UiKit.Image(parent, "Coins", UiKit.TopRight, new Vector2(-31, -35), new Vector2(310, 102), Rim, radius: 51, pivot: UiKit.TopRight);
+        UiKit.Image(root.Object, "Fill", UiKit.Center, Vector2.Zero, new Vector2(300, 92), UiPalette.Bar, radius: 46);
         CoinIcon(root.Object, UiKit.Left, new Vector2(10, 0), 76, pivot: UiKit.Left);
         var text = UiKit.Text(root.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         var coins = root.Object.AddComponent<CoinUI>();
