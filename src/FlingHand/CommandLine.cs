@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Rendering;
@@ -54,6 +55,18 @@ public static class CommandLine
                 string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (LevelRange.TryParse(text, out var range, out var problem)) return range;
                 r.AddError($"--levels {problem}.");
+                return null;
+            },
+        };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Play in this language: " + string.Join(" or ", GameLanguages.All) + " (default: the system's, or the \"system.language\" setting).",
+            HelpName = string.Join("|", GameLanguages.All),
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameLanguages.IsKnown(text)) return text.ToLowerInvariant();
+                r.AddError($"--language needs {string.Join(" or ", GameLanguages.All)}, not '{text}'.");
                 return null;
             },
         };
@@ -112,7 +125,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, quality, renderScale, shadows,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -131,6 +144,7 @@ public static class CommandLine
                 result.GetValue(measure),
                 result.GetValue(group),
                 result.GetValue(clumsy),
+                result.GetValue(language),
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), output, error);
         });
 
@@ -145,7 +159,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, Graphics Graphics);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -176,7 +190,7 @@ public static class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
-        var game = GameScenes.Definition();
+        var game = GameScenes.Definition(c.Language);
         if (c.Graphics.Any)
         {
             var configureGraphics = game.Configure;

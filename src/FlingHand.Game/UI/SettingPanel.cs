@@ -1,5 +1,6 @@
 using FlingHand.Game.Core;
 using FlingHand.Game.Core.Progress;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -45,13 +46,13 @@ public class SettingPanel : Component
         _ => GraphicsQuality.Auto,
     };
 
-    public static string QualityLabel(GraphicsQuality quality) => quality switch
+    public static string QualityLabel(GameTexts texts, GraphicsQuality quality) => texts.Get(quality switch
     {
-        GraphicsQuality.High => "高清",
-        GraphicsQuality.Medium => "标准",
-        GraphicsQuality.Low => "效能",
-        _ => "自动",
-    };
+        GraphicsQuality.High => TextIds.QualityHigh,
+        GraphicsQuality.Medium => TextIds.QualityMedium,
+        GraphicsQuality.Low => TextIds.QualityLow,
+        _ => TextIds.QualityAuto,
+    });
 
     protected override void OnCreated() => GetPrefs();
 
@@ -60,7 +61,7 @@ public class SettingPanel : Component
         btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
         btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
         btn_close?.Clicked.Subscribe(OnClose);
-        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip(GameTexts.Of(Engine).Format(TextIds.FeedbackEmail, m_vivoEmail?.Text ?? "")));
         tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
         tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
         btn_quality?.Clicked.Subscribe(OnNextQuality);
@@ -118,7 +119,7 @@ public class SettingPanel : Component
 
     private void ShowQuality()
     {
-        if (btn_quality?.Object.FindComponentDownward<UiText>() is { } label) label.Text = QualityLabel(Engine.RenderOptions().Quality);
+        if (btn_quality?.Object.FindComponentDownward<UiText>() is { } label) label.Text = QualityLabel(GameTexts.Of(Engine), Engine.RenderOptions().Quality);
     }
 
     public void OnChangeVibrator(bool value)

@@ -79,7 +79,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--screenshot <FILE>", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--screenshot <FILE>", "--language <zh|en>", "--help" })
             Assert.Contains(option, output);
     }
 
@@ -103,6 +103,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--render-scale needs a number from 0.25 to 1, not '0,5'", "--headless", "--render-scale", "0,5")]
     [InlineData("--render-scale needs a number from 0.25 to 1, not 'NaN'", "--headless", "--render-scale", "NaN")]
     [InlineData("--shadows needs on or off, not 'yes'", "--headless", "--shadows", "yes")]
+    [InlineData("--language needs zh or en, not 'fr'", "--headless", "--frames", "1", "--language", "fr")]
+    [InlineData("--language needs zh or en, not ''", "--headless", "--frames", "1", "--language", "")]
     public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)
     {
         var (code, output, error) = Run(args);
