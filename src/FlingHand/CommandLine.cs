@@ -8,7 +8,7 @@ using FlingHand.Runtime.Hosting;
 namespace FlingHand;
 
 /// <summary>Parses the command line and starts the chosen host.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
@@ -64,6 +64,8 @@ public static class CommandLine
         {
             headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
         };
+        var tools = new ToolOptions();
+        foreach (var o in tools.All) root.Add(o);
         root.TreatUnmatchedTokensAsErrors = true;
 
         int exit = 0;
@@ -78,7 +80,7 @@ public static class CommandLine
                 result.GetValue(screenshot),
                 result.GetValue(bot),
                 result.GetValue(levels),
-                result.GetValue(measure)), output, error);
+                result.GetValue(measure)), tools.Read(result), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -94,8 +96,9 @@ public static class CommandLine
 
     private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
 
-    private static int Start(Choice c, TextWriter output, TextWriter error)
+    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error)
     {
+        if (tools.Any) return StartTool(c, tools, output, error);
         if (c.Screenshot != null && c.Frames == null && !c.Bot)
             return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");

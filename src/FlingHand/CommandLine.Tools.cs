@@ -1,0 +1,126 @@
+using System.CommandLine;
+using FlingHand.Game.Content;
+using FlingHand.Game.Tools.Replay;
+using FlingHand.Runtime.Hosting;
+
+namespace FlingHand;
+
+// Developer and QA tools on the command line: recording and replaying sessions.
+public static partial class CommandLine
+{
+    private sealed class ToolOptions
+    {
+        public readonly Option<string?> Record = new("--record") { Description = "With the window: record the session's input to FILE (seed and progress included).", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a file made with --record back through the game (headless or in the window) and print its outcome.", HelpName = "FILE" };
+
+        public ToolOptions()
+        {
+            RequireText(Record);
+            RequireText(Replay);
+        }
+
+        public IEnumerable<Option> All => new Option[] { Record, Replay };
+
+        public ToolChoice Read(ParseResult r) => new(r.GetValue(Record), r.GetValue(Replay));
+    }
+
+    private sealed record ToolChoice(string? Record, string? Replay)
+    {
+        public bool Any => Record != null || Replay != null;
+    }
+
+    private static int StartTool(Choice c, ToolChoice t, TextWriter output, TextWriter error)
+    {
+        if (t.Record != null && t.Replay != null) return Usage(error, "--record and --replay cannot be used together.");
+        if (c.Bot || c.Levels != null || c.Measure) return Usage(error, "--record and --replay cannot be used with --bot.");
+        if (c.Scene != null) return Usage(error, "--record and --replay always start at the first scene; leave out --scene.");
+        if (t.Record != null) return StartRecording(c, t.Record, output, error);
+        return StartReplay(c, t.Replay!, output, error);
+    }
+
+    private static int StartRecording(Choice c, string file, TextWriter output, TextWriter error)
+    {
+        if (c.Headless) return Usage(error, "--record needs the window (a headless run has no player to record).");
+        GameDefinition game;
+        ReplaySession session;
+        try { (game, session) = ReplaySession.Record(GameScenes.Definition(), file, output); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Usage(error, $"cannot write the recording '{file}': {e.Message}");
+        }
+        if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
+        int exit = new DesktopHost(game, new HostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = c.Seed,
+            Frames = c.Frames,
+            Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
+            ConsoleOut = output,
+            ConsoleError = error,
+        }).Run();
+        return exit != 0 ? exit : session.ExitCode;
+    }
+
+    private static int StartReplay(Choice c, string file, TextWriter output, TextWriter error)
+    {
+        if (c.Seed != null) return Usage(error, "--replay takes the seed from the file; leave out --seed.");
+        var plan = ReplaySession.Prepare(file, error.WriteLine, out var problem);
+        if (plan == null) return Usage(error, problem!);
+        if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
+        // Without --data-dir the replay works in a folder of its own, so nothing of the player's is touched.
+        string? temporary = dataDir == null ? Path.Combine(Path.GetTempPath(), "FlingHand-replay-" + Guid.NewGuid().ToString("N")) : null;
+        var (game, session) = ReplaySession.Replay(GameScenes.Definition(), file, plan, output);
+        var options = new HostOptions
+        {
+            DataDirectory = dataDir ?? temporary,
+            Seed = plan.Header.Seed,
+            Width = plan.Header.Width,
+            Height = plan.Header.Height,
+            Store = plan.Store,
+            Frames = c.Frames,
+            Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
+            ConsoleOut = output,
+            ConsoleError = error,
+        };
+        try
+        {
+            if (!c.Headless)
+            {
+                int code = new DesktopHost(game, options).Run();
+                return code != 0 ? code : session.ExitCode;
+            }
+            var host = new HeadlessHost(game, options);
+            try { host.Run(c.Frames ?? long.MaxValue); }
+            finally { host.Dispose(); }
+            return host.Engine.ExitCode != 0 ? host.Engine.ExitCode : session.ExitCode;
+        }
+        finally
+        {
+            if (temporary != null) TryDelete(temporary);
+        }
+    }
+
+    private static bool TryDataDir(string? given, TextWriter error, out string? dataDir)
+    {
+        dataDir = null;
+        if (given == null) return true;
+        try
+        {
+            dataDir = Path.GetFullPath(given);
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Usage(error, $"cannot use the data folder '{given}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
