@@ -10,7 +10,7 @@ public static partial class CommandLine
 {
     private sealed class ToolOptions
     {
-        public readonly Option<string?> Record = new("--record") { Description = "With the window: record the session's input to FILE (seed and progress included).", HelpName = "FILE" };
+        public readonly Option<string?> Record = new("--record") { Description = "Record the session's input to FILE (seed and progress included): a person in the window, or --bot.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a file made with --record back through the game (headless or in the window) and print its outcome.", HelpName = "FILE" };
 
         public ToolOptions()
@@ -32,7 +32,9 @@ public static partial class CommandLine
     private static int StartTool(Choice c, ToolChoice t, TextWriter output, TextWriter error)
     {
         if (t.Record != null && t.Replay != null) return Usage(error, "--record and --replay cannot be used together.");
-        if (c.Bot || c.Levels != null || c.Measure) return Usage(error, "--record and --replay cannot be used with --bot.");
+        if (t.Replay != null && (c.Bot || c.Levels != null || c.Measure)) return Usage(error, "--replay plays the file's input; it cannot be used with --bot.");
+        if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
+        if (c.Measure) return Usage(error, "--measure cannot be used with --record.");
         if (c.Scene != null) return Usage(error, "--record and --replay always start at the first scene; leave out --scene.");
         if (t.Record != null) return StartRecording(c, t.Record, output, error);
         return StartReplay(c, t.Replay!, output, error);
@@ -40,16 +42,27 @@ public static partial class CommandLine
 
     private static int StartRecording(Choice c, string file, TextWriter output, TextWriter error)
     {
-        if (c.Headless) return Usage(error, "--record needs the window (a headless run has no player to record).");
+        if (c.Headless && !c.Bot) return Usage(error, "--record needs the window or --bot (a headless run has no player to record).");
+        Action<Runtime.Core.Engine, HostKind>? driver = null;
+        if (c.Bot)
+        {
+            var range = c.Levels ?? new Game.Tools.Bot.LevelRange(1, 5);
+            driver = (engine, _) =>
+            {
+                // Where the bot would move the progress itself, the recording starts there instead.
+                engine.Store.SetInt(Game.Core.StoredKeys.LevelIndex, range.First - 1);
+                Game.Tools.Bot.PlayBot.Install(engine, range, output).InputOnly = true;
+            };
+        }
         GameDefinition game;
         ReplaySession session;
-        try { (game, session) = ReplaySession.Record(GameScenes.Definition(), file, output); }
+        try { (game, session) = ReplaySession.Record(GameScenes.Definition(), file, output, driver); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Usage(error, $"cannot write the recording '{file}': {e.Message}");
         }
         if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
-        int exit = new DesktopHost(game, new HostOptions
+        var options = new HostOptions
         {
             DataDirectory = dataDir,
             Seed = c.Seed,
@@ -57,8 +70,12 @@ public static partial class CommandLine
             Screenshot = c.Screenshot == null ? null : Path.GetFullPath(c.Screenshot),
             ConsoleOut = output,
             ConsoleError = error,
-        }).Run();
-        return exit != 0 ? exit : session.ExitCode;
+        };
+        if (!c.Headless) return new DesktopHost(game, options).Run();
+        var host = new HeadlessHost(game, options);
+        try { host.Run(c.Frames ?? long.MaxValue); }
+        finally { host.Dispose(); }
+        return host.Engine.ExitCode;
     }
 
     private static int StartReplay(Choice c, string file, TextWriter output, TextWriter error)

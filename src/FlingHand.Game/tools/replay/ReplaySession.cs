@@ -2,6 +2,7 @@ using FlingHand.Game.Content;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Input.Replay;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Storage;
@@ -22,7 +23,8 @@ public sealed class ReplaySession
     public const int FrameRate = 60;
     public const string LevelGroupTag = "levelGroup";
     public const string OutcomeTag = "outcome";
-    private const string SettingsOverride = "{\"publisher\":{\"autoClose\":false},\"web\":{\"offline\":true}}";
+    public const string AutoCloseTag = "autoClose";
+    public const string BelowGateTag = "belowGate";
 
     private readonly TextWriter _output;
     private PlayOutcome? _outcome;
@@ -41,11 +43,12 @@ public sealed class ReplaySession
     // ---- recording ----
 
     /// <summary>Creates the file at once (an error is thrown before the game starts).</summary>
-    public static (GameDefinition Game, ReplaySession Session) Record(GameDefinition game, string path, TextWriter output)
+    /// <param name="driver">Installs what plays instead of a person (the bot), after the services.</param>
+    public static (GameDefinition Game, ReplaySession Session) Record(GameDefinition game, string path, TextWriter output,
+        Action<Engine, HostKind>? driver = null)
     {
         var recorder = InputRecorder.Create(path);
         var session = new ReplaySession(output);
-        var configure = game.Configure;
         var wrapped = new GameDefinition
         {
             Scenes = game.Scenes,
@@ -54,18 +57,30 @@ public sealed class ReplaySession
             {
                 engine.Clock.CaptureFrameRate = FrameRate;
                 var store = engine.Store;
+                // A person in the window closes advertisements by tapping; a bot run headless lets them close themselves.
+                bool autoClose = kind == HostKind.Headless;
+                session.InstallServices(engine, kind, autoClose);
+                engine.AddSystem(FramePhase.BeforeRender, new PhysicsSyncPoint());
+                driver?.Invoke(engine, kind);
+                var store0 = Snapshot(store);
+                // The bot hands the game its finger directly, past the advertisement gate; a replay must do the same.
+                bool belowGate = engine.Input.Source is IWrappingInputSource;
                 recorder.WriteHeader(new ReplayHeader
                 {
                     Seed = engine.Seed,
                     FrameRate = FrameRate,
                     Width = engine.Screen.Width,
                     Height = engine.Screen.Height,
-                    Tags = { [LevelGroupTag] = store.GetString(StoredKeys.LevelGroup) },
-                    Store = Snapshot(store),
+                    Tags =
+                    {
+                        [LevelGroupTag] = store.GetString(StoredKeys.LevelGroup),
+                        [AutoCloseTag] = autoClose ? "true" : "false",
+                        [BelowGateTag] = belowGate ? "true" : "false",
+                    },
+                    Store = store0,
                 });
-                var source = new RecordingInputSource(engine.Input.Source, recorder, engine.Clock, p => InputReplay.ToWorld(engine, p));
-                engine.Input.Source = source;
-                session.InstallServices(engine, kind, configure);
+                RecordingInputSource source = null!;
+                engine.Input.ReplaceRawSource(raw => source = new RecordingInputSource(raw, recorder, engine.Clock, p => InputReplay.ToWorld(engine, p)));
                 engine.ShuttingDown += () =>
                 {
                     session.Outcome = session._outcome!.Describe(engine, source.Frames);
@@ -121,7 +136,8 @@ public sealed class ReplaySession
     public static (GameDefinition Game, ReplaySession Session) Replay(GameDefinition game, string path, Plan plan, TextWriter output)
     {
         var session = new ReplaySession(output) { RecordedOutcome = plan.Footer?.Tags.GetValueOrDefault(OutcomeTag) };
-        var configure = game.Configure;
+        bool autoClose = plan.Header.Tags.GetValueOrDefault(AutoCloseTag) == "true";
+        bool belowGate = plan.Header.Tags.GetValueOrDefault(BelowGateTag) != "false";
         var wrapped = new GameDefinition
         {
             Scenes = game.Scenes,
@@ -132,8 +148,10 @@ public sealed class ReplaySession
                 var player = InputPlayer.Open(path, engine.Log.Warning, out var problem)
                     ?? throw new InvalidOperationException($"Replay '{path}': {problem}");
                 var source = new ReplayInputSource(player, engine.Clock);
-                engine.Input.Source = source;
-                session.InstallServices(engine, kind, configure);
+                session.InstallServices(engine, kind, autoClose);
+                engine.AddSystem(FramePhase.BeforeRender, new PhysicsSyncPoint());
+                if (belowGate) engine.Input.ReplaceRawSource(_ => source);
+                else engine.Input.Source = source;
                 engine.AddSystem(FramePhase.LateFrame, new EndOfReplay(source, plan.Footer, plan.Header.FrameRate));
                 engine.ShuttingDown += () =>
                 {
@@ -157,6 +175,17 @@ public sealed class ReplaySession
         bool same = RecordedOutcome == Outcome;
         _output.WriteLine(same ? "[replay] matches the recording" : $"[replay] differs from the recording: {RecordedOutcome}");
         ExitCode = same ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A physics query pushes moved transforms into the simulation, and each push re-files the
+    /// bodies in the broad phase, which changes the order contacts are solved in. A bot that aims
+    /// with rays between frames would make its recording differ from the replay (where nobody
+    /// asks); pushing at this one point every frame, before any tool looks, makes both alike.
+    /// </summary>
+    private sealed class PhysicsSyncPoint : IFrameSystem
+    {
+        public void Tick(Engine engine) => engine.Physics.SyncTransforms();
     }
 
     /// <summary>Ends the replay on the recorded frame count, or two seconds after the last line when the file has no footer.</summary>
@@ -187,12 +216,12 @@ public sealed class ReplaySession
         }
     }
 
-    private void InstallServices(Engine engine, HostKind kind, Action<Engine, HostKind>? configure)
+    /// <summary>The game's services with the network off (a download's timing must not change a run).</summary>
+    private void InstallServices(Engine engine, HostKind kind, bool autoClose)
     {
-        // The wrapped definition installs the game's services itself; here they get the replay's settings.
-        if (configure == GameServices.Install || configure == null)
-            GameServices.Install(engine, kind, PlatformServices.LoadSettings(engine).With(SettingsOverride));
-        else configure(engine, kind);
+        var settings = PlatformServices.LoadSettings(engine)
+            .With("{\"publisher\":{\"autoClose\":" + (autoClose ? "true" : "false") + "},\"web\":{\"offline\":true}}");
+        GameServices.Install(engine, kind, settings);
         _outcome = PlayOutcome.Install(engine);
     }
 

@@ -31,6 +31,7 @@ public static class GameScreens
     {
         EnsureFacade(engine);
         Tools.Bot.PlayBot.WinScreenNextButton ??= WinScreenNextButton;
+        Tools.Bot.PlayBot.WinScreenOnwardButton ??= WinScreenOnwardButton;
 
         var main = UiKit.CanvasRoot("Canvas", 0).Object;
         main.AddComponent<MainUI>();
@@ -71,6 +72,23 @@ public static class GameScreens
         Runtime.UI.UiButton? button = null;
         if (gm.levelIndex == 1 && win.doubleCoinsButton is { } bonus && bonus.Object.ActiveInHierarchy) button = bonus;
         else if (gm.levelIndex % 3 != 0 && win.buttonsContainer is { } next && next.Object.ActiveInHierarchy) button = next;
+        if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
+        rect.GetComponentInParent<Runtime.UI.Canvas>()?.EnsureLayout();
+        return rect.ScreenRect.Center;
+    }
+
+    /// <summary>
+    /// Whatever leads on from the win screen by a tap alone: the task offer's close button when the
+    /// offer is up, else the next button (which may bring the offer up first).
+    /// </summary>
+    public static System.Numerics.Vector2? WinScreenOnwardButton(Engine engine)
+    {
+        if (WinScreenNextButton(engine) is { } direct) return direct;
+        var win = engine.Objects.FindComponent<WinScreenUI>();
+        if (win == null) return null;
+        Runtime.UI.UiButton? button = null;
+        if (win.TaskOfferShown && win.btn_closetask is { } close && close.Object.ActiveInHierarchy) button = close;
+        else if (win.buttonsContainer is { } next && next.Object.ActiveInHierarchy) button = next;
         if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
         rect.GetComponentInParent<Runtime.UI.Canvas>()?.EnsureLayout();
         return rect.ScreenRect.Center;
