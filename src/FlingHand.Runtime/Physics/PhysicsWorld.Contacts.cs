@@ -61,10 +61,10 @@ public sealed partial class PhysicsWorld
         var bb = b.Owner;
         if (ba != null)
         {
-            if (!ba.DetectCollisions) return false;
+            if (!ba.CollisionsEnabled) return false;
             if (bb != null && ba.NoCollideWith.Count > 0 && ba.NoCollideWith.Contains(bb)) return false;
         }
-        if (bb != null && !bb.DetectCollisions) return false;
+        if (bb != null && !bb.CollisionsEnabled) return false;
         return LayersCollide(a, b);
     }
 

@@ -5,7 +5,7 @@ using CoreRay = FlingHand.Runtime.Core.Ray;
 namespace FlingHand.Runtime.Rendering;
 
 /// <summary>What a camera does to its viewport before drawing.</summary>
-public enum CameraClear { SolidColor, DepthOnly, Nothing }
+public enum CameraClear { FillColor, DepthOnly, Keep }
 
 /// <summary>Part of the screen as fractions of its size, origin bottom-left.</summary>
 public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
@@ -29,16 +29,16 @@ public sealed class Camera : Component
     public bool Orthographic { get; set; }
 
     /// <summary>Half the height of the view in metres (orthographic cameras).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicHalfHeight { get; set; } = 5f;
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
     public ViewportRect Viewport { get; set; } = ViewportRect.Full;
     public Rgba ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
-    public CameraClear Clear { get; set; } = CameraClear.SolidColor;
+    public CameraClear Clear { get; set; } = CameraClear.FillColor;
     public float Depth { get; set; }
 
     /// <summary>Layers drawn by this camera, one bit per layer (all by default).</summary>
-    public int CullingMask { get; set; } = -1;
+    public int DrawnLayers { get; set; } = -1;
 
     /// <summary>Screen the conversions use: the engine's window, or 540 × 960 before the camera is born.</summary>
     public (int width, int height) ScreenSize
@@ -51,7 +51,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The viewport in screen pixels (x, y from the bottom-left, width, height).</summary>
-    public (float x, float y, float width, float height) PixelRect
+    public (float x, float y, float width, float height) PixelArea
     {
         get
         {
@@ -63,10 +63,10 @@ public sealed class Camera : Component
 
     public float Aspect
     {
-        get { var r = PixelRect; return r.width / r.height; }
+        get { var r = PixelArea; return r.width / r.height; }
     }
 
-    public bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
+    public bool Draws(int layer) => (DrawnLayers & (1 << layer)) != 0;
 
     /// <summary>World to view: x right, y up, z forward (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 ViewMatrix =>
@@ -80,14 +80,14 @@ public sealed class Camera : Component
         float n = NearClip, f = MathF.Max(FarClip, NearClip + 1e-3f);
         if (Orthographic)
         {
-            float hh = OrthographicSize, hw = hh * aspect;
+            float hh = OrthographicHalfHeight, hw = hh * aspect;
             return new Matrix4x4(
                 1 / hw, 0, 0, 0,
                 0, 1 / hh, 0, 0,
                 0, 0, 2 / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float t = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+        float t = 1f / MathF.Tan(FieldOfView * MathUtil.RadiansPerDegree / 2);
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
@@ -98,54 +98,54 @@ public sealed class Camera : Component
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
     /// <summary>Pixel position of a world point; z is its distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world)
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1), ProjectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
-        var r = PixelRect;
+        var r = PixelArea;
         return new Vector3(r.x + (clip.X / w + 1) / 2 * r.width, r.y + (clip.Y / w + 1) / 2 * r.height, view.Z);
     }
 
     /// <summary>World point under a screen pixel, <paramref name="screen"/>.Z metres in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorld(Vector3 screen)
     {
         var (nx, ny) = ToNdc(screen.X, screen.Y);
         Vector3 view;
-        if (Orthographic) view = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, screen.Z);
+        if (Orthographic) view = new Vector3(nx * OrthographicHalfHeight * Aspect, ny * OrthographicHalfHeight, screen.Z);
         else
         {
-            float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+            float tan = MathF.Tan(FieldOfView * MathUtil.RadiansPerDegree / 2);
             view = new Vector3(nx * tan * Aspect * screen.Z, ny * tan * screen.Z, screen.Z);
         }
         return Transform.Position + Vector3.Transform(view, Transform.Rotation);
     }
 
     /// <summary>Ray from the near plane through a screen pixel into the scene.</summary>
-    public CoreRay ScreenPointToRay(Vector2 screen)
+    public CoreRay RayThroughScreen(Vector2 screen)
     {
-        var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
+        var near = ScreenToWorld(new Vector3(screen, NearClip));
         if (Orthographic) return new CoreRay(near, Transform.Forward);
         return new CoreRay(near, near - Transform.Position);
     }
 
     /// <summary>Viewport fractions (0..1 across the camera's rect) of a world point; z as for screen points.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewport(Vector3 world)
     {
-        var s = WorldToScreenPoint(world);
-        var r = PixelRect;
+        var s = WorldToScreen(world);
+        var r = PixelArea;
         return new Vector3((s.X - r.x) / r.width, (s.Y - r.y) / r.height, s.Z);
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    public Vector3 ViewportToWorld(Vector3 viewport)
     {
-        var r = PixelRect;
-        return ScreenToWorldPoint(new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z));
+        var r = PixelArea;
+        return ScreenToWorld(new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z));
     }
 
     private (float x, float y) ToNdc(float sx, float sy)
     {
-        var r = PixelRect;
+        var r = PixelArea;
         return ((sx - r.x) / r.width * 2 - 1, (sy - r.y) / r.height * 2 - 1);
     }
 

@@ -34,14 +34,14 @@ internal static class Ragdoll
     }
 
     private static void Character(SceneObject o, SceneObject parent, Vector3 twistAxis) =>
-        o.AddComponent(new CharacterJoint
+        o.AddComponent(new TwistSwingJoint
         {
             ConnectedBody = parent.GetComponent<Body>(),
             Axis = twistAxis,
-            LowTwistLimit = -30f,
-            HighTwistLimit = 30f,
-            Swing1Limit = 45f,
-            Swing2Limit = 45f,
+            MinTwist = -30f,
+            MaxTwist = 30f,
+            SwingLimit = 45f,
+            SecondSwingLimit = 45f,
         });
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 local, float mass, Action<SceneObject> collider, Action<SceneObject>? joint)
@@ -53,5 +53,5 @@ internal static class Ragdoll
         return o;
     }
 
-    public static Body[] Bodies(SceneObject root) => root.GetComponentsInChildren<Body>();
+    public static Body[] Bodies(SceneObject root) => root.FindComponentsDownward<Body>();
 }

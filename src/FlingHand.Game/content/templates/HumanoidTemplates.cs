@@ -29,7 +29,7 @@ public static class HumanoidTemplates
         var body = root.AddComponent(new Body { Mass = 1f, AngularDrag = 0.5f });
 
         var model = Parts.Child(root, "Model", Vector3.Zero, new Vector3(0, 180, 0));
-        var bodyMeshes = new List<MeshRenderer>();
+        var bodyMeshes = new List<MeshDrawer>();
 
         var hips = Part(model, "Hips", new Vector3(0, 0.05f, 0), null, 3f, new BoxCollider { Size = new Vector3(0.34f, 0.2f, 0.2f) });
         bodyMeshes.Add(Parts.Visual(hips.obj, "Mesh", Mesh.Box, look.Pants, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.2f)));
@@ -101,24 +101,24 @@ public static class HumanoidTemplates
     {
         var obj = Parts.Child(parent, name, position);
         obj.AddComponent(collider);
-        var body = obj.AddComponent(new Body { Mass = mass * 0.1f, IsKinematic = true, DetectCollisions = false, AngularDrag = 0.8f, Drag = 0.05f });
+        var body = obj.AddComponent(new Body { Mass = mass * 0.1f, IsKinematic = true, CollisionsEnabled = false, AngularDrag = 0.8f, Drag = 0.05f });
         if (connectTo != null)
         {
             if (hinge) obj.AddComponent(new HingeJoint { ConnectedBody = connectTo, Axis = Vector3.UnitX, UseLimits = true });
-            else obj.AddComponent(new CharacterJoint { ConnectedBody = connectTo, Axis = Vector3.UnitY });
+            else obj.AddComponent(new TwistSwingJoint { ConnectedBody = connectTo, Axis = Vector3.UnitY });
         }
         return (obj, body);
     }
 
     private static void Limit(SceneObject part, Vector3 axis, float swing, float twist)
     {
-        var j = part.GetComponent<CharacterJoint>();
+        var j = part.GetComponent<TwistSwingJoint>();
         if (j == null) return;
         j.Axis = axis;
-        j.Swing1Limit = swing;
-        j.Swing2Limit = swing;
-        j.LowTwistLimit = -twist;
-        j.HighTwistLimit = twist;
+        j.SwingLimit = swing;
+        j.SecondSwingLimit = swing;
+        j.MinTwist = -twist;
+        j.MaxTwist = twist;
     }
 
     /// <summary>Elbows and knees bend about the part's x axis only.</summary>

@@ -77,7 +77,7 @@ public sealed class InputReplay : Component
 
     protected override void OnPhysicsStep()
     {
-        if (UpdateCycle is UpdateFunction.PhysicsStep or UpdateFunction.Both) work((float)Engine.Clock.FixedTime - startTime);
+        if (UpdateCycle is UpdateFunction.PhysicsStep or UpdateFunction.Both) work((float)Engine.Clock.StepTime - startTime);
     }
 
     // ---- control ----
@@ -141,7 +141,7 @@ public sealed class InputReplay : Component
         work = pause;
     }
 
-    private float StartClock() => UpdateCycle == UpdateFunction.PhysicsStep ? (float)Engine.Clock.FixedTime : (float)Engine.Clock.Time;
+    private float StartClock() => UpdateCycle == UpdateFunction.PhysicsStep ? (float)Engine.Clock.StepTime : (float)Engine.Clock.Time;
 
     private void CloseFiles()
     {
@@ -247,6 +247,6 @@ public sealed class InputReplay : Component
     public static Vector3 ToWorld(Engine engine, Vector2 pointer)
     {
         var camera = engine.Cameras().Main;
-        return camera == null ? Vector3.Zero : camera.ScreenToWorldPoint(new Vector3(pointer, camera.NearClip));
+        return camera == null ? Vector3.Zero : camera.ScreenToWorld(new Vector3(pointer, camera.NearClip));
     }
 }

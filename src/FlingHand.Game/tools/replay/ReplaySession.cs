@@ -185,7 +185,7 @@ public sealed class ReplaySession
     /// </summary>
     private sealed class PhysicsSyncPoint : IFrameSystem
     {
-        public void Tick(Engine engine) => engine.Physics.SyncTransforms();
+        public void Tick(Engine engine) => engine.Physics.SyncBodiesFromTransforms();
     }
 
     /// <summary>Ends the replay on the recorded frame count, or two seconds after the last line when the file has no footer.</summary>
