@@ -32,8 +32,9 @@ public static partial class CommandLine
     private static int StartTool(Choice c, ToolChoice t, TextWriter output, TextWriter error)
     {
         if (t.Record != null && t.Replay != null) return Usage(error, "--record and --replay cannot be used together.");
-        if (t.Replay != null && (c.Bot || c.Levels != null || c.Measure)) return Usage(error, "--replay plays the file's input; it cannot be used with --bot.");
+        if (t.Replay != null && (c.Bot || c.Levels != null || c.Measure || c.Clumsy)) return Usage(error, "--replay plays the file's input; it cannot be used with --bot.");
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
+        if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Measure) return Usage(error, "--measure cannot be used with --record.");
         if (c.Scene != null) return Usage(error, "--record and --replay always start at the first scene; leave out --scene.");
         if (t.Record != null) return StartRecording(c, t.Record, output, error);
@@ -51,7 +52,9 @@ public static partial class CommandLine
             {
                 // Where the bot would move the progress itself, the recording starts there instead.
                 engine.Store.SetInt(Game.Core.StoredKeys.LevelIndex, range.First - 1);
-                Game.Tools.Bot.PlayBot.Install(engine, range, output).InputOnly = true;
+                var bot = Game.Tools.Bot.PlayBot.Install(engine, range, output);
+                bot.InputOnly = true;
+                if (c.Clumsy) bot.PlayClumsily(engine.Seed);
             };
         }
         GameDefinition game;

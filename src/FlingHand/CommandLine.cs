@@ -56,13 +56,14 @@ public static partial class CommandLine
             },
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy,
         };
         var tools = new ToolOptions();
         foreach (var o in tools.All) root.Add(o);
@@ -80,7 +81,8 @@ public static partial class CommandLine
                 result.GetValue(screenshot),
                 result.GetValue(bot),
                 result.GetValue(levels),
-                result.GetValue(measure)), tools.Read(result), output, error);
+                result.GetValue(measure),
+                result.GetValue(clumsy)), tools.Read(result), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -94,7 +96,7 @@ public static partial class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy);
 
     private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error)
     {
@@ -105,6 +107,7 @@ public static partial class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
+        if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         var game = GameScenes.Definition();
         if (c.Bot)
         {
@@ -120,6 +123,7 @@ public static partial class CommandLine
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
+                    if (c.Clumsy) player.PlayClumsily(engine.Seed);
                 },
             };
         }
