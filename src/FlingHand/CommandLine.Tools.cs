@@ -13,24 +13,33 @@ public static partial class CommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Record the session's input to FILE (seed and progress included): a person in the window, or --bot.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a file made with --record back through the game (headless or in the window) and print its outcome.", HelpName = "FILE" };
 
+        public readonly Option<string?> AutoTest = new("--autotest")
+        {
+            Description = "Run the level test runner over the one-based levels A-B (default: all), headless or in the window; exit 0 only when every level passes.",
+            HelpName = "A-B",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
         public ToolOptions()
         {
             RequireText(Record);
             RequireText(Replay);
         }
 
-        public IEnumerable<Option> All => new Option[] { Record, Replay };
+        public IEnumerable<Option> All => new Option[] { Record, Replay, AutoTest };
 
-        public ToolChoice Read(ParseResult r) => new(r.GetValue(Record), r.GetValue(Replay));
+        public ToolChoice Read(ParseResult r) => new(r.GetValue(Record), r.GetValue(Replay),
+            r.GetResult(AutoTest) != null, r.GetValue(AutoTest));
     }
 
-    private sealed record ToolChoice(string? Record, string? Replay)
+    private sealed record ToolChoice(string? Record, string? Replay, bool AutoTest, string? AutoTestRange)
     {
-        public bool Any => Record != null || Replay != null;
+        public bool Any => Record != null || Replay != null || AutoTest;
     }
 
     private static int StartTool(Choice c, ToolChoice t, TextWriter output, TextWriter error)
     {
+        if (t.AutoTest) return StartAutoTest(c, t, output, error);
         if (t.Record != null && t.Replay != null) return Usage(error, "--record and --replay cannot be used together.");
         if (t.Replay != null && (c.Bot || c.Levels != null || c.Measure || c.Clumsy)) return Usage(error, "--replay plays the file's input; it cannot be used with --bot.");
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
@@ -118,6 +127,47 @@ public static partial class CommandLine
         {
             if (temporary != null) TryDelete(temporary);
         }
+    }
+
+    private static int StartAutoTest(Choice c, ToolChoice t, TextWriter output, TextWriter error)
+    {
+        if (t.Record != null || t.Replay != null) return Usage(error, "--autotest cannot be used with --record or --replay.");
+        if (c.Bot || c.Levels != null || c.Measure || c.Clumsy) return Usage(error, "--autotest plays the levels itself; it cannot be used with --bot.");
+        if (c.Scene != null) return Usage(error, "--autotest starts at the first scene; leave out --scene.");
+        if (c.Screenshot != null) return Usage(error, "--autotest takes no --screenshot.");
+        Game.Tools.Bot.LevelRange? range = null;
+        if (t.AutoTestRange != null)
+        {
+            if (!Game.Tools.Bot.LevelRange.TryParse(t.AutoTestRange, out var parsed, out var problem)) return Usage(error, $"--autotest {problem}.");
+            range = parsed;
+        }
+        if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
+        var plain = GameScenes.Definition();
+        var game = new GameDefinition
+        {
+            Scenes = plain.Scenes,
+            StartScene = plain.StartScene,
+            Configure = (engine, kind) =>
+            {
+                plain.Configure?.Invoke(engine, kind);
+                Game.Tools.AutoTest.AutoTestSession.Install(engine, range, output);
+            },
+        };
+        // The run wins levels and spends nothing real: it plays on a store of its own, never the player's progress.
+        var options = new HostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = c.Seed,
+            Frames = c.Frames,
+            Store = Runtime.Storage.SettingsStore.InMemory(),
+            ConsoleOut = output,
+            ConsoleError = error,
+        };
+        if (!c.Headless) return new DesktopHost(game, options).Run();
+        var host = new HeadlessHost(game, options);
+        try { host.Run(c.Frames ?? long.MaxValue); }
+        finally { host.Dispose(); }
+        return host.Engine.ExitCode;
     }
 
     private static bool TryDataDir(string? given, TextWriter error, out string? dataDir)

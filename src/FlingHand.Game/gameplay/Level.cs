@@ -102,9 +102,15 @@ public class Level : Component
             && gm.currentState == State.Playing && gm.taskLevelIndex == 1)
             tutoObj.SetEnabled(true);
 
-        if (Now > nextExtraCountTime && InPlay(gm))
+        if (Now > nextExtraCountTime)
         {
-            if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
+            if (InPlay(gm))
+            {
+                if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
+            }
+            // Outside play the census still counts (the count must not go stale after a win)
+            // but reveals no wave.
+            else aliveEnemiesLastCount = CountLiving();
             nextExtraCountTime = Now + CensusInterval;
         }
     }
@@ -112,9 +118,7 @@ public class Level : Component
     /// <summary>The census: living visible enemies, or 1 when it has just revealed a segment.</summary>
     public int CountAllEnemiesDeadOrAlive()
     {
-        int alive = 0;
-        foreach (var e in FindComponentsDownward<Enemy>(false)) if (e.isAlive) alive++;
-        foreach (var s in FindComponentsDownward<SpecialEnemy>(false)) if (s.isAlive) alive++;
+        int alive = CountLiving();
 
         if (alive == 0 && currentSegmentIndex < extraSegments.Length)
         {
@@ -123,6 +127,14 @@ public class Level : Component
             return 1;
         }
         aliveEnemiesLastCount = alive;
+        return alive;
+    }
+
+    private int CountLiving()
+    {
+        int alive = 0;
+        foreach (var e in FindComponentsDownward<Enemy>(false)) if (e.isAlive) alive++;
+        foreach (var s in FindComponentsDownward<SpecialEnemy>(false)) if (s.isAlive) alive++;
         return alive;
     }
 

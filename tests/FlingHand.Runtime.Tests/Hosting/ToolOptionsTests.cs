@@ -1,5 +1,6 @@
 namespace FlingHand.Runtime.Tests.Hosting;
 
+[Collection(FlingHand.Runtime.Tests.Support.WholeGameCollection.Name)]
 public sealed class ToolOptionsTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-tools-cli-" + Guid.NewGuid().ToString("N"));
@@ -41,12 +42,12 @@ public sealed class ToolOptionsTests : IDisposable
     [Fact]
     public void ABotSessionRecorded_ReplaysInAnotherRun_WithTheSameOutcomeLine()
     {
-        var (code, recorded, _) = Run("--headless", "--bot", "--levels", "1-2", "--seed", "9", "--record", In("s.json"), "--data-dir", In("rec"));
+        var (code, recorded, _) = Run("--headless", "--bot", "--levels", "1-2", "--seed", "9", "--record", In("s.json"), "--data-dir", In("rec"), "--frames", "20000");
         Assert.Equal(0, code);
         string outcome = recorded.Split('\n').Single(l => l.StartsWith("[record] won")).Substring("[record] ".Length).TrimEnd('\r');
         Assert.StartsWith("won 2 [1 2]", outcome);
 
-        var (replayCode, replayed, _) = Run("--headless", "--replay", In("s.json"));
+        var (replayCode, replayed, _) = Run("--headless", "--replay", In("s.json"), "--frames", "20000");
         Assert.Equal(0, replayCode);
         Assert.Contains("[replay] " + outcome, replayed);
         Assert.Contains("[replay] matches the recording", replayed);

@@ -20,7 +20,7 @@ public static class TitleLayout
         var start = root.AddComponent<StartUI>();
         var screen = root.AddComponent<StartScreen>();
 
-        screen.levelText = UiKit.Text(root, "LevelCaption", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
+        screen.levelText = UiKit.Text(root, Tools.AutoTest.LevelTestCases.TitleObjectName, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
         screen.levelText.ShadowOffset = new Vector2(6, -6);
 
         var progress = UiKit.Node(root, "LevelDots", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(600, 60)).Object;
