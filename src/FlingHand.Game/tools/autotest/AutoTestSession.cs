@@ -83,7 +83,8 @@ public sealed class AutoTestSession : IFrameSystem
     }
 
     private string Summary(LevelRange range) => string.Format(CultureInfo.InvariantCulture,
-        "[autotest] {0} of {1} levels passed ({2})", _runner!.LevelsPassed, range.Count, range);
+        "[autotest] {0} of {1} levels passed ({2}){3}", _runner!.LevelsPassed, range.Count, range,
+        _runner.FirstFailure is { } failure ? "; stopped at " + failure : "");
 
     private int _printed;
 

@@ -39,6 +39,9 @@ public sealed partial class LevelTestCases : Component
     public event Action<bool>? Finished;
 
     public int LevelsPassed { get; private set; }
+
+    /// <summary>What stopped the run: the level (number, name, file) and the first failed test or the error.</summary>
+    public string? FirstFailure { get; private set; }
     public bool Ended { get; private set; }
     public bool AllPassed { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed partial class LevelTestCases : Component
                     Engine.Log.Error($"LevelTestCases: {test.Name} threw {e.GetType().Name}: {e.Message}");
                 });
                 if (threw) result.Fail();
+                if (!result.Passed) FirstFailure ??= LevelLabel() + ": " + (test.Header ?? test.Name) + " FAILED" + (result.Failures.Count > 0 ? " (" + string.Join(", ", result.Failures) + ")" : "");
                 if (result.Passed)
                 {
                     passed++;
@@ -163,6 +167,17 @@ public sealed partial class LevelTestCases : Component
             if (!CanGoOn()) break;
         }
         End();
+    }
+
+    /// <summary>"level 4 \"Here They Come\" (main/04_here_they_come)": number, name and the file it came from.</summary>
+    private static string LevelLabel()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return "no game";
+        int index = gm.levelIndex;
+        string file = index >= 0 && index < gm.Levels.Length ? gm.Levels[index].Name : "?";
+        string name = gm.level?.LevelName ?? "?";
+        return string.Format(CultureInfo.InvariantCulture, "level {0} \"{1}\" ({2})", index + 1, name, file);
     }
 
     private bool CanGoOn()
@@ -217,7 +232,11 @@ public sealed partial class LevelTestCases : Component
                 if (stop)
                 {
                     WriteLine(Red, entry.Text);
-                    if (_running) _errorOccured = true;
+                    if (_running && !Ended)
+                    {
+                        _errorOccured = true;
+                        FirstFailure ??= LevelLabel() + ": error: " + entry.Text;
+                    }
                 }
             }
             else if (showDebugLogs?.IsOn ?? false) WriteLine(White, entry.Text);
