@@ -23,7 +23,7 @@ public static class GameScenes
         scenes.Add("Main", MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
         scenes.Add("BasketChallenge", UI.Layout.ComingSoonScene.For("投篮挑战", "每日投篮挑战即将开放，\n敬请期待！"));
-        scenes.Add("DebugMenu", UI.Layout.ComingSoonScene.For("调试菜单", "调试工具即将加入，\n敬请期待！"));
+        scenes.Add(Tools.Debug.DebugMenuScene.Name, Tools.Debug.DebugMenuScene.Build);
         scenes.Add("Blank", BlankScene.Build);
         scenes.Add("Showcase", ShowcaseScene.Build);
         scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);

@@ -112,6 +112,15 @@ public sealed partial class LevelTestCases : Component
         StartRoutine(Run());
     }
 
+    /// <summary>Starts the run one second (real time) after the game was started, if it still runs then.</summary>
+    public void StartWhenGameRuns() => StartRoutine(StartAfterASecond());
+
+    private IEnumerator StartAfterASecond()
+    {
+        yield return Wait.RealSeconds(1f);
+        if (StillPlaying) RunTests();
+    }
+
     private bool StillPlaying => !Engine.QuitRequested && !Object.IsDestroyed;
 
     private IEnumerator Run()
