@@ -23,6 +23,17 @@ public sealed class DebugInfo : Component
         if (debugText != null) debugText.Text = Describe();
     }
 
+    /// <summary>The overlay of "Main", top left in the interface camera's view (x = 1000), hidden until switched on.</summary>
+    public static SceneObject CreateOverlay(Engine engine)
+    {
+        var o = new SceneObject("DebugInfo") { Layer = LayerTable.Interface };
+        o.Transform.LocalPosition = new System.Numerics.Vector3(1000f - 5.2f, 8.4f, -0.5f);
+        var text = o.AddComponent(new WorldText { FontSize = 0.32f, Color = new Rgba(1f, 1f, 0.6f), FacingCamera = true, Alignment = TextAlignment.Left });
+        o.AddComponent(new DebugInfo { debugText = text });
+        o.SetEnabled(false);
+        return engine.Spawn(o);
+    }
+
     public string Describe()
     {
         var gm = GameManager.Instance;
