@@ -198,7 +198,10 @@ public class Enemy : Grabbable
             }
 
             if (runSpeed > 0)
-                Transform.Position += Vector3.Transform(new Vector3(0, 0, -runSpeed * dt), Transform.Rotation);
+            {
+                var next = pos + Vector3.Transform(new Vector3(0, 0, -runSpeed * dt), Transform.Rotation);
+                if (!TooCloseToTheView(pos, next)) Transform.Position = next;
+            }
         }
         else
         {
@@ -356,6 +359,21 @@ public class Enemy : Grabbable
         isGrabbed = false;
         grabbedTime = Math.Min(grabbedTime, (float)Engine.Clock.Time - GrabGraceSeconds);
         die();
+    }
+
+    /// <summary>
+    /// An attacker stops at arm's length in front of the player's eyes: the strike is seen, and the
+    /// camera never ends up inside its body.
+    /// </summary>
+    public const float StrikeDistance = 1.5f;
+
+    private bool TooCloseToTheView(Vector3 from, Vector3 to)
+    {
+        if (Engine.Cameras().Main is not { } cam) return false;
+        var eye = cam.Transform.Position;
+        float Flat(Vector3 p) => new Vector2(p.X - eye.X, p.Z - eye.Z).Length();
+        float next = Flat(to);
+        return next < StrikeDistance && next < Flat(from);
     }
 
     public void die()

@@ -19,6 +19,9 @@ public class SettingPanel : Component
     public UiButton? btn_yszc;
     public UiButton? btn_yhfk;
     public UiButton? btn_yhxy;
+
+    /// <summary>The game's own copy of the two pages, shown when no browser opens them.</summary>
+    public DocumentPanel? documents;
     public UiText? m_vivoEmail;
     public int taptic;
     public int sound;
@@ -32,12 +35,12 @@ public class SettingPanel : Component
 
     protected override void OnFirstFrame()
     {
-        btn_yszc?.Clicked.AddListener(OpenPrivacyPolicy);
-        btn_yhxy?.Clicked.AddListener(OpenUserAgreementByWeb);
-        btn_close?.Clicked.AddListener(OnClose);
-        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
-        tgl_sound?.ValueChanged.AddListener(() => OnChangeSounde(tgl_sound.IsOn));
-        tgl_vibrator?.ValueChanged.AddListener(() => OnChangeVibrator(tgl_vibrator.IsOn));
+        btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
+        btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
+        btn_close?.Clicked.Subscribe(OnClose);
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
+        tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
     }
 
     public void GetPrefs()
@@ -78,13 +81,13 @@ public class SettingPanel : Component
     public void OpenPrivacyPolicy()
     {
         UiSound.PlayClick();
-        Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy();
+        if (Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy() != true) documents?.Open(DocumentPanel.PrivacyPolicy);
     }
 
     public void OpenUserAgreementByWeb()
     {
         UiSound.PlayClick();
-        Engine.Services.Get<IPublisherService>()?.OpenUserAgreement();
+        if (Engine.Services.Get<IPublisherService>()?.OpenUserAgreement() != true) documents?.Open(DocumentPanel.UserAgreement);
     }
 
     public void OnOpen()

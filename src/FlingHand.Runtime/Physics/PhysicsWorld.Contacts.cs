@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
         var registry = Engine.Objects;
         foreach (var c in _receivers)
         {
-            if (c.IsDestroyed || !c.ActivatedNow || !c.Enabled) continue;
+            if (!c.Stage.IsActive() || !c.Enabled) continue;
             if (contact != null) registry.Safe(c, contact, static (x, k) => x.OnContact(k));
             else registry.Safe(c, other, static (x, o) => x.OnTriggerEntered(o));
         }

@@ -207,7 +207,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void DisabledCollider_StopsColliding_AndDetectCollisionsOffToo()
+    public void DisabledCollider_StopsColliding_AndSoDoesABodyWithCollisionsOff()
     {
         using var s = new PhysicsScene();
         s.Ground();

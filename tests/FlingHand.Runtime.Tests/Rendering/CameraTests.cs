@@ -73,7 +73,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointToRay_StartsOnTheNearPlaneAndPassesThroughThePixel()
+    public void RayThroughScreen_StartsOnTheNearPlaneAndPassesThroughThePixel()
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, false, position: new Vector3(0, 2, -5), euler: new Vector3(15, 0, 0));

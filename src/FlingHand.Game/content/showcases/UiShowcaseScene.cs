@@ -107,7 +107,7 @@ public static class UiShowcaseScene
     {
         start = root.CreateButton("StartButton", new Vector2(0.5f, 1), new Vector2(-250, -720), new Vector2(440, 130),
             "开始 START", Accent, Ink, 56);
-        start.Clicked.AddListener(showcase.OnStartClicked);
+        start.Clicked.Subscribe(showcase.OnStartClicked);
         var disabled = root.CreateButton("DisabledButton", new Vector2(0.5f, 1), new Vector2(250, -720), new Vector2(440, 130),
             "禁用 Disabled", Green, Ink, 56);
         disabled.Interactable = false;
@@ -184,7 +184,7 @@ public static class UiShowcaseScene
             toggle.SetIsOnWithoutNotify(i == 0);
             toggle.Group = group2;
             int pose = i;
-            toggle.ValueChanged.AddListener(() => { if (toggle.IsOn) showcase.ShowPose(pose); });
+            toggle.ValueChanged.Subscribe(() => { if (toggle.IsOn) showcase.ShowPose(pose); });
             showcase.PoseToggles.Add(toggle);
         }
         return view;

@@ -26,7 +26,7 @@ public sealed class DebugButtonGroup : Component
         foreach (var b in buttons)
         {
             var chosen = b;
-            b.onMouseDown.AddListener(() => Chose(chosen), this);
+            b.onMouseDown.Subscribe(() => Chose(chosen), this);
         }
     }
 

@@ -142,7 +142,7 @@ public static class DebugMenuScene
         selected.SetEnabled(false);
         if (label.Length > 0) Label(o, "Label", label, Vector2.Zero, Math.Min(0.34f, size.Y * 0.5f), Rgba.White);
         var button = o.AddComponent(new T { selectable = selectable, selectedState = selected.Transform });
-        if (onTap != null) button.onMouseDown.AddListener(onTap, button);
+        if (onTap != null) button.onMouseDown.Subscribe(onTap, button);
         return button;
     }
 
