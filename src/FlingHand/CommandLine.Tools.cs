@@ -20,25 +20,49 @@ public static partial class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
 
+        public readonly Option<string[]> Sweep = new("--sweep")
+        {
+            Description = "With the window: 'levels A-B' writes one PNG per level, 'languages' one per language of the first level; needs --out.",
+            HelpName = "levels A-B|languages",
+            Arity = new ArgumentArity(1, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        public readonly Option<string?> Out = new("--out") { Description = "With --sweep: the folder for the pictures (created if missing).", HelpName = "DIR" };
+        public readonly Option<string?> RecordFrames = new("--record-frames")
+        {
+            Description = "With the window: write every frame as DIR/image_NNNN.png, the clock at 25 frames a second (use --frames to stop).",
+            HelpName = "DIR",
+        };
+
         public ToolOptions()
         {
+            RequireText(Out);
+            RequireText(RecordFrames);
             RequireText(Record);
             RequireText(Replay);
         }
 
-        public IEnumerable<Option> All => new Option[] { Record, Replay, AutoTest };
+        public IEnumerable<Option> All => new Option[] { Record, Replay, AutoTest, Sweep, Out, RecordFrames };
 
         public ToolChoice Read(ParseResult r) => new(r.GetValue(Record), r.GetValue(Replay),
-            r.GetResult(AutoTest) != null, r.GetValue(AutoTest));
+            r.GetResult(AutoTest) != null, r.GetValue(AutoTest), r.GetValue(Sweep) is { Length: > 0 } sweep ? sweep : null, r.GetValue(Out), r.GetValue(RecordFrames));
     }
 
-    private sealed record ToolChoice(string? Record, string? Replay, bool AutoTest, string? AutoTestRange)
+    private sealed record ToolChoice(string? Record, string? Replay, bool AutoTest, string? AutoTestRange,
+        string[]? Sweep, string? Out, string? RecordFrames)
     {
-        public bool Any => Record != null || Replay != null || AutoTest;
+        public bool Any => Record != null || Replay != null || AutoTest || Sweep != null || Out != null || RecordFrames != null;
+        public int Count => (Record != null ? 1 : 0) + (Replay != null ? 1 : 0) + (AutoTest ? 1 : 0) + (Sweep != null ? 1 : 0) + (RecordFrames != null ? 1 : 0);
     }
 
     private static int StartTool(Choice c, ToolChoice t, TextWriter output, TextWriter error)
     {
+        if (t.Out != null && t.Sweep == null) return Usage(error, "--out needs --sweep.");
+        if (t.Sweep != null || t.RecordFrames != null)
+        {
+            if (t.Count > 1) return Usage(error, "--sweep and --record-frames go alone (no --record, --replay or --autotest with them).");
+            return StartPictures(c, t, output, error);
+        }
         if (t.AutoTest) return StartAutoTest(c, t, output, error);
         if (t.Record != null && t.Replay != null) return Usage(error, "--record and --replay cannot be used together.");
         if (t.Replay != null && (c.Bot || c.Levels != null || c.Measure || c.Clumsy)) return Usage(error, "--replay plays the file's input; it cannot be used with --bot.");
@@ -168,6 +192,78 @@ public static partial class CommandLine
         try { host.Run(c.Frames ?? long.MaxValue); }
         finally { host.Dispose(); }
         return host.Engine.ExitCode;
+    }
+
+    private static int StartPictures(Choice c, ToolChoice t, TextWriter output, TextWriter error)
+    {
+        string what = t.Sweep != null ? "--sweep" : "--record-frames";
+        if (c.Headless) return Usage(error, $"{what} needs the window: pictures are taken of what it draws.");
+        if (c.Bot || c.Levels != null || c.Measure || c.Clumsy) return Usage(error, $"{what} cannot be used with --bot.");
+        if (c.Scene != null && t.Sweep != null) return Usage(error, "--sweep starts at the first scene; leave out --scene.");
+        if (c.Screenshot != null) return Usage(error, $"{what} takes no --screenshot.");
+        Action<Runtime.Core.Engine>? install = null;
+        if (t.Sweep != null)
+        {
+            if (t.Out == null) return Usage(error, "--sweep needs --out DIR.");
+            var kind = t.Sweep[0];
+            var range = new Game.Tools.Bot.LevelRange(1, 1);
+            if (kind == "levels")
+            {
+                if (t.Sweep.Length < 2) return Usage(error, "--sweep levels needs a range, for example --sweep levels 1-10.");
+                if (!Game.Tools.Bot.LevelRange.TryParse(t.Sweep[1], out range, out var problem)) return Usage(error, $"--sweep levels {problem}.");
+            }
+            else if (kind != "languages" || t.Sweep.Length > 1)
+                return Usage(error, $"--sweep takes 'levels A-B' or 'languages', not '{string.Join(" ", t.Sweep)}'.");
+            string folder;
+            try
+            {
+                folder = Path.GetFullPath(t.Out);
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) { return Usage(error, $"cannot use the picture folder '{t.Out}': {e.Message}"); }
+            var sweepKind = kind == "levels" ? Game.Tools.Screenshots.SweepSession.Kind.Levels : Game.Tools.Screenshots.SweepSession.Kind.Languages;
+            install = engine => Game.Tools.Screenshots.SweepSession.Install(engine, sweepKind, range, folder, output);
+        }
+        else
+        {
+            string folder;
+            try
+            {
+                folder = Path.GetFullPath(t.RecordFrames!);
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) { return Usage(error, $"cannot use the frame folder '{t.RecordFrames}': {e.Message}"); }
+            install = engine =>
+            {
+                var recorder = new Runtime.Core.SceneObject("FrameRecorder");
+                recorder.AddComponent(new Game.Tools.Screenshots.SimpleRecorder { folder = folder });
+                recorder.KeepAcrossSceneLoads();
+                engine.Spawn(recorder);
+            };
+        }
+        if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
+        var plain = GameScenes.Definition();
+        var game = new GameDefinition
+        {
+            Scenes = plain.Scenes,
+            StartScene = plain.StartScene,
+            Configure = (engine, kind) =>
+            {
+                plain.Configure?.Invoke(engine, kind);
+                install(engine);
+            },
+        };
+        // Sweeps show levels without winning them: a store of their own keeps the player's progress as it is.
+        return new DesktopHost(game, new HostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = c.Seed,
+            Scene = c.Scene,
+            Frames = c.Frames,
+            Store = t.Sweep != null ? Runtime.Storage.SettingsStore.InMemory() : null,
+            ConsoleOut = output,
+            ConsoleError = error,
+        }).Run();
     }
 
     private static bool TryDataDir(string? given, TextWriter error, out string? dataDir)
