@@ -51,14 +51,16 @@ public static class TitleLayout
         settings.startUI = start;
 
         // A column under the shop button at the left edge, out of the way of the level's bodies.
-        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0f, 0.7f), new Vector2(72, -140), new Vector2(110, 310), UiPalette.Bar, radius: 50,
+        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0f, 0.7f), new Vector2(72, -130), new Vector2(104, 258), UiPalette.Bar, radius: 50,
             pivot: UiKit.Top).Object;
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(17, 100 - i * 100);
+            var at = new Vector2(14, 84 - i * 84);
             UiKit.Image(keys, "Slot" + i, UiKit.Left, at, new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
             start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, at));
         }
+        CrossPromoLayout.Build(canvas, root);
+
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.
         root.SetEnabled(false);
