@@ -30,6 +30,8 @@ public sealed class DebugInfo : Component
         o.Transform.LocalPosition = new System.Numerics.Vector3(1000f - 5.2f, 8.4f, -0.5f);
         var text = o.AddComponent(new WorldText { FontSize = 0.32f, Color = new Rgba(1f, 1f, 0.6f), FacingCamera = true, Alignment = TextAlignment.Left });
         o.AddComponent(new DebugInfo { debugText = text });
+        // While the overlay is on, the space bar saves a picture of the screen.
+        o.AddComponent(new Screenshots.ScreenShot());
         o.SetEnabled(false);
         return engine.Spawn(o);
     }
