@@ -21,7 +21,6 @@ public sealed class WholeGameReplayTests : IDisposable
 
     private static void FreshProcessState()
     {
-        GlobalDate.ResetForNewProcess();
         AdFacade.Current = null;
         GameManager.FakeClickingProbe = null;
     }
