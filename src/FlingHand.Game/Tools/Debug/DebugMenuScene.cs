@@ -16,7 +16,7 @@ namespace FlingHand.Game.Tools.Debug;
 /// </summary>
 public static class DebugMenuScene
 {
-    public const string Name = "DebugMenu";
+    public const string Name = Core.SceneNames.DebugMenu;
     public static readonly IReadOnlyList<string> Languages = new[] { "ZH", "ZT", "EN", "FR", "DE", "ES", "JA", "KO" };
 
     private static readonly Rgba Panel = Rgba.FromHex("#1B2340");
