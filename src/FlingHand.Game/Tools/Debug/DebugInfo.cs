@@ -23,12 +23,12 @@ public sealed class DebugInfo : Component
         if (debugText != null) debugText.Text = Describe();
     }
 
-    /// <summary>The overlay of "Main", top left in the interface camera's view (x = 1000), hidden until switched on.</summary>
+    /// <summary>The overlay of "Main", under the level bar (the interface camera looks at x = 1000), hidden until switched on.</summary>
     public static SceneObject CreateOverlay(Engine engine)
     {
         var o = new SceneObject("DebugInfo") { Layer = LayerTable.Interface };
-        o.Transform.LocalPosition = new System.Numerics.Vector3(1000f - 5.2f, 8.4f, -0.5f);
-        var text = o.AddComponent(new WorldText { FontSize = 0.32f, Color = new Rgba(1f, 1f, 0.6f), FacingCamera = true, Alignment = TextAlignment.Left });
+        o.Transform.LocalPosition = new System.Numerics.Vector3(1000f - 2.6f, 5.65f, -0.5f);
+        var text = o.AddComponent(new WorldText { FontSize = 0.26f, Color = new Rgba(0.1f, 0.12f, 0.3f), FacingCamera = true, Alignment = TextAlignment.Left });
         o.AddComponent(new DebugInfo { debugText = text });
         // While the overlay is on, the space bar saves a picture of the screen.
         o.AddComponent(new Screenshots.ScreenShot());
