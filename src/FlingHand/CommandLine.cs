@@ -11,7 +11,7 @@ using FlingHand.Runtime.Rendering;
 namespace FlingHand;
 
 /// <summary>Parses the command line and starts the chosen host.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
@@ -127,6 +127,8 @@ public static class CommandLine
         {
             headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows,
         };
+        var tools = new ToolOptions();
+        foreach (var o in tools.All) root.Add(o);
         root.TreatUnmatchedTokensAsErrors = true;
 
         int exit = 0;
@@ -145,7 +147,7 @@ public static class CommandLine
                 result.GetValue(group),
                 result.GetValue(clumsy),
                 result.GetValue(language),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), output, error);
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -181,8 +183,9 @@ public static class CommandLine
         }
     }
 
-    private static int Start(Choice c, TextWriter output, TextWriter error)
+    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error)
     {
+        if (tools.Any) return StartTool(c, tools, output, error);
         if (c.Screenshot != null && c.Frames == null && !c.Bot)
             return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");

@@ -65,6 +65,7 @@ public static class MainSceneBuilder
             MainLight = mainLight,
             BounceLight = bounceLight,
             MainUiRoot = screens,
+            debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);

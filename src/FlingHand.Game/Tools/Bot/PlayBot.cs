@@ -88,6 +88,13 @@ public sealed class PlayBot : IFrameSystem
     private int _holds;
 
     /// <summary>
+    /// Play only through the input, never by calling the game (a recorded run must be replayable
+    /// from its input alone): after a win wait for the win screen's button, and end the run at the
+    /// first lost level instead of restarting it.
+    /// </summary>
+    public bool InputOnly { get; set; }
+
+    /// <summary>
     /// A clumsy player's finger instead of a perfect one. A level that is neither won nor lost within
     /// <see cref="LevelTimeout"/> is then a dead end ("STUCK"), and the run fails naming it.
     /// </summary>
@@ -408,8 +415,25 @@ public sealed class PlayBot : IFrameSystem
         _leaving = _level;
         _level = null;
         // The win screen's "next" button belongs to the screens; until it exists the bot goes on directly.
+        if (InputOnly)
+        {
+            // Tap whatever leads on, and again each second while the win screen stays (a task
+            // offer may come up first, or an advertisement may have eaten the tap).
+            _level = _leaving;
+            _leaving = null;
+            if (GameSession.Of(engine).WinScreenOnwardButton?.Invoke(engine) is { } onward) Press(onward);
+            _winSeen = engine.Clock.RealTime;
+            return;
+        }
         if (!TapWinScreenNext(engine)) gm.StartNextLevel();
         _winSeen = double.MaxValue;
+    }
+
+    /// <summary>Hook for the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
+    public static Func<Engine, Vector2?>? WinScreenOnwardButton
+    {
+        get => GameSession.Current?.WinScreenOnwardButton;
+        set { if (GameSession.Current is { } s) s.WinScreenOnwardButton = value; }
     }
 
     /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
@@ -434,7 +458,7 @@ public sealed class PlayBot : IFrameSystem
         _leaving = _level;
         _level = null;
         _attempts++;
-        if (_attempts >= MaxAttempts) { Finish(engine); return; }
+        if (_attempts >= MaxAttempts || InputOnly) { Finish(engine); return; }
         gm.RestartLevel();
     }
 
