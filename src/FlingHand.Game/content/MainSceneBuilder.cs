@@ -187,7 +187,7 @@ public static class MainSceneBuilder
         gun.LookAt = lookAt.Transform;
         gun.handPos = Parts.Child(hand, "handPos", Vector3.Zero).Transform;
         gun.handPos.Owner.SetActive(false);
-        gun.ExplosionPrefab = null;
+        gun.ExplosionPrefab = TemplateRegistry.Game.Find(HazardTemplates.Explosion);
         handRoot.AddComponent(gun);
         return gun;
     }
