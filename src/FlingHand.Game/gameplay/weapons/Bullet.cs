@@ -48,7 +48,13 @@ public class Bullet : Grabbable
         var r = Engine.Random;
         var aim = new Vector3(cam.X + (float)(r.NextDouble() * 2 - 1), cam.Y - (float)r.NextDouble() - 0.5f, cam.Z);
         if (AlwaysMiss && MathF.Abs(aim.X - cam.X) < MissMargin)
-            aim.X += aim.X < cam.X ? -MissPush : MissPush;
+        {
+            float side = aim.X < cam.X ? -1f : 1f;
+            aim.X += side * MissPush;
+            // The push alone leaves a point that started near the middle inside the margin, close
+            // enough to graze the hit sphere: keep it at least the margin away.
+            if (MathF.Abs(aim.X - cam.X) < MissMargin) aim.X = cam.X + side * MissMargin;
+        }
         aimPoint = aim;
         var away = Transform.Position - aim;
         if (away.LengthSquared() > 1e-8f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
