@@ -197,7 +197,7 @@ public static class HazardTemplates
         var drop = Parts.Child(o, "DropPoint", Vector3.Zero);
         drop.AddComponent(new ExtraSpawner
         {
-            toSpawnPrefabs = new[] { r.Get("Crate"), r.Get("SmallCrate"), r.Get("ExplosiveBarrel") },
+            toSpawnPrefabs = new[] { r.Get("Crate"), r.Get("SmallCrate"), r.Get("Ball") },
             minGrabbable = 2,
             checkRate = 1f,
         });
