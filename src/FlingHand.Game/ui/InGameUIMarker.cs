@@ -41,7 +41,7 @@ public class InGameUIMarker : Component, IWarningMarker
 
     public void Warn()
     {
-        Object.SetActive(true);
+        Object.SetEnabled(true);
         CancelScheduled(nameof(resetWarn));
         Schedule(nameof(resetWarn), 1.5f);
     }
@@ -54,7 +54,7 @@ public class InGameUIMarker : Component, IWarningMarker
             shapeGroup.Enabled = false;
             shapeGroup.Tint = startColor;
         }
-        Object.SetActive(false);
+        Object.SetEnabled(false);
     }
 
     public void toggleBlink()
@@ -65,6 +65,6 @@ public class InGameUIMarker : Component, IWarningMarker
             shapeGroup.Tint = isOn ? new Rgba(1, 1, 1, 0) : new Rgba(1, 1, 1, 1);
         }
         isOn = !isOn;
-        if (Object.ActiveInHierarchy && blinkRate > 0) Schedule(nameof(toggleBlink), blinkRate);
+        if (Object.EnabledInTree && blinkRate > 0) Schedule(nameof(toggleBlink), blinkRate);
     }
 }

@@ -6,5 +6,5 @@ namespace FlingHand.Game.Visuals;
 /// <summary>Starts the object's sound when it first appears (a saw's whine).</summary>
 public class PlaySoundOnStart : Component
 {
-    protected override void OnFirstFrame() => GetComponent<AudioSource>()?.Play();
+    protected override void OnFirstFrame() => GetComponent<SoundPlayer>()?.Play();
 }

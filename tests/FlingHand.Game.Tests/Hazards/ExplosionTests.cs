@@ -17,7 +17,7 @@ public class ExplosionTests
 
     private static Explosion Blast(PlayHarness h, Vector3 at, float radius = 2f)
     {
-        var o = h.Engine.Instantiate(T("Explosion"), at, null);
+        var o = h.Engine.Spawn(T("Explosion"), at, null);
         var e = o.GetComponent<Explosion>()!;
         e.radius = radius;
         h.Game.Driver.RunFrames(1);
@@ -148,14 +148,14 @@ public class ExplosionTests
         var target = parts.Where(p => p.Transform.Parent!.Owner.Name == "Course3").OrderBy(p => MathF.Abs(p.Transform.Position.X)).First();
 
         var side = parts.Where(p => p.Transform.Parent!.Owner.Name == "Course0").OrderBy(p => p.Transform.Position.X).First();
-        var walker = h.Engine.Instantiate(T("Enemy"), side.Transform.Position + new Vector3(0, 0.7f, -1.2f), null).GetComponent<Enemy>()!;
+        var walker = h.Engine.Spawn(T("Enemy"), side.Transform.Position + new Vector3(0, 0.7f, -1.2f), null).GetComponent<Enemy>()!;
         h.Game.Driver.RunFrames(1);
         walker.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 6f);
         h.RunSeconds(0.6f);
         Assert.All(parts, p => Assert.False(p.isActivated));
 
         // A thrown ball hits the top course squarely.
-        var ball = h.Engine.Instantiate(T("CannonBall"), target.Transform.Position + new Vector3(0, 0.1f, -1.5f), null);
+        var ball = h.Engine.Spawn(T("CannonBall"), target.Transform.Position + new Vector3(0, 0.1f, -1.5f), null);
         h.Game.Driver.RunFrames(1);
         ball.GetComponent<Grabbable>()!.grabbedTime = 0.01f;
         ball.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 12f);
@@ -175,7 +175,7 @@ public class ExplosionTests
         foreach (var p in parts)
         {
             var d = Vector2.Distance(new(0, 0.4f), new(p.Transform.Position.X, p.Transform.Position.Y));
-            bool inReach = d < 2f / 1.5f && h.Engine.Physics.OverlapSphere(new Vector3(0, 0.4f, 7f), 2f).Contains(p.GetComponent<Collider>()!);
+            bool inReach = d < 2f / 1.5f && h.Engine.Physics.CollidersInSphere(new Vector3(0, 0.4f, 7f), 2f).Contains(p.GetComponent<Collider>()!);
             if (d > 2f) Assert.False(p.isActivated, $"{p.Name} at {d:0.00} m");
             if (inReach) Assert.True(p.isActivated, $"{p.Name} at {d:0.00} m");
         }
@@ -191,7 +191,7 @@ public class ExplosionTests
         var weight = h.Level.Transform.FindDeep("W")!.Owner;
         h.RunSeconds(2f);
         Assert.Equal(3f, weight.Transform.Position.Y, 3);
-        var ball = h.Engine.Instantiate(T("Ball"), new Vector3(0, 3f, 5.5f), null);
+        var ball = h.Engine.Spawn(T("Ball"), new Vector3(0, 3f, 5.5f), null);
         h.Game.Driver.RunFrames(1);
         ball.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 8f);
         h.RunSeconds(1.5f);
@@ -222,7 +222,7 @@ public class ExplosionTests
         h.StartPlaying();
         h.RunSeconds(1f);
         var enemy = h.All<Enemy>().Single(e => e.Name == "Near");
-        var saw = h.Engine.Instantiate(T("Saw"), new Vector3(0, 1f, 6.5f), null);
+        var saw = h.Engine.Spawn(T("Saw"), new Vector3(0, 1f, 6.5f), null);
         h.Game.Driver.RunFrames(1);
         saw.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 3f);
         h.RunUntil(() => !enemy.isAlive || enemy.IsDestroyed, 1.5f, "the cut");
@@ -235,7 +235,7 @@ public class ExplosionTests
         using var h = PlayHarness.WithLevel(Level(FarGuard, """{ "template": "Coin", "name": "Coin", "position": [0, 1, 7], "fields": { "value": 50 } }"""));
         h.StartPlaying();
         int before = h.Level.coinsValue;
-        var crate = h.Engine.Instantiate(T("SmallCrate"), new Vector3(0, 1f, 5.5f), null);
+        var crate = h.Engine.Spawn(T("SmallCrate"), new Vector3(0, 1f, 5.5f), null);
         h.Game.Driver.RunFrames(1);
         crate.GetComponent<Body>()!.Velocity = new Vector3(0, 1f, 8f);
         h.RunSeconds(0.6f);

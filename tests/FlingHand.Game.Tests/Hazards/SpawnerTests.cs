@@ -103,14 +103,14 @@ public class SpawnerTests
         using var h = PlayHarness.WithLevel($$"""{ "objects": [ {{Standing(0, 14)}}, { "template": "DropZone", "position": [0, 6, 8], "fields": { "dropTime": 100 } } ] }""");
         var zone = h.All<DropObjects>().Single();
         h.StartPlaying();
-        int before = h.Engine.Objects.FindObjectsWithTag(GameTags.CanGrab).Count();
+        int before = h.Engine.Objects.FindAllTagged(GameTags.CanGrab).Count();
         zone.StartDropObjects();
         h.Game.Driver.RunFrames(1);
-        Assert.Equal(before + 1, h.Engine.Objects.FindObjectsWithTag(GameTags.CanGrab).Count());
+        Assert.Equal(before + 1, h.Engine.Objects.FindAllTagged(GameTags.CanGrab).Count());
         h.RunSeconds(4.9f);
-        Assert.Equal(before + 1, h.Engine.Objects.FindObjectsWithTag(GameTags.CanGrab).Count());
+        Assert.Equal(before + 1, h.Engine.Objects.FindAllTagged(GameTags.CanGrab).Count());
         h.RunSeconds(0.2f);
-        Assert.Equal(before, h.Engine.Objects.FindObjectsWithTag(GameTags.CanGrab).Count());
+        Assert.Equal(before, h.Engine.Objects.FindAllTagged(GameTags.CanGrab).Count());
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class SpawnerTests
         h.RunUntil(() => shooter.sent.Count == 1, 1, "the first shot");
         var (obj, move) = shooter.sent[0];
         var body = obj.GetComponent<Body>()!;
-        Assert.Equal(BodyConstraints.FreezeAll, body.Constraints);
+        Assert.Equal(BodyLocks.LockAll, body.Constraints);
         h.Game.Driver.RunFrames(1);
         float length = move!.Path!.Length;
         h.RunSeconds(length / 3f / 2f);
@@ -132,7 +132,7 @@ public class SpawnerTests
         Assert.Same(obj, h.Gun.target);
         h.Game.Driver.RunFrames(2);
         Assert.True(move.IsKilled);
-        Assert.Equal(BodyConstraints.None, body.Constraints);
+        Assert.Equal(BodyLocks.None, body.Constraints);
         h.RunSeconds(0.6f);
         Assert.True(Vector3.Distance(obj.Transform.Position, h.Gun.FloatPoint!.Position) < 0.6f, "pulled to the hand, not along the path");
 
@@ -142,7 +142,7 @@ public class SpawnerTests
         h.Game.Driver.RunFrames(1);
         h.RunSeconds(secondMove!.Path!.Length / 3f + 1f);
         Assert.True(secondMove.IsComplete);
-        Assert.Equal(BodyConstraints.FreezeAll, second.GetComponent<Body>()!.Constraints);
+        Assert.Equal(BodyLocks.LockAll, second.GetComponent<Body>()!.Constraints);
         Assert.True(Vector3.Distance(new Vector3(0, 2, 3), second.Transform.Position) < 0.05f, $"at {second.Transform.Position}");
 
         // The cap is reached: more shots do nothing.
@@ -157,11 +157,11 @@ public class SpawnerTests
         var shooter = h.All<ObjectShooterPath>().Single();
         var marker = (Component)shooter.warningMarker!;
         h.StartPlaying();
-        Assert.False(marker.Object.ActiveSelf);
+        Assert.False(marker.Object.EnabledSelf);
         h.RunUntil(() => shooter.count == 1, 1.2f, "the first shot");
-        Assert.True(marker.Object.ActiveSelf);
+        Assert.True(marker.Object.EnabledSelf);
         h.RunSeconds(1.6f);
-        Assert.False(marker.Object.ActiveSelf);
+        Assert.False(marker.Object.EnabledSelf);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class SpawnerTests
         h.StartPlaying();
         h.RunUntil(() => cannon.shots == 1, cannon.shootInterval + 0.2f, "the first shot");
         h.Game.Driver.RunFrames(2);
-        var ball = h.Level.GetComponentsInChildren<Grabbable>().Last(g => g.Name == "CannonBall");
+        var ball = h.Level.FindComponentsDownward<Grabbable>().Last(g => g.Name == "CannonBall");
         var v = ball.GetComponent<Body>()!.Velocity;
         Assert.True(Vector3.Dot(Vector3.Normalize(v), cannon.Transform.Up) > 0.9f, $"velocity {v}, up {cannon.Transform.Up}");
     }

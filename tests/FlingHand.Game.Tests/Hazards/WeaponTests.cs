@@ -17,7 +17,7 @@ public class WeaponTests
     /// <summary>Fires a bullet from <paramref name="from"/> with the gun's rules and returns it once its flight is set up.</summary>
     private static Bullet Fire(PlayHarness h, Vector3 from, float speed, bool alwaysMiss)
     {
-        var o = h.Engine.Instantiate(T("Bullet"), from, null);
+        var o = h.Engine.Spawn(T("Bullet"), from, null);
         var bullet = o.GetComponent<Bullet>()!;
         bullet.Speed = speed;
         bullet.AlwaysMiss = alwaysMiss;
@@ -105,7 +105,7 @@ public class WeaponTests
     {
         using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 12], "fields": { "runSpeed": 0 } } ] }""");
         h.StartPlaying();
-        var crate = h.Engine.Instantiate(T("Crate"), new Vector3(0, 0.5f, 2f), null);
+        var crate = h.Engine.Spawn(T("Crate"), new Vector3(0, 0.5f, 2f), null);
         h.RunSeconds(0.5f);
         var bullet = Fire(h, new Vector3(0, 0.5f, 6f), 10f, alwaysMiss: false);
         bullet.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
@@ -147,7 +147,7 @@ public class WeaponTests
         Assert.True(enemy.isShooter);
         var gun = (Gun)enemy.gun!;
         var marker = (Component)enemy.warningMarker!;
-        h.RunUntil(() => marker.Object.ActiveSelf, 2, "the warning");
+        h.RunUntil(() => marker.Object.EnabledSelf, 2, "the warning");
         float warned = h.Now;
         Assert.Null(gun.lastBullet);
         h.RunUntil(() => gun.lastBullet != null, 1, "the shot");
@@ -155,8 +155,8 @@ public class WeaponTests
 
         // Grabbed just after a warning: the scheduled shot is called off.
         var first = gun.lastBullet;
-        h.RunUntil(() => !marker.Object.ActiveSelf, 2, "the warning to go");
-        h.RunUntil(() => marker.Object.ActiveSelf, 2, "the second warning");
+        h.RunUntil(() => !marker.Object.EnabledSelf, 2, "the warning to go");
+        h.RunUntil(() => marker.Object.EnabledSelf, 2, "the second warning");
         h.Press(enemy.Transform.Position);
         Assert.True(enemy.isGrabbed);
         h.RunSeconds(1f);

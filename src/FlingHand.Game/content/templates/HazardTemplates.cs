@@ -80,7 +80,7 @@ public static class HazardTemplates
         o.AddComponent(new Grabbable());
         o.AddComponent(new KillInstantly());
         o.AddComponent(new Dangerous { radius = 1f });
-        o.AddComponent(new AudioSource { Clip = HazardSounds.Saw, Loop = true, Volume = 0.35f });
+        o.AddComponent(new SoundPlayer { Clip = HazardSounds.Saw, Loop = true, Volume = 0.35f });
         o.AddComponent(new PlaySoundOnStart());
         var spin = Parts.Child(o, "Spin", Vector3.Zero, new Vector3(90, 0, 0));
         spin.AddComponent(new Rotator { rotationSpeed = 1100f });
@@ -145,7 +145,7 @@ public static class HazardTemplates
         var mouth = Parts.Child(barrel, "Mouth", new Vector3(0, 1.05f, 0));
         var fx = Parts.Child(mouth, "Smoke", Vector3.Zero);
         fx.AddComponent(new ParticleEffect(ParticlePreset.Explosion) { Scale = 0.45f, PlayOnCreate = false });
-        var audio = mouth.AddComponent(new AudioSource { Clip = HazardSounds.Thump, Volume = 0.7f });
+        var audio = mouth.AddComponent(new SoundPlayer { Clip = HazardSounds.Thump, Volume = 0.7f });
         mouth.AddComponent(new ObjectShooter { objectPrefab = r.Find("CannonBall"), force = 7f, shootInterval = 2.5f, ShootFX = fx, feedback = audio });
         return o;
     }

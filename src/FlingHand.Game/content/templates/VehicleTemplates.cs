@@ -53,7 +53,7 @@ public static class VehicleTemplates
                 var muzzle = Parts.Child(pod, "Muzzle", new Vector3(0, 0, 1.1f));
                 var flash = Parts.Child(pod, "Flash", new Vector3(0, 0, 0.55f));
                 flash.AddComponent(new ParticleEffect(ParticlePreset.Sparks) { Scale = 0.35f, PlayOnCreate = false });
-                var audio = pod.AddComponent(new FlingHand.Runtime.Audio.AudioSource { Clip = Core.HazardSounds.Shot, Volume = 0.6f });
+                var audio = pod.AddComponent(new FlingHand.Runtime.Audio.SoundPlayer { Clip = Core.HazardSounds.Shot, Volume = 0.6f });
                 pod.AddComponent(new Gun
                 {
                     bulletSpawnPoint = muzzle.Transform,
@@ -74,7 +74,7 @@ public static class VehicleTemplates
             crash.AddComponent(new ParticleEffect(ParticlePreset.Explosion) { Scale = 1.4f });
             var smoke = Parts.Child(crash, "Smoke", Vector3.Zero);
             smoke.AddComponent(new ParticleEffect(ParticlePreset.Smoke) { Scale = 1.5f });
-            crash.SetActive(false);
+            crash.SetEnabled(false);
             heli.crash = crash.Transform;
             return o;
         });

@@ -85,7 +85,7 @@ public static class WeaponTemplates
         if (barrel > 0.4f) Parts.Visual(w, "Stock", Mesh.Box, Palette.WoodDark, new Vector3(0, -0.03f, -0.12f), new Vector3(0.07f, 0.12f, 0.22f));
         var muzzle = Parts.Child(w, "Muzzle", new Vector3(0, 0.01f, barrel + 0.75f));
         var fx = Flash(Parts.Child(w, "Flash", new Vector3(0, 0.01f, barrel + 0.06f)));
-        var audio = w.AddComponent(new AudioSource { Clip = HazardSounds.Shot, Volume = 0.7f });
+        var audio = w.AddComponent(new SoundPlayer { Clip = HazardSounds.Shot, Volume = 0.7f });
         var gun = w.AddComponent(new Gun
         {
             bulletSpawnPoint = muzzle.Transform,

@@ -5,17 +5,17 @@ namespace FlingHand.Game.Core;
 /// <summary>The synthesised sounds of guns, cannons, crumbling buildings and saws, made once per process.</summary>
 public static class HazardSounds
 {
-    private static readonly Lazy<AudioClip> ShotClip = new(MakeShot);
-    private static readonly Lazy<AudioClip> ThumpClip = new(MakeThump);
-    private static readonly Lazy<AudioClip> CrumbleClip = new(MakeCrumble);
-    private static readonly Lazy<AudioClip> SawClip = new(MakeSaw);
+    private static readonly Lazy<SoundClip> ShotClip = new(MakeShot);
+    private static readonly Lazy<SoundClip> ThumpClip = new(MakeThump);
+    private static readonly Lazy<SoundClip> CrumbleClip = new(MakeCrumble);
+    private static readonly Lazy<SoundClip> SawClip = new(MakeSaw);
 
-    public static AudioClip Shot => ShotClip.Value;
-    public static AudioClip Thump => ThumpClip.Value;
-    public static AudioClip Crumble => CrumbleClip.Value;
-    public static AudioClip Saw => SawClip.Value;
+    public static SoundClip Shot => ShotClip.Value;
+    public static SoundClip Thump => ThumpClip.Value;
+    public static SoundClip Crumble => CrumbleClip.Value;
+    public static SoundClip Saw => SawClip.Value;
 
-    private static AudioClip MakeShot()
+    private static SoundClip MakeShot()
     {
         var s = new Synth(44100, 0.22f);
         s.Noise(0, 0.22f, 0.9f, Envelope.Percussive(0.0005f, 0.05f), seed: 21).Filter(FilterKind.LowPass, t => 6000f * MathF.Exp(-t * 18f) + 300f);
@@ -23,7 +23,7 @@ public static class HazardSounds
         return s.Mix(body).Saturate(1.5f).Normalize(0.8f).ToClip("shot");
     }
 
-    private static AudioClip MakeThump()
+    private static SoundClip MakeThump()
     {
         var s = new Synth(44100, 0.35f);
         s.Tone(0, 0.35f, 90f, Waveform.Sine, 1f, Envelope.Percussive(0.002f, 0.12f), 45f);
@@ -31,7 +31,7 @@ public static class HazardSounds
         return s.Mix(puff).Normalize(0.85f).ToClip("thump");
     }
 
-    private static AudioClip MakeCrumble()
+    private static SoundClip MakeCrumble()
     {
         const float length = 0.9f;
         var s = new Synth(44100, length);
@@ -45,7 +45,7 @@ public static class HazardSounds
         return s.Normalize(0.8f).ToClip("crumble");
     }
 
-    private static AudioClip MakeSaw()
+    private static SoundClip MakeSaw()
     {
         var s = new Synth(44100, 1f, loop: true);
         s.Tone(0, 1f, 180f, Waveform.Saw, 0.4f, Envelope.Adsr(0.001f, 0.001f, 1f, 0.001f));

@@ -41,13 +41,13 @@ public class DemolishBuildingPart : Component
         var building = Transform.Parent?.Parent;
         if (building == null) return;
         int loose = 0;
-        foreach (var p in building.Owner.GetComponentsInChildren<DemolishBuildingPart>(false))
+        foreach (var p in building.Owner.FindComponentsDownward<DemolishBuildingPart>(false))
             if (p.isActivated) loose++;
         if (loose <= 1) return;
         float halfHeight = coll != null ? coll.Bounds.Size.Y / 2f : 0f;
         // From just inside the bottom face, so a piece resting flush below is met.
         var bottom = Transform.Position - new Vector3(0, halfHeight - RayInset, 0);
-        foreach (var hit in Engine.Physics.RaycastAll(bottom, -Vector3.UnitY, SupportRayLength + RayInset))
+        foreach (var hit in Engine.Physics.RaycastThrough(bottom, -Vector3.UnitY, SupportRayLength + RayInset))
             if (hit.Collider != coll) return;
         Loosen();
     }
@@ -80,7 +80,7 @@ public class DemolishBuildingPart : Component
             var d = Transform.Position - contact.Points[0].Point;
             if (d.LengthSquared() > 1e-8f) d = Vector3.Normalize(d);
             float impulse = other.GetComponent<KillInstantly>() != null ? KillInstantlyPushImpulse : PushImpulse;
-            rb?.AddForce(d * impulse, ForceMode.Impulse);
+            rb?.AddForce(d * impulse, ForceKind.Impulse);
         }
     }
 

@@ -29,7 +29,7 @@ public class Explosion : Component
         if (exploded) return;
         var centre = Transform.Position;
         var pushCentre = centre - new Vector3(0, ForceCentreDrop, 0);
-        var hits = Engine.Physics.OverlapSphere(centre, radius, PhysicsWorld.AllLayers);
+        var hits = Engine.Physics.CollidersInSphere(centre, radius, PhysicsWorld.EveryLayer);
         foreach (var collider in hits)
         {
             var body = collider.Object.GetComponent<Body>();
@@ -52,7 +52,7 @@ public class Explosion : Component
                 }
             }
 
-            if (!body.IsKinematic) body.AddExplosionForce(force, pushCentre, radius, 0f, ForceMode.Force);
+            if (!body.IsKinematic) body.AddBlastForce(force, pushCentre, radius, 0f, ForceKind.Force);
         }
         exploded = true;
         feedback?.Invoke(this);

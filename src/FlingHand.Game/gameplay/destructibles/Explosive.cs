@@ -31,7 +31,7 @@ public class Explosive : Component, IExplosive
         exploded = true;
         if (ExplosionPrefab != null)
         {
-            var o = Engine.Instantiate(ExplosionPrefab, Transform.Position, null);
+            var o = Engine.Spawn(ExplosionPrefab, Transform.Position, null);
             o.Transform.LocalScale *= forceAndRadiusMultiplier;
             var explosion = o.GetComponent<Explosion>();
             if (explosion != null)

@@ -9,13 +9,13 @@ public class FreezeAllUntilCollision : Component
     protected override void OnFirstFrame()
     {
         var body = GetComponent<Body>();
-        if (body != null) body.Constraints = BodyConstraints.FreezeAll;
+        if (body != null) body.Constraints = BodyLocks.LockAll;
     }
 
     protected override void OnContact(Contact contact)
     {
         var body = GetComponent<Body>();
-        if (body != null) body.Constraints = BodyConstraints.None;
+        if (body != null) body.Constraints = BodyLocks.None;
         Destroy();
     }
 }

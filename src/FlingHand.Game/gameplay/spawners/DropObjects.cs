@@ -41,7 +41,7 @@ public class DropObjects : Component
         var point = GetCirclePoint();
         var template = m_Objects[Engine.Random.Next(m_Objects.Count)];
         if (template == null) return;
-        var o = Engine.Instantiate(template, point, Quaternion.Identity, Transform.Parent);
+        var o = Engine.Spawn(template, point, Quaternion.Identity, Transform.Parent);
         var g = o.GetComponent<Grabbable>();
         if (g != null && g.startAsleep) o.GetComponent<Body>()?.WakeUp();
         o.Destroy(DroppedLifeSeconds);

@@ -49,7 +49,7 @@ public class EnemySpawner : Component, IEnemySpawner
         }
 
         var parent = level != null && Component.IsAlive(level) ? level.Transform : null;
-        var o = Engine.Instantiate(enemyPrefab, Transform.Position, Transform.Rotation, parent);
+        var o = Engine.Spawn(enemyPrefab, Transform.Position, Transform.Rotation, parent);
         var enemy = o.GetComponent<Enemy>();
         if (enemy != null)
         {

@@ -28,15 +28,15 @@ public class ExtraSpawner : Component
         nextCheck = now + checkRate;
         if (toSpawnPrefabs.Length == 0) return;
         int grabbable = 0;
-        foreach (var o in Engine.Objects.FindObjectsWithTag(GameTags.CanGrab))
-            if (o.ActiveInHierarchy) grabbable++;
+        foreach (var o in Engine.Objects.FindAllTagged(GameTags.CanGrab))
+            if (o.EnabledInTree) grabbable++;
         if (grabbable > minGrabbable) return;
         var r = Engine.Random;
         var template = toSpawnPrefabs[r.Next(toSpawnPrefabs.Length)];
         if (template == null) return;
         var offset = new Vector3((float)(r.NextDouble() * 2 - 1) * Scatter, 0, (float)(r.NextDouble() * 2 - 1) * Scatter);
         var parent = Transform.Parent;
-        Engine.Instantiate(template, Transform.Position + offset, null, parent);
+        Engine.Spawn(template, Transform.Position + offset, null, parent);
         spawnCount++;
     }
 

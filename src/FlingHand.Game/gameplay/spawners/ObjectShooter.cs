@@ -14,7 +14,7 @@ public class ObjectShooter : Component
     public float nextShotTime = -1f;
 
     /// <summary>The shot's sound (optional).</summary>
-    public FlingHand.Runtime.Audio.AudioSource? feedback;
+    public FlingHand.Runtime.Audio.SoundPlayer? feedback;
 
     /// <summary>Objects launched so far.</summary>
     public int shots;
@@ -36,8 +36,8 @@ public class ObjectShooter : Component
         var rotation = MathUtil.FromEulerDegrees(new((float)r.NextDouble() * 360, (float)r.NextDouble() * 360, (float)r.NextDouble() * 360));
         var level = GameManager.Instance?.level;
         var parent = level != null && Component.IsAlive(level) ? level.Transform : null;
-        var o = Engine.Instantiate(objectPrefab, Transform.Position, rotation, parent);
-        o.GetComponent<Body>()?.AddForce(force * Transform.Up, ForceMode.Impulse);
+        var o = Engine.Spawn(objectPrefab, Transform.Position, rotation, parent);
+        o.GetComponent<Body>()?.AddForce(force * Transform.Up, ForceKind.Impulse);
         Gun.RestartEffect(ShootFX);
         if (feedback != null && Component.IsAlive(feedback)) feedback.Play();
         shots++;

@@ -46,7 +46,7 @@ public class ObjectShooterPath : Component
         }
         if (WarningUIMarker != null)
         {
-            warningMarker = Engine.Instantiate(WarningUIMarker).GetComponentInChildren<IWarningMarker>(true);
+            warningMarker = Engine.Spawn(WarningUIMarker).FindComponentDownward<IWarningMarker>(true);
             warningMarker?.Follow(Transform);
             warningMarker?.Hide();
         }
@@ -70,9 +70,9 @@ public class ObjectShooterPath : Component
             var rotation = MathUtil.FromEulerDegrees(new((float)r.NextDouble() * 360, (float)r.NextDouble() * 360, (float)r.NextDouble() * 360));
             var level = GameManager.Instance?.level;
             var parent = level != null && Component.IsAlive(level) ? level.Transform : null;
-            var o = Engine.Instantiate(objectPrefab, Transform.Position, rotation, parent);
+            var o = Engine.Spawn(objectPrefab, Transform.Position, rotation, parent);
             var body = o.GetComponent<Body>();
-            if (body != null) body.Constraints = BodyConstraints.FreezeAll;
+            if (body != null) body.Constraints = BodyLocks.LockAll;
             PathTween? move = null;
             if (path != null && path.Waypoints.Count > 0)
             {
@@ -94,7 +94,7 @@ public class ObjectShooterPath : Component
     /// <summary>Ends the movement once the body is free (a grab unfreezes a fully frozen body).</summary>
     public void updateCheck(Body body, PathTween move)
     {
-        if (!Component.IsAlive(body) || body.Constraints == BodyConstraints.None) move.Kill();
+        if (!Component.IsAlive(body) || body.Constraints == BodyLocks.None) move.Kill();
         else body.Position = body.Transform.Position;
     }
 }

@@ -32,7 +32,7 @@ public class ObjectSpawner : Component
         if (now <= nextSpawn) return;
         var level = GameManager.Instance?.level;
         var parent = level != null && Component.IsAlive(level) ? level.Transform : null;
-        var o = Engine.Instantiate(objectPrefab, Transform.Position, inheritRotation ? Transform.Rotation : null, parent);
+        var o = Engine.Spawn(objectPrefab, Transform.Position, inheritRotation ? Transform.Rotation : null, parent);
         if (inheritScale) o.Transform.LocalScale = Transform.LocalScale;
         spawnCount++;
         nextSpawn = now + spawnRate;

@@ -65,7 +65,7 @@ public class Bullet : Grabbable
 
     protected override void OnPhysicsStep()
     {
-        float dt = Engine.Clock.FixedDeltaTime;
+        float dt = Engine.Clock.StepDeltaTime;
         if (!isHit) Fly(dt);
         if (Object.IsDestroyPending) return;
         if (isGrabbed) startTime = Now;
@@ -78,14 +78,14 @@ public class Bullet : Grabbable
         float step = Speed * dt;
         var origin = Transform.Position - RayLead * Transform.Forward;
         bool hitAny = false;
-        foreach (var hit in Engine.Physics.RaycastAll(origin, dir, step))
+        foreach (var hit in Engine.Physics.RaycastThrough(origin, dir, step))
         {
-            if (hit.Collider == null || hit.Collider.Object == Object || hit.Collider.Transform.IsChildOf(Transform)) continue;
+            if (hit.Collider == null || hit.Collider.Object == Object || hit.Collider.Transform.IsUnder(Transform)) continue;
             hitAny = true;
             EndFlight();
             MoveTo(hit.Point);
             var other = hit.Body;
-            if (other != null && !other.IsKinematic) other.AddForceAtPosition(ImpactImpulseFactor * Speed * dir, hit.Point, ForceMode.Impulse);
+            if (other != null && !other.IsKinematic) other.AddForceAtPoint(ImpactImpulseFactor * Speed * dir, hit.Point, ForceKind.Impulse);
         }
         if (hitAny)
         {
@@ -119,7 +119,7 @@ public class Bullet : Grabbable
             body.IsKinematic = false;
             body.DetectCollisions = true;
         }
-        var trail = GetComponentInChildren<BulletTrail>(true);
+        var trail = FindComponentDownward<BulletTrail>(true);
         if (trail != null) trail.Enabled = false;
     }
 

@@ -32,7 +32,7 @@ public class Gun : Weapon, IGun
         if (BulletPrefab == null) return;
         var muzzle = bulletSpawnPoint ?? Transform;
         var position = muzzle.Position - muzzle.Forward * MuzzleSetBack;
-        var bulletObject = Engine.Instantiate(BulletPrefab, position, null);
+        var bulletObject = Engine.Spawn(BulletPrefab, position, null);
         var bullet = bulletObject.GetComponent<Bullet>();
         if (bullet != null)
         {
@@ -48,8 +48,8 @@ public class Gun : Weapon, IGun
     public static void RestartEffect(SceneObject? fx)
     {
         if (fx == null || !SceneObject.IsAlive(fx)) return;
-        fx.SetActive(false);
-        fx.SetActive(true);
-        foreach (var p in fx.GetComponentsInChildren<ParticleEffect>(true)) p.Play();
+        fx.SetEnabled(false);
+        fx.SetEnabled(true);
+        foreach (var p in fx.FindComponentsDownward<ParticleEffect>(true)) p.Play();
     }
 }

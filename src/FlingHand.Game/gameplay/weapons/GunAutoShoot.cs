@@ -39,7 +39,7 @@ public class GunAutoShoot : Component, IAutoShooter
         gun = GetComponent<Gun>();
         if (WarningUIMarker != null)
         {
-            warningMarker = Engine.Instantiate(WarningUIMarker).GetComponentInChildren<IWarningMarker>(true);
+            warningMarker = Engine.Spawn(WarningUIMarker).FindComponentDownward<IWarningMarker>(true);
             warningMarker?.Follow(Transform);
             warningMarker?.Hide();
         }

@@ -23,13 +23,13 @@ public class Turret : SpecialEnemy
     public override void Die()
     {
         if (isDead) return;
-        foreach (var shooter in GetComponentsInChildren<IAutoShooter>(true)) shooter.Enabled = false;
+        foreach (var shooter in FindComponentsDownward<IAutoShooter>(true)) shooter.Enabled = false;
         // The knocked-out turret topples as loose scrap.
         var body = GetComponent<Body>();
         if (body != null)
         {
             body.IsKinematic = false;
-            body.AddTorque(new Vector3(4f, 0, 1f), ForceMode.Impulse);
+            body.AddTorque(new Vector3(4f, 0, 1f), ForceKind.Impulse);
         }
         base.Die();
     }
