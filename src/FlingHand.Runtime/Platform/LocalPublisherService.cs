@@ -268,10 +268,15 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         catch (Exception e) { _log.Error($"[publisher] result callback failed: {e}"); }
     }
 
+    // Nothing plays on under a full-screen overlay: the game sees no input and its clock stands still.
     private void UpdateGate()
     {
-        if (_gate != null) _gate.Blocking = Current != null || ExitDialogOpen;
+        bool modal = Current != null || ExitDialogOpen;
+        if (_gate != null) _gate.Blocking = modal;
+        _engine.Clock.SetHold(ClockHoldReason, modal);
     }
+
+    private const string ClockHoldReason = "publisher overlay";
 
     // ---- per frame ----
 
