@@ -55,6 +55,12 @@ public static class CommandLine
                 return null;
             },
         };
+        var group = new Option<string?>("--group")
+        {
+            Description = "With --bot: the level group to play, A or B (default: the one the game assigns).",
+            HelpName = "A|B",
+        };
+        group.AcceptOnlyFromAmong("A", "B");
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         RequireText(dataDir);
         RequireText(scene);
@@ -62,7 +68,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -78,7 +84,8 @@ public static class CommandLine
                 result.GetValue(screenshot),
                 result.GetValue(bot),
                 result.GetValue(levels),
-                result.GetValue(measure)), output, error);
+                result.GetValue(measure),
+                result.GetValue(group)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -92,7 +99,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -102,6 +109,7 @@ public static class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
+        if (c.Group != null && !c.Bot) return Usage(error, "--group needs --bot.");
         var game = GameScenes.Definition();
         if (c.Bot)
         {
@@ -117,6 +125,7 @@ public static class CommandLine
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
+                    player.Group = c.Group;
                 },
             };
         }

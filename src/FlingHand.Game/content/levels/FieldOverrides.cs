@@ -19,6 +19,12 @@ public static class FieldOverrides
         foreach (var (name, value) in fields)
         {
             string fieldPath = $"{path}.fields.{name}";
+            int dot = name.IndexOf('.');
+            if (dot > 0)
+            {
+                ApplyToParts(root, name[..dot], name[(dot + 1)..], value, registry, file, fieldPath, links);
+                continue;
+            }
             bool applied = false;
             foreach (var component in root.Components)
             {
@@ -48,6 +54,25 @@ public static class FieldOverrides
             }
             if (!applied)
                 throw new LevelLoadException(file, fieldPath, $"no component of '{root.Name}' has a public field of this name");
+        }
+    }
+
+    /// <summary>
+    /// "Type.field" sets the field on every component of that type anywhere in the object's tree
+    /// (a turret's gun timer, the guns of a helicopter).
+    /// </summary>
+    private static void ApplyToParts(SceneObject root, string typeName, string fieldName, JsonElement value, TemplateRegistry registry, string file, string fieldPath, LevelLinks? links)
+    {
+        var targets = root.SelfAndDescendants().SelectMany(o => o.Components).Where(c => c.GetType().Name == typeName).ToList();
+        if (targets.Count == 0)
+            throw new LevelLoadException(file, fieldPath, $"'{root.Name}' has no part with a {typeName}");
+        foreach (var c in targets)
+        {
+            var type = c.GetType();
+            var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+            if (field == null || field.IsInitOnly || field.FieldType == typeof(Transform))
+                throw new LevelLoadException(file, fieldPath, $"{typeName} has no public field of this name that a level can set");
+            field.SetValue(c, Convert(value, field.FieldType, registry, file, fieldPath));
         }
     }
 

@@ -25,6 +25,21 @@ public static class WeaponTemplates
         r.Add(WarningMarker, _ => Marker());
         r.Add("Pistol", e => GunObject(e, r, "Pistol", barrel: 0.26f, bulletSpeed: 5f));
         r.Add("Rifle", e => GunObject(e, r, "Rifle", barrel: 0.6f, bulletSpeed: 7f));
+        // The first armed enemy a player meets: its shots always go wide, so catching one is safe to learn.
+        r.Add("TrainingPistol", e =>
+        {
+            var g = GunObject(e, r, "TrainingPistol", barrel: 0.26f, bulletSpeed: 4f);
+            g.GetComponent<Gun>()!.AlwaysMiss = true;
+            return g;
+        });
+        r.Add("TrainingPistolEnemy", e => HumanoidTemplates.Build(e, "TrainingPistolEnemy", new HumanoidLook(Palette.ShirtWhite, Palette.Skin, Palette.Pants), en =>
+        {
+            en.weaponOfChoice = r.Find("TrainingPistol");
+            en.WarningUIMarker = r.Find(WarningMarker);
+            en.shootInterval = 3.5f;
+            en.shootStartDelay = 1f;
+            en.hatOfChoice = r.Find("HatCap");
+        }, r));
 
         r.Add("PistolEnemy", e => HumanoidTemplates.Build(e, "PistolEnemy", new HumanoidLook(Palette.ShirtBlue, Palette.Skin, Palette.Pants), en =>
         {

@@ -100,6 +100,9 @@ public sealed class PlayBot : IFrameSystem
         return bot;
     }
 
+    /// <summary>The level group to play ("A" or "B"); null keeps the one the game assigned.</summary>
+    public string? Group { get; set; }
+
     /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
     public bool Measure { get; set; }
     private readonly List<double> _frameMs = new();
@@ -121,6 +124,15 @@ public sealed class PlayBot : IFrameSystem
         if (!_configured)
         {
             _configured = true;
+            if (Group != null && engine.Store.GetString(StoredKeys.LevelGroup) != "LevelGroup" + Group)
+            {
+                engine.Store.SetString(StoredKeys.LevelGroup, "LevelGroup" + Group);
+                gm.AssignLevelGroup();
+                gm.levelIndex = _range.First - 1;
+                gm.Save();
+                if (engine.Scenes.ActiveSceneName == "Main") gm.RestartLevel();
+                return;
+            }
             if (gm.levelIndex != _range.First - 1)
             {
                 gm.levelIndex = _range.First - 1;
@@ -384,11 +396,52 @@ public sealed class PlayBot : IFrameSystem
     {
         if (_level == null) return;
         Record(engine, outcome);
+        if (outcome == TimeoutText)
+        {
+            // Name what kept the level from being won, for whoever looks at the level next.
+            var left = LivingEnemies(gm).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} at ({1:0.0}, {2:0.0}, {3:0.0}){4}",
+                e.obj.Name, e.obj.Transform.Position.X, e.obj.Transform.Position.Y, e.obj.Transform.Position.Z, Describe(e.obj)));
+            var line = "[bot] still alive: " + string.Join(", ", left);
+            _output?.WriteLine(line);
+            engine.Log.Info(line);
+        }
         _leaving = _level;
         _level = null;
         _attempts++;
         if (_attempts >= MaxAttempts) { Finish(engine); return; }
         gm.RestartLevel();
+    }
+
+    private static string Describe(SceneObject o)
+    {
+        var enemy = o.GetComponent<Enemy>();
+        var body = o.GetComponent<Body>();
+        var parts = new List<string>();
+        if (enemy != null)
+        {
+            if (enemy.isGrabbed) parts.Add("grabbed");
+            if (enemy.isFalling) parts.Add("falling");
+            if (enemy.isAttacking) parts.Add("attacking");
+            parts.Add("hp " + enemy.hitPoints);
+        }
+        if (body != null)
+        {
+            if (body.IsKinematic) parts.Add("kinematic");
+            if (!body.UseGravity) parts.Add("no gravity");
+            if (body.IsSleeping) parts.Add("asleep");
+        }
+        if (o.GetComponent<Collider>() is { Enabled: false }) parts.Add("collider off");
+        if (o.Tag != GameTags.CanGrab) parts.Add("tag " + o.Tag);
+        var engine = o.Engine;
+        if (engine != null)
+            foreach (var hit in engine.Physics.RaycastThrough(o.Transform.Position, -System.Numerics.Vector3.UnitY, 4f))
+            {
+                var under = hit.Body?.Object ?? hit.Collider.Object;
+                if (under == o || under.Transform.IsUnder(o.Transform)) continue;
+                parts.Add("over " + under.Name);
+                break;
+            }
+        return parts.Count == 0 ? "" : " [" + string.Join(", ", parts) + "]";
     }
 
     private void Finish(Engine engine)
