@@ -14,13 +14,17 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 {
     public bool Won => Outcome == PlayBot.WinText;
 
+    /// <summary>Bullets caught in flight (and thrown back).</summary>
+    public int BulletsCaught { get; init; }
+
     /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
     public FrameTimes? Frames { get; init; }
 
     public string Line => string.Format(CultureInfo.InvariantCulture,
-        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{8}{7}",
         Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
-        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
+        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "",
+        BulletsCaught > 0 ? $", {BulletsCaught} bullet{(BulletsCaught == 1 ? "" : "s")} caught" : "");
 }
 
 /// <summary>A summary of frame durations in milliseconds.</summary>
@@ -59,7 +63,7 @@ public sealed class PlayBot : IFrameSystem
     private int _levelNumber;
     private string _levelName = "";
     private double _playStart = -1, _realStart;
-    private int _throws, _attempts, _phaseFrames;
+    private int _throws, _attempts, _phaseFrames, _caught;
     private double _phaseStart, _winSeen = -1;
     private SceneObject? _projectile;
     private Vector2 _pressPoint;
@@ -178,6 +182,7 @@ public sealed class PlayBot : IFrameSystem
         _playStart = -1;
         _realStart = engine.Clock.RealTime;
         _throws = 0;
+        _caught = 0;
         _winSeen = -1;
         _phase = Phase.Idle;
         _projectile = null;
@@ -220,6 +225,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     _projectile = gun.target;
                     _holds++;
+                    if (_projectile.GetComponent<Bullet>() != null) _caught++;
                     _phase = Phase.Holding;
                     _phaseStart = now;
                     _phaseFrames = 0;
@@ -243,6 +249,16 @@ public sealed class PlayBot : IFrameSystem
                     break;
                 }
                 if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
+                bool holdingThreat = ThreatWatch.IsThreatObject(_projectile);
+                if (!holdingThreat && _phaseFrames % 4 == 0 && ThreatWatch.Incoming(engine, cam) is { Count: > 0 } coming && coming[0].SecondsLeft < 1.4f)
+                {
+                    // Something is about to hit: let go of this one now and catch that.
+                    Lift();
+                    _throws++;
+                    _phase = Phase.Flying;
+                    _phaseStart = now - 0.8;
+                    break;
+                }
                 // Drag toward the aim over a few frames, as a finger would.
                 var to = _plan.Finger;
                 var from = _finger.Pointer;
@@ -264,7 +280,7 @@ public sealed class PlayBot : IFrameSystem
 
             case Phase.Flying:
                 Lift();
-                if (now - _phaseStart > 0.8) _phase = Phase.Idle;
+                if (now - _phaseStart > 0.8 || (now - _phaseStart > 0.1 && ThreatWatch.Incoming(engine, cam).Count > 0)) _phase = Phase.Idle;
                 break;
         }
     }
@@ -285,9 +301,15 @@ public sealed class PlayBot : IFrameSystem
             .ThenBy(c => c.screen.Z)
             .ToList();
 
-        foreach (var (obj, _) in candidates)
+        var threats = ThreatWatch.Incoming(engine, cam).Select(t => t.Obj).Where(o => o.HasTag(GameTags.CanGrab)).ToList();
+        bool group = gm.level != null && ThreatWatch.ClusterCentre(gm.level) != null;
+        var ordered = threats
+            .Concat(group ? candidates.Where(c => c.obj.GetComponent<Explosive>() != null).Select(c => c.obj) : Enumerable.Empty<SceneObject>())
+            .Concat(candidates.Select(c => c.obj))
+            .Distinct();
+        foreach (var obj in ordered)
         {
-            if (VisiblePoint(engine, cam, obj, screen) is not { } p) continue;
+            if (VisiblePoint(engine, cam, obj, screen, ThreatWatch.Lead(obj)) is not { } p) continue;
             _projectile = obj;
             _pressPoint = p;
             Press(p);
@@ -309,11 +331,14 @@ public sealed class PlayBot : IFrameSystem
     };
 
     /// <summary>A screen point where a tap reaches <paramref name="obj"/> unobstructed, or null when none shows.</summary>
-    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen)
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen) => VisiblePoint(engine, cam, obj, screen, Vector3.Zero);
+
+    /// <summary>As above, with the body taken <paramref name="lead"/> further along its way (a moving bullet).</summary>
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen, Vector3 lead)
     {
         foreach (var offset in TouchOffsets)
         {
-            var s = cam.WorldToScreen(obj.Transform.Position + offset);
+            var s = cam.WorldToScreen(obj.Transform.Position + lead + offset);
             if (s.Z <= 0.5f || s.X <= 0 || s.X >= screen.X || s.Y <= 0 || s.Y >= screen.Y) continue;
             var p = new Vector2(s.X, s.Y);
             if (!engine.Physics.Raycast(cam.RayThroughScreen(p), out var hit, 5000f)) continue;
@@ -340,7 +365,12 @@ public sealed class PlayBot : IFrameSystem
         var held = gun.target;
         var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))).ToList();
         Vector3 aimAt;
-        if (targets.Count > 0)
+        var camAt = cam.Transform.Position;
+        if (gm.level != null && ThreatWatch.IsThreatObject(held) && ThreatWatch.NearestShooter(gm.level, camAt) is { } shooter)
+            aimAt = shooter.Transform.Position; // a caught bullet or saw goes back where it came from
+        else if (gm.level != null && held?.GetComponent<Explosive>() != null && ThreatWatch.ClusterCentre(gm.level) is { } centre)
+            aimAt = centre.Transform.Position;
+        else if (targets.Count > 0)
         {
             var camPos = cam.Transform.Position;
             aimAt = targets.OrderBy(t => Vector3.Distance(t.obj.Transform.Position, camPos)).First().obj.Transform.Position;
@@ -364,6 +394,7 @@ public sealed class PlayBot : IFrameSystem
         float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
         var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
         {
+            BulletsCaught = _caught,
             Frames = Measure ? FrameTimes.Of(_frameMs) : null,
         };
         _frameMs.Clear();
