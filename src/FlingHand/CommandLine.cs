@@ -62,13 +62,14 @@ public static class CommandLine
         };
         group.AcceptOnlyFromAmong("A", "B");
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, group,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -85,6 +86,7 @@ public static class CommandLine
                 result.GetValue(bot),
                 result.GetValue(levels),
                 result.GetValue(measure),
+                result.GetValue(clumsy),
                 result.GetValue(group)), output, error);
         });
 
@@ -99,7 +101,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, string? Group);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -109,6 +111,7 @@ public static class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
+        if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Group != null && !c.Bot) return Usage(error, "--group needs --bot.");
         var game = GameScenes.Definition();
         if (c.Bot)
@@ -125,6 +128,7 @@ public static class CommandLine
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
+                    if (c.Clumsy) player.PlayClumsily(engine.Seed);
                     player.Group = c.Group;
                 },
             };
