@@ -61,6 +61,11 @@ public static class CommandLine
             HelpName = "A|B",
         };
         group.AcceptOnlyFromAmong("A", "B");
+        var moment = new Option<ShotMoment?>("--moment")
+        {
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            HelpName = "NAME",
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
@@ -69,7 +74,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, group,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, group, moment,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -87,7 +92,8 @@ public static class CommandLine
                 result.GetValue(levels),
                 result.GetValue(measure),
                 result.GetValue(clumsy),
-                result.GetValue(group)), output, error);
+                result.GetValue(group),
+                result.GetValue(moment)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -101,7 +107,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, string? Group);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, string? Group, ShotMoment? Moment);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -113,6 +119,7 @@ public static class CommandLine
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Group != null && !c.Bot) return Usage(error, "--group needs --bot.");
+        if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         var game = GameScenes.Definition();
         if (c.Bot)
         {
@@ -130,6 +137,7 @@ public static class CommandLine
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
                     player.Group = c.Group;
+                    if (c.Moment is { } m) player.Moment = m;
                 },
             };
         }

@@ -23,6 +23,14 @@ public static class HazardTemplates
     public static void Register(TemplateRegistry r)
     {
         r.Add(Explosion, _ => Blast());
+        r.Add("BarrelShard", _ => Shard());
+        r.Add("BarrelBlast", _ =>
+        {
+            var o = Blast();
+            o.Name = "BarrelBlast";
+            o.AddComponent(new DebrisBurst { shardPrefab = r.Find("BarrelShard") });
+            return o;
+        });
         r.Add("ExplosiveBarrel", _ => Barrel(r));
         r.Add("Saw", _ => Saw());
         r.Add("CannonBall", _ => CannonBall());
@@ -55,13 +63,24 @@ public static class HazardTemplates
         return o;
     }
 
+    /// <summary>A curved piece of a burst barrel's skin: it flies, bounces and touches nothing it could hurt.</summary>
+    private static SceneObject Shard()
+    {
+        var o = new SceneObject("BarrelShard") { Tag = GameTags.NoDamage };
+        o.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.04f, 0.22f) });
+        o.AddComponent(new Body { Mass = 0.1f, AngularDrag = 0.2f });
+        Parts.Visual(o, "Skin", Mesh.Box, BarrelRed, Vector3.Zero, new Vector3(0.3f, 0.04f, 0.22f));
+        Parts.Visual(o, "Band", Mesh.Box, Hazard, new Vector3(0, 0.001f, 0), new Vector3(0.08f, 0.042f, 0.22f));
+        return o;
+    }
+
     private static SceneObject Barrel(TemplateRegistry r)
     {
         var o = new SceneObject("ExplosiveBarrel") { Tag = GameTags.CanGrab };
         o.AddComponent(new CapsuleCollider { Radius = 0.36f, Height = 1.05f, Direction = 1 });
         o.AddComponent(new Body { Mass = 1f, AngularDrag = 0.4f });
         o.AddComponent(new Grabbable());
-        o.AddComponent(new Explosive { triggerForce = 4f, ExplosionPrefab = r.Find(Explosion) });
+        o.AddComponent(new Explosive { triggerForce = 4f, ExplosionPrefab = r.Find("BarrelBlast") });
         Parts.Visual(o, "Drum", Mesh.Cylinder, BarrelRed, Vector3.Zero, Parts.CylinderScale(0.72f, 1f));
         foreach (float y in new[] { -0.32f, 0.32f })
             Parts.Visual(o, "Hoop", Mesh.Cylinder, Palette.MetalDark, new Vector3(0, y, 0), Parts.CylinderScale(0.75f, 0.06f));

@@ -64,13 +64,15 @@ public static class WeaponTemplates
     private static SceneObject BulletObject()
     {
         var o = new SceneObject(Bullet) { Tag = GameTags.CanGrab };
-        o.AddComponent(new SphereCollider { Radius = 0.16f });
+        // Drawn larger than a real round so a player can see it coming and catch it.
+        o.AddComponent(new SphereCollider { Radius = 0.2f });
         o.AddComponent(new Body { Mass = 0.8f, IsKinematic = true, AngularDrag = 0.3f });
         o.AddComponent(new Bullet());
-        Parts.Visual(o, "Slug", Mesh.Capsule, Palette.Gold, Vector3.Zero, Parts.CapsuleScale(0.16f, 0.34f), new Vector3(90, 0, 0));
-        Parts.Visual(o, "Glow", Mesh.Sphere, BulletGlow, new Vector3(0, 0, -0.12f), new Vector3(0.14f));
+        Parts.Visual(o, "Slug", Mesh.Capsule, Palette.Gold, Vector3.Zero, Parts.CapsuleScale(0.24f, 0.5f), new Vector3(90, 0, 0));
+        Parts.Visual(o, "Tip", Mesh.Sphere, Palette.Metal, new Vector3(0, 0, -0.2f), new Vector3(0.2f));
+        Parts.Visual(o, "Glow", Mesh.Sphere, BulletGlow, new Vector3(0, 0, 0.2f), new Vector3(0.22f));
         var trail = Parts.Child(o, "Trail", Vector3.Zero);
-        trail.AddComponent(new LineShape { Thickness = 0.07f, Color = new Rgba(1f, 0.9f, 0.5f, 0.9f), EndColor = new Rgba(1f, 0.5f, 0.2f, 0f), SortOrder = 5 });
+        trail.AddComponent(new LineShape { Thickness = 0.12f, Color = new Rgba(1f, 0.92f, 0.55f, 0.95f), EndColor = new Rgba(1f, 0.45f, 0.15f, 0f), SortOrder = 5 });
         trail.AddComponent(new BulletTrail());
         return o;
     }

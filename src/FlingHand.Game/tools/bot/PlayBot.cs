@@ -182,10 +182,12 @@ public sealed class PlayBot : IFrameSystem
             case State.Playing:
                 if (_playStart < 0) _playStart = engine.Clock.Time;
                 if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, Clumsy != null ? StuckText : TimeoutText); return; }
+                WatchMoment(engine, gm);
                 Play(engine, gm);
                 break;
             case State.Win:
                 Lift();
+                WatchMoment(engine, gm);
                 if (_winSeen < 0)
                 {
                     _winSeen = engine.Clock.RealTime;
@@ -376,9 +378,38 @@ public sealed class PlayBot : IFrameSystem
         return null;
     }
 
+    /// <summary>Which moment the mid-play screenshot catches (a held body by default).</summary>
+    public ShotMoment Moment
+    {
+        get => _moment;
+        set
+        {
+            _moment = value;
+            _momentWatch = value == ShotMoment.Hold ? null : new ShotMomentWatch(value);
+        }
+    }
+
+    private ShotMoment _moment;
+    private ShotMomentWatch? _momentWatch;
+
+    private void WatchMoment(Engine engine, GameManager gm)
+    {
+        if (_momentWatch == null || ScreenshotPath == null || ScreenshotTaken) return;
+        if (_momentWatch.Due(engine, gm)) Capture(engine);
+    }
+
+    private void Capture(Engine engine)
+    {
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) return;
+        ScreenshotTaken = true;
+        if (capture.Request(ScreenshotPath!, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
+    }
+
     private void MaybeCapture(Engine engine, GameManager gm)
     {
-        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
+        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null || _momentWatch != null) return;
         bool ragdoll = gm.level.FindComponentsDownward<Enemy>(false).Any(e => e.isRagdoll);
         if (!ragdoll && _holds < 3) return;
         var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
