@@ -151,17 +151,21 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void PathShooter_FlashesItsWarningWithEachShot()
+    public void PathShooter_WarnsOneAndAHalfSecondsBeforeEachShot()
     {
-        using var h = PlayHarness.WithLevel($$"""{ "objects": [ {{Standing(0, 14)}}, { "template": "CrateLauncher", "position": [0, 2, 9], "fields": { "shootInterval": 3, "initialDelay": 1 } } ] }""");
+        using var h = PlayHarness.WithLevel($$"""{ "objects": [ {{Standing(0, 14)}}, { "template": "CrateLauncher", "position": [0, 2, 9], "fields": { "shootInterval": 4, "initialDelay": 2 } } ] }""");
         var shooter = h.All<ObjectShooterPath>().Single();
         var marker = (Component)shooter.warningMarker!;
         h.StartPlaying();
+        float start = h.Now;
         Assert.False(marker.Object.EnabledSelf);
-        h.RunUntil(() => shooter.count == 1, 1.2f, "the first shot");
-        Assert.True(marker.Object.EnabledSelf);
-        h.RunSeconds(1.6f);
-        Assert.False(marker.Object.EnabledSelf);
+        h.RunUntil(() => marker.Object.EnabledSelf, 1f, "the first warning");
+        Assert.InRange(h.Now - start, 0.45f, 0.55f);
+        Assert.Equal(0, shooter.count);
+        h.RunUntil(() => shooter.count == 1, 1.6f, "the first shot");
+        Assert.InRange(h.Now - start, 1.95f, 2.05f);
+        h.RunUntil(() => marker.Object.EnabledSelf && shooter.count == 1 && h.Now - start > 4.3f, 3f, "the second warning");
+        Assert.InRange(h.Now - start, 4.45f, 4.55f);
     }
 
     [Fact]

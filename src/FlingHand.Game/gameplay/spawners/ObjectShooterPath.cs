@@ -7,7 +7,7 @@ namespace FlingHand.Game.Gameplay;
 
 /// <summary>
 /// Sends frozen objects along its path at a constant speed, one every <see cref="shootInterval"/> s,
-/// with a warning before each; an object leaves the path the moment the hand grabs it.
+/// with a warning 1.5 s before each; an object leaves the path the moment the hand grabs it.
 /// </summary>
 public class ObjectShooterPath : Component
 {
@@ -52,18 +52,29 @@ public class ObjectShooterPath : Component
         }
     }
 
+    /// <summary>The warning goes up this long before each shot, so the player sees it coming.</summary>
+    public const float WarningLead = 1.5f;
+
+    private bool _warned;
+
     protected override void OnFrame()
     {
         if (GameManager.Instance?.currentState != State.Playing) return;
         float now = (float)Engine.Clock.Time;
         if (nextShotTime == -1f) nextShotTime = now + initialDelay;
+        bool more = maxObjects == -1 || count < maxObjects;
+        if (more && !_warned && now > nextShotTime - WarningLead)
+        {
+            _warned = true;
+            warningMarker?.Show();
+        }
         if (now > nextShotTime) Shoot();
     }
 
     public void Shoot()
     {
         if (maxObjects != -1 && count >= maxObjects) return;
-        warningMarker?.Show();
+        _warned = false;
         if (objectPrefab != null)
         {
             var r = Engine.Random;
