@@ -92,7 +92,7 @@ public static class MainSceneBuilder
         root.Transform.LocalPosition = new Vector3(1000f, 0f, -10f);
         camera = root.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
+            Orthographic = true, OrthographicHalfHeight = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
             DrawnLayers = 1 << LayerTable.Interface, NearClip = 0.1f, FarClip = 40f,
         });
         engine.Spawn(root);
@@ -122,6 +122,7 @@ public static class MainSceneBuilder
         var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
         background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });
         background.AddComponent(new BackgroundGradientPoly());
+        background.AddComponent(new BackgroundCoversView());
 
         var damage = camObject.CreateChild("DamageIndicator", new Vector3(0, 0, 0.2f));
         damage.AddComponent(new RectShape { Width = 0.4f, Height = 0.4f, Color = new Rgba(0.9f, 0.05f, 0.05f, 0.35f), AlwaysOnTop = true, SortOrder = 50 });

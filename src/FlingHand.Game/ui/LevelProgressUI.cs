@@ -42,7 +42,7 @@ public class LevelProgressUI : Component
         if (levelTitle != null) levelTitle.Text = title;
         if (levelText1 != null) levelText1.Text = Number(gm.levelIndex + 1);
         if (levelText2 != null) levelText2.Text = Number(gm.levelIndex + 2);
-        gm.OnStateChange.AddListener(onStateChange);
+        gm.OnStateChange.Subscribe(onStateChange);
         if (gm.currentState == State.Playing) onStateChange();
 
         if (IsBoss(getLevelFromIndex(gm.levelIndex + 1)))
@@ -56,7 +56,8 @@ public class LevelProgressUI : Component
             if (bossButton != null)
             {
                 bossButton.Owner.SetEnabled(true);
-                MoveBossMarkerX(-140);
+                // The design's x of -140 is the current level's place in its layout; ours sits elsewhere.
+                MoveBossMarkerX(CurrentLevelPlaceX());
             }
         }
     }
@@ -111,8 +112,8 @@ public class LevelProgressUI : Component
         }
         if (gm.level != null && !ReferenceEquals(_subscribedLevel, gm.level))
         {
-            _subscribedLevel?.OnKill.RemoveListener(OnKill);
-            gm.level.OnKill.AddListener(OnKill);
+            _subscribedLevel?.OnKill.Unsubscribe(OnKill);
+            gm.level.OnKill.Subscribe(OnKill);
             _subscribedLevel = gm.level;
         }
     }
@@ -149,6 +150,9 @@ public class LevelProgressUI : Component
         else
             t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetEnabled(false));
     }
+
+    private float CurrentLevelPlaceX() =>
+        levelText1?.Object.Parent?.GetComponent<UiRect>() is { } place ? place.AnchorOffset.X : -140f;
 
     private void MoveBossMarkerX(float x)
     {
