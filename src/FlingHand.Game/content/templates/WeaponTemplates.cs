@@ -95,7 +95,7 @@ public static class WeaponTemplates
     {
         var w = new SceneObject(name);
         w.AddComponent(new BoxCollider { Size = new Vector3(0.08f, 0.16f, barrel + 0.1f), Center = new Vector3(0, 0, barrel / 2f), Enabled = false });
-        w.AddComponent(new Body { Mass = 0.5f, IsKinematic = true, DetectCollisions = false });
+        w.AddComponent(new Body { Mass = 0.5f, IsKinematic = true, CollisionsEnabled = false });
         w.AddComponent(new Weapon());
         Parts.Visual(w, "Grip", Mesh.Box, Palette.Black, new Vector3(0, -0.07f, 0.02f), new Vector3(0.06f, 0.14f, 0.07f));
         Parts.Visual(w, "Barrel", Mesh.Box, Palette.MetalDark, new Vector3(0, 0.01f, barrel / 2f), new Vector3(0.07f, 0.08f, barrel + 0.08f));

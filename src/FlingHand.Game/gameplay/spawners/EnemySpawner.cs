@@ -55,7 +55,7 @@ public class EnemySpawner : Component, IEnemySpawner
         {
             if (preTarget != null) enemy.preTarget = preTarget;
             enemy.runSpeed = runSpeed;
-            enemy.OnDie.AddListener(RelayDeath);
+            enemy.OnDie.Subscribe(RelayDeath);
             spawned.Add(enemy);
         }
         spawnCount++;

@@ -117,7 +117,7 @@ public class Bullet : Grabbable
         if (body != null)
         {
             body.IsKinematic = false;
-            body.DetectCollisions = true;
+            body.CollisionsEnabled = true;
         }
         var trail = FindComponentDownward<BulletTrail>(true);
         if (trail != null) trail.Enabled = false;
