@@ -255,7 +255,7 @@ public class GravityGunPointer : Component
 
         bool powerOn = GlobalDate.openSuperisePower;
         if (gm != null && gm.powerState == 1 && powerOn && target.GetComponent<IExplosive>() == null)
-            ExplosiveFactory.Add?.Invoke(target, 5f, ExplosionPrefab);
+            Explosive.AddTo(target, 5f, ExplosionPrefab);
 
         var enemy = target.GetComponent<Enemy>();
         if (enemy != null)

@@ -104,10 +104,10 @@ public class ExplosionTests
     public void ExplosiveSuperPower_MakesWhatTheHandGrabsExplosive()
     {
         var crate = new SceneObject("Crate");
-        var added = ExplosiveFactory.Add!(crate, 5f, null);
+        var added = Explosive.AddTo(crate, 5f, null);
         Assert.IsType<Explosive>(added);
         Assert.Equal(5f, ((Explosive)added!).triggerForce);
-        Assert.Same(added, ExplosiveFactory.Add(crate, 5f, null));
+        Assert.Same(added, Explosive.AddTo(crate, 5f, null));
     }
 
     [Fact]

@@ -17,7 +17,6 @@ public static class GameTemplates
         WeaponTemplates.Register(r);
         HazardTemplates.Register(r);
         BuildingTemplates.Register(r);
-        ExplosiveFactory.Add ??= Explosive.AddTo;
 
         r.Add("Enemy", e => HumanoidTemplates.Build(e, "Enemy", new HumanoidLook(Palette.ShirtRed, Palette.Skin, Palette.Pants), registry: r));
         r.Add("BigEnemy", e =>

@@ -148,6 +148,8 @@ public static class WeaponTemplates
         gunObject.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
         gunObject.AddComponent(new GunAutoShoot { shootInterval = 3.5f, shootStartDelay = 2f, WarningUIMarker = r.Find(WarningMarker) });
         turret.head = head.Transform;
+        // Large enough to read as a gun emplacement from the player's end of the field.
+        o.Transform.LocalScale = new Vector3(1.4f);
         return o;
     }
 }
