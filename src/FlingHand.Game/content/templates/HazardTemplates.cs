@@ -124,6 +124,10 @@ public static class HazardTemplates
         Parts.Visual(o, "Block", Mesh.Box, Palette.MetalDark, new Vector3(0, -0.05f, 0), new Vector3(0.8f, 0.5f, 0.8f));
         Parts.Visual(o, "Top", Mesh.Box, Palette.Black, new Vector3(0, 0.24f, 0), new Vector3(0.5f, 0.12f, 0.5f));
         Parts.Visual(o, "Ring", Mesh.Cylinder, Palette.Metal, new Vector3(0, 0.36f, 0), Parts.CylinderScale(0.18f, 0.1f), new Vector3(90, 0, 0));
+        // The rope it hangs from; it goes with the weight once the weight drops.
+        var rope = Parts.Child(o, "Rope", Vector3.Zero);
+        Parts.Visual(rope, "Strand", Mesh.Cylinder, Palette.WoodDark, new Vector3(0, 2.45f, 0), Parts.CylinderScale(0.04f, 4f));
+        o.AddComponent(new HideWhenFreed { part = rope });
         return o;
     }
 
