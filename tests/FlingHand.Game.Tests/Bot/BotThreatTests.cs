@@ -42,4 +42,22 @@ public class BotThreatTests
         Assert.False(h.Gm.player!.isDead);
         Assert.All(launcher.sent, s => Assert.False(s.obj.GetComponent<Dangerous>() is { isHit: true }));
     }
+
+    [Fact]
+    public void EnemiesStandingTogether_GetTheBarrelFirst()
+    {
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [-0.6, 0.9, 9], "fields": { "runSpeed": 0 } }, { "template": "Enemy", "position": [0.6, 0.9, 9.3], "fields": { "runSpeed": 0 } }, { "template": "Enemy", "position": [0, 0.9, 10], "fields": { "runSpeed": 0 } }, { "template": "ExplosiveBarrel", "name": "Barrel", "position": [1.2, 0.56, 4.5] } ] }""");
+        var output = new StringWriter();
+        var bot = PlayBot.Install(h.Engine, new LevelRange(1, 1), output);
+        bot.QuitWhenDone = false;
+        bot.MaxAttempts = 1;
+        string? firstHeld = null;
+        h.Game.Driver.StepUntil(() =>
+        {
+            firstHeld ??= h.Gun.target?.Name;
+            return bot.Finished;
+        }, 60 * 40, "the bot to finish");
+        Assert.Equal("Barrel", firstHeld);
+        Assert.True(Assert.Single(bot.Results).Won, output.ToString());
+    }
 }

@@ -169,6 +169,32 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void ObjectSpawner_ReleasesItsCountOnTheSpawnClock_WithTheSpawnersTurnAndSizeWhenAsked()
+    {
+        using var h = PlayHarness.WithLevel($$"""{ "objects": [ {{Standing(0, 14)}} ] }""");
+        var point = h.Level.Object.CreateChild("Hatch", new Vector3(1, 3, 7));
+        point.Transform.LocalRotation = MathUtil.FromEulerDegrees(new(0, 90, 0));
+        point.Transform.LocalScale = new Vector3(0.5f);
+        var spawner = point.AddComponent(new ObjectSpawner
+        {
+            objectPrefab = GameContent.Shared.Templates.Get("SmallCrate"), count = 2, spawnRate = 1, startDelay = 0.5f, inheritRotation = true, inheritScale = true,
+        });
+        int Crates() => h.Level.FindComponentsDownward<Grabbable>().Count(g => g.Name == "SmallCrate");
+        h.RunSeconds(3f);
+        Assert.Equal(0, Crates());
+        h.StartPlaying();
+        h.RunSeconds(1.4f);
+        Assert.Equal(0, Crates());
+        h.RunSeconds(0.2f);
+        Assert.Equal(1, Crates());
+        var first = h.Level.FindComponentsDownward<Grabbable>().First(g => g.Name == "SmallCrate");
+        Assert.Equal(0.5f, first.Transform.LocalScale.X, 3);
+        h.RunSeconds(3f);
+        Assert.Equal(2, Crates());
+        Assert.Equal(2, spawner.spawnCount);
+    }
+
+    [Fact]
     public void EnemyChange_ChangesTheSpeedOnceTheDelayAfterPlayStarts()
     {
         using var h = PlayHarness.WithLevel($$"""{ "objects": [ {{Standing(0, 14)}} ] }""");
