@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Gameplay;
+using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
@@ -21,9 +22,32 @@ public static class BuildingTemplates
 
     public static void Register(TemplateRegistry r)
     {
-        r.Add("Tower", _ => Tower());
-        r.Add("Wall", _ => Wall());
-        r.Add("Arch", _ => Arch());
+        r.Add("BuildingDust", _ => Dust());
+        r.Add("Tower", _ => Crumbling(Tower(), r));
+        r.Add("Wall", _ => Crumbling(Wall(), r));
+        r.Add("Arch", _ => Crumbling(Arch(), r));
+    }
+
+    private static SceneObject Crumbling(SceneObject building, TemplateRegistry r)
+    {
+        var audio = building.AddComponent(new SoundPlayer { Clip = Core.HazardSounds.Crumble, Volume = 0.8f });
+        building.AddComponent(new BuildingCrumble { dustPrefab = r.Find("BuildingDust"), sound = audio });
+        return building;
+    }
+
+    /// <summary>A puff of stone dust where a piece breaks away.</summary>
+    private static SceneObject Dust()
+    {
+        var o = new SceneObject("BuildingDust");
+        o.AddComponent(new ParticleEffect(new ParticleSettings
+        {
+            Name = "Dust", Look = ParticleLook.Soft, Burst = 10, MaxParticles = 12, Lifetime = new(0.6f, 1.1f),
+            Speed = new(0.4f, 1.2f), Spread = 180, EmitRadius = 0.25f, Gravity = -0.05f, Drag = 1.2f,
+            StartSize = new(0.25f, 0.4f), EndSizeFactor = 2.2f,
+            StartColor = new Rgba(0.85f, 0.8f, 0.7f, 0.7f), EndColor = new Rgba(0.8f, 0.75f, 0.65f, 0f),
+        }));
+        o.AddComponent(new Visuals.AutoDestroy { maxLifeSeconds = 1.3f });
+        return o;
     }
 
     /// <summary>Four storeys of two-by-two blocks with a roof slab; its top is 3.2 m up.</summary>

@@ -56,6 +56,7 @@ public class DemolishBuildingPart : Component
 
     private void Loosen()
     {
+        if (!isActivated) FindComponentUpward<BuildingCrumble>()?.PieceCameLoose(this);
         isActivated = true;
         if (rb != null)
         {
