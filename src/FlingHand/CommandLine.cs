@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
@@ -57,10 +58,16 @@ public static class CommandLine
         };
         var group = new Option<string?>("--group")
         {
-            Description = "With --bot: the level group to play, A or B (default: the one the game assigns).",
+            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
             HelpName = "A|B",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (LevelGroupChoice.TryParse(text, out var name)) return name;
+                r.AddError($"--group needs A or B, not '{text}'.");
+                return null;
+            },
         };
-        group.AcceptOnlyFromAmong("A", "B");
         var moment = new Option<ShotMoment?>("--moment")
         {
             Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
@@ -74,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy, group, moment,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, moment,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -91,8 +98,8 @@ public static class CommandLine
                 result.GetValue(bot),
                 result.GetValue(levels),
                 result.GetValue(measure),
-                result.GetValue(clumsy),
                 result.GetValue(group),
+                result.GetValue(clumsy),
                 result.GetValue(moment)), output, error);
         });
 
@@ -107,7 +114,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy, string? Group, ShotMoment? Moment);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, ShotMoment? Moment);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -118,7 +125,6 @@ public static class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
-        if (c.Group != null && !c.Bot) return Usage(error, "--group needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         var game = GameScenes.Definition();
         if (c.Bot)
@@ -136,11 +142,11 @@ public static class CommandLine
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
-                    player.Group = c.Group;
                     if (c.Moment is { } m) player.Moment = m;
                 },
             };
         }
+        if (c.Group != null) game = WithGroup(game, c.Group, output);
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 
@@ -178,6 +184,24 @@ public static class CommandLine
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {ran} frames ({host.Engine.Clock.RealTime:0.##} s of game time) in {watch.Elapsed.TotalMilliseconds:0.#} ms"));
         return host.Engine.ExitCode;
+    }
+
+    /// <summary>Stores the chosen group in the data folder before the game reads its progress.</summary>
+    private static GameDefinition WithGroup(GameDefinition game, string group, TextWriter output)
+    {
+        var configure = game.Configure;
+        return new GameDefinition
+        {
+            Scenes = game.Scenes,
+            StartScene = game.StartScene,
+            Configure = (engine, kind) =>
+            {
+                string plays = LevelGroupChoice.Apply(engine.Store, group);
+                if (plays != group)
+                    output.WriteLine($"note: the data folder already plays {plays}; --group leaves it as it is (use a fresh --data-dir for {group}).");
+                configure?.Invoke(engine, kind);
+            },
+        };
     }
 
     private static int Usage(TextWriter error, string message)

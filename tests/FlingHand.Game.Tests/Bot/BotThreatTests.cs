@@ -1,6 +1,10 @@
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Tests.Gameplay;
 using FlingHand.Game.Tools.Bot;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tests.Bot;
 

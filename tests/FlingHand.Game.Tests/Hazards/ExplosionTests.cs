@@ -1,15 +1,20 @@
 using System.Numerics;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Tests.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tests.Hazards;
 
 public class ExplosionTests
 {
-    private static ObjectTemplate T(string name) => GameContent.Shared.Templates.Get(name);
+    private static ObjectTemplate T(PlayHarness h, string name) => GameSession.Of(h.Engine).Content.Templates.Get(name);
 
     private static string Level(params string[] objects) => "{ \"objects\": [ " + string.Join(", ", objects) + " ] }";
 
@@ -17,7 +22,7 @@ public class ExplosionTests
 
     private static Explosion Blast(PlayHarness h, Vector3 at, float radius = 2f)
     {
-        var o = h.Engine.Spawn(T("Explosion"), at, null);
+        var o = h.Engine.Spawn(T(h, "Explosion"), at, null);
         var e = o.GetComponent<Explosion>()!;
         e.radius = radius;
         h.Game.Driver.RunFrames(1);
@@ -92,7 +97,7 @@ public class ExplosionTests
         h.RunSeconds(1f);
         var barrel = h.Level.Transform.FindDeep("Barrel")!.Owner.GetComponent<Explosive>()!;
         barrel.forceAndRadiusMultiplier = 1.5f;
-        var template = T("Explosion").Build(h.Engine).GetComponent<Explosion>()!;
+        var template = T(h, "Explosion").Build(h.Engine).GetComponent<Explosion>()!;
         barrel.Explode();
         var blast = h.Engine.Objects.FindComponents<Explosion>().Single();
         Assert.Equal(template.radius * 1.5f, blast.radius, 4);
@@ -148,14 +153,14 @@ public class ExplosionTests
         var target = parts.Where(p => p.Transform.Parent!.Owner.Name == "Course3").OrderBy(p => MathF.Abs(p.Transform.Position.X)).First();
 
         var side = parts.Where(p => p.Transform.Parent!.Owner.Name == "Course0").OrderBy(p => p.Transform.Position.X).First();
-        var walker = h.Engine.Spawn(T("Enemy"), side.Transform.Position + new Vector3(0, 0.7f, -1.2f), null).GetComponent<Enemy>()!;
+        var walker = h.Engine.Spawn(T(h, "Enemy"), side.Transform.Position + new Vector3(0, 0.7f, -1.2f), null).GetComponent<Enemy>()!;
         h.Game.Driver.RunFrames(1);
         walker.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 6f);
         h.RunSeconds(0.6f);
         Assert.All(parts, p => Assert.False(p.isActivated));
 
         // A thrown ball hits the top course squarely.
-        var ball = h.Engine.Spawn(T("CannonBall"), target.Transform.Position + new Vector3(0, 0.1f, -1.5f), null);
+        var ball = h.Engine.Spawn(T(h, "CannonBall"), target.Transform.Position + new Vector3(0, 0.1f, -1.5f), null);
         h.Game.Driver.RunFrames(1);
         ball.GetComponent<Grabbable>()!.grabbedTime = 0.01f;
         ball.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 12f);
@@ -191,7 +196,7 @@ public class ExplosionTests
         var weight = h.Level.Transform.FindDeep("W")!.Owner;
         h.RunSeconds(2f);
         Assert.Equal(3f, weight.Transform.Position.Y, 3);
-        var ball = h.Engine.Spawn(T("Ball"), new Vector3(0, 3f, 5.5f), null);
+        var ball = h.Engine.Spawn(T(h, "Ball"), new Vector3(0, 3f, 5.5f), null);
         h.Game.Driver.RunFrames(1);
         ball.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 8f);
         h.RunSeconds(1.5f);
@@ -222,7 +227,7 @@ public class ExplosionTests
         h.StartPlaying();
         h.RunSeconds(1f);
         var enemy = h.All<Enemy>().Single(e => e.Name == "Near");
-        var saw = h.Engine.Spawn(T("Saw"), new Vector3(0, 1f, 6.5f), null);
+        var saw = h.Engine.Spawn(T(h, "Saw"), new Vector3(0, 1f, 6.5f), null);
         h.Game.Driver.RunFrames(1);
         saw.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 3f);
         h.RunUntil(() => !enemy.isAlive || enemy.IsDestroyed, 1.5f, "the cut");
@@ -235,7 +240,7 @@ public class ExplosionTests
         using var h = PlayHarness.WithLevel(Level(FarGuard, """{ "template": "Coin", "name": "Coin", "position": [0, 1, 7], "fields": { "value": 50 } }"""));
         h.StartPlaying();
         int before = h.Level.coinsValue;
-        var crate = h.Engine.Spawn(T("SmallCrate"), new Vector3(0, 1f, 5.5f), null);
+        var crate = h.Engine.Spawn(T(h, "SmallCrate"), new Vector3(0, 1f, 5.5f), null);
         h.Game.Driver.RunFrames(1);
         crate.GetComponent<Body>()!.Velocity = new Vector3(0, 1f, 8f);
         h.RunSeconds(0.6f);

@@ -1,9 +1,14 @@
 using System.Numerics;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Content.Levels;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Tests.Gameplay;
 using FlingHand.Runtime.Core;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tests.Hazards;
 
@@ -12,7 +17,7 @@ public class HazardLevelLoadingTests
     private static SceneObject Build(PlayHarness h, string json, string file = "main/99_test")
     {
         var level = LevelFileReader.Parse(json, file);
-        var content = GameContent.Shared;
+        var content = GameSession.Of(h.Engine).Content;
         return LevelBuilder.Build(h.Engine, level, LevelTuning.None, content.Templates, content.Themes.Find);
     }
 

@@ -1,9 +1,14 @@
 using System.Numerics;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Tests.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tests.Hazards;
 
@@ -177,7 +182,7 @@ public class SpawnerTests
         point.Transform.LocalScale = new Vector3(0.5f);
         var spawner = point.AddComponent(new ObjectSpawner
         {
-            objectPrefab = GameContent.Shared.Templates.Get("SmallCrate"), count = 2, spawnRate = 1, startDelay = 0.5f, inheritRotation = true, inheritScale = true,
+            objectPrefab = GameSession.Of(h.Engine).Content.Templates.Get("SmallCrate"), count = 2, spawnRate = 1, startDelay = 0.5f, inheritRotation = true, inheritScale = true,
         });
         int Crates() => h.Level.FindComponentsDownward<Grabbable>().Count(g => g.Name == "SmallCrate");
         h.RunSeconds(3f);

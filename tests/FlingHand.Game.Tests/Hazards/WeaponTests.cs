@@ -5,19 +5,23 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Game.Tests.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tests.Hazards;
 
 public class WeaponTests
 {
-    private static ObjectTemplate T(string name) => GameContent.Shared.Templates.Get(name);
+    private static ObjectTemplate T(PlayHarness h, string name) => GameSession.Of(h.Engine).Content.Templates.Get(name);
 
     private static Vector3 HitCentre(PlayHarness h) => h.Camera.Transform.Position - Vector3.UnitY;
 
     /// <summary>Fires a bullet from <paramref name="from"/> with the gun's rules and returns it once its flight is set up.</summary>
     private static Bullet Fire(PlayHarness h, Vector3 from, float speed, bool alwaysMiss)
     {
-        var o = h.Engine.Spawn(T("Bullet"), from, null);
+        var o = h.Engine.Spawn(T(h, "Bullet"), from, null);
         var bullet = o.GetComponent<Bullet>()!;
         bullet.Speed = speed;
         bullet.AlwaysMiss = alwaysMiss;
@@ -105,7 +109,7 @@ public class WeaponTests
     {
         using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 12], "fields": { "runSpeed": 0 } } ] }""");
         h.StartPlaying();
-        var crate = h.Engine.Spawn(T("Crate"), new Vector3(0, 0.5f, 2f), null);
+        var crate = h.Engine.Spawn(T(h, "Crate"), new Vector3(0, 0.5f, 2f), null);
         h.RunSeconds(0.5f);
         var bullet = Fire(h, new Vector3(0, 0.5f, 6f), 10f, alwaysMiss: false);
         bullet.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
