@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
@@ -56,6 +57,18 @@ public static class CommandLine
                 return null;
             },
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Play in this language: " + string.Join(" or ", GameLanguages.All) + " (default: the system's, or the \"system.language\" setting).",
+            HelpName = string.Join("|", GameLanguages.All),
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameLanguages.IsKnown(text)) return text.ToLowerInvariant();
+                r.AddError($"--language needs {string.Join(" or ", GameLanguages.All)}, not '{text}'.");
+                return null;
+            },
+        };
         var group = new Option<string?>("--group")
         {
             Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
@@ -81,7 +94,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, moment,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, moment,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -100,6 +113,7 @@ public static class CommandLine
                 result.GetValue(measure),
                 result.GetValue(group),
                 result.GetValue(clumsy),
+                result.GetValue(language),
                 result.GetValue(moment)), output, error);
         });
 
@@ -114,7 +128,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, ShotMoment? Moment);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -126,7 +140,7 @@ public static class CommandLine
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
-        var game = GameScenes.Definition();
+        var game = GameScenes.Definition(c.Language);
         if (c.Bot)
         {
             var range = c.Levels ?? new LevelRange(1, 5);
