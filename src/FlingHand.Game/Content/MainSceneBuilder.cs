@@ -10,9 +10,6 @@ using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
-using FlingHand.Game.Gameplay.Weapons;
-using FlingHand.Game.Gameplay.Spawners;
-using FlingHand.Game.Gameplay.Destructibles;
 using FlingHand.Game.Tuning;
 
 namespace FlingHand.Game.Content;

@@ -12,10 +12,7 @@ using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
-using FlingHand.Game.Gameplay.Weapons;
 using FlingHand.Game.Gameplay.Spawners;
-using FlingHand.Game.Gameplay.Destructibles;
-using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Core;
 

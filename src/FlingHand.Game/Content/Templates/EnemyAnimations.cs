@@ -1,10 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Animation;
-using FlingHand.Game.Gameplay.Weapons;
-using FlingHand.Game.Gameplay.Spawners;
-using FlingHand.Game.Gameplay.Destructibles;
-using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Content.Templates;
 

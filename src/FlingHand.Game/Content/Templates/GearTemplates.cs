@@ -3,10 +3,6 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
-using FlingHand.Game.Gameplay.Weapons;
-using FlingHand.Game.Gameplay.Spawners;
-using FlingHand.Game.Gameplay.Destructibles;
-using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Content.Templates;
 
