@@ -314,6 +314,8 @@ public sealed class PlayBot : IFrameSystem
         var enemies = LivingEnemies(gm).ToList();
         var candidates = engine.Objects.FindAllTagged(GameTags.CanGrab)
             .Where(o => o.EnabledInTree && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+            // A thrown enemy dies where it lands; catching it again in the air only keeps it alive.
+            .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
             // A thrown enemy still in the air dies where it lands: catching it again only starts over.
             .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
