@@ -317,8 +317,6 @@ public sealed class PlayBot : IFrameSystem
             // A thrown enemy dies where it lands; catching it again in the air only keeps it alive.
             .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
-            // A thrown enemy still in the air dies where it lands: catching it again only starts over.
-            .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
             .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
             .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
             // Enemies first (a thrown enemy dies on landing), nearest first.
