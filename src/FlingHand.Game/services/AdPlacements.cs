@@ -14,6 +14,7 @@ public static class AdPlacements
     public const string Skin = "skin_mfzs";
     public const string LevelWinBonus = "level_win_mfzs";
     public const string Mission = "mission_mfzs";
+    public const string UnlockSkin = "unlock_mfzs";
 
     // Interstitials.
     public const string LevelWin = "level_win";
@@ -42,6 +43,7 @@ public static class AdPlacements
         Skin => "看完视频，获得手掌兑换码",
         LevelWinBonus => "看完视频，金币翻五倍",
         Mission => "看完视频，开始挑战任务",
+        UnlockSkin => "看完视频，领取新手掌",
         _ => "看完视频，领取奖励",
     };
 }

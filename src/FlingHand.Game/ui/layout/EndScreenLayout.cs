@@ -66,6 +66,7 @@ public static class EndScreenLayout
 
         win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), "继续", ButtonStyle.Quiet, 58);
 
+        UnlockLayout.AddTo(root, win.buttonsContainer.Transform);
         win.obj_Task = BuildTaskOffer(root, win);
         var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
         ability.SetEnabled(false);
