@@ -80,10 +80,12 @@ public static class MainSceneBuilder
         var bgm = obj.CreateChild("Music").AddComponent(new SoundPlayer { Volume = 0.45f });
         var fx = obj.CreateChild("Effects").AddComponent(new SoundPlayer());
         var select = obj.CreateChild("Select").AddComponent(new SoundPlayer { Volume = 0.7f });
+        var impacts = obj.CreateChild("Impacts").AddComponent(new SoundPlayer());
         obj.AddComponent(new SoundManger
         {
-            bgmSource = bgm, audio = fx, selectSource = select,
+            bgmSource = bgm, audio = fx, selectSource = select, impactSource = impacts,
             bgm = sounds.Bgm, click = sounds.Click, boom = sounds.Boom, release = sounds.Release, select = sounds.Select,
+            hit = sounds.Hit,
         });
         engine.Spawn(obj);
     }
@@ -115,6 +117,7 @@ public static class MainSceneBuilder
         player = root.AddComponent(new Player());
 
         var rigObject = root.CreateChild("CameraRig");
+        rigObject.AddComponent<CameraShake>();
         cameraRig = rigObject.Transform;
         var camObject = rigObject.CreateChild("Main Camera", CameraPosition);
         camObject.Tag = Camera.MainTag;

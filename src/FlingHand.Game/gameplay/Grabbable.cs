@@ -44,6 +44,8 @@ public class Grabbable : Component
     protected override void OnContact(Contact contact)
     {
         if (contact.RelativeSpeed > HapticImpactSpeed) Schedule(nameof(smallHaptic), 0.1f);
+        var point = contact.Points.Count > 0 ? contact.Points[0].Point : Transform.Position;
+        ImpactFeel.Hit(Engine, Object, contact.OtherObject, point, contact.RelativeSpeed);
     }
 
     public void smallHaptic()

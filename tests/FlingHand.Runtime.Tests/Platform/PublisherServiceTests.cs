@@ -144,7 +144,7 @@ public class PublisherServiceTests
         Assert.Equal("help@example.org", h.Publisher.GetConfigValue("Email"));
         Assert.Equal("", h.Publisher.GetConfigValue("Phone"));
         Assert.False(h.Publisher.SupportsExitDialog);
-        h.Publisher.OpenPrivacyPolicy();
+        Assert.False(h.Publisher.OpenPrivacyPolicy()); // recorded, but no browser showed it
         var urls = (LocalUrlOpener)h.Engine.Services.Require<IUrlOpener>();
         Assert.Equal(new[] { "https://example.org/privacy" }, urls.Opened);
         Assert.False(urls.Launch); // headless: recorded, no browser
@@ -221,9 +221,7 @@ public class PublisherServiceTests
         Assert.False(h.Publisher.IsShowing("native"));
 
         // Waiting for the load is a steady state of play; its frames must not allocate.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Driver.RunFrames(100);
-        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+        Assert.Equal(0, Allocations.PerCall(() => h.Driver.RunFrames(1)));
 
         h.Publisher.SetReady("native", true);
         h.Driver.RunFrames(1);

@@ -15,8 +15,9 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> SharedSounds = new(Create);
 
-    private GameSounds(SoundClip bgm, SoundClip click, SoundClip boom, SoundClip select, SoundClip release)
+    private GameSounds(SoundClip bgm, SoundClip click, SoundClip boom, SoundClip select, SoundClip release, SoundClip hit)
     {
+        Hit = hit;
         Bgm = bgm;
         Click = click;
         Boom = boom;
@@ -32,8 +33,11 @@ public sealed class GameSounds
     public SoundClip Select { get; }
     public SoundClip Release { get; }
 
+    /// <summary>A body striking another: a dull thump with a short crack.</summary>
+    public SoundClip Hit { get; }
+
     public static GameSounds Create() =>
-        new(MakeMusic(), MakeClick(), MakeBoom(), MakeSelectHum(), MakeRelease());
+        new(MakeMusic(), MakeClick(), MakeBoom(), MakeSelectHum(), MakeRelease(), MakeHit());
 
     // ---- music: four bars of Am – F – C – G with bass, pad, lead and a light kit ----
 
@@ -132,6 +136,16 @@ public sealed class GameSounds
         s.Tone(0, 0.04f, 620f, Waveform.Sine, 0.3f, Envelope.Percussive(0.001f, 0.01f));
         var tick = s.Layer().Noise(0, 0.01f, 0.5f, Envelope.Percussive(0.0002f, 0.0025f), seed: 7).HighPass(4000f);
         return s.Mix(tick).Normalize(0.7f).ToClip("click");
+    }
+
+    private static SoundClip MakeHit()
+    {
+        const float length = 0.22f;
+        var s = new Synth(44100, length);
+        s.Tone(0, length, 190f, Waveform.Sine, 1f, Envelope.Percussive(0.001f, 0.07f), 70f);
+        var body = s.Layer().Noise(0, 0.12f, 0.6f, Envelope.Percussive(0.0008f, 0.035f), seed: 21).LowPass(1800f);
+        var crack = s.Layer().Noise(0, 0.03f, 0.3f, Envelope.Percussive(0.0003f, 0.008f), seed: 22).HighPass(2500f);
+        return s.Mix(body).Mix(crack).Saturate(1.5f).Normalize(0.9f).ToClip("hit");
     }
 
     private static SoundClip MakeBoom()

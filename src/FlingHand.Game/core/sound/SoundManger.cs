@@ -18,6 +18,10 @@ public class SoundManger : SceneSingleton<SoundManger>
     public SoundClip? release;
     public SoundClip? select;
 
+    /// <summary>Impacts get their own channel, so a hit never cuts the click or the boom short.</summary>
+    public SoundPlayer? impactSource;
+    public SoundClip? hit;
+
     /// <summary>The live instance, without creating one (sound is never worth building a manager for).</summary>
     public static SoundManger? Current => IsInstantiated() ? instance : null;
 
@@ -43,6 +47,14 @@ public class SoundManger : SceneSingleton<SoundManger>
     {
         if (audio == null) return;
         Restart(audio, boom, loop: false);
+    }
+
+    /// <summary>A body hit: louder the harder (<paramref name="strength"/> 0…1).</summary>
+    public void PlayHit(float strength)
+    {
+        if (impactSource == null || hit == null) return;
+        impactSource.Volume = Math.Clamp(strength, 0.15f, 1f);
+        Restart(impactSource, hit, loop: false);
     }
 
     public void PlaySelect()
