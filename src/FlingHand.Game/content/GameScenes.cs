@@ -21,7 +21,7 @@ public static class GameScenes
         scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
         scenes.Add("Main", MainSceneBuilder.Build);
-        scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
+        scenes.Add(UI.Layout.ShopLayout.Name, UI.Layout.ShopLayout.Build);
         scenes.Add("BasketChallenge", UI.Layout.ComingSoonScene.For("投篮挑战", "每日投篮挑战即将开放，\n敬请期待！"));
         scenes.Add("DebugMenu", UI.Layout.ComingSoonScene.For("调试菜单", "调试工具即将加入，\n敬请期待！"));
         scenes.Add("Blank", BlankScene.Build);

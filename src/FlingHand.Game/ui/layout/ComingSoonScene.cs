@@ -5,15 +5,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI.Layout;
 
-/// <summary>The scene "Shop" until the skin shop exists: says so, and leads back to the level.</summary>
-public static class ShopPlaceholderScene
-{
-    public const string Name = "Shop";
-
-    public static void Build(Engine engine) =>
-        ComingSoonScene.Build(engine, "商店", "新手掌皮肤即将上架，\n敬请期待！", background => background.AddComponent<ShopPlaceholder>());
-}
-
 /// <summary>
 /// Scenes the game can already go to but that are not built yet ("BasketChallenge", "DebugMenu"):
 /// a card that says so and a way back, so a scene change never leaves the player on a black screen.
@@ -41,9 +32,4 @@ public static class ComingSoonScene
         engine.Spawn(canvas);
         ads?.TranSitionIn();
     }
-}
-
-/// <summary>Marks the placeholder shop (tests and tools find the scene by it).</summary>
-public sealed class ShopPlaceholder : Component
-{
 }
