@@ -157,3 +157,22 @@ public class UnlockProgressTests
         Assert.True(s.Find<WinScreenUI>()!.buttonsContainer!.Object.EnabledSelf);
     }
 }
+
+[Collection(ScreenCollection.Name)]
+public class UnlockAfterChestTests
+{
+    [Fact]
+    public void ClaimScreen_WaitsUntilTheChestScreenCloses()
+    {
+        using var s = new MetaScreens(gm => { gm.levelIndex = 4; gm.keys = 3; });
+        s.Win();
+        s.Game.Seconds(3f);
+        Assert.True(s.ChestRoot.EnabledSelf);
+        Assert.Null(s.Find<UnlockScreen>());
+        s.ChestRoot.GetComponent<ChestScreen>()!.OnNoThanks();
+        s.Game.Seconds(0.6f);
+        var claim = s.Find<UnlockScreen>();
+        Assert.NotNull(claim);
+        Assert.Equal("hand1", claim!.handSkin!.id);
+    }
+}

@@ -19,7 +19,7 @@ public static class ChestScreenLayout
         var root = UiKit.Fill(canvas, "ChestScreen").Object;
         var screen = root.AddComponent<ChestScreen>();
         screen.paintHand = (image, skin) => HandPicture.Paint(image, skin);
-        UiKit.Backdrop(root, "Dim", UiColors.FromHex("#140C28E8"), blocks: true);
+        UiKit.Backdrop(root, "Dim", UiColors.FromHex("#140C28F6"), blocks: true);
 
         screen.bestText = UiKit.Text(root, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(900, 130), "开启宝箱", 96, UiPalette.Gold, shadow: true);
 
@@ -27,7 +27,7 @@ public static class ChestScreenLayout
         screen.coin = HudLayout.CoinIcon(prize, UiKit.Center, Vector2.Zero, 150);
         screen.hand = HandPicture.Build(prize, "Hand", UiKit.Center, Vector2.Zero, 200);
 
-        var grid = UiKit.Node(root, "Chests", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(960, 900)).Object;
+        var grid = UiKit.Node(root, "Chests", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 900)).Object;
         for (int i = 0; i < ChestScreen.ChestCount; i++)
         {
             var position = new Vector2((i % 3 - 1) * 310, (1 - i / 3) * 290);
@@ -36,7 +36,7 @@ public static class ChestScreenLayout
         screen.HandChest = HandPicture.Build(grid, "HandChest", UiKit.Center, Vector2.Zero, 170);
         screen.HandChest.Object.SetEnabled(false);
 
-        var keyRow = UiKit.Image(root, "Keys", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(360, 110), UiPalette.Bar, radius: 55).Object;
+        var keyRow = UiKit.Image(root, "Keys", new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(360, 110), UiPalette.Bar, radius: 55).Object;
         for (int k = 0; k < 3; k++)
         {
             var slot = UiKit.Node(keyRow, "Slot" + k, UiKit.Left, new Vector2(30 + k * 110, 0), new Vector2(96, 96), pivot: UiKit.Left).Object;
@@ -44,9 +44,9 @@ public static class ChestScreenLayout
             screen.keysLeft[k] = key;
         }
 
-        screen.ClaimKeysButton = UiKit.Button(root, "ClaimKeys", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(640, 150), "▶ 看视频再得3把钥匙", ButtonStyle.Video, 54);
+        screen.ClaimKeysButton = UiKit.Button(root, "ClaimKeys", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(640, 150), "▶ 看视频再得3把钥匙", ButtonStyle.Video, 54);
         screen.ClaimKeysButton.Object.SetEnabled(false);
-        screen.NoThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.045f), Vector2.Zero, new Vector2(380, 100), "不用了", ButtonStyle.Quiet, 50);
+        screen.NoThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(380, 100), "不用了", ButtonStyle.Quiet, 50);
         screen.NoThanks.Object.SetEnabled(false);
 
         root.SetEnabled(false);
@@ -70,8 +70,9 @@ public static class ChestScreenLayout
         UiKit.Image(chest, "Lock", UiKit.Bottom, new Vector2(0, 88), new Vector2(44, 54), UiPalette.Gold, radius: 10, pivot: UiKit.Bottom);
 
         var reward = UiKit.Node(slot, "CoinReward", UiKit.Center, new Vector2(0, 40), new Vector2(240, 110)).Object;
-        HudLayout.CoinIcon(reward, UiKit.Left, new Vector2(6, 0), 80, pivot: UiKit.Left);
-        UiKit.Text(reward, "Amount", UiKit.Right, new Vector2(-6, 0), new Vector2(150, 100), "", 64, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        // The amount first: the chest writes its prize into the first text it finds here.
+        UiKit.Text(reward, "Amount", UiKit.Right, new Vector2(0, 0), new Vector2(170, 100), "", 56, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        HudLayout.CoinIcon(reward, UiKit.Left, new Vector2(0, 0), 70, pivot: UiKit.Left);
         reward.SetEnabled(false);
 
         var chestButton = slot.AddComponent<ChestButton>();

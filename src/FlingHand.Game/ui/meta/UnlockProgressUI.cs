@@ -112,6 +112,12 @@ public class UnlockProgressUI : Component
 
     public void showUnlock()
     {
+        // The chest screen covers the win screen; a count-down under it would run out unseen.
+        if (Engine.Objects.FindComponent<ChestScreen>() is { IsEnabledInTree: true })
+        {
+            Schedule(nameof(showUnlock), 0.5f);
+            return;
+        }
         if (unlockScreenPrefab != null && target != null)
         {
             var screen = Engine.Spawn(unlockScreenPrefab, unlockScreenParent);
