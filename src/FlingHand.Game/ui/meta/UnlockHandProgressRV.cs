@@ -161,5 +161,10 @@ public class UnlockHandProgressRV : Component
         Schedule(nameof(nextLevel), 1f);
     }
 
-    public void nextLevel() => GameManager.Instance?.StartNextLevel();
+    public void nextLevel()
+    {
+        // As the win screen's own way on: the native card of the win screen must not follow into the level.
+        Ads?.CloseNativeAd();
+        GameManager.Instance?.StartNextLevel();
+    }
 }

@@ -68,6 +68,8 @@ public class ShopScene : Component
     protected override void OnFirstFrame()
     {
         Ads?.TranSitionIn();
+        // A native card left from the scene before would cover the page's buttons.
+        Ads?.CloseNativeAd();
         Ads?.ShowMoreGameButton(GlobalDate.gameChannel == GlobalDate.Channel.OPPO);
         bool exchange = DateManager.Instance?.isNewSkin ?? false;
         if (exchange) UpdateNewSkin();
