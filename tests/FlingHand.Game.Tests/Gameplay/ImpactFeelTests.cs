@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Core.Sound;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Visuals;
 using FlingHand.Runtime.Physics;

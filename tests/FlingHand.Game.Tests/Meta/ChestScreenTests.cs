@@ -6,7 +6,6 @@ using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Tests.Meta;
 
-[Collection(ScreenCollection.Name)]
 public class ChestScreenTests
 {
     [Theory]

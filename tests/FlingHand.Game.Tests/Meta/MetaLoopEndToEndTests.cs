@@ -19,7 +19,6 @@ namespace FlingHand.Game.Tests.Meta;
 /// three wins fill the ring and its hand is claimed, the shop sells and equips a hand that the
 /// next level then wears.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public sealed class MetaLoopEndToEndTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -28,8 +27,6 @@ public sealed class MetaLoopEndToEndTests : IDisposable
 
     public MetaLoopEndToEndTests()
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
         _host = new HeadlessHost(GameScenes.Definition(), new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Seed = 5 }, SettingsStore.InMemory());
         _driver = new GameDriver(_host);
     }

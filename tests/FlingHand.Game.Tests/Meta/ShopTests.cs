@@ -16,7 +16,10 @@ public sealed class ShopFixture : IDisposable
         Game.Game.coins = coins;
         progress?.Invoke(Game.Game);
         Game.Engine.Scenes.LoadScene("Shop");
-        Game.Frames(3);
+        // Taps count once the fade-in is over, as in the window.
+        Game.Driver.StepUntil(() => Game.Engine.Objects.FindComponent<ShopScene>() != null, 300, "shop built");
+        Game.Frames(2);
+        Game.Driver.StepUntil(() => !(Game.Ads.tranSition?.Object.EnabledSelf ?? false), 300, "shop shown");
         Shop = Game.Engine.Objects.FindComponent<ShopScene>() ?? throw new InvalidOperationException("no shop");
     }
 
@@ -40,7 +43,6 @@ public sealed class ShopFixture : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-[Collection(ScreenCollection.Name)]
 public class ShopTests
 {
     private static readonly string[] Common = { "skin_default", "skin_tan", "skin_mint", "skin_berry", "skin_ocean", "skin_lemon" };

@@ -8,7 +8,6 @@ using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Tests.Meta;
 
-[Collection(ScreenCollection.Name)]
 public class UnlockProgressTests
 {
     /// <summary>The default hand (owned) and six hands at unlock levels 5, 10, …, 30.</summary>
@@ -158,7 +157,6 @@ public class UnlockProgressTests
     }
 }
 
-[Collection(ScreenCollection.Name)]
 public class UnlockAfterChestTests
 {
     [Fact]
