@@ -297,6 +297,7 @@ public class ShopScene : Component
             handMesh.Object.SetEnabled(true);
         }
         foreach (var part in handParts) part.Material = gm.handSkin.handMaterial;
+        if (handMesh?.Object.Parent is { } handRoot) HandDecor.Apply(handRoot, gm.handSkin);
         Punch();
     }
 
