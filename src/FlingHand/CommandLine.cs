@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Hosting;
 
@@ -56,6 +57,18 @@ public static class CommandLine
                 return null;
             },
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Play in this language: " + string.Join(" or ", GameLanguages.All) + " (default: the system's, or the \"system.language\" setting).",
+            HelpName = string.Join("|", GameLanguages.All),
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameLanguages.IsKnown(text)) return text.ToLowerInvariant();
+                r.AddError($"--language needs {string.Join(" or ", GameLanguages.All)}, not '{text}'.");
+                return null;
+            },
+        };
         var group = new Option<string?>("--group")
         {
             Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
@@ -76,7 +89,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -94,7 +107,8 @@ public static class CommandLine
                 result.GetValue(levels),
                 result.GetValue(measure),
                 result.GetValue(group),
-                result.GetValue(clumsy)), output, error);
+                result.GetValue(clumsy),
+                result.GetValue(language)), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -108,7 +122,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language);
 
     private static int Start(Choice c, TextWriter output, TextWriter error)
     {
@@ -119,7 +133,7 @@ public static class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
-        var game = GameScenes.Definition();
+        var game = GameScenes.Definition(c.Language);
         if (c.Bot)
         {
             var range = c.Levels ?? new LevelRange(1, 5);

@@ -38,9 +38,9 @@ public partial class GameManager
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
         coinsAtLastComplete = coins;
 
-        var language = Engine.Services.Get<ISystemLanguage>();
-        localeManager = new LocaleManager(language == null ? null : () => LanguageHelper.FromCulture(language.UiCulture));
+        localeManager = GameTexts.NewManager(Engine);
         if (localeJson != null) localeManager.init(localeJson);
+        GameTexts.Of(Engine).Use(localeManager);
 
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();
@@ -89,7 +89,7 @@ public partial class GameManager
                 Progress.AssignLevelGroup(LevelGroupChoice.GroupA);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
-            else if (analytics.GetRemoteConfigValue("lvlGroup", "A") == "B")
+            else if (analytics.GetRemoteConfigValue(RemoteConfigKeys.LevelGroup, RemoteConfigKeys.LevelGroupDefault) == LevelGroups.RemoteB)
             {
                 Progress.AssignLevelGroup(LevelGroupChoice.GroupB);
                 Engine.Log.Info("LevelGroupB ASSIGNED");
@@ -111,7 +111,7 @@ public partial class GameManager
     {
         var analytics = Analytics;
         if (analytics == null || !analytics.IsRemoteConfigReady()) return;
-        string text = analytics.GetRemoteConfigValue("IntLvl", "2");
+        string text = analytics.GetRemoteConfigValue(RemoteConfigKeys.InterstitialLevel, RemoteConfigKeys.InterstitialLevelDefault);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             interstitialMinLevel = value;
         Engine.Log.Info("[REMOTE CONFIG] UPDATE");

@@ -40,6 +40,8 @@ public sealed class ShopFixture : IDisposable
     public int CustomEvents(string label) =>
         Game.Publisher.Events.Count(e => e.Contains("\"id\":\"unlock\"", StringComparison.Ordinal) && e.Contains($"\"label\":\"{label}\"", StringComparison.Ordinal));
 
+    public string Text(string id) => FlingHand.Game.Locale.GameTexts.Of(Game.Engine).Get(id);
+
     public void Dispose() => Game.Dispose();
 }
 
@@ -151,7 +153,7 @@ public class ShopTests
         int after = s.Game.Store.Keys.Count(k => k.StartsWith("skin_", StringComparison.Ordinal));
         Assert.Equal(granted ? before + 1 : before, after);
         Assert.Equal(granted ? 0 : coins, s.Gm.coins);
-        Assert.Equal(tip, s.Game.Ads.cur_tip);
+        Assert.Equal(tip == "" ? "" : s.Text(tip), s.Game.Ads.cur_tip);
         if (granted)
         {
             // Rare and legendary report as "rare" and let the next interstitial be skipped.
@@ -172,7 +174,7 @@ public class ShopTests
         s.Game.Seconds(0.5f);
         s.Shop.UnlockRandomWithRV();
         Assert.Equal(8000, s.Gm.coins);
-        Assert.Equal(ShopScene.TipTooFast, s.Game.Ads.cur_tip);
+        Assert.Equal(s.Text(ShopScene.TipTooFast), s.Game.Ads.cur_tip);
         s.Game.Seconds(0.6f);
         Assert.False(s.Shop.coinButtonInactive.Owner.EnabledSelf);
         s.Shop.UnlockRandomWithRV();
@@ -187,7 +189,7 @@ public class ShopTests
         Assert.True(s.Shop.moreCoinButton!.Owner.EnabledInTree);
         s.Game.Tap(s.Shop.moreCoinButton.Owner.GetComponent<FlingHand.Runtime.UI.UiButton>()!);
         s.Shop.GetMoreCoins();
-        Assert.Equal(ShopScene.TipTooFast, s.Game.Ads.cur_tip);
+        Assert.Equal(s.Text(ShopScene.TipTooFast), s.Game.Ads.cur_tip);
         s.Game.Driver.StepUntil(() => s.Gm.coins == 700, 1200, "coins from the video");
         Assert.Equal(700, s.Game.Store.GetInt(StoredKeys.Coins));
         Assert.True(s.Gm.RewardedWatchedInLevel);

@@ -152,11 +152,11 @@ public sealed class PlayBot : IFrameSystem
             {
                 gm.levelIndex = _range.First - 1;
                 gm.Save();
-                if (engine.Scenes.ActiveSceneName == "Main") gm.RestartLevel();
+                if (engine.Scenes.ActiveSceneName == SceneNames.Main) gm.RestartLevel();
                 return;
             }
         }
-        if (engine.Scenes.ActiveSceneName != "Main" || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
+        if (engine.Scenes.ActiveSceneName != SceneNames.Main || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
         if (!ReferenceEquals(gm.level, _level)) BeginLevel(engine, gm);
 
         switch (gm.currentState)
@@ -292,6 +292,8 @@ public sealed class PlayBot : IFrameSystem
         var enemies = LivingEnemies(gm).ToList();
         var candidates = engine.Objects.FindAllTagged(GameTags.CanGrab)
             .Where(o => o.EnabledInTree && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+            // A thrown enemy dies where it lands; catching it again in the air only keeps it alive.
+            .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
             .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
             .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)

@@ -1,3 +1,4 @@
+using FlingHand.Game.Locale;
 using System.Numerics;
 using FlingHand.Game.UI.Meta;
 using FlingHand.Runtime.Core;
@@ -15,13 +16,14 @@ public static class ChestScreenLayout
     /// <summary>Builds and spawns the screen, hidden until a win with three keys opens it.</summary>
     public static SceneObject Build(Engine engine)
     {
+        var texts = GameTexts.Of(engine);
         var canvas = UiKit.CanvasRoot("ChestCanvas", SortOrder).Object;
         var root = UiKit.Fill(canvas, "ChestScreen").Object;
         var screen = root.AddComponent<ChestScreen>();
         screen.paintHand = (image, skin) => HandPicture.Paint(image, skin);
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#140C28F6"), blocks: true);
 
-        screen.bestText = UiKit.Text(root, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(900, 130), "开启宝箱", 96, UiPalette.Gold, shadow: true);
+        screen.bestText = UiKit.Text(root, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(900, 130), texts.Get(TextIds.ChestTitle), 96, UiPalette.Gold, shadow: true);
 
         var prize = UiKit.Image(root, "Prize", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(280, 220), UiColors.FromHex("#FFFFFF20"), radius: 40).Object;
         screen.coin = HudLayout.CoinIcon(prize, UiKit.Center, Vector2.Zero, 150);
@@ -44,9 +46,9 @@ public static class ChestScreenLayout
             screen.keysLeft[k] = key;
         }
 
-        screen.ClaimKeysButton = UiKit.Button(root, "ClaimKeys", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(640, 150), "▶ 看视频再得3把钥匙", ButtonStyle.Video, 54);
+        screen.ClaimKeysButton = UiKit.Button(root, "ClaimKeys", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(640, 150), texts.Get(TextIds.ChestMoreKeys), ButtonStyle.Video, 54);
         screen.ClaimKeysButton.Object.SetEnabled(false);
-        screen.NoThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(380, 100), "不用了", ButtonStyle.Quiet, 50);
+        screen.NoThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(380, 100), texts.Get(TextIds.NoThanks), ButtonStyle.Quiet, 50);
         screen.NoThanks.Object.SetEnabled(false);
 
         root.SetEnabled(false);

@@ -1,3 +1,4 @@
+using FlingHand.Game.Locale;
 using System.Collections.Immutable;
 using System.Numerics;
 using FlingHand.Game.Core;
@@ -17,14 +18,15 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class ShopLayout
 {
-    public const string Name = "Shop";
-    public static readonly ImmutableArray<string> TabTitles = ImmutableArray.Create("普通", "稀有", "传说", "史诗", "彩蛋");
+    public const string Name = SceneNames.Shop;
+    public static readonly ImmutableArray<string> TabTitles = ImmutableArray.Create(TextIds.TabCommon, TextIds.TabRare, TextIds.TabLegendary, TextIds.TabEpic, TextIds.TabEgg);
     private static readonly ImmutableArray<Vector4> TabColors = ImmutableArray.Create(UiPalette.Green, UiPalette.Blue, UiPalette.Orange, UiPalette.Purple, UiPalette.Red);
     private const float PageY = 0.36f;
 
     public static void Build(Engine engine)
     {
         CoreObjects.SpawnServices(engine);
+        var texts = GameTexts.Of(engine);
         GameScreens.EnsureFacade(engine);
         var gm = GameManager.Instance;
         var preview = BuildPreview(engine, out var handRoot, out var handDrawer, out var sleeveDrawer, out var fingers, out var handPos);
@@ -46,15 +48,15 @@ public static class ShopLayout
         var back = UiKit.RoundButton(canvas, "Back", UiKit.TopLeft, new Vector2(100, -100), 130, "←", ButtonStyle.Info, 70);
         back.Clicked.Subscribe(shop.GoBack);
         HudLayout.CoinCounter(canvas);
-        UiKit.Text(canvas, "Title", UiKit.Top, new Vector2(0, -100), new Vector2(500, 120), "手掌商店", 84, UiPalette.White, shadow: true);
-        var gotIt = UiKit.Text(canvas, "GotIt", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(700, 120), "获得新手掌！", 80, UiPalette.Gold, shadow: true).Object;
+        UiKit.Text(canvas, "Title", UiKit.Top, new Vector2(0, -100), new Vector2(500, 120), texts.Get(TextIds.ShopTitle), 84, UiPalette.White, shadow: true);
+        var gotIt = UiKit.Text(canvas, "GotIt", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(700, 120), texts.Get(TextIds.NewHand), 80, UiPalette.Gold, shadow: true).Object;
         gotIt.AddComponent<Pulse>();
         gotIt.AddComponent<HideAfter>();
         gotIt.SetEnabled(false);
         shop.gotItFX = gotIt.Transform;
 
         var panel = UiKit.Image(canvas, "Panel", UiKit.Bottom, Vector2.Zero, new Vector2(1080, 1110), UiColors.FromHex("#1B2340F0"), radius: 60, blocks: true, pivot: UiKit.Bottom).Object;
-        var tabs = BuildTabs(panel, shop);
+        var tabs = BuildTabs(panel, shop, texts);
         var pageRect = UiKit.Node(panel, "Pages", UiKit.Left, Vector2.Zero, new Vector2(1080, 1110), pivot: UiKit.Left);
         shop.page = pageRect;
         var menu = panel.AddComponent<MultiButtonsMenu>();
@@ -81,9 +83,9 @@ public static class ShopLayout
                 var eggs = MainScene.NewSkins?.Invoke() ?? Array.Empty<NewHandSkin>();
                 for (int slot = 0; slot < eggs.Count && slot < 9; slot++) buttons.Add(HandButton(pageObject, slot, shop, null, eggs[slot]));
                 if (eggs.Count == 0)
-                    UiKit.Text(pageObject, "Empty", UiKit.Center, new Vector2(0, 120), new Vector2(900, 240), "彩蛋手掌需用兑换码解锁，\n敬请期待！", 56, UiPalette.Grey);
+                    UiKit.Text(pageObject, "Empty", UiKit.Center, new Vector2(0, 120), new Vector2(900, 240), texts.Get(TextIds.ShopEggNote), 56, UiPalette.Grey);
             }
-            PageButtons(pageObject, category, shop);
+            PageButtons(pageObject, category, shop, texts);
         }
         menu.buttons = buttons.ToArray();
 
@@ -94,7 +96,7 @@ public static class ShopLayout
         GC.KeepAlive(tabs);
     }
 
-    private static MultiTabMenu BuildTabs(SceneObject panel, ShopScene shop)
+    private static MultiTabMenu BuildTabs(SceneObject panel, ShopScene shop, GameTexts texts)
     {
         var bar = UiKit.Node(panel, "Tabs", UiKit.Top, new Vector2(0, -80), new Vector2(1000, 120));
         var menu = bar.Object.AddComponent<MultiTabMenu>();
@@ -104,7 +106,7 @@ public static class ShopLayout
             var root = UiKit.Node(bar.Object, "Tab" + i, UiKit.Center, new Vector2((i - 2) * 200, 0), new Vector2(190, 110)).Object;
             var selected = UiKit.Image(root, "Selected", UiKit.Center, Vector2.Zero, new Vector2(190, 110), UiPalette.Gold, radius: 30);
             var face = UiKit.Image(root, "Face", UiKit.Center, Vector2.Zero, new Vector2(176, 96), TabColors[i], radius: 26, blocks: true);
-            UiKit.Label(face.Object, TabTitles[i], 50, UiPalette.White, shadow: true);
+            UiKit.Label(face.Object, texts.Get(TabTitles[i]), 34, UiPalette.White, shadow: true);
             var button = root.AddComponent<UiButton>();
             button.TintedGraphic = face;
             var tab = root.AddComponent(new SimpleUIButton { btnSimple = button, selectable = true, value = i, selectedState = selected.Transform });
@@ -152,18 +154,18 @@ public static class ShopLayout
     }
 
     /// <summary>The unlock and more-coins buttons of a page (the epic and egg pages have neither).</summary>
-    private static void PageButtons(SceneObject page, int category, ShopScene shop)
+    private static void PageButtons(SceneObject page, int category, ShopScene shop, GameTexts texts)
     {
         if (category >= 3)
         {
-            string note = category == 3 ? "史诗手掌随关卡进度解锁" : "";
+            string note = category == 3 ? texts.Get(TextIds.ShopEpicNote) : "";
             if (note.Length > 0) UiKit.Text(page, "Note", UiKit.Bottom, new Vector2(0, 190), new Vector2(900, 90), note, 52, UiPalette.Grey);
             return;
         }
         int price = category switch { 0 => ShopScene.CommonPrice, 1 => ShopScene.RarePrice, _ => ShopScene.LegendaryPrice };
         var unlock = UiKit.Button(page, "Unlock", UiKit.Bottom, new Vector2(-190, 170), new Vector2(440, 150), "", ButtonStyle.Go, pivot: UiKit.Bottom);
         var face = unlock.TintedGraphic!.Object;
-        UiKit.Text(face, "Label", UiKit.Top, new Vector2(0, -14), new Vector2(420, 64), "随机解锁", 50, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        UiKit.Text(face, "Label", UiKit.Top, new Vector2(0, -14), new Vector2(420, 64), texts.Get(TextIds.RandomUnlock), 50, UiPalette.White, shadow: true, pivot: UiKit.Top);
         HudLayout.CoinIcon(face, UiKit.Bottom, new Vector2(-70, 14), 56, pivot: UiKit.Bottom);
         UiKit.Text(face, "Price", UiKit.Bottom, new Vector2(40, 10), new Vector2(200, 64), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 50, UiPalette.Gold, shadow: true, pivot: UiKit.Bottom);
         var cover = UiKit.Image(unlock.Object, "Inactive", UiKit.Center, Vector2.Zero, new Vector2(440, 150), UiColors.FromHex("#3A3F50B8"), radius: 75);
@@ -171,7 +173,7 @@ public static class ShopLayout
 
         var more = UiKit.Button(page, "MoreCoins", UiKit.Bottom, new Vector2(230, 170), new Vector2(340, 150), "", ButtonStyle.Video, pivot: UiKit.Bottom);
         var moreFace = more.TintedGraphic!.Object;
-        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), "▶ +600", 56, UiPalette.White, shadow: true);
+        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), texts.Format(TextIds.MoreCoins, ShopScene.VideoCoins), 56, UiPalette.White, shadow: true);
         HudLayout.CoinIcon(moreFace, UiKit.Left, new Vector2(24, 0), 56, pivot: UiKit.Left);
         var moreCover = UiKit.Image(more.Object, "Inactive", UiKit.Center, Vector2.Zero, new Vector2(340, 150), UiColors.FromHex("#3A3F50B8"), radius: 75);
         moreCover.Object.SetEnabled(false);

@@ -1,3 +1,4 @@
+using FlingHand.Game.Locale;
 using System.Numerics;
 using FlingHand.Game.UI.Meta;
 using FlingHand.Runtime.Core;
@@ -12,13 +13,13 @@ namespace FlingHand.Game.UI.Layout;
 public static class UnlockLayout
 {
     /// <summary>Adds both meters to a win screen; <paramref name="continueButton"/> waits while a claim is pending.</summary>
-    public static void AddTo(SceneObject winRoot, Transform? continueButton)
+    public static void AddTo(SceneObject winRoot, Transform? continueButton, GameTexts texts)
     {
-        LevelMeter(winRoot, continueButton);
-        WinCountRing(winRoot);
+        LevelMeter(winRoot, continueButton, texts);
+        WinCountRing(winRoot, texts);
     }
 
-    private static void LevelMeter(SceneObject winRoot, Transform? continueButton)
+    private static void LevelMeter(SceneObject winRoot, Transform? continueButton, GameTexts texts)
     {
         var panel = UiKit.Image(winRoot, "UnlockProgress", new Vector2(0.5f, 0.865f), new Vector2(-150, 0), new Vector2(700, 230), UiPalette.Bar, radius: 40).Object;
         var meter = panel.AddComponent<UnlockProgressUI>();
@@ -32,7 +33,7 @@ public static class UnlockLayout
         UiKit.Label(door.Object, "?", 90, UiColors.FromHex("#FFFFFFB0"), shadow: true);
         meter.door = door.Transform;
 
-        UiKit.Text(panel, "Caption", UiKit.TopLeft, new Vector2(245, -26), new Vector2(430, 70), "新手掌解锁进度", 46, UiPalette.White, UiTextAlignment.Left, shadow: true, pivot: UiKit.TopLeft);
+        UiKit.Text(panel, "Caption", UiKit.TopLeft, new Vector2(245, -26), new Vector2(430, 70), texts.Get(TextIds.UnlockProgress), 46, UiPalette.White, UiTextAlignment.Left, shadow: true, pivot: UiKit.TopLeft);
         var track = UiKit.Image(panel, "Track", UiKit.BottomLeft, new Vector2(245, 40), new Vector2(420, 70), UiColors.FromHex("#0B1020"), radius: 35, pivot: UiKit.BottomLeft).Object;
         var fill = UiKit.Image(track, "Fill", UiKit.Left, new Vector2(6, 0), new Vector2(408, 58), UiPalette.Green, radius: 29, pivot: UiKit.Left);
         meter.percentBar = fill.Transform;
@@ -42,7 +43,7 @@ public static class UnlockLayout
         meter.unlockScreenPrefab = ClaimScreen();
     }
 
-    private static void WinCountRing(SceneObject winRoot)
+    private static void WinCountRing(SceneObject winRoot, GameTexts texts)
     {
         var panel = UiKit.Node(winRoot, "UnlockHandProgress", new Vector2(0.5f, 0.865f), new Vector2(385, 0), new Vector2(260, 260)).Object;
         var light = UiKit.Node(panel, "Light", UiKit.Center, Vector2.Zero, Vector2.One).Object;
@@ -56,9 +57,9 @@ public static class UnlockLayout
         UiKit.Image(ringHolder, "Hole", UiKit.Center, Vector2.Zero, new Vector2(200, 200), UiColors.FromHex("#1B2340"), radius: 100);
         var hand = HandPicture.Build(panel, "Hand", UiKit.Center, new Vector2(0, 18), 130);
         var label = UiKit.Text(panel, "Percent", UiKit.Bottom, new Vector2(0, 34), new Vector2(200, 50), "0%", 40, UiPalette.White, shadow: true, pivot: UiKit.Bottom);
-        var claim = UiKit.Button(panel, "Claim", UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 96), "▶ 领取", ButtonStyle.Video, 50, pivot: UiKit.Bottom);
+        var claim = UiKit.Button(panel, "Claim", UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 96), texts.Get(TextIds.Claim), ButtonStyle.Video, 50, pivot: UiKit.Bottom);
         claim.Object.SetEnabled(false);
-        var got = UiKit.Text(panel, "GotIt", UiKit.Bottom, new Vector2(0, -20), new Vector2(300, 80), "已获得！", 56, UiPalette.Gold, shadow: true, pivot: UiKit.Bottom).Object;
+        var got = UiKit.Text(panel, "GotIt", UiKit.Bottom, new Vector2(0, -20), new Vector2(300, 80), texts.Get(TextIds.Claimed), 56, UiPalette.Gold, shadow: true, pivot: UiKit.Bottom).Object;
         got.SetEnabled(false);
 
         var rv = panel.AddComponent(new UnlockHandProgressRV
@@ -75,13 +76,14 @@ public static class UnlockLayout
     }
 
     /// <summary>The claim screen: the hand reached, the count-down ring and the two buttons.</summary>
-    public static ObjectTemplate ClaimScreen() => new("UnlockScreen", _ =>
+    public static ObjectTemplate ClaimScreen() => new("UnlockScreen", engine =>
     {
+        var texts = GameTexts.Of(engine);
         var root = new SceneObject("UnlockScreen");
         root.AddComponent<UiRect>().Stretch();
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#0B1020E0"), blocks: true);
         var screen = root.AddComponent<UnlockScreen>();
-        UiKit.Text(root, "Title", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 130), "解锁新手掌！", 96, UiPalette.Gold, shadow: true);
+        UiKit.Text(root, "Title", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 130), texts.Get(TextIds.UnlockTitle), 96, UiPalette.Gold, shadow: true);
 
         var stage = UiKit.Node(root, "Stage", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(560, 560)).Object;
         UiKit.Image(stage, "RingBack", UiKit.Center, Vector2.Zero, new Vector2(560, 560), UiColors.FromHex("#FFFFFF18"), radius: 280);
@@ -97,15 +99,16 @@ public static class UnlockLayout
         var number = UiKit.Image(stage, "Number", UiKit.TopRight, new Vector2(10, 10), new Vector2(130, 130), UiPalette.Red, radius: 65, pivot: UiKit.TopRight);
         screen.countDownText = UiKit.Label(number.Object, "3", 80, UiPalette.White, shadow: true);
 
-        screen.getButton = UiKit.Button(root, "Claim", new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(640, 160), "▶ 免费领取", ButtonStyle.Video, 64);
-        screen.noThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(380, 100), "不用了", ButtonStyle.Quiet, 50);
+        screen.getButton = UiKit.Button(root, "Claim", new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(640, 160), texts.Get(TextIds.ClaimFree), ButtonStyle.Video, 64);
+        screen.noThanks = UiKit.Button(root, "NoThanks", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(380, 100), texts.Get(TextIds.NoThanks), ButtonStyle.Quiet, 50);
         screen.skinsAfterRewardedUI = AfterClaim();
         return root;
     });
 
     /// <summary>The won hand, large, with its name; closes by itself or on a tap.</summary>
-    public static ObjectTemplate AfterClaim() => new("SkinsAfterRewardedUI", _ =>
+    public static ObjectTemplate AfterClaim() => new("SkinsAfterRewardedUI", engine =>
     {
+        var texts = GameTexts.Of(engine);
         var root = new SceneObject("SkinsAfterRewardedUI");
         root.AddComponent<UiRect>().Stretch();
         var ui = root.AddComponent<SkinsAfterRewardedUI>();
@@ -116,7 +119,7 @@ public static class UnlockLayout
         var parent = UiKit.Node(root, "HandParent", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(440, 440)).Object;
         ui.handParent = parent.Transform;
         ui.handPicture = HandPicture.Build(parent, "Hand", UiKit.Center, Vector2.Zero, 440);
-        UiKit.Text(root, "Heading", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 130), "获得新手掌！", 96, UiPalette.Gold, shadow: true);
+        UiKit.Text(root, "Heading", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(900, 130), texts.Get(TextIds.NewHand), 96, UiPalette.Gold, shadow: true);
         ui.title = UiKit.Text(root, "Name", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 110), "", 72, UiPalette.White, shadow: true);
         return root;
     });

@@ -1,3 +1,4 @@
+using FlingHand.Game.Locale;
 using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
@@ -22,8 +23,8 @@ public class ShopScene : Component
     public const int LegendaryPrice = 5000;
     public const int VideoCoins = 600;
     public const float CoolDown = 1f;
-    public const string TipTooFast = "操作频繁！";
-    public const string TipNoCoins = "金币不足！";
+    public const string TipTooFast = TextIds.TipTooFast;
+    public const string TipNoCoins = TextIds.TipCoinsShort;
 
     /// <summary>Tab numbers (<see cref="MultiTabMenu.value"/>), also the page order.</summary>
     public const int CommonTab = 0, RareTab = 1, LegendaryTab = 2, EpicTab = 3, EggTab = 4;
@@ -168,12 +169,12 @@ public class ShopScene : Component
         if (gm == null) return;
         if (lastBuyTime >= 0 && Now - lastBuyTime < CoolDown)
         {
-            Ads?.PopTip(TipTooFast);
+            Ads?.PopTip(GameTexts.Of(Engine).Get(TipTooFast));
             return;
         }
         if (gm.coins < price)
         {
-            if (category != CommonTab) Ads?.PopTip(TipNoCoins);
+            if (category != CommonTab) Ads?.PopTip(GameTexts.Of(Engine).Get(TipNoCoins));
             return;
         }
         if (category == CommonTab) Analytics?.DesignEvent("UI:Shop:UnlockCommon");
@@ -254,7 +255,7 @@ public class ShopScene : Component
     {
         if (lastMoreCoinTime >= 0 && Now - lastMoreCoinTime < CoolDown)
         {
-            Ads?.PopTip(TipTooFast);
+            Ads?.PopTip(GameTexts.Of(Engine).Get(TipTooFast));
             return;
         }
         lastMoreCoinTime = Now;
