@@ -67,6 +67,7 @@ public static class MainSceneBuilder
             BounceLight = bounceLight,
             MainUiRoot = screens,
             ChestScreenPrefab = chestScreen,
+            debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);

@@ -73,6 +73,9 @@ public sealed class GameSession
     /// <summary>Installed by the exchange module: whether the exchange-code hand of an index is owned.</summary>
     public Func<int, bool>? IsUnlockExchage { get; set; }
 
+    /// <summary>Installed by the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
+    public Func<Engine, Vector2?>? WinScreenOnwardButton { get; set; }
+
     /// <summary>Installed by the win screen: where its "next level" button is on screen.</summary>
     public Func<Engine, Vector2?>? WinScreenNextButton { get; set; }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
@@ -15,24 +16,18 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 {
     public bool Won => Outcome == PlayBot.WinText;
 
-    /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
-    public FrameTimes? Frames { get; init; }
+    /// <summary>Wall-clock frame times while the level was played, with the floor beside them (measured runs only).</summary>
+    public FrameTimeSummary? Frames { get; init; }
 
     public string Line => string.Format(CultureInfo.InvariantCulture,
         "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
         Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
-        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
-}
+        Frames is { Count: > 0 } f ? MeasuredText(f) : "");
 
-/// <summary>A summary of frame durations in milliseconds.</summary>
-public sealed record FrameTimes(int Count, double MeanMs, double P99Ms, double MaxMs)
-{
-    public static FrameTimes Of(List<double> ms)
-    {
-        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
-        var sorted = ms.OrderBy(x => x).ToList();
-        return new FrameTimes(ms.Count, ms.Average(), sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)], sorted[^1]);
-    }
+    private static string MeasuredText(FrameTimeSummary f) => string.Format(CultureInfo.InvariantCulture,
+        "; frame time mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames; floor {5:0.00} ms over {6} frames, {7}",
+        f.MeanMs, f.P95Ms, f.P99Ms, f.MaxMs, f.Count, f.FloorMeanMs, f.FloorCount,
+        double.IsNaN(f.Ratio) ? "no ratio" : f.Ratio.ToString("0.0", CultureInfo.InvariantCulture) + "x the floor");
 }
 
 /// <summary>
@@ -93,6 +88,13 @@ public sealed class PlayBot : IFrameSystem
     private int _holds;
 
     /// <summary>
+    /// Play only through the input, never by calling the game (a recorded run must be replayable
+    /// from its input alone): after a win wait for the win screen's button, and end the run at the
+    /// first lost level instead of restarting it.
+    /// </summary>
+    public bool InputOnly { get; set; }
+
+    /// <summary>
     /// A clumsy player's finger instead of a perfect one. A level that is neither won nor lost within
     /// <see cref="LevelTimeout"/> is then a dead end ("STUCK"), and the run fails naming it.
     /// </summary>
@@ -127,11 +129,25 @@ public sealed class PlayBot : IFrameSystem
         return bot;
     }
 
-    /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
+    /// <summary>
+    /// Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost);
+    /// the host times floor frames between them.
+    /// </summary>
     public bool Measure { get; set; }
-    private readonly List<double> _frameMs = new();
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-    private double _lastTick = -1;
+    private FrameMeter? _meter;
+    private double _titleSeen = double.NaN;
+
+    /// <summary>Once, at the first throw of a windowed measuring run: the start-up milestones and the worst frame so far.</summary>
+    private void ReportStartup(Engine engine)
+    {
+        if (engine.Services.Get<StartupTimes>() is not { Frozen: false } startup) return;
+        startup.Freeze();
+        var line = string.Format(CultureInfo.InvariantCulture,
+            "[bot] start-up: window {0:0.00} s, first frame {1:0.00} s, title {2:0.00} s; longest frame before the first throw {3:0} ms (frame {4})",
+            startup.WindowOpen, startup.FirstFrame, _titleSeen, startup.LongestFrameMs, startup.LongestFrameIndex);
+        _output?.WriteLine(line);
+        engine.Log.Info(line);
+    }
 
     public void Tick(Engine engine)
     {
@@ -139,9 +155,12 @@ public sealed class PlayBot : IFrameSystem
         if (Measure)
         {
             engine.Clock.TargetFrameRate = 0;
-            double t = _watch.Elapsed.TotalMilliseconds;
-            if (_lastTick >= 0 && GameManager.Instance?.currentState == State.Playing) _frameMs.Add(t - _lastTick);
-            _lastTick = t;
+            if (_meter == null)
+            {
+                _meter = engine.Services.Get<FrameMeter>() ?? new FrameMeter();
+                engine.Services.Set(_meter);
+            }
+            _meter.Recording = GameManager.Instance?.currentState == State.Playing;
         }
         var gm = GameManager.Instance;
         if (gm == null) { Lift(); return; }
@@ -162,6 +181,7 @@ public sealed class PlayBot : IFrameSystem
         switch (gm.currentState)
         {
             case State.Start:
+                if (double.IsNaN(_titleSeen)) _titleSeen = StartupTimes.SinceProcessStart;
                 TapToStart(engine);
                 break;
             case State.Playing:
@@ -274,6 +294,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     Lift();
                     _throws++;
+                    if (Measure) ReportStartup(engine);
                     _phase = Phase.Flying;
                     _phaseStart = now;
                 }
@@ -380,9 +401,8 @@ public sealed class PlayBot : IFrameSystem
         float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
         var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
         {
-            Frames = Measure ? FrameTimes.Of(_frameMs) : null,
+            Frames = _meter?.Take(),
         };
-        _frameMs.Clear();
         Results.Add(result);
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
@@ -395,8 +415,25 @@ public sealed class PlayBot : IFrameSystem
         _leaving = _level;
         _level = null;
         // The win screen's "next" button belongs to the screens; until it exists the bot goes on directly.
+        if (InputOnly)
+        {
+            // Tap whatever leads on, and again each second while the win screen stays (a task
+            // offer may come up first, or an advertisement may have eaten the tap).
+            _level = _leaving;
+            _leaving = null;
+            if (GameSession.Of(engine).WinScreenOnwardButton?.Invoke(engine) is { } onward) Press(onward);
+            _winSeen = engine.Clock.RealTime;
+            return;
+        }
         if (!TapWinScreenNext(engine)) gm.StartNextLevel();
         _winSeen = double.MaxValue;
+    }
+
+    /// <summary>Hook for the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
+    public static Func<Engine, Vector2?>? WinScreenOnwardButton
+    {
+        get => GameSession.Current?.WinScreenOnwardButton;
+        set { if (GameSession.Current is { } s) s.WinScreenOnwardButton = value; }
     }
 
     /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
@@ -421,7 +458,7 @@ public sealed class PlayBot : IFrameSystem
         _leaving = _level;
         _level = null;
         _attempts++;
-        if (_attempts >= MaxAttempts) { Finish(engine); return; }
+        if (_attempts >= MaxAttempts || InputOnly) { Finish(engine); return; }
         gm.RestartLevel();
     }
 
