@@ -193,4 +193,21 @@ public class ChestScreenTests
         s.Game.Seconds(1f);
         Assert.False(s.ChestRoot.EnabledSelf);
     }
+
+    [Fact]
+    public void ThePlayingBot_OpensTheChestsAndLeavesThroughNoThanks()
+    {
+        using var s = new MetaScreens(gm => gm.keys = 3);
+        var screen = OpenByWin(s);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = FlingHand.Game.UI.Layout.GameScreens.WinScreenOnwardButton(s.Game.Engine);
+            Assert.NotNull(at);
+            s.Game.Driver.Tap(at!.Value);
+        }
+        Assert.Equal(3, screen.openedChests);
+        s.Game.Seconds(3.2f);
+        s.Game.Driver.Tap(FlingHand.Game.UI.Layout.GameScreens.WinScreenOnwardButton(s.Game.Engine)!.Value);
+        Assert.False(s.ChestRoot.EnabledSelf);
+    }
 }
