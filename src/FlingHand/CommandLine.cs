@@ -82,6 +82,11 @@ public static partial class CommandLine
                 return null;
             },
         };
+        var moment = new Option<ShotMoment?>("--moment")
+        {
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            HelpName = "NAME",
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         var quality = new Option<GraphicsQuality?>("--quality")
@@ -125,7 +130,7 @@ public static partial class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows, moment,
         };
         var tools = new ToolOptions();
         foreach (var o in tools.All) root.Add(o);
@@ -147,6 +152,7 @@ public static partial class CommandLine
                 result.GetValue(group),
                 result.GetValue(clumsy),
                 result.GetValue(language),
+                result.GetValue(moment),
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error);
         });
 
@@ -161,7 +167,7 @@ public static partial class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -193,6 +199,7 @@ public static partial class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
+        if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         var game = GameScenes.Definition(c.Language);
         if (c.Graphics.Any)
         {
@@ -223,6 +230,7 @@ public static partial class CommandLine
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
+                    if (c.Moment is { } m) player.Moment = m;
                 },
             };
         }

@@ -64,9 +64,6 @@ public sealed class GameSession
     /// <summary>Fills the controller's scene data when its spawner gives no author of its own.</summary>
     public Action<GameManager>? DefaultAuthor { get; set; }
 
-    /// <summary>Installed by the explosives module: makes a grabbed body explosive.</summary>
-    public Func<SceneObject, float, ObjectTemplate?, IExplosive?>? AddExplosive { get; set; }
-
     /// <summary>Installed by the exchange module: the exchange-code hands.</summary>
     public Func<IReadOnlyList<NewHandSkin>>? NewSkins { get; set; }
 
