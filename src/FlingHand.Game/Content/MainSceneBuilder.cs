@@ -53,6 +53,7 @@ public static class MainSceneBuilder
         var rig = BuildPlayer(engine, out var player, out var gun, out var cameraRig);
 
         var screens = GameScreens.Build(engine);
+        var chestScreen = ChestScreenLayout.Build(engine);
 
         var controllerObject = new SceneObject("MainScene");
         var controller = controllerObject.AddComponent(new MainScene
@@ -65,6 +66,7 @@ public static class MainSceneBuilder
             MainLight = mainLight,
             BounceLight = bounceLight,
             MainUiRoot = screens,
+            ChestScreenPrefab = chestScreen,
             debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
         });
         GC.KeepAlive(ui);

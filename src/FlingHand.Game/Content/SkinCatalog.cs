@@ -37,6 +37,7 @@ public sealed class SkinCatalog
                 };
                 if (s.TryGetProperty("icon", out var icon))
                     skin.icon = new HandSkinIcon(Color(icon, "top", Rgba.White), Color(icon, "bottom", Rgba.Gray));
+                if (s.TryGetProperty("look", out var look)) skin.look = LookOf(look, id, catalog.Errors);
                 catalog.All.Add(skin);
                 if (s.TryGetProperty("progress", out var p) && p.ValueKind == JsonValueKind.True) catalog.Progress.Add(skin);
                 if (s.TryGetProperty("chest", out var ch) && ch.ValueKind == JsonValueKind.True) catalog.Chest.Add(skin);
@@ -49,6 +50,19 @@ public sealed class SkinCatalog
             catalog.Errors.Add($"skins/skins.json: {e.Message}");
         }
         return catalog;
+    }
+
+    /// <summary>A skin's accessory; an unknown one is named and the hand goes plain.</summary>
+    private static HandLook LookOf(JsonElement look, string id, List<string> errors)
+    {
+        var accent = Color(look, "accent", Rgba.White);
+        if (look.ValueKind != JsonValueKind.Object || !look.TryGetProperty("accessory", out var a) || a.ValueKind != JsonValueKind.String)
+            return new HandLook(HandAccessory.None, accent);
+        string name = a.GetString() ?? "";
+        if (Enum.TryParse<HandAccessory>(name, ignoreCase: true, out var accessory) && Enum.IsDefined(accessory))
+            return new HandLook(accessory, accent);
+        errors.Add($"skins/skins.json: skin '{id}' field 'look.accessory': unknown accessory '{name}'; the hand is shown plain.");
+        return new HandLook(HandAccessory.None, accent);
     }
 
     private static Material MaterialOf(JsonElement s, string key, string name)

@@ -67,6 +67,9 @@ public sealed class GameSession
     /// <summary>Installed by the exchange module: the exchange-code hands.</summary>
     public Func<IReadOnlyList<NewHandSkin>>? NewSkins { get; set; }
 
+    /// <summary>Installed by the exchange module: whether the exchange-code hand of an index is owned.</summary>
+    public Func<int, bool>? IsUnlockExchage { get; set; }
+
     /// <summary>Installed by the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
     public Func<Engine, Vector2?>? WinScreenOnwardButton { get; set; }
 

@@ -224,7 +224,8 @@ public class MainScene : Component
 
     public void showChestScreen()
     {
-        WinFX?.SetEnabled(false);
+        // The win screen is made fresh on each win, so its effect is looked up now.
+        (WinFX ?? Engine.Objects.FindComponent<UI.WinFX>()?.Object)?.SetEnabled(false);
         ChestScreenPrefab?.SetEnabled(true);
     }
 

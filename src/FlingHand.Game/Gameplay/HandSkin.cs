@@ -18,6 +18,9 @@ public sealed class HandSkin
     public HandSkinIcon icon = new(Rgba.White, Rgba.Gray);
     public Rgba rayColor = Rgba.White;
 
+    /// <summary>The accessory the hand wears (rings, glove, armour, robot parts, stripes).</summary>
+    public HandLook look = HandLook.Plain;
+
     /// <summary>Shop category ("common", "rare", "legendary", "epic").</summary>
     public string category = "common";
 

@@ -139,6 +139,7 @@ public class Player : Component
         if (gravityGun == null) return;
         foreach (var r in gravityGun.HandRenderers()) r.Material = handSkin.handMaterial;
         if (gravityGun.sleeveMesh != null) gravityGun.sleeveMesh.Material = handSkin.sleeveMaterial;
+        if (gravityGun.handMesh?.Object.Parent is { } handRoot) HandDecor.Apply(handRoot, handSkin);
     }
 
     public void UpdateNewSkin()

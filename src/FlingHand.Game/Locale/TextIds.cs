@@ -123,4 +123,27 @@ public static class TextIds
     public const string RewardLevelWinBonus = "reward_level_win_bonus";
     public const string RewardMission = "reward_mission";
     public const string RewardAny = "reward_any";
+    // Key chest, unlock meters and the shop.
+    public const string ChestTitle = "chest_title";
+    public const string ChestMoreKeys = "chest_more_keys";
+    public const string NoThanks = "no_thanks";
+    public const string UnlockProgress = "unlock_progress";
+    public const string Claim = "claim";
+    public const string Claimed = "claimed";
+    public const string UnlockTitle = "unlock_title";
+    public const string ClaimFree = "claim_free";
+    public const string NewHand = "new_hand";
+    public const string ShopTitle = "shop_title";
+    public const string TabCommon = "tab_common";
+    public const string TabRare = "tab_rare";
+    public const string TabLegendary = "tab_legendary";
+    public const string TabEpic = "tab_epic";
+    public const string TabEgg = "tab_egg";
+    public const string ShopEggNote = "shop_egg_note";
+    public const string ShopEpicNote = "shop_epic_note";
+    public const string RandomUnlock = "random_unlock";
+    public const string MoreCoins = "more_coins";
+    public const string TipTooFast = "tip_too_fast";
+    public const string TipCoinsShort = "tip_coins_short";
+    public const string RewardUnlockSkin = "reward_unlock_skin";
 }

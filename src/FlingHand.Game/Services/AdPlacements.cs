@@ -16,6 +16,7 @@ public static class AdPlacements
     public const string Skin = "skin_mfzs";
     public const string LevelWinBonus = "level_win_mfzs";
     public const string Mission = "mission_mfzs";
+    public const string UnlockSkin = "unlock_mfzs";
 
     // Interstitials.
     public const string LevelWin = "level_win";
@@ -41,6 +42,7 @@ public static class AdPlacements
         Skin => TextIds.RewardSkin,
         LevelWinBonus => TextIds.RewardLevelWinBonus,
         Mission => TextIds.RewardMission,
+        UnlockSkin => TextIds.RewardUnlockSkin,
         _ => TextIds.RewardAny,
     };
 }

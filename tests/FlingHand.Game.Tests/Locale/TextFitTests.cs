@@ -64,10 +64,10 @@ public class TextFitTests
             Assert.Equal(State.Fail, s.Gm.currentState);
             Check(s, "fail screen", problems);
 
-            s.Game.Engine.Scenes.LoadScene(ShopPlaceholderScene.Name);
+            s.Game.Engine.Scenes.LoadScene(ShopLayout.Name);
+            s.Game.Driver.StepUntil(() => s.Find<FlingHand.Game.UI.Shop.ShopScene>() != null, 60, "shop");
             s.Game.Frames(2);
-            Assert.NotNull(s.Find<ShopPlaceholder>());
-            Check(s, "shop placeholder", problems);
+            Check(s, "shop", problems);
         }
         Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
     }

@@ -39,7 +39,8 @@ public class EndScreenTests
     [Fact]
     public void Bonus_NotWatchedToTheEndPaysNothingAndTheScreenStays()
     {
-        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 4);
+        // Level 6 reaches no hand's unlock level, so the continue button is not held back for a claim.
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 5);
         s.Game.Publisher.Script(AdPlacements.LevelWinBonus, AdOutcome.CloseEarly);
         var win = Win(s);
         int coins = s.Gm.coins;

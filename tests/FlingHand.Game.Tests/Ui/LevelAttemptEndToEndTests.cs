@@ -124,6 +124,11 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         PlayAndWinBySkipVideo();
         _driver.RunFrames(1);
         win = Find<WinScreenUI>();
+        // Level 2 is the first hand's unlock level: its claim screen comes first, and is declined.
+        Assert.False(win.buttonsContainer!.Object.EnabledSelf);
+        _driver.StepUntil(() => Engine.Objects.FindComponent<FlingHand.Game.UI.Meta.UnlockScreen>() != null, 300, "claim screen");
+        Tap(Find<FlingHand.Game.UI.Meta.UnlockScreen>().noThanks!);
+        Assert.Null(Engine.Objects.FindComponent<FlingHand.Game.UI.Meta.UnlockScreen>());
         Assert.True(win.image_ad!.Object.EnabledInTree);
         Assert.True(win.buttonsContainer!.Object.EnabledInTree);
         int beforeBonus = Gm.coins;

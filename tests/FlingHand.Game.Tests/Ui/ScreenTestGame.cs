@@ -35,7 +35,7 @@ public sealed class ScreenTestGame : IDisposable
             if (withFacade) e.Spawn(AdOverlayLayout.Create(e));
             build?.Invoke(e);
         });
-        scenes.Add(ShopPlaceholderScene.Name, ShopPlaceholderScene.Build);
+        scenes.Add(ShopLayout.Name, ShopLayout.Build);
         var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = (e, k) => GameServices.Install(e, k, null, language) };
         Host = new HeadlessHost(game, new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Width = width, Height = height, Seed = 7 }, Store);
         Driver = new GameDriver(Host);

@@ -56,7 +56,7 @@ public class TitleAndSettingsTests
         Assert.Equal(State.Menu, s.Gm.currentState);
         s.Game.Driver.StepUntil(() => s.Game.Engine.Scenes.ActiveSceneName == "Shop", 120);
         s.Game.Seconds(0.5f);
-        var back = s.Game.Engine.Objects.FindComponent<FlingHand.Runtime.UI.UiButton>()!;
+        var back = s.Game.Engine.Objects.FindObject("Back")!.GetComponent<FlingHand.Runtime.UI.UiButton>()!;
         s.Game.Tap(back);
         Assert.Equal(State.Start, s.Gm.currentState);
         s.Game.Driver.StepUntil(() => s.Game.Engine.Scenes.ActiveSceneName == "Main", 120);

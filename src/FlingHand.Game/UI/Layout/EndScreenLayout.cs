@@ -68,6 +68,7 @@ public static class EndScreenLayout
 
         win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), texts.Get(TextIds.Continue), ButtonStyle.Quiet, 58);
 
+        UnlockLayout.AddTo(root, win.buttonsContainer.Transform, texts);
         win.obj_Task = BuildTaskOffer(root, win, texts, pace);
         var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
         ability.SetEnabled(false);

@@ -68,6 +68,7 @@ public static class GameScreens
     /// </summary>
     public static System.Numerics.Vector2? WinScreenNextButton(Engine engine)
     {
+        if (MetaScreenButton(engine) is { } over) return over;
         var win = engine.Objects.FindComponent<WinScreenUI>();
         var gm = GameManager.Instance;
         if (win == null || gm == null) return null;
@@ -91,6 +92,26 @@ public static class GameScreens
         Runtime.UI.UiButton? button = null;
         if (win.TaskOfferShown && win.btn_closetask is { } close && close.Object.EnabledInTree) button = close;
         else if (win.buttonsContainer is { } next && next.Object.EnabledInTree) button = next;
+        if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
+        rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
+        return rect.ScreenRect.Center;
+    }
+
+    /// <summary>
+    /// The screens that open over the win screen take the tap first: a closed chest while keys are
+    /// left, else the chest screen's way out once shown; the hand claim is declined.
+    /// </summary>
+    private static System.Numerics.Vector2? MetaScreenButton(Engine engine)
+    {
+        Runtime.UI.UiButton? button = null;
+        if (engine.Objects.FindComponent<Meta.ChestScreen>() is { IsEnabledInTree: true } chest)
+        {
+            if (GameManager.Instance is { keys: > 0 })
+                button = chest.Object.FindComponentsDownward<Meta.ChestButton>().FirstOrDefault(c => !c.open)?.btnSimple;
+            if (button == null && chest.NoThanks is { } no && no.Object.EnabledInTree) button = no;
+        }
+        else if (engine.Objects.FindComponent<Meta.UnlockScreen>() is { IsEnabledInTree: true } claim && claim.noThanks is { } decline)
+            button = decline;
         if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
         rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
         return rect.ScreenRect.Center;

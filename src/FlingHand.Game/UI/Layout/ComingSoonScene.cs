@@ -6,15 +6,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI.Layout;
 
-/// <summary>The scene "Shop" until the skin shop exists: says so, and leads back to the level.</summary>
-public static class ShopPlaceholderScene
-{
-    public const string Name = SceneNames.Shop;
-
-    public static void Build(Engine engine) =>
-        ComingSoonScene.Build(engine, TextIds.Shop, TextIds.ShopSoon, background => background.AddComponent<ShopPlaceholder>());
-}
-
 /// <summary>
 /// Scenes the game can already go to but that are not built yet ("BasketChallenge", "DebugMenu"):
 /// a card that says so and a way back, so a scene change never leaves the player on a black screen.
@@ -45,9 +36,4 @@ public static class ComingSoonScene
         engine.Spawn(canvas);
         ads?.TranSitionIn();
     }
-}
-
-/// <summary>Marks the placeholder shop (tests and tools find the scene by it).</summary>
-public sealed class ShopPlaceholder : Component
-{
 }
