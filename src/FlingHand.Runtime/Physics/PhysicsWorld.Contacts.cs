@@ -130,8 +130,13 @@ public sealed partial class PhysicsWorld
 
     private static bool Handles(SceneObject obj, bool trigger)
     {
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box an enumerator for every touch.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (trigger ? c.Traits.Trigger : c.Traits.Contact) return true;
+        }
         return false;
     }
 
@@ -148,8 +153,12 @@ public sealed partial class PhysicsWorld
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (contact != null ? c.Traits.Contact : c.Traits.Trigger) _receivers.Add(c);
+        }
         var registry = Engine.Objects;
         foreach (var c in _receivers)
         {
