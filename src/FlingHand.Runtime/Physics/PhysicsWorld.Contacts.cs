@@ -26,8 +26,9 @@ public sealed partial class PhysicsWorld
         public readonly float Penetration = penetration;
     }
 
-    private readonly Dictionary<ulong, PairState> _pairs = new();
-    private readonly List<PendingEvent> _events = new();
+    // Sized for a busy level from the start: growing them mid-play would allocate during steps.
+    private readonly Dictionary<ulong, PairState> _pairs = new(1024);
+    private readonly List<PendingEvent> _events = new(256);
     private readonly List<Component> _receivers = new();
 
     /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step).</summary>
