@@ -11,7 +11,7 @@ using FlingHand.Runtime.Rendering;
 namespace FlingHand;
 
 /// <summary>Parses the command line and starts the chosen host.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
@@ -82,6 +82,11 @@ public static class CommandLine
                 return null;
             },
         };
+        var moment = new Option<ShotMoment?>("--moment")
+        {
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            HelpName = "NAME",
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         var quality = new Option<GraphicsQuality?>("--quality")
@@ -125,8 +130,10 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows, moment,
         };
+        var tools = new ToolOptions();
+        foreach (var o in tools.All) root.Add(o);
         root.TreatUnmatchedTokensAsErrors = true;
 
         int exit = 0;
@@ -145,7 +152,8 @@ public static class CommandLine
                 result.GetValue(group),
                 result.GetValue(clumsy),
                 result.GetValue(language),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), output, error);
+                result.GetValue(moment),
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error);
         });
 
         var parsed = root.Parse(args);
@@ -159,7 +167,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -181,8 +189,9 @@ public static class CommandLine
         }
     }
 
-    private static int Start(Choice c, TextWriter output, TextWriter error)
+    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error)
     {
+        if (tools.Any) return StartTool(c, tools, output, error);
         if (c.Screenshot != null && c.Frames == null && !c.Bot)
             return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
@@ -190,6 +199,7 @@ public static class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
+        if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         var game = GameScenes.Definition(c.Language);
         if (c.Graphics.Any)
         {
@@ -220,6 +230,7 @@ public static class CommandLine
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
+                    if (c.Moment is { } m) player.Moment = m;
                 },
             };
         }

@@ -7,6 +7,7 @@ using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
+using FlingHand.Game.Gameplay.Spawners;
 
 namespace FlingHand.Game.Tests.Core;
 

@@ -4,6 +4,7 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Runtime.Tests.Hosting;
 
+[Collection(FlingHand.Runtime.Tests.Support.WholeGameCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-cli-" + Guid.NewGuid().ToString("N"));
