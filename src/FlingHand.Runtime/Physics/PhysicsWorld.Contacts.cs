@@ -26,8 +26,9 @@ public sealed partial class PhysicsWorld
         public readonly float Penetration = penetration;
     }
 
-    private readonly Dictionary<ulong, PairState> _pairs = new();
-    private readonly List<PendingEvent> _events = new();
+    // Sized for a busy level from the start: growing them mid-play would allocate during steps.
+    private readonly Dictionary<ulong, PairState> _pairs = new(1024);
+    private readonly List<PendingEvent> _events = new(256);
     private readonly List<Component> _receivers = new();
 
     /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step).</summary>
@@ -130,8 +131,13 @@ public sealed partial class PhysicsWorld
 
     private static bool Handles(SceneObject obj, bool trigger)
     {
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box an enumerator for every touch.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (trigger ? c.Traits.Trigger : c.Traits.Contact) return true;
+        }
         return false;
     }
 
@@ -148,8 +154,12 @@ public sealed partial class PhysicsWorld
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (contact != null ? c.Traits.Contact : c.Traits.Trigger) _receivers.Add(c);
+        }
         var registry = Engine.Objects;
         foreach (var c in _receivers)
         {
