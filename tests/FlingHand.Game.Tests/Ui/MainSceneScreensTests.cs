@@ -45,4 +45,16 @@ public class MainSceneScreensTests
         Assert.True(GlobalDate.isTuto);
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
     }
+
+    [Fact]
+    public void HostageLevel_IsNotWonByDoingNothing()
+    {
+        // Objects rain on the hostages: a player who only watches loses one before the timer ends.
+        using var h = TaskLevel(3); // past the tutorials: no pause
+        Assert.True(h.Gm.level!.isHostage);
+        h.StartPlaying();
+        h.RunUntil(() => h.Gm.currentState != State.Playing, 20, "the hostage level to end");
+        Assert.Equal(State.Fail, h.Gm.currentState);
+        Assert.True(h.Gm.level!.killedEnemies >= 1);
+    }
 }
