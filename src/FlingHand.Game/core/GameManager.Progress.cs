@@ -11,6 +11,11 @@ namespace FlingHand.Game.Core;
 // super-power energy.
 public partial class GameManager
 {
+    private ProgressLimits? _limits;
+
+    /// <summary>Ranges of the saved numbers; every read and add of them goes through it.</summary>
+    public ProgressLimits Limits => _limits ??= new ProgressLimits(m => Engine.Log.Warning(m));
+
     /// <summary>Text format of "refTime": the day, written and read back losslessly.</summary>
     public const string RefTimeFormat = "yyyy-MM-dd";
 
@@ -41,16 +46,17 @@ public partial class GameManager
         haptics = haptic == 1;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
 
-        taskLevelIndex = store.GetInt(StoredKeys.TaskLevelIndex);
-        levelIndex = store.GetInt(StoredKeys.LevelIndex);
-        historyScorce = store.GetInt(StoredKeys.HistoryScore);
-        coins = store.GetInt(StoredKeys.Coins);
-        keys = store.GetInt(StoredKeys.Keys);
-        unlockLevel = store.GetFloat(StoredKeys.UnlockLevel);
-        powerState = store.GetInt(StoredKeys.PowerState);
-        powerEnergy = store.GetInt(StoredKeys.PowerEnergy);
-        chargeAbilityForce = store.GetInt(StoredKeys.AbilityForce);
-        chargeAbilitySpeed = store.GetInt(StoredKeys.AbilitySpeed);
+        int Read(string key) => Limits.Clamp(key, store.GetInt(key));
+        taskLevelIndex = Read(StoredKeys.TaskLevelIndex);
+        levelIndex = Read(StoredKeys.LevelIndex);
+        historyScorce = Read(StoredKeys.HistoryScore);
+        coins = Read(StoredKeys.Coins);
+        keys = Read(StoredKeys.Keys);
+        unlockLevel = Limits.Clamp(StoredKeys.UnlockLevel, store.GetFloat(StoredKeys.UnlockLevel));
+        powerState = Read(StoredKeys.PowerState);
+        powerEnergy = Read(StoredKeys.PowerEnergy);
+        chargeAbilityForce = Read(StoredKeys.AbilityForce);
+        chargeAbilitySpeed = Read(StoredKeys.AbilitySpeed);
 
         LoadChallengeDay();
         playerBoughtBomb = store.HasKey(StoredKeys.BoughtBomb);
@@ -58,7 +64,9 @@ public partial class GameManager
 
         var language = Engine.Services.Get<ISystemLanguage>();
         localeManager = new LocaleManager(language == null ? null : () => LanguageHelper.FromCulture(language.UiCulture));
-        if (localeJson != null) localeManager.init(localeJson);
+        // A faulty game file must never stop the load halfway: the rest of it restores the player's progress.
+        try { if (localeJson != null) localeManager.init(localeJson); }
+        catch (Exception e) { Engine.Log.Error($"Locale table unusable: {e.Message}"); }
 
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();
@@ -195,7 +203,7 @@ public partial class GameManager
     /// <summary>One level up, stored (flushed later); the first level, the free claim, sends no event.</summary>
     private void UpgradeAbility(ref int level, string key, string designEvent)
     {
-        level += 1;
+        level = Limits.Add(key, level, 1);
         Engine.Store.SetInt(key, level);
         player?.gravityGun?.showUpgradeAbilityFX();
         if (level > 1) Analytics?.DesignEvent(designEvent + level.ToString(CultureInfo.InvariantCulture));
@@ -214,7 +222,7 @@ public partial class GameManager
 
     public void pickupKey()
     {
-        keys += 1;
+        keys = Limits.Add(StoredKeys.Keys, keys, 1);
         Engine.Store.SetInt(StoredKeys.Keys, keys);
         GotKeyInLevel = true;
         OnKeyPickup.Invoke(e => Engine.Log.Error($"OnKeyPickup listener failed: {e}"));

@@ -167,7 +167,7 @@ public partial class GameManager : Component
         if (state == _currentState) return;
         if (state == State.Playing && level != null && level.isTask)
         {
-            taskLevelIndex += 1;
+            taskLevelIndex = Limits.Add(StoredKeys.TaskLevelIndex, taskLevelIndex, 1);
             Save();
         }
         _currentState = state;
@@ -217,7 +217,7 @@ public partial class GameManager : Component
             else if (GlobalDate.taskEnd)
             {
                 Facade?.LevelSueccessStat(levelIndex);
-                coins += 500;
+                coins = Limits.Add(StoredKeys.Coins, coins, 500);
                 Save();
                 Haptic(HapticKind.Success);
                 SetState(State.Win);
@@ -229,7 +229,7 @@ public partial class GameManager : Component
             Facade?.LevelSueccessStat(levelIndex);
             Save();
             Haptic(HapticKind.Success);
-            coins += 500; // stored by the next save
+            coins = Limits.Add(StoredKeys.Coins, coins, 500); // stored by the next save
             SetState(State.Win);
         }
         else if (GlobalDate.taskEnd)
@@ -244,10 +244,10 @@ public partial class GameManager : Component
     {
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(), coins - coinsAtLastComplete);
         coinsAtLastComplete = coins;
-        coins += lv.coinsValue;
+        coins = Limits.Add(StoredKeys.Coins, coins, lv.coinsValue);
         Analytics?.ResourceEvent(ResourceFlow.Source, "coins", lv.coinsValue, "reward", "levelComplete");
         Facade?.LevelSueccessStat(levelIndex);
-        levelIndex += 1;
+        levelIndex = Limits.Add(StoredKeys.LevelIndex, levelIndex, 1);
         if (RVProgress) AdvanceUnlockLevel();
         Save();
         Haptic(HapticKind.Success);
@@ -259,7 +259,7 @@ public partial class GameManager : Component
     /// <summary>A third of a skin per win; the sum is snapped so three wins move exactly one unit.</summary>
     private void AdvanceUnlockLevel()
     {
-        unlockLevel += 0.334f;
+        unlockLevel = Limits.Clamp(StoredKeys.UnlockLevel, unlockLevel + 0.334f);
         float whole = MathF.Truncate(unlockLevel);
         if (unlockLevel - whole < 0.05f) unlockLevel = whole;
         Engine.Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(CultureInfo.InvariantCulture));

@@ -90,7 +90,7 @@ public class WinScreenUI : Component
         buttonsContainer?.Object.SetActive(false);
 
         int value = CoinsValue;
-        gm.coins += 4 * value;
+        gm.coins = gm.Limits.Add(StoredKeys.Coins, gm.coins, 4L * value);
         Engine.Store.SetInt(StoredKeys.Coins, gm.coins);
         Engine.Store.Flush();
         gm.RewardedWatchedInLevel = true;
