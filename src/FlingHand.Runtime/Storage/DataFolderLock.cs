@@ -1,0 +1,55 @@
+namespace FlingHand.Runtime.Storage;
+
+/// <summary>
+/// Holds the data folder for one running copy of the game: two copies saving the same progress
+/// would each overwrite the other's coins. The lock is the system's (released even on a kill), on
+/// a file of its own in the folder.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "flinghand.lock";
+
+    private FileStream? _stream;
+
+    private DataFolderLock(FileStream stream, string path)
+    {
+        _stream = stream;
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The folder's lock, or null with the reason when another copy holds it or it cannot be made.</summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? problem)
+    {
+        string path = Path.Combine(folder, FileName);
+        problem = null;
+        try
+        {
+            if (SafeFile.Refusal(path) is { } why)
+            {
+                problem = $"the lock file '{path}' cannot be used: {why}";
+                return null;
+            }
+            // FileShare.None takes an exclusive lock that a second open, in any process, is refused.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolderLock(stream, path);
+        }
+        catch (IOException)
+        {
+            problem = $"another copy of FlingHand is using the data folder '{folder}'";
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"the data folder '{folder}' cannot be locked: {e.Message}";
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+}
