@@ -57,7 +57,7 @@ public class BusySceneFrameBenchmark
         _renderer = new SceneRenderer(new RaylibBackend());
         _engine.Renderer = _renderer;
         _engine.Scenes.LoadSceneImmediately("Busy");
-        _engine.RenderSettings().ShadowsEnabled = Shadows;
+        _engine.RenderOptions().ShadowsEnabled = Shadows;
         for (int i = 0; i < 30; i++) _engine.RunFrame(1f / 60f);
     }
 

@@ -18,7 +18,7 @@ public class CanvasBenchmark
 {
     private HeadlessHost _host = null!;
     private UiCanvasRegistry _registry = null!;
-    private UiEventSystem _events = null!;
+    private UiPointerSystem _events = null!;
     private IFrameSystem _eventTick = null!;
     private string _dir = null!;
     private int _step;
@@ -32,10 +32,10 @@ public class CanvasBenchmark
     {
         _dir = Path.Combine(Path.GetTempPath(), "fh-bench-ui-" + Guid.NewGuid().ToString("N"));
         var scenes = new SceneRegistry().Add("Bench", Build);
-        _host = new HeadlessHost(new GameDefinition { Scenes = scenes, Configure = (e, _) => UiEventSystem.Install(e) },
+        _host = new HeadlessHost(new GameDefinition { Scenes = scenes, Configure = (e, _) => UiPointerSystem.Install(e) },
             new HostOptions { DataDirectory = _dir, LogToConsole = false });
         _registry = UiCanvasRegistry.For(_host.Engine);
-        _events = UiEventSystem.Current(_host.Engine)!;
+        _events = UiPointerSystem.Current(_host.Engine)!;
         _eventTick = _events;
         _host.Run(3);
     }
@@ -70,7 +70,7 @@ public class CanvasBenchmark
                 case 3:
                 {
                     var image = root.CreateUiChild("Image" + i, Vector2.Zero, cell, new Vector2(100, 80)).AddImage(UiColors.White, 12);
-                    if (i % 2 == 0) { image.FillMethod = FillMethod.Radial360; image.FillAmount = 0.6f; }
+                    if (i % 2 == 0) { image.FillShape = FillShape.Radial360; image.FillFraction = 0.6f; }
                     break;
                 }
                 default:

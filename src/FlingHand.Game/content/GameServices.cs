@@ -21,7 +21,7 @@ public static class GameServices
             engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture());
             engine.Services.Set<IAudioBackend>(new NullAudioBackend());
         }
-        UiEventSystem.Install(engine);
+        UiPointerSystem.Install(engine);
         PlatformServices.Install(engine, settings);
         engine.Services.Set(AdOverlayTexts.Chinese);
         ActiveEngine.Bind(engine);

@@ -31,7 +31,7 @@ public static class HandModel
     {
         var skin = new Material(new Rgba(0.95f, 0.78f, 0.65f)) { Name = "Hand" };
         var palm = hand.CreateChild("Palm");
-        gun.handMesh = palm.AddComponent(new MeshRenderer(PalmMesh.Value, skin));
+        gun.handMesh = palm.AddComponent(new MeshDrawer(PalmMesh.Value, skin));
 
         for (int f = 0; f < Fingers.Length; f++)
         {
@@ -56,12 +56,12 @@ public static class HandModel
         gun.extraHandMeshes.Add(Segment(thumb, skin, 0.020f, 0.024f));
 
         var sleeve = hand.CreateChild("Sleeve");
-        gun.sleeveMesh = sleeve.AddComponent(new MeshRenderer(SleeveMesh.Value, new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" }));
+        gun.sleeveMesh = sleeve.AddComponent(new MeshDrawer(SleeveMesh.Value, new Material(new Rgba(0.23f, 0.43f, 0.85f)) { Name = "Sleeve" }));
         Parts.Visual(hand, "Cuff", Mesh.Cylinder, Palette.ShirtWhite, new Vector3(0, -0.002f, -0.016f), Parts.CylinderScale(0.088f, 0.026f), new Vector3(90, 0, 0));
     }
 
     /// <summary>One finger bone: a capsule from its joint to the next, rounded over both joints.</summary>
-    private static MeshRenderer Segment(SceneObject joint, Material skin, float diameter, float length) =>
+    private static MeshDrawer Segment(SceneObject joint, Material skin, float diameter, float length) =>
         Parts.Visual(joint, "Bone", Mesh.Capsule, skin, new Vector3(0, 0, length / 2f), Parts.CapsuleScale(diameter, length + diameter), new Vector3(90, 0, 0));
 
     private static readonly Quaternion AlongZ = MathUtil.FromEulerDegrees(90, 0, 0);

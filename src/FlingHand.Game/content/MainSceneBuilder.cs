@@ -32,18 +32,18 @@ public static class MainSceneBuilder
         SpawnSoundManager(engine);
 
         var sun = new SceneObject("MainLight");
-        sun.Transform.LocalEulerAngles = new Vector3(52, -35, 0);
+        sun.Transform.LocalEulerDegrees = new Vector3(52, -35, 0);
         var mainLight = sun.AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard, Intensity = 1f });
         engine.Spawn(sun);
         var bounce = new SceneObject("BounceLight");
-        bounce.Transform.LocalEulerAngles = new Vector3(-25, 150, 0);
+        bounce.Transform.LocalEulerDegrees = new Vector3(-25, 150, 0);
         var bounceLight = bounce.AddComponent(new Light { Intensity = 0.45f });
         engine.Spawn(bounce);
 
         var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
         ground.Transform.LocalPosition = new Vector3(0, -0.5f, 13f);
         ground.AddComponent(new BoxCollider { Size = Vector3.One });
-        ground.AddComponent(new MeshRenderer(Mesh.Box, new Material(new Rgba(0.55f, 0.78f, 0.42f)) { Name = "Ground" }));
+        ground.AddComponent(new MeshDrawer(Mesh.Box, new Material(new Rgba(0.55f, 0.78f, 0.42f)) { Name = "Ground" }));
         ground.Transform.LocalScale = new Vector3(14f, 1f, 46f);
         engine.Spawn(ground);
 
@@ -75,9 +75,9 @@ public static class MainSceneBuilder
         if (SoundManger.IsInstantiated()) return;
         var sounds = GameSounds.Shared;
         var obj = new SceneObject(nameof(SoundManger));
-        var bgm = obj.CreateChild("Music").AddComponent(new AudioSource { Volume = 0.45f });
-        var fx = obj.CreateChild("Effects").AddComponent(new AudioSource());
-        var select = obj.CreateChild("Select").AddComponent(new AudioSource { Volume = 0.7f });
+        var bgm = obj.CreateChild("Music").AddComponent(new SoundPlayer { Volume = 0.45f });
+        var fx = obj.CreateChild("Effects").AddComponent(new SoundPlayer());
+        var select = obj.CreateChild("Select").AddComponent(new SoundPlayer { Volume = 0.7f });
         obj.AddComponent(new SoundManger
         {
             bgmSource = bgm, audio = fx, selectSource = select,
@@ -88,20 +88,20 @@ public static class MainSceneBuilder
 
     private static SceneObject BuildInterfaceCamera(Engine engine, out Camera camera)
     {
-        var root = new SceneObject("UICamera") { Tag = GameTags.UICamera, Layer = LayerTable.UI };
+        var root = new SceneObject("UICamera") { Tag = GameTags.UICamera, Layer = LayerTable.Interface };
         root.Transform.LocalPosition = new Vector3(1000f, 0f, -10f);
         camera = root.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
-            CullingMask = 1 << LayerTable.UI, NearClip = 0.1f, FarClip = 40f,
+            DrawnLayers = 1 << LayerTable.Interface, NearClip = 0.1f, FarClip = 40f,
         });
         engine.Spawn(root);
 
         // Four quick taps in the top-left corner open the debug menu. It stays in the very corner,
         // clear of the settings and restart buttons: taps on those must not count towards it.
-        var secret = new SceneObject("SecretDebugButton") { Layer = LayerTable.UI };
+        var secret = new SceneObject("SecretDebugButton") { Layer = LayerTable.Interface };
         secret.Transform.LocalPosition = new Vector3(1000f - 5.1f, 9.5f, 0f);
-        secret.AddComponent(new RectCollider2D { Size = new Vector2(1f, 1f) });
+        secret.AddComponent(new FlatRectCollider { Size = new Vector2(1f, 1f) });
         secret.AddComponent(new SecretDebugButton());
         engine.Spawn(secret);
         return root;
@@ -117,7 +117,7 @@ public static class MainSceneBuilder
         var camObject = rigObject.CreateChild("Main Camera", CameraPosition);
         camObject.Tag = Camera.MainTag;
         camObject.Transform.LookAt(CameraLookAt);
-        camObject.AddComponent(new Camera { FieldOfView = 54f, NearClip = 0.05f, FarClip = 400f, CullingMask = ~(1 << LayerTable.UI) });
+        camObject.AddComponent(new Camera { FieldOfView = 54f, NearClip = 0.05f, FarClip = 400f, DrawnLayers = ~(1 << LayerTable.Interface) });
 
         var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
         background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });
@@ -125,7 +125,7 @@ public static class MainSceneBuilder
 
         var damage = camObject.CreateChild("DamageIndicator", new Vector3(0, 0, 0.2f));
         damage.AddComponent(new RectShape { Width = 0.4f, Height = 0.4f, Color = new Rgba(0.9f, 0.05f, 0.05f, 0.35f), AlwaysOnTop = true, SortOrder = 50 });
-        damage.SetActive(false);
+        damage.SetEnabled(false);
         player.damageIndicator = damage.Transform;
 
         // Around the player's body, behind the hold point, so a held body is never "at" the player.
@@ -161,7 +161,7 @@ public static class MainSceneBuilder
         var glow = new Material(new Rgba(1f, 0.92f, 0.45f), lit: false) { Name = "Charge" };
         var charge = Parts.Child(hand, "ChargeFX", new Vector3(-0.029f, 0, 0.2f));
         Parts.Visual(charge, "Glow", Mesh.Sphere, glow, Vector3.Zero, new Vector3(0.25f));
-        charge.SetActive(false);
+        charge.SetEnabled(false);
         gun.chargeFX = charge.Transform;
 
         var floatPoint = lookAt.CreateChild("FloatPoint");
@@ -186,7 +186,7 @@ public static class MainSceneBuilder
         gun.FloatPoint = floatPoint.Transform;
         gun.LookAt = lookAt.Transform;
         gun.handPos = Parts.Child(hand, "handPos", Vector3.Zero).Transform;
-        gun.handPos.Owner.SetActive(false);
+        gun.handPos.Owner.SetEnabled(false);
         gun.ExplosionPrefab = null;
         handRoot.AddComponent(gun);
         return gun;

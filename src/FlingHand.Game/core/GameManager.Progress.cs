@@ -32,7 +32,7 @@ public partial class GameManager
         Engine.SceneUnloaded += DropPendingGameOver;
         var store = Engine.Store;
 
-        if (!store.HasKey(StoredKeys.FirstLoad))
+        if (!store.Contains(StoredKeys.FirstLoad))
         {
             store.SetInt(StoredKeys.FirstLoad, 1);
             Engine.Services.Get<IPublisherService>()?.CustomEvent("Load", "first_load");
@@ -41,7 +41,7 @@ public partial class GameManager
 
         int sound = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Sound);
         int haptic = StoredKeys.ReadSwitch(Engine.Store, StoredKeys.Haptic);
-        Engine.Audio().ListenerVolume = sound == 1 ? 1 : 0;
+        Engine.Audio().MasterVolume = sound == 1 ? 1 : 0;
         GlobalDate.soundMute = sound == 0;
         haptics = haptic == 1;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
@@ -59,7 +59,7 @@ public partial class GameManager
         chargeAbilitySpeed = Read(StoredKeys.AbilitySpeed);
 
         LoadChallengeDay();
-        playerBoughtBomb = store.HasKey(StoredKeys.BoughtBomb);
+        playerBoughtBomb = store.Contains(StoredKeys.BoughtBomb);
         coinsAtLastComplete = coins;
 
         var language = Engine.Services.Get<ISystemLanguage>();
@@ -71,7 +71,7 @@ public partial class GameManager
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();
         string savedSkin = store.GetString(StoredKeys.Skin);
-        if (levelIndex >= 3 && !store.HasKey(StoredKeys.Skin) && !store.HasKey(StoredKeys.CheckpointLevel2) && !store.HasKey(StoredKeys.UnlockStartLevel))
+        if (levelIndex >= 3 && !store.Contains(StoredKeys.Skin) && !store.Contains(StoredKeys.CheckpointLevel2) && !store.Contains(StoredKeys.UnlockStartLevel))
             store.SetInt(StoredKeys.UnlockStartLevel, levelIndex);
         store.SetInt(StoredKeys.Version, VERSION_NUMBER);
         Engine.Log.Info("CURRENTSKINID" + savedSkin);
@@ -79,14 +79,14 @@ public partial class GameManager
         bool exchangeHand = DateManager.Instance?.isNewSkin ?? false;
         foreach (var skin in sortedSkins)
         {
-            skin.locked = !store.HasKey(skin.id);
+            skin.locked = !store.Contains(skin.id);
             if (skin.id == savedSkin && !exchangeHand) handSkin = skin;
         }
 
         string savedItem = store.GetString(StoredKeys.PlayerItem);
         foreach (var item in playerItems)
         {
-            item.level = store.HasKey(item.id) ? store.GetInt(item.id) : 0;
+            item.level = store.Contains(item.id) ? store.GetInt(item.id) : 0;
             if (item.id == savedItem) playerItem = item;
         }
         store.Flush();
@@ -99,7 +99,7 @@ public partial class GameManager
     private void LoadChallengeDay()
     {
         var store = Engine.Store;
-        if (store.HasKey(StoredKeys.RefTime))
+        if (store.Contains(StoredKeys.RefTime))
         {
             string text = store.GetString(StoredKeys.RefTime);
             if (DateTime.TryParseExact(text, RefTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
@@ -183,7 +183,7 @@ public partial class GameManager
     public HandSkin? getSkinByID(string id) => allSkins.FirstOrDefault(s => s.id == id);
 
     public int getUnlockSKinCount() =>
-        allSkins.Count(s => s.id != "skin_default" && Engine.Store.HasKey(s.id));
+        allSkins.Count(s => s.id != "skin_default" && Engine.Store.Contains(s.id));
 
     public void unlockSkin(HandSkin skin)
     {

@@ -291,7 +291,7 @@ public partial class GameManager : Component
         if (!dynamicPerformance) return;
         float scale = fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
         lowGraphicsMode = fps < 30;
-        Engine.RenderSettings().RenderScale = scale;
+        Engine.RenderOptions().RenderScale = scale;
     }
 
     // ---- losing ----
@@ -365,7 +365,7 @@ public partial class GameManager : Component
 
     public bool IsPointerOverUiElement(Vector2 position)
     {
-        var events = UiEventSystem.Current(Engine);
+        var events = UiPointerSystem.Current(Engine);
         if (events == null)
         {
             Engine.Log.Error("null EventSystem");
@@ -377,13 +377,13 @@ public partial class GameManager : Component
     /// <summary>Whether the pointer, seen by the "UICamera" at depth 10, lies on an in-world 2D collider.</summary>
     public bool isMousePositionOver2DCollider()
     {
-        var camera = Engine.Objects.FindObjectWithTag(Camera.InterfaceTag)?.GetComponent<Camera>();
+        var camera = Engine.Objects.FindTagged(Camera.InterfaceTag)?.GetComponent<Camera>();
         if (camera == null) return false;
         var pointer = Engine.Input.PointerPosition;
-        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 10));
+        var world = camera.ScreenToWorld(new Vector3(pointer, 10));
         var point = new Vector2(world.X, world.Y);
-        foreach (var collider in Engine.Objects.FindComponents<Collider2D>())
-            if (collider.Enabled && collider.OverlapPoint(point)) return true;
+        foreach (var collider in Engine.Objects.FindComponents<FlatCollider>())
+            if (collider.Enabled && collider.ContainsPoint(point)) return true;
         return false;
     }
 
@@ -394,10 +394,10 @@ public partial class GameManager : Component
     {
         if (level == null) return;
         // Hidden segments are included: their enemies count towards the level's total.
-        foreach (var e in level.GetComponentsInChildren<Enemy>(includeInactive: true))
+        foreach (var e in level.FindComponentsDownward<Enemy>(includeInactive: true))
             if (e.isAlive) e.die();
-        foreach (var s in level.GetComponentsInChildren<SpecialEnemy>(includeInactive: true)) s.Die();
-        foreach (var sp in level.GetComponentsInChildren<EnemySpawner>(includeInactive: true)) sp.Enabled = false;
+        foreach (var s in level.FindComponentsDownward<SpecialEnemy>(includeInactive: true)) s.Die();
+        foreach (var sp in level.FindComponentsDownward<EnemySpawner>(includeInactive: true)) sp.Enabled = false;
     }
 
     public void MagicFinger()
@@ -412,7 +412,7 @@ public partial class GameManager : Component
         }
         else if (powerState == 3 && level != null)
         {
-            foreach (var e in level.GetComponentsInChildren<Enemy>())
+            foreach (var e in level.FindComponentsDownward<Enemy>())
                 if (e.isAlive) e.OnSuperisePowerMagicFinger();
         }
     }

@@ -33,13 +33,13 @@ public class Loader : Component
 
     private IEnumerator LoadMain()
     {
-        var load = Engine.Scenes.LoadSceneAsync("Main");
+        var load = Engine.Scenes.BeginSceneLoad("Main");
         if (load == null) yield break;
-        load.AllowSceneActivation = false;
+        load.ActivateWhenReady = false;
         while (true)
         {
             if (load.IsDone) yield break;
-            if (Engine.Clock.Time > startTime + minTimeSeconds) load.AllowSceneActivation = true;
+            if (Engine.Clock.Time > startTime + minTimeSeconds) load.ActivateWhenReady = true;
             yield return null;
         }
     }

@@ -73,14 +73,14 @@ public class MainScene : Component
         var theme = level?.theme ?? gm?.defaultTheme;
         if (theme != null)
         {
-            if ((theme.water || (gm?.water ?? false)) && waterPrefab != null) Engine.Instantiate(waterPrefab);
-            if (theme.EnvironmentPrefab != null) Engine.Instantiate(theme.EnvironmentPrefab);
+            if ((theme.water || (gm?.water ?? false)) && waterPrefab != null) Engine.Spawn(waterPrefab);
+            if (theme.EnvironmentPrefab != null) Engine.Spawn(theme.EnvironmentPrefab);
 
             int n = gm?.Levels.Length ?? 0, i = gm?.levelIndex ?? 0;
             bool alternate = n > 0 && GameplayRules.PaletteNumber(i, n) % 2 == 1;
             var top = alternate ? theme.AlternativebackColorTop : theme.backColorTop;
             var bottom = alternate ? theme.AlternativebackColorBottom : theme.backColorBottom;
-            cameraRig?.Owner.GetComponentInChildren<BackgroundGradientPoly>(true)?.SetColors(top, bottom);
+            cameraRig?.Owner.FindComponentDownward<BackgroundGradientPoly>(true)?.SetColors(top, bottom);
 
             if (MainLight != null && BounceLight != null)
             {
@@ -92,13 +92,13 @@ public class MainScene : Component
 
         if (UICamera != null)
         {
-            UICamera.Object.SetActive(false);
-            UICamera.Object.SetActive(true);
+            UICamera.Object.SetEnabled(false);
+            UICamera.Object.SetEnabled(true);
         }
         if (gm != null)
         {
-            if (gm.hideUI) MainUiRoot?.SetActive(false);
-            debugInfo?.SetActive(gm.ShowDebugInfo);
+            if (gm.hideUI) MainUiRoot?.SetEnabled(false);
+            debugInfo?.SetEnabled(gm.ShowDebugInfo);
             gm.bombPrice = gm.PRICING_BOMB_START;
             gm.RewardedWatchedOnTitle = false;
             gm.RewardedWatchedInLevel = false;
@@ -117,7 +117,7 @@ public class MainScene : Component
             var template = list[(index + attempt) % list.Length];
             try
             {
-                var obj = Engine.Instantiate(template);
+                var obj = Engine.Spawn(template);
                 var level = obj.GetComponent<Level>();
                 if (level == null)
                 {
@@ -172,8 +172,8 @@ public class MainScene : Component
 
     private void PaintGround(Rgba color)
     {
-        foreach (var ground in Engine.Objects.FindObjectsWithTag(GameTags.Ground))
-            foreach (var r in ground.GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var ground in Engine.Objects.FindAllTagged(GameTags.Ground))
+            foreach (var r in ground.FindComponentsDownward<MeshDrawer>(true))
                 r.Material = new Material(color) { Name = "Ground" };
     }
 
@@ -183,11 +183,11 @@ public class MainScene : Component
         var input = Engine.Input;
         if (input.IsKeyPressed(Key.Q)) gm?.DebugMenu();
 
-        if (input.TouchCount > 0 && input.PrimaryPressed && UICamera != null && UICamera.IsActiveAndEnabled)
+        if (input.TouchCount > 0 && input.PrimaryPressed && UICamera != null && UICamera.IsEnabledInTree)
         {
             var pos = input.PointerPosition;
-            var ray = UICamera.ScreenPointToRay(pos);
-            bool hit = Engine.Physics.Raycast2D(ray, out var hit2D);
+            var ray = UICamera.RayThroughScreen(pos);
+            bool hit = Engine.Physics.RaycastFlat(ray, out var hit2D);
             Engine.Log.Info($"TOUCH {pos.X:0},{pos.Y:0} HIT {(hit ? hit2D.Object.Name : "nothing")}");
             if (hit)
             {
@@ -218,17 +218,17 @@ public class MainScene : Component
         var state = gm.currentState;
         if (playerGravityPointer != null) playerGravityPointer.canShoot = state is State.Start or State.Playing;
         if (state == State.Playing && gm.level != null)
-            foreach (var spawner in gm.level.GetComponentsInChildren<IEnemySpawner>(true)) spawner.Activate();
+            foreach (var spawner in gm.level.FindComponentsDownward<IEnemySpawner>(true)) spawner.Activate();
         if (state == State.Win && gm.keys == 3) Schedule(nameof(showChestScreen), 0.5f);
     }
 
     public void showChestScreen()
     {
-        WinFX?.SetActive(false);
-        ChestScreenPrefab?.SetActive(true);
+        WinFX?.SetEnabled(false);
+        ChestScreenPrefab?.SetEnabled(true);
     }
 
-    public void activateUI() => UICamera?.Object.SetActive(true);
+    public void activateUI() => UICamera?.Object.SetEnabled(true);
 
     public void buyBomb()
     {
@@ -268,7 +268,7 @@ public class MainScene : Component
         var spawn = player?.playerItemSpawn;
         if (smallBombPrefab != null && spawn != null)
         {
-            var bomb = Engine.Instantiate(smallBombPrefab, spawn);
+            var bomb = Engine.Spawn(smallBombPrefab, spawn);
             bomb.Transform.LocalPosition = BombSlot(spawn.ChildCount);
         }
         adShowing = false;

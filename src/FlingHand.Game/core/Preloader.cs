@@ -12,7 +12,7 @@ public class Preloader : Component
     private IEnumerator Load()
     {
         yield return Wait.Seconds(1);
-        Engine.Scenes.LoadSceneAsync(1);
+        Engine.Scenes.BeginSceneLoad(1);
         yield return null;
     }
 }

@@ -36,7 +36,7 @@ public class SceneLoading : Component
         }
         string channel = Engine.Services.Get<IPublisherService>()?.GetChannel() ?? "";
         GlobalDate.SetGameChannel(channel);
-        huawei_obj?.SetActive(GlobalDate.gameChannel == GlobalDate.Channel.HuaWei);
+        huawei_obj?.SetEnabled(GlobalDate.gameChannel == GlobalDate.Channel.HuaWei);
         Engine.Log.Info("渠道：" + channel);
         _routine = StartRoutine(LoadingRoutine());
     }
@@ -47,8 +47,8 @@ public class SceneLoading : Component
     {
         SetFill(0);
         SetText("正在加载中......(10%)");
-        async_AsyncMessage = Engine.Scenes.LoadSceneAsync(1);
-        if (async_AsyncMessage != null) async_AsyncMessage.AllowSceneActivation = false;
+        async_AsyncMessage = Engine.Scenes.BeginSceneLoad(1);
+        if (async_AsyncMessage != null) async_AsyncMessage.ActivateWhenReady = false;
         yield return Wait.RealSeconds(0.5f);
 
         float elapsed = 0, waitTime = 3, startValue = 0.1f, finalValue = 1;
@@ -85,12 +85,12 @@ public class SceneLoading : Component
             SetText("正在加载中......(100%)");
             var load = async_AsyncMessage!;
             async_AsyncMessage = null;
-            load.AllowSceneActivation = true;
+            load.ActivateWhenReady = true;
         }
     }
 
     /// <summary>The bar's fill, also when the scene has no bar widget.</summary>
-    public float Fill => sliderBar?.FillAmount ?? _fill;
+    public float Fill => sliderBar?.FillFraction ?? _fill;
 
     /// <summary>The progress text, also when the scene has no text widget.</summary>
     public string Text => loadingText?.Text ?? _text;
@@ -101,7 +101,7 @@ public class SceneLoading : Component
     private void SetFill(float v)
     {
         _fill = v;
-        if (sliderBar != null) sliderBar.FillAmount = v;
+        if (sliderBar != null) sliderBar.FillFraction = v;
     }
 
     private void SetText(string t)

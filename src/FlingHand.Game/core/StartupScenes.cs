@@ -26,9 +26,9 @@ public static class StartupScenes
         barBack.Rect.Set(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 48));
         var bar = Image(barBack.Object, "Bar", BarFill);
         bar.CornerRadius = 20;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillOrigin = FillOrigin.Left;
-        bar.FillAmount = 0;
+        bar.FillShape = FillShape.Horizontal;
+        bar.FillStart = FillStart.Left;
+        bar.FillFraction = 0;
         bar.Rect.Stretch();
 
         var text = Text(canvasObj, "LoadingText", "", 44);

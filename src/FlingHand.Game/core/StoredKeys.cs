@@ -38,7 +38,7 @@ public static class StoredKeys
     /// <summary>An on/off switch such as "sound" or "haptic": on (1) when absent, and written so on first read.</summary>
     public static int ReadSwitch(FlingHand.Runtime.Storage.SettingsStore store, string key)
     {
-        if (store.HasKey(key)) return store.GetInt(key);
+        if (store.Contains(key)) return store.GetInt(key);
         store.SetInt(key, 1);
         return 1;
     }

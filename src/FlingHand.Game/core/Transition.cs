@@ -11,12 +11,12 @@ public class Transition : Component
     protected override void OnCreated()
     {
         canvas ??= Engine.Objects.FindObject("Canvas", includeInactive: true);
-        canvas?.SetActive(false);
+        canvas?.SetEnabled(false);
     }
 
     protected override void OnDestroyed()
     {
         if (!SceneObject.IsAlive(canvas)) canvas = Engine.Objects.FindObject("Canvas", includeInactive: true);
-        canvas?.SetActive(true);
+        canvas?.SetEnabled(true);
     }
 }

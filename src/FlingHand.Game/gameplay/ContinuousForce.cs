@@ -14,7 +14,7 @@ public class ContinuousForce : Component
     {
         var body = GetComponent<Body>();
         if (body == null) return;
-        if (force != Vector3.Zero) body.AddForce(force, ForceMode.Force);
-        if (torque != Vector3.Zero) body.AddTorque(torque, ForceMode.Force);
+        if (force != Vector3.Zero) body.AddForce(force, ForceKind.Force);
+        if (torque != Vector3.Zero) body.AddTorque(torque, ForceKind.Force);
     }
 }

@@ -28,10 +28,10 @@ public class Enemy : Grabbable
     public float bounceSpeed;
     public float flySpeed;
     public GameEvent OnDie = new();
-    public MeshRenderer? characterMesh;
+    public MeshDrawer? characterMesh;
 
     /// <summary>The other renderers that make up the character's body; they turn with <see cref="characterMesh"/>.</summary>
-    public List<MeshRenderer> bodyMeshes = new();
+    public List<MeshDrawer> bodyMeshes = new();
     public Material? deadMaterial;
     public AnimationController? animator;
     public Body? body;
@@ -72,9 +72,9 @@ public class Enemy : Grabbable
 
     protected override void OnFirstFrame()
     {
-        animator = GetComponentInChildren<AnimationController>(true);
+        animator = FindComponentDownward<AnimationController>(true);
         body = GetComponent<Body>();
-        if (body != null) body.Constraints |= BodyConstraints.FreezeRotation;
+        if (body != null) body.Constraints |= BodyLocks.LockRotation;
         Object.Layer = GameTags.Layer(Engine, GameTags.EnemyLayerName);
 
         if (AnimatorOn)
@@ -84,7 +84,7 @@ public class Enemy : Grabbable
         }
 
         _ownCollider = GetComponent<Collider>();
-        foreach (var c in GetComponentsInChildren<Collider>(false))
+        foreach (var c in FindComponentsDownward<Collider>(false))
         {
             if (c.Object == Object) continue;
             c.Enabled = false;
@@ -96,12 +96,12 @@ public class Enemy : Grabbable
             }
         }
 
-        if (hatOfChoice != null && hatHolder != null) hatInstance = Engine.Instantiate(hatOfChoice, hatHolder);
+        if (hatOfChoice != null && hatHolder != null) hatInstance = Engine.Spawn(hatOfChoice, hatHolder);
 
         if (weaponOfChoice != null && weaponHolder != null)
         {
-            weaponInstance = Engine.Instantiate(weaponOfChoice, weaponHolder);
-            gun = weaponInstance.GetComponentInChildren<IGun>();
+            weaponInstance = Engine.Spawn(weaponOfChoice, weaponHolder);
+            gun = weaponInstance.FindComponentDownward<IGun>();
             if (gun != null)
             {
                 isShooter = true;
@@ -109,8 +109,8 @@ public class Enemy : Grabbable
                 Engine.Log.Info("GOT GUN!!");
                 if (WarningUIMarker != null)
                 {
-                    var markerObject = Engine.Instantiate(WarningUIMarker);
-                    warningMarker = markerObject.GetComponentInChildren<IWarningMarker>(true);
+                    var markerObject = Engine.Spawn(WarningUIMarker);
+                    warningMarker = markerObject.FindComponentDownward<IWarningMarker>(true);
                     warningMarker?.SetTarget(this);
                     warningMarker?.Hide();
                 }
@@ -120,7 +120,7 @@ public class Enemy : Grabbable
 
         if (shieldOfChoice != null && shieldHolder != null)
         {
-            shieldInstance = Engine.Instantiate(shieldOfChoice, shieldHolder);
+            shieldInstance = Engine.Spawn(shieldOfChoice, shieldHolder);
             var shield = shieldInstance.GetComponent<Shield>();
             if (shield != null) shield.enemy = this;
             animator?.SetBool("Shield", true);
@@ -134,7 +134,7 @@ public class Enemy : Grabbable
             Engine.Log.Info("EXTRA HITPOINTS:" + extra);
             if (HealthBar != null)
             {
-                healthBar = Engine.Instantiate(HealthBar).GetComponent<EnemyHealthBar>();
+                healthBar = Engine.Spawn(HealthBar).GetComponent<EnemyHealthBar>();
                 if (healthBar != null) healthBar.enemy = this;
             }
         }
@@ -166,7 +166,7 @@ public class Enemy : Grabbable
             {
                 if (nextShotTime == -1f)
                 {
-                    animator?.SetTrigger("Gun");
+                    animator?.FireTrigger("Gun");
                     nextShotTime = now + shootStartDelay;
                 }
                 if (now > nextShotTime)
@@ -175,7 +175,7 @@ public class Enemy : Grabbable
                     {
                         Schedule(nameof(shoot), 0.5f);
                         warningMarker?.Show();
-                        if (flySpeed == 0) body?.AddForce(new Vector3(0, 2.5f, 0), ForceMode.Impulse);
+                        if (flySpeed == 0) body?.AddForce(new Vector3(0, 2.5f, 0), ForceKind.Impulse);
                     }
                     nextShotTime = now + shootInterval;
                 }
@@ -245,15 +245,15 @@ public class Enemy : Grabbable
         {
             float t = (float)Engine.Clock.Time;
             float lift = flySpeed + 0.3f * MathF.Sin(2f * MathF.PI * t / 1.2f);
-            body.AddForce(-Engine.Physics.Gravity * lift, ForceMode.Acceleration);
+            body.AddForce(-Engine.Physics.Gravity * lift, ForceKind.Acceleration);
         }
     }
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.Object.CompareTag(GameTags.Player) || isAttacking) return;
+        if (!other.Object.HasTag(GameTags.Player) || isAttacking) return;
         isAttacking = true;
-        if (AnimatorOn) animator!.SetTrigger("Punch");
+        if (AnimatorOn) animator!.FireTrigger("Punch");
     }
 
     protected override void OnContact(Contact contact)
@@ -270,7 +270,7 @@ public class Enemy : Grabbable
         var gm = GameManager.Instance;
         float threshold = GameplayRules.DamageThreshold(flySpeed, Transform.LocalScale.X, gm?.level?.isHostage ?? false);
         float now = (float)Engine.Clock.Time;
-        if (now > lastDamageTime + damageCooldown && !isAttacking && contact.RelativeSpeed > threshold && !other.CompareTag(GameTags.NoDamage))
+        if (now > lastDamageTime + damageCooldown && !isAttacking && contact.RelativeSpeed > threshold && !other.HasTag(GameTags.NoDamage))
         {
             if (shieldInstance != null)
             {
@@ -299,7 +299,7 @@ public class Enemy : Grabbable
             body.Velocity = new Vector3(v.X, bounceSpeed, v.Z);
             if (AnimatorOn)
             {
-                animator!.SetTrigger("Jump");
+                animator!.FireTrigger("Jump");
                 animator.Play("Jump");
             }
         }
@@ -309,8 +309,8 @@ public class Enemy : Grabbable
             isFalling = false;
             if (AnimatorOn)
             {
-                animator!.ResetTrigger("Falling");
-                animator.SetTrigger("Running");
+                animator!.ClearTrigger("Falling");
+                animator.FireTrigger("Running");
             }
             gm?.Haptic(HapticKind.HeavyImpact);
             die();
@@ -324,11 +324,11 @@ public class Enemy : Grabbable
     {
         isAlive = true;
         CancelAllScheduled();
-        if (body != null) body.Constraints = BodyConstraints.None;
+        if (body != null) body.Constraints = BodyLocks.None;
         if (AnimatorOn)
         {
             animator!.SetFloat("RunSpeed", 1f);
-            animator.SetTrigger("Falling");
+            animator.FireTrigger("Falling");
         }
         if (isShooter) warningMarker?.Hide();
         preTarget = null;
@@ -381,12 +381,12 @@ public class Enemy : Grabbable
 
         if (killInstantly)
         {
-            if (InstantKillEffect != null) Engine.Instantiate(InstantKillEffect, Transform.Position, null);
+            if (InstantKillEffect != null) Engine.Spawn(InstantKillEffect, Transform.Position, null);
             Object.Destroy();
         }
         else
         {
-            if (body != null) body.Constraints = BodyConstraints.None;
+            if (body != null) body.Constraints = BodyLocks.None;
             makeRagdoll();
             Object.Tag = GameTags.Untagged;
             ApplyDeadMaterial();
@@ -420,8 +420,8 @@ public class Enemy : Grabbable
         if (isShooter)
         {
             isShooter = false;
-            animator?.ResetTrigger("Gun");
-            animator?.SetTrigger("Running");
+            animator?.ClearTrigger("Gun");
+            animator?.FireTrigger("Running");
         }
         weaponInstance = null;
         animator?.SetBool("Melee", false);
@@ -434,14 +434,14 @@ public class Enemy : Grabbable
     public void resetAttack()
     {
         if (!AnimatorOn) return;
-        animator!.ResetTrigger("Punch");
-        animator.SetTrigger("Running");
+        animator!.ClearTrigger("Punch");
+        animator.FireTrigger("Running");
     }
 
     public void fixRotation()
     {
         if (body == null) return;
-        body.Constraints = (body.Constraints & ~BodyConstraints.FreezeRotation) | BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
+        body.Constraints = (body.Constraints & ~BodyLocks.LockRotation) | BodyLocks.LockRotationX | BodyLocks.LockRotationZ;
     }
 
     public void makeRagdoll()
@@ -461,7 +461,7 @@ public class Enemy : Grabbable
         if (animator != null) animator.Enabled = false;
 
         var rootVelocity = body?.Velocity ?? Vector3.Zero;
-        foreach (var c in GetComponentsInChildren<Collider>(false))
+        foreach (var c in FindComponentsDownward<Collider>(false))
         {
             if (c.Object == Object) continue;
             var partBody = c.Object.GetComponent<Body>();
@@ -487,7 +487,7 @@ public class Enemy : Grabbable
             Schedule(nameof(freezeRagdoll), 1f);
             return;
         }
-        foreach (var c in GetComponentsInChildren<Collider>(true))
+        foreach (var c in FindComponentsDownward<Collider>(true))
         {
             if (c.Object == Object) continue;
             c.Object.GetComponent<Joint>()?.Destroy();
@@ -512,7 +512,7 @@ public class Enemy : Grabbable
         isAlive = true;
         if (body != null)
         {
-            body.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
+            body.Constraints = BodyLocks.LockRotationX | BodyLocks.LockRotationZ;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
@@ -544,7 +544,7 @@ public class Enemy : Grabbable
                 if (body == null) return;
                 body.UseGravity = true;
                 var f = Transform.Forward;
-                body.AddForce(30f * new Vector3(0.75f * f.X, 0.5f * f.Y, f.Z), ForceMode.Impulse);
+                body.AddForce(30f * new Vector3(0.75f * f.X, 0.5f * f.Y, f.Z), ForceKind.Impulse);
                 SoundManger.Current?.PlayRelease();
             });
     }

@@ -9,7 +9,7 @@ public class EnemyHealthBar : Component
 {
     public Enemy? enemy;
     public SpecialEnemy? specialEnemy;
-    public MeshRenderer? targetRenderer;
+    public MeshDrawer? targetRenderer;
     public Transform? overRect;
     public int totalHitPoints;
 

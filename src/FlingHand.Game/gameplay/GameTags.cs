@@ -6,7 +6,7 @@ namespace FlingHand.Game.Gameplay;
 public static class GameTags
 {
     public const string CanGrab = "CanGrab";
-    public const string Untagged = SceneObject.Untagged;
+    public const string Untagged = SceneObject.DefaultTag;
     public const string Player = "Player";
     public const string NoDamage = "NoDamage";
     public const string Ground = "Ground";
@@ -29,9 +29,9 @@ public static class GameTags
 
     public static int Layer(Engine engine, string name)
     {
-        int l = engine.Layers.NameToLayer(name);
+        int l = engine.Layers.LayerNamed(name);
         if (l >= 0) return l;
         NameLayers(engine);
-        return engine.Layers.NameToLayer(name);
+        return engine.Layers.LayerNamed(name);
     }
 }

@@ -37,7 +37,7 @@ public class Grabbable : Component
     protected override void OnFrame()
     {
         float y = Transform.Position.Y;
-        if (Object.CompareTag(GameTags.CanGrab) && y < LoseTagHeight) Object.Tag = GameTags.Untagged;
+        if (Object.HasTag(GameTags.CanGrab) && y < LoseTagHeight) Object.Tag = GameTags.Untagged;
         if (y < DestroyHeight) Object.Destroy();
     }
 
@@ -58,7 +58,7 @@ public class Grabbable : Component
         isGrabbed = true;
         if (outline != null) outline.Enabled = true;
         var body = GetComponent<Body>();
-        if (body != null && body.Constraints == BodyConstraints.FreezeAll) body.Constraints = BodyConstraints.None;
+        if (body != null && body.Constraints == BodyLocks.LockAll) body.Constraints = BodyLocks.None;
         grabbedTime = (float)Engine.Clock.Time;
     }
 

@@ -34,8 +34,8 @@ public class GravityGunPointer : Component
     public Transform? LookAt;
     public Transform? handPos;
     public float LaunchSpeed = 24f;
-    public MeshRenderer? handMesh;
-    public MeshRenderer? sleeveMesh;
+    public MeshDrawer? handMesh;
+    public MeshDrawer? sleeveMesh;
     public ObjectTemplate? ExplosionPrefab;
     public SceneObject? target;
     public Body? targetBody;
@@ -61,9 +61,9 @@ public class GravityGunPointer : Component
     private SceneObject? _tryModelObject;
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
-    public List<MeshRenderer> extraHandMeshes = new();
+    public List<MeshDrawer> extraHandMeshes = new();
 
-    public IEnumerable<MeshRenderer> HandRenderers()
+    public IEnumerable<MeshDrawer> HandRenderers()
     {
         if (handMesh != null) yield return handMesh;
         foreach (var r in extraHandMeshes) yield return r;
@@ -79,7 +79,7 @@ public class GravityGunPointer : Component
             var end = Object.CreateChild("EndTarget");
             EndTarget = end.Transform;
         }
-        EndTarget.Owner.SetActive(false);
+        EndTarget.Owner.SetEnabled(false);
         cam = Engine.Cameras().Main;
         _heldLastStep = Engine.Input.PrimaryHeld;
     }
@@ -156,12 +156,12 @@ public class GravityGunPointer : Component
         if (chargeFX == null || gm == null || gm.chargeAbilityForce < 1 || grabTime == -1f || fullyCharged) return;
         float t = Now - grabTime;
         if (t <= GameplayRules.ChargeIndicatorDelay) return;
-        if (!chargeFX.Owner.ActiveSelf) chargeFX.Owner.SetActive(true);
+        if (!chargeFX.Owner.EnabledSelf) chargeFX.Owner.SetEnabled(true);
         chargeFX.LocalScale = new Vector3(GameplayRules.ChargeIndicatorScale(t));
         if (t <= GameplayRules.FullChargeSeconds(gm.chargeAbilitySpeed)) return;
 
         fullyCharged = true;
-        chargeFX.Owner.SetActive(false);
+        chargeFX.Owner.SetEnabled(false);
         if (target != null && SceneObject.IsAlive(target))
         {
             var outline = target.GetComponent<Outline>();
@@ -172,7 +172,7 @@ public class GravityGunPointer : Component
                 if (explosive != null) explosive.forceAndRadiusMultiplier = GameplayRules.ChargedExplosiveMultiplier(gm.chargeAbilityForce);
                 if (gm.FullyChargedEffect != null && FloatPoint != null)
                 {
-                    var fx = Engine.Instantiate(gm.FullyChargedEffect, FloatPoint);
+                    var fx = Engine.Spawn(gm.FullyChargedEffect, FloatPoint);
                     if (cam != null)
                         fx.Transform.Position += MathUtil.NormalizedOrZero(cam.Transform.Position - fx.Transform.Position) * 0.5f;
                 }
@@ -194,13 +194,13 @@ public class GravityGunPointer : Component
 
         if (target == null && cam != null)
         {
-            var ray = cam.ScreenPointToRay(aim);
-            int mask = ~(1 << LayerTable.IgnoreRaycast);
+            var ray = cam.RayThroughScreen(aim);
+            int mask = ~(1 << LayerTable.NoRays);
             if (!Engine.Physics.Raycast(ray, out var hit, RayLength, mask)) grabDirectOffset = Vector2.Zero;
             else
             {
                 var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
-                if (hitObject.CompareTag(GameTags.CanGrab) && !Grab(hitObject, p, (int)w, (int)h))
+                if (hitObject.HasTag(GameTags.CanGrab) && !Grab(hitObject, p, (int)w, (int)h))
                 {
                     mouseWasDownThisFrame = false;
                     return;
@@ -211,7 +211,7 @@ public class GravityGunPointer : Component
         if (cam != null)
         {
             var aimScreen = GameplayRules.AimScreenPoint(d, grabDirectOffset, w, h);
-            var q = GameplayRules.ClampAimPoint(cam.ScreenToWorldPoint(new Vector3(aimScreen, AimDepth)));
+            var q = GameplayRules.ClampAimPoint(cam.ScreenToWorld(new Vector3(aimScreen, AimDepth)));
             if (LookAt != null)
             {
                 LookAt.LookAt(q);
@@ -313,14 +313,14 @@ public class GravityGunPointer : Component
                     d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0);
                     target.AddComponent(new KillInstantly { autoRemoveSeconds = 2f });
                 }
-                targetBody.AddForce(LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z), ForceMode.Impulse);
+                targetBody.AddForce(LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z), ForceKind.Impulse);
             }
             isLaunching = false;
             target = null;
             targetBody = null;
         }
         SoundManger.Current?.PlayRelease();
-        chargeFX?.Owner.SetActive(false);
+        chargeFX?.Owner.SetEnabled(false);
         fullyCharged = false;
         isAttracting = false;
         isLaunching = false;
@@ -332,7 +332,7 @@ public class GravityGunPointer : Component
     {
         if (chargeFX != null)
         {
-            chargeFX.Owner.SetActive(false);
+            chargeFX.Owner.SetEnabled(false);
             fullyCharged = false;
         }
         if (target != null && SceneObject.IsAlive(target) && target.GetComponent<Grabbable>() is { } g)
@@ -357,7 +357,7 @@ public class GravityGunPointer : Component
 
     public void UpdateHandModelState(bool _tryModel)
     {
-        handPos?.Owner.SetActive(_tryModel);
+        handPos?.Owner.SetEnabled(_tryModel);
         foreach (var r in HandRenderers()) r.Enabled = !_tryModel;
         if (sleeveMesh != null) sleeveMesh.Enabled = !_tryModel;
     }
@@ -368,15 +368,15 @@ public class GravityGunPointer : Component
         _tryModelObject = null;
         tryModel = null;
         if (skin.objHand == null || handPos == null) return;
-        _tryModelObject = Engine.Instantiate(skin.objHand, handPos);
-        tryModel = _tryModelObject.GetComponentInChildren<IAlternativeHandModel>(true);
+        _tryModelObject = Engine.Spawn(skin.objHand, handPos);
+        tryModel = _tryModelObject.FindComponentDownward<IAlternativeHandModel>(true);
     }
 
     public void showUpgradeAbilityFX()
     {
         var gm = GameManager.Instance;
         if (gm?.AbilityUpgradeEffect == null || AimStart == null) return;
-        Engine.Instantiate(gm.AbilityUpgradeEffect, AimStart.Position, null);
+        Engine.Spawn(gm.AbilityUpgradeEffect, AimStart.Position, null);
         gm.Haptic(HapticKind.Success);
     }
 
@@ -391,7 +391,7 @@ public class GravityGunPointer : Component
     private void ShowBeam(bool show)
     {
         if (AimLine != null) AimLine.Enabled = show;
-        EndTarget?.Owner.SetActive(show);
+        EndTarget?.Owner.SetEnabled(show);
     }
 
     private float Now => (float)Engine.Clock.Time;

@@ -62,8 +62,8 @@ public class HelicopterEnemy : SpecialEnemy
     {
         if (isDead) return;
         if (baseMesh != null) baseMesh.Enabled = false;
-        foreach (var shooter in GetComponentsInChildren<IAutoShooter>(true)) shooter.Enabled = false;
-        foreach (var c in GetComponentsInChildren<Collider>(false)) c.Enabled = false;
+        foreach (var shooter in FindComponentsDownward<IAutoShooter>(true)) shooter.Enabled = false;
+        foreach (var c in FindComponentsDownward<Collider>(false)) c.Enabled = false;
         GetComponent<SineMove>()?.Destroy();
         Engine.Tweens().KillTarget(Object);
         GetComponent<Body>()?.Destroy();
@@ -75,7 +75,7 @@ public class HelicopterEnemy : SpecialEnemy
             if (part.Owner.GetComponent<Collider>() is { } partCollider) partCollider.Enabled = true;
             if (part.Owner.GetComponent<Body>() == null) part.Owner.AddComponent<Body>();
         }
-        crash?.Owner.SetActive(true);
+        crash?.Owner.SetEnabled(true);
         base.Die();
     }
 }

@@ -49,41 +49,41 @@ public class Level : Component
         coinsValue = 0;
 
         foreach (var segment in extraSegments)
-            if (segment != null && !segment.Owner.IsDestroyed) segment.Owner.SetActive(false);
+            if (segment != null && !segment.Owner.IsDestroyed) segment.Owner.SetEnabled(false);
 
-        foreach (var enemy in GetComponentsInChildren<Enemy>(true))
+        foreach (var enemy in FindComponentsDownward<Enemy>(true))
         {
             enemy.OnDie.AddListener(OnEnemyKilled);
             totalEnemies++;
         }
-        foreach (var special in GetComponentsInChildren<SpecialEnemy>(true))
+        foreach (var special in FindComponentsDownward<SpecialEnemy>(true))
         {
             special.OnDie.AddListener(OnEnemyKilled);
             totalEnemies++;
         }
-        foreach (var spawner in GetComponentsInChildren<IEnemySpawner>(true))
+        foreach (var spawner in FindComponentsDownward<IEnemySpawner>(true))
         {
             spawner.OnDie.AddListener(OnEnemyKilled);
             totalEnemies += spawner.count;
         }
 
         bool coinsEnabled = gm?.CoinsInLevelsEnabled ?? true;
-        foreach (var coin in GetComponentsInChildren<LevelCoin>(true))
+        foreach (var coin in FindComponentsDownward<LevelCoin>(true))
         {
             log.Info("COINSINLEVELSENABLED:" + BoolText(coinsEnabled));
-            if (!coinsEnabled) coin.Object.SetActive(false);
+            if (!coinsEnabled) coin.Object.SetEnabled(false);
         }
 
         bool keysEnabled = gm?.KeysInLevelsEnabled ?? true;
-        foreach (var key in GetComponentsInChildren<LevelKey>(true))
+        foreach (var key in FindComponentsDownward<LevelKey>(true))
         {
             log.Info("KEYSINLEVELSENABLED:" + BoolText(keysEnabled));
             var hiding = GameplayRules.KeyVisibility(keysEnabled, gm?.GotKeyInLevel ?? false, gm?.levelIndex ?? 0, gm?.keys ?? 0);
             if ((hiding & KeyHiding.KeysFull) != 0) log.Info("HIDE KEY UNLOCK NEXT!");
-            if (hiding != KeyHiding.Shown) key.Object.SetActive(false);
+            if (hiding != KeyHiding.Shown) key.Object.SetEnabled(false);
         }
 
-        foreach (var gem in GetComponentsInChildren<Gem>(false))
+        foreach (var gem in FindComponentsDownward<Gem>(false))
         {
             gem.OnDie.AddListener(OnGemCollected);
             totalDiamond++;
@@ -98,9 +98,9 @@ public class Level : Component
     protected virtual void FrameStep()
     {
         var gm = GameManager.Instance;
-        if (tutoObj != null && SceneObject.IsAlive(tutoObj) && !tutoObj.ActiveSelf && gm != null
+        if (tutoObj != null && SceneObject.IsAlive(tutoObj) && !tutoObj.EnabledSelf && gm != null
             && gm.currentState == State.Playing && gm.taskLevelIndex == 1)
-            tutoObj.SetActive(true);
+            tutoObj.SetEnabled(true);
 
         if (Now > nextExtraCountTime)
         {
@@ -113,8 +113,8 @@ public class Level : Component
     public int CountAllEnemiesDeadOrAlive()
     {
         int alive = 0;
-        foreach (var e in GetComponentsInChildren<Enemy>(false)) if (e.isAlive) alive++;
-        foreach (var s in GetComponentsInChildren<SpecialEnemy>(false)) if (s.isAlive) alive++;
+        foreach (var e in FindComponentsDownward<Enemy>(false)) if (e.isAlive) alive++;
+        foreach (var s in FindComponentsDownward<SpecialEnemy>(false)) if (s.isAlive) alive++;
 
         if (alive == 0 && currentSegmentIndex < extraSegments.Length)
         {
@@ -132,27 +132,27 @@ public class Level : Component
         segmentToActivate = segment;
         if (segment == null || segment.Owner.IsDestroyed) return;
         var effect = GameManager.Instance?.EnemySpawnEffect;
-        foreach (var g in segment.Owner.GetComponentsInChildren<Grabbable>(true))
+        foreach (var g in segment.Owner.FindComponentsDownward<Grabbable>(true))
         {
             if (g.innerPart) continue;
             Engine.Log.Info("SPANWN:" + g.Name);
-            if (effect != null) Engine.Instantiate(effect, g.Transform.Position, null);
+            if (effect != null) Engine.Spawn(effect, g.Transform.Position, null);
         }
         Schedule(nameof(setSegmentActive), SegmentRevealDelay);
     }
 
     public void setSegmentActive()
     {
-        if (segmentToActivate != null && !segmentToActivate.Owner.IsDestroyed) segmentToActivate.Owner.SetActive(true);
+        if (segmentToActivate != null && !segmentToActivate.Owner.IsDestroyed) segmentToActivate.Owner.SetEnabled(true);
         segmentToActivate = null;
     }
 
     public void setGroundColor(Rgba color)
     {
         Engine.Log.Warning("[LUNA] GROUND COLOR MATERIAL CHANGE WITHOUT CACHE, DO NOT DO THIS ON THE APP STORE VERSION!");
-        foreach (var ground in Engine.Objects.FindObjectsWithTag(GameTags.Ground))
+        foreach (var ground in Engine.Objects.FindAllTagged(GameTags.Ground))
         {
-            var r = ground.GetComponent<MeshRenderer>();
+            var r = ground.GetComponent<MeshDrawer>();
             if (r == null) continue;
             r.Material = r.Material.Clone();
             r.Material.Color = color;
@@ -162,9 +162,9 @@ public class Level : Component
     public void setEnemyColor(Rgba color)
     {
         Engine.Log.Warning("[LUNA] ENEMY COLOR MATERIAL CHANGE WITHOUT CACHE, DO NOT DO THIS ON THE APP STORE VERSION!");
-        foreach (var enemy in GetComponentsInChildren<Enemy>(false))
+        foreach (var enemy in FindComponentsDownward<Enemy>(false))
         {
-            var r = enemy.characterMesh ?? enemy.GetComponentInChildren<MeshRenderer>();
+            var r = enemy.characterMesh ?? enemy.FindComponentDownward<MeshDrawer>();
             if (r == null) continue;
             r.Material = r.Material.Clone();
             r.Material.Color = color;

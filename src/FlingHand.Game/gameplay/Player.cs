@@ -46,7 +46,7 @@ public class Player : Component
         var item = GameManager.Instance?.playerItem;
         if (item == null || playerItemSpawn == null) return;
         foreach (var child in playerItemSpawn.Children.ToArray()) child.Owner.Destroy();
-        if (item.template != null) Engine.Instantiate(item.template, playerItemSpawn);
+        if (item.template != null) Engine.Spawn(item.template, playerItemSpawn);
     }
 
     public void onState()
@@ -77,7 +77,7 @@ public class Player : Component
             if (gravityGun.AimLine != null) gravityGun.AimLine.Enabled = false;
             gravityGun.Enabled = false;
         }
-        damageIndicator?.Owner.SetActive(true);
+        damageIndicator?.Owner.SetEnabled(true);
 
         // The head falls: the main camera gets a body and tumbles.
         var cam = Engine.Cameras().Main;
@@ -85,7 +85,7 @@ public class Player : Component
         {
             cam.Object.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
             var body = cam.Object.AddComponent<Body>();
-            body.Constraints = BodyConstraints.FreezeRotationX;
+            body.Constraints = BodyLocks.LockRotationX;
             cam.Object.AddComponent(new ContinuousForce { torque = new Vector3(0.2f, 1f, 0f) });
         }
 
@@ -96,7 +96,7 @@ public class Player : Component
             hand.Owner.AddComponent(new BoxCollider { Size = HandColliderSize });
             var body = hand.Owner.AddComponent<Body>();
             hand.Owner.AddComponent(new ContinuousForce { torque = new Vector3(1.5f, -0.2f, 0.6f) });
-            body.AddForce(new Vector3(0.3f, 0.2f, 1.2f), ForceMode.Impulse);
+            body.AddForce(new Vector3(0.3f, 0.2f, 1.2f), ForceKind.Impulse);
         }
     }
 

@@ -15,7 +15,7 @@ public class SpecialEnemy : Component
     public bool isDead;
     public ObjectTemplate? HealthBar;
     public EnemyHealthBar? healthBar;
-    public MeshRenderer? baseMesh;
+    public MeshDrawer? baseMesh;
     public bool isAlive;
     public float damageCooldown = 0.3f;
     public float lastDamageTime;
@@ -34,7 +34,7 @@ public class SpecialEnemy : Component
         hitPoints += extra;
         Engine.Log.Info("EXTRA HITPOINTS:" + extra);
         if (HealthBar == null) return;
-        healthBar = Engine.Instantiate(HealthBar).GetComponent<EnemyHealthBar>();
+        healthBar = Engine.Spawn(HealthBar).GetComponent<EnemyHealthBar>();
         if (healthBar != null) healthBar.specialEnemy = this;
     }
 
@@ -47,7 +47,7 @@ public class SpecialEnemy : Component
     {
         float now = (float)Engine.Clock.Time;
         if (now < lastDamageTime + damageCooldown) return;
-        if (contact.RelativeSpeed > DamageSpeed && !contact.OtherObject.CompareTag(GameTags.NoDamage) && !isDead)
+        if (contact.RelativeSpeed > DamageSpeed && !contact.OtherObject.HasTag(GameTags.NoDamage) && !isDead)
         {
             hitPoints--;
             if (hitPoints <= 0)

@@ -35,24 +35,24 @@ public partial class NativeAdManger
             cur_time = Now;
             return;
         }
-        var copy = Engine.Instantiate(tipTemplate, p_tip.Parent?.Transform);
-        copy.SetActive(true);
-        var text = copy.GetComponentInChildren<UiText>(includeInactive: true);
+        var copy = Engine.Spawn(tipTemplate, p_tip.Parent?.Transform);
+        copy.SetEnabled(true);
+        var text = copy.FindComponentDownward<UiText>(includeInactive: true);
         if (text != null) text.Text = txt_tip;
         var rect = copy.GetComponent<UiRect>();
-        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        var group = copy.GetComponent<UiGroup>() ?? copy.AddComponent<UiGroup>();
         if (rect == null) return;
 
         var tweens = Engine.Tweens();
-        tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y), 50f, 0.5f)
+        tweens.To(() => rect.AnchorOffset.Y, y => rect.AnchorOffset = new Vector2(rect.AnchorOffset.X, y), 50f, 0.5f)
             .SetTarget(copy)
             .OnPlay(() =>
             {
-                copy.SetActive(true);
+                copy.SetEnabled(true);
                 cur_time = Now;
             });
         tweens.To(() => group.Alpha, a => group.Alpha = a, 0.3f, 0.3f).SetDelay(1f).SetTarget(copy);
-        tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y), 100f, 0.3f)
+        tweens.To(() => rect.AnchorOffset.Y, y => rect.AnchorOffset = new Vector2(rect.AnchorOffset.X, y), 100f, 0.3f)
             .SetDelay(1f)
             .SetTarget(copy)
             .OnComplete(() => copy.Destroy());
@@ -82,10 +82,10 @@ public partial class NativeAdManger
         fade.Alpha = 1;
         // Fading in lets the first tap through; fading out holds taps until the next scene.
         fade.BlocksPointer = false;
-        fade.Object.SetActive(true);
+        fade.Object.SetEnabled(true);
         Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 0f, FadeSeconds)
             .SetRealTime().SetId(FadeId).SetTarget(fade)
-            .OnComplete(() => fade.Object.SetActive(false));
+            .OnComplete(() => fade.Object.SetEnabled(false));
     }
 
     public void TranSitionOut()
@@ -95,7 +95,7 @@ public partial class NativeAdManger
         Engine.Tweens().KillById(FadeId);
         fade.Alpha = 0;
         fade.BlocksPointer = true;
-        fade.Object.SetActive(true);
+        fade.Object.SetEnabled(true);
         Engine.Tweens().To(() => fade.Alpha, a => fade.Alpha = a, 1f, FadeSeconds)
             .SetRealTime().SetId(FadeId).SetTarget(fade);
     }
@@ -121,7 +121,7 @@ public partial class NativeAdManger
         {
             Engine.Log.Info("---Not SupportExit");
             Engine.Clock.TimeScale = 0;
-            exitPanel?.SetActive(true);
+            exitPanel?.SetEnabled(true);
             if (InTitleState()) ClosePushView();
             OpenPlaqueAd(AdPlacements.ExitGame, 0);
         }
@@ -140,7 +140,7 @@ public partial class NativeAdManger
     {
         UiSound.PlayClick();
         Engine.Clock.TimeScale = 1;
-        exitPanel?.SetActive(false);
+        exitPanel?.SetEnabled(false);
         if (InTitleState()) OpenPushView();
         if (GlobalDate.isTuto) Engine.Clock.TimeScale = 0;
     }

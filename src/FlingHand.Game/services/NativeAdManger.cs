@@ -29,7 +29,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
     public float cur_time;
     public UiButton? btn_gdjc;
     public int closePushPanel;
-    public CanvasGroup? tranSition;
+    public UiGroup? tranSition;
 
     /// <summary>Builds one copy of the tip (the runtime has no object cloning; the layout supplies the factory).</summary>
     public ObjectTemplate? tipTemplate;
@@ -41,14 +41,14 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
     private static bool IsHuaWei => GlobalDate.gameChannel == GlobalDate.Channel.HuaWei;
     private float Now => (float)Engine.Clock.Time;
 
-    public bool IsExitPanelActive => exitPanel != null && exitPanel.ActiveSelf && !exitPanel.IsDestroyed;
+    public bool IsExitPanelActive => exitPanel != null && exitPanel.EnabledSelf && !exitPanel.IsDestroyed;
 
     protected override void OnCreated()
     {
         if (!ClaimOrDestroyObject()) return;
         AdFacade.Current = this;
-        exitPanel?.SetActive(false);
-        p_tip?.SetActive(false);
+        exitPanel?.SetEnabled(false);
+        p_tip?.SetEnabled(false);
         btn_gdjc?.Clicked.AddListener(OpenMoreGame);
         BindExitPanel();
     }
@@ -164,7 +164,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
 
     // ---- more games ----
 
-    public void ShowMoreGameButton(bool isShow) => btn_gdjc?.Object.SetActive(isShow);
+    public void ShowMoreGameButton(bool isShow) => btn_gdjc?.Object.SetEnabled(isShow);
 
     public void OpenMoreGame()
     {
@@ -224,7 +224,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
     private static ScreenRect AreaOf(UiRect? rect)
     {
         if (rect == null) return new ScreenRect(0, 0, 0, 0);
-        (rect.Canvas ?? rect.GetComponentInParent<Canvas>())?.EnsureLayout();
+        (rect.Canvas ?? rect.FindComponentUpward<Canvas>())?.EnsureLayout();
         var r = rect.ScreenRect;
         return new ScreenRect(r.X, r.Y, r.Width, r.Height);
     }

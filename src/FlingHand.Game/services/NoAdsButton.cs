@@ -16,17 +16,17 @@ public class NoAdsButton : Component
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        if (!gm.showAds || GameManager.ZH_VERSION) Object.SetActive(false);
+        if (!gm.showAds || GameManager.ZH_VERSION) Object.SetEnabled(false);
         if (loadingState == null || defaultState == null) return;
-        if (gm.iAPInProgress && !loadingState.ActiveSelf)
+        if (gm.iAPInProgress && !loadingState.EnabledSelf)
         {
-            loadingState.SetActive(true);
-            defaultState.SetActive(false);
+            loadingState.SetEnabled(true);
+            defaultState.SetEnabled(false);
         }
-        else if (!gm.iAPInProgress && loadingState.ActiveSelf)
+        else if (!gm.iAPInProgress && loadingState.EnabledSelf)
         {
-            defaultState.SetActive(true);
-            loadingState.SetActive(false);
+            defaultState.SetEnabled(true);
+            loadingState.SetEnabled(false);
         }
     }
 }

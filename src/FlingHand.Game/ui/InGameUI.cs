@@ -49,42 +49,42 @@ public class InGameUI : Component
         if (m_taskTile != null) m_taskTile.Text = isHostage ? HostageGoal : GemGoal;
 
         int powerState = gm?.powerState ?? 0;
-        if (m_powerEnergy != null) m_powerEnergy.FillAmount = (gm?.powerEnergy ?? 0) / 100f;
+        if (m_powerEnergy != null) m_powerEnergy.FillFraction = (gm?.powerEnergy ?? 0) / 100f;
         if (powerState > 0 && m_powerIcon != null && powerState - 1 < _sprites.Count) m_powerIcon.Sprite = _sprites[powerState - 1];
-        btnPower?.Object.SetActive(powerState > 0);
+        btnPower?.Object.SetEnabled(powerState > 0);
 
         startTask = isTask;
-        taskObjCountdown?.SetActive(isTask);
-        m_taskTile?.Object.SetActive(isTask);
+        taskObjCountdown?.SetEnabled(isTask);
+        m_taskTile?.Object.SetEnabled(isTask);
 
         btnSkip?.Clicked.AddListener(OnClickSkipLevel);
         btnRestart?.Clicked.AddListener(OnClickRestartLevel);
         btnPower?.Clicked.AddListener(OnPressPower);
         foreach (var b in tutoStartButtons) b.Clicked.AddListener(StartGame);
-        m_powerEff?.SetActive(false);
+        m_powerEff?.SetEnabled(false);
 
         var ads = NativeAdManger.Current;
-        btnSkip?.Object.SetActive((ads?.IsAdReady(AdPlacements.Pass) ?? false) && !isTask);
+        btnSkip?.Object.SetEnabled((ads?.IsAdReady(AdPlacements.Pass) ?? false) && !isTask);
 
         int levelIndex = gm?.levelIndex ?? 0;
-        tutorial?.SetActive(levelIndex < 3);
+        tutorial?.SetEnabled(levelIndex < 3);
         if (gm != null && gm.firstUnlockBoom)
         {
             if (tutorialText != null) tutorialText.Text = BombHint;
-            tutorial?.SetActive(true);
+            tutorial?.SetEnabled(true);
             gm.firstUnlockBoom = false;
         }
         else if (levelIndex == 4 && gm?.playerItem != null && gm.playerItem.level >= 1)
         {
             if (tutorialText != null) tutorialText.Text = BombHint;
-            tutorial?.SetActive(true);
+            tutorial?.SetEnabled(true);
         }
 
         if (isTask && gm!.taskLevelIndex <= 2)
         {
             GlobalDate.isTuto = true;
-            if (isHostage) tutoHistorge?.SetActive(true);
-            else tutoGem?.SetActive(true);
+            if (isHostage) tutoHistorge?.SetEnabled(true);
+            else tutoGem?.SetEnabled(true);
             Engine.Clock.TimeScale = 0;
         }
     }
@@ -94,8 +94,8 @@ public class InGameUI : Component
     {
         GlobalDate.isTuto = false;
         Engine.Clock.TimeScale = 1;
-        tutoHistorge?.SetActive(false);
-        tutoGem?.SetActive(false);
+        tutoHistorge?.SetEnabled(false);
+        tutoGem?.SetEnabled(false);
     }
 
     protected override void OnFrame()
@@ -107,7 +107,7 @@ public class InGameUI : Component
             if (fraction != percent)
             {
                 percent = fraction;
-                if (m_powerEnergy != null) m_powerEnergy.FillAmount = fraction;
+                if (m_powerEnergy != null) m_powerEnergy.FillFraction = fraction;
             }
         }
 
@@ -118,7 +118,7 @@ public class InGameUI : Component
         startTask = false;
         GlobalDate.taskEnd = true;
         if (taskCountdown != null) taskCountdown.Text = "0";
-        taskObjCountdown?.SetActive(false);
+        taskObjCountdown?.SetEnabled(false);
     }
 
     public void OnClickSkipLevel()
@@ -140,9 +140,9 @@ public class InGameUI : Component
         if (gm == null || gm.powerEnergy < 100) return;
         gm.MagicFinger();
         if (btnPower != null) btnPower.Interactable = gm.powerState == 3;
-        if (m_powerEnergy != null) m_powerEnergy.FillAmount = 0;
-        m_powerEff?.SetActive(GlobalDate.openSuperisePower);
+        if (m_powerEnergy != null) m_powerEnergy.FillFraction = 0;
+        m_powerEff?.SetEnabled(GlobalDate.openSuperisePower);
     }
 
-    protected override void OnDeactivated() => m_taskTile?.Object.SetActive(false);
+    protected override void OnDeactivated() => m_taskTile?.Object.SetEnabled(false);
 }

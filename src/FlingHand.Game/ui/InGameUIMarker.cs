@@ -27,7 +27,7 @@ public class InGameUIMarker : Component
 
     public void Warn()
     {
-        Object.SetActive(true);
+        Object.SetEnabled(true);
         CancelScheduled(nameof(resetWarn));
         Schedule(nameof(resetWarn), 1.5f);
     }
@@ -40,7 +40,7 @@ public class InGameUIMarker : Component
             shapeGroup.Enabled = false;
             shapeGroup.Tint = startColor;
         }
-        Object.SetActive(false);
+        Object.SetEnabled(false);
     }
 
     public void toggleBlink()
@@ -51,6 +51,6 @@ public class InGameUIMarker : Component
             shapeGroup.Tint = isOn ? new Rgba(1, 1, 1, 0) : new Rgba(1, 1, 1, 1);
         }
         isOn = !isOn;
-        if (Object.ActiveInHierarchy && blinkRate > 0) Schedule(nameof(toggleBlink), blinkRate);
+        if (Object.EnabledInTree && blinkRate > 0) Schedule(nameof(toggleBlink), blinkRate);
     }
 }

@@ -19,26 +19,26 @@ public class KeysUI : Component
     protected override void OnFirstFrame()
     {
         _innerRect = inner?.Owner.GetComponent<UiRect>();
-        if (_innerRect != null) _innerRest = _innerRect.AnchoredPosition;
+        if (_innerRect != null) _innerRest = _innerRect.AnchorOffset;
         GameManager.Instance?.OnKeyPickup.AddListener(show);
-        Object.SetActive(false);
+        Object.SetEnabled(false);
     }
 
     public void show()
     {
-        Object.SetActive(true);
+        Object.SetEnabled(true);
         int keys = GameManager.Instance?.keys ?? 0;
-        for (int i = 0; i < keysActive.Count; i++) keysActive[i]?.SetActive(keys >= i + 1);
+        for (int i = 0; i < keysActive.Count; i++) keysActive[i]?.SetEnabled(keys >= i + 1);
         // The strip slides in from the left, 2.5 units of the in-world view (a quarter of its height per unit).
         if (_innerRect != null)
         {
             var rect = _innerRect;
-            rect.AnchoredPosition = _innerRest + new Vector2(-2.5f * 96f, 0);
-            Engine.Tweens().To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, _innerRest, 0.5f).SetDelay(0.1f).SetTarget(rect);
+            rect.AnchorOffset = _innerRest + new Vector2(-2.5f * 96f, 0);
+            Engine.Tweens().To(() => rect.AnchorOffset, p => rect.AnchorOffset = p, _innerRest, 0.5f).SetDelay(0.1f).SetTarget(rect);
         }
         CancelScheduled(nameof(hide));
         Schedule(nameof(hide), 2.5f);
     }
 
-    public void hide() => Object.SetActive(false);
+    public void hide() => Object.SetEnabled(false);
 }

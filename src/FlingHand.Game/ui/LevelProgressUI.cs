@@ -35,7 +35,7 @@ public class LevelProgressUI : Component
 
     protected override void OnFirstFrame()
     {
-        if (linePro != null) linePro.FillAmount = 0;
+        if (linePro != null) linePro.FillFraction = 0;
         var gm = GameManager.Instance;
         if (gm == null) return;
         string title = gm.getText("level").ToUpperInvariant() + " " + Number(gm.levelIndex + 1);
@@ -47,15 +47,15 @@ public class LevelProgressUI : Component
 
         if (IsBoss(getLevelFromIndex(gm.levelIndex + 1)))
         {
-            levelText2?.Object.Parent?.SetActive(false);
-            bossButton?.Owner.SetActive(true);
+            levelText2?.Object.Parent?.SetEnabled(false);
+            bossButton?.Owner.SetEnabled(true);
         }
         else if (IsBoss(getLevelFromIndex(gm.levelIndex)))
         {
-            levelText1?.Object.Parent?.SetActive(false);
+            levelText1?.Object.Parent?.SetEnabled(false);
             if (bossButton != null)
             {
-                bossButton.Owner.SetActive(true);
+                bossButton.Owner.SetEnabled(true);
                 MoveBossMarkerX(-140);
             }
         }
@@ -79,14 +79,14 @@ public class LevelProgressUI : Component
             if (fraction != percent)
             {
                 percent = fraction;
-                if (linePro != null) linePro.FillAmount = fraction;
+                if (linePro != null) linePro.FillFraction = fraction;
             }
             // With the level done, the callout drops below the bar to make room for the win screen.
             if (percent >= 0.99f && killText != null)
             {
                 var rect = killText.Rect;
                 Engine.Tweens().KillById(this);
-                Engine.Tweens().To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y), KillTextLowY, 0.25f).SetTarget(killText).SetId(this);
+                Engine.Tweens().To(() => rect.AnchorOffset.Y, y => rect.AnchorOffset = new Vector2(rect.AnchorOffset.X, y), KillTextLowY, 0.25f).SetTarget(killText).SetId(this);
             }
         }
 
@@ -106,7 +106,7 @@ public class LevelProgressUI : Component
         if (gm == null) return;
         if (gm.currentState != State.Playing)
         {
-            killText?.Object.SetActive(false);
+            killText?.Object.SetEnabled(false);
             return;
         }
         if (gm.level != null && !ReferenceEquals(_subscribedLevel, gm.level))
@@ -135,25 +135,25 @@ public class LevelProgressUI : Component
         var gm = GameManager.Instance;
         string id = killstreakCount == 2 ? "doublekill" : killstreakCount == 3 ? "triplekill" : "megakill";
         killText.Text = gm?.getText(id) ?? id;
-        if (killText.Object.ActiveSelf) return;
+        if (killText.Object.EnabledSelf) return;
 
         var label = killText.Object;
-        label.SetActive(true);
+        label.SetEnabled(true);
         var t = label.Transform;
         var tweens = Engine.Tweens();
         t.LocalScale = Vector3.One;
         t.ScaleTo(1f, 0.18f).From(new Vector3(0.6f)).SetEase(Ease.OutExpo);
-        t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetActive(false));
+        t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetEnabled(false));
         if (gm?.currentState == State.Win)
-            t.ScaleTo(0.6f, 0.15f).SetDelay(0.35f).SetEase(Ease.InBack).OnComplete(() => label.SetActive(false));
+            t.ScaleTo(0.6f, 0.15f).SetDelay(0.35f).SetEase(Ease.InBack).OnComplete(() => label.SetEnabled(false));
         else
-            t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetActive(false));
+            t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetEnabled(false));
     }
 
     private void MoveBossMarkerX(float x)
     {
         var rect = bossButton!.Owner.GetComponent<UiRect>();
-        if (rect != null) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        if (rect != null) rect.AnchorOffset = new Vector2(x, rect.AnchorOffset.Y);
         else bossButton.LocalPosition = new Vector3(x, bossButton.LocalPosition.Y, bossButton.LocalPosition.Z);
     }
 
@@ -169,7 +169,7 @@ public class LevelProgressUI : Component
             try
             {
                 var copy = template.Build(engine);
-                boss = copy.GetComponentInChildren<Level>(includeInactive: true)?.bossLevel ?? false;
+                boss = copy.FindComponentDownward<Level>(includeInactive: true)?.bossLevel ?? false;
                 copy.Destroy();
             }
             catch (Exception e) { engine.Log.Warning($"Level template '{template.Name}' could not be read: {e.Message}"); }

@@ -90,20 +90,20 @@ public class SettingPanel : Component
     public void OnOpen()
     {
         UiSound.PlayClick();
-        btn_yhfk?.Object.SetActive(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
+        btn_yhfk?.Object.SetEnabled(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
         if (m_vivoEmail != null) m_vivoEmail.Text = Engine.Services.Get<IPublisherService>()?.GetConfigValue("Email") ?? "";
-        (panel ?? Object).SetActive(true);
+        (panel ?? Object).SetEnabled(true);
         startUI?.ActivationPushItem(false);
     }
 
     public void OnClose()
     {
         UiSound.PlayClick();
-        (panel ?? Object).SetActive(false);
+        (panel ?? Object).SetEnabled(false);
         startUI?.ActivationPushItem(true);
     }
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => panel != null && panel.EnabledSelf;
 
     private void ApplyHaptics()
     {
@@ -112,5 +112,5 @@ public class SettingPanel : Component
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = on;
     }
 
-    private void SetListenerVolume(float volume) => Engine.Audio().ListenerVolume = volume;
+    private void SetListenerVolume(float volume) => Engine.Audio().MasterVolume = volume;
 }

@@ -16,7 +16,7 @@ public class SettingsMenu : Component
     {
         if (OperatingSystem.IsAndroid() || GameManager.ZH_VERSION)
         {
-            Object.SetActive(false);
+            Object.SetEnabled(false);
             return;
         }
         settingsButton?.onMouseDown.AddListener(Toggle);
@@ -48,6 +48,6 @@ public class SettingsMenu : Component
     {
         if (!expanded || hapticsOffTint == null) return;
         bool off = !(GameManager.Instance?.haptics ?? true);
-        if (hapticsOffTint.ActiveSelf != off) hapticsOffTint.SetActive(off);
+        if (hapticsOffTint.EnabledSelf != off) hapticsOffTint.SetEnabled(off);
     }
 }

@@ -32,5 +32,5 @@ public class SimpleButton : Component
     }
 
     /// <summary>Shows <see cref="selectedState"/> exactly while selected.</summary>
-    public void UpdateState() => selectedState?.Owner.SetActive(isSelected);
+    public void UpdateState() => selectedState?.Owner.SetEnabled(isSelected);
 }

@@ -27,7 +27,7 @@ public class SimpleUIButton : Component
         onMouseDown.Invoke(e => Engine.Log.Error($"{Name} listener failed: {e}"));
     }
 
-    public void UpdateState() => selectedState?.Owner.SetActive(isSelected);
+    public void UpdateState() => selectedState?.Owner.SetEnabled(isSelected);
 
     /// <summary>Exchange-code hands keep their selection in a group that allows unselecting.</summary>
     public virtual bool IsExchangeCodeHand => false;

@@ -30,6 +30,6 @@ public class StartScreen : Component
             shopbuttonAnchor.AnchorMin = new Vector2(shopbuttonAnchor.AnchorMin.X, y);
             shopbuttonAnchor.AnchorMax = new Vector2(shopbuttonAnchor.AnchorMax.X, y);
         }
-        if (!gm.RVShop) shopbuttonAnchor.Object.SetActive(false);
+        if (!gm.RVShop) shopbuttonAnchor.Object.SetEnabled(false);
     }
 }

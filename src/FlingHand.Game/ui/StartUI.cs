@@ -39,14 +39,14 @@ public class StartUI : Component
         ActivationPushItem(true);
         var gm = GameManager.Instance;
         bool task = gm?.level != null && gm.level.isTask;
-        m_levelProgress?.SetActive(!task);
+        m_levelProgress?.SetEnabled(!task);
         if (m_taskTile != null)
         {
             m_taskTile.Text = TaskTitle;
-            m_taskTile.Object.SetActive(task);
+            m_taskTile.Object.SetEnabled(task);
         }
         int held = gm?.keys ?? 0;
-        for (int i = 0; i < keys.Count; i++) keys[i]?.SetActive(i < held);
+        for (int i = 0; i < keys.Count; i++) keys[i]?.SetEnabled(i < held);
     }
 
     protected override void OnDeactivated() => ActivationPushItem(false);

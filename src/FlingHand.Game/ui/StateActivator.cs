@@ -37,13 +37,13 @@ public class StateActivator : Component
         if (gm.currentState == state)
         {
             Engine.Log.Info("[STATE ACTIVATOR] ACTIVE: " + state);
-            foreach (var o in toActivate) o?.SetActive(true);
+            foreach (var o in toActivate) o?.SetEnabled(true);
             activeInstances = new List<SceneObject>();
             foreach (var t in toInstantiate)
-                if (t != null) activeInstances.Add(Engine.Instantiate(t, instanceParent));
+                if (t != null) activeInstances.Add(Engine.Spawn(t, instanceParent));
             return;
         }
-        foreach (var o in toActivate) o?.SetActive(false);
+        foreach (var o in toActivate) o?.SetEnabled(false);
         if (destroyInstances && activeInstances != null)
             foreach (var o in activeInstances)
                 if (SceneObject.IsAlive(o)) o.Destroy();

@@ -16,7 +16,7 @@ public class TutorialArrow : Component
 
     protected override void OnFirstFrame()
     {
-        targetCollider = target?.GetComponentInChildren<Collider>(includeInactive: true);
+        targetCollider = target?.FindComponentDownward<Collider>(includeInactive: true);
         if ((GameManager.Instance?.levelIndex ?? 0) > 5)
         {
             Engine.Log.Info("Tutorial arrow not shown because level index over 5");

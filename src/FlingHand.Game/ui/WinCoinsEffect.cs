@@ -35,7 +35,7 @@ public class WinCoinsEffect : Component
         coins.Clear();
         for (int i = 0; i < CoinCount; i++)
         {
-            var coin = Engine.Instantiate(coinPrefab, isUI ? Transform : null);
+            var coin = Engine.Spawn(coinPrefab, isUI ? Transform : null);
             coins.Add(coin);
             var start = basePoint + new Vector3(R(-jitter, jitter), R(-jitter, jitter), 0);
             float d = R(0.01f, 0.35f);
@@ -47,9 +47,9 @@ public class WinCoinsEffect : Component
             t.ScaleTo(ownScale, 0.2f).SetDelay(MathF.Max(0, d - 0.2f));
             if (coin.GetComponent<UiRect>() is { } rect)
             {
-                rect.AnchoredPosition = new Vector2(start.X, start.Y);
+                rect.AnchorOffset = new Vector2(start.X, start.Y);
                 var end = new Vector2(destination.X, destination.Y);
-                Engine.Tweens().To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, end, travel)
+                Engine.Tweens().To(() => rect.AnchorOffset, p => rect.AnchorOffset = p, end, travel)
                     .SetDelay(d).SetEase(Ease.InQuad).SetTarget(coin)
                     .OnComplete(() => t.LocalScale = new Vector3(0.01f));
             }
@@ -64,7 +64,7 @@ public class WinCoinsEffect : Component
     /// <summary>The counter's corner (30 px from the right, 100 px from the top) in this rectangle's canvas units, from its centre.</summary>
     private Vector3 ScreenDestination()
     {
-        var canvas = GetComponentInParent<Canvas>();
+        var canvas = FindComponentUpward<Canvas>();
         if (canvas == null) return new Vector3(3, 6.8f, 0) * CanvasUnitsPerWorldUnit;
         canvas.EnsureLayout();
         var screen = new Vector2(Engine.Screen.Width - 30, Engine.Screen.Height - 100);
@@ -75,9 +75,9 @@ public class WinCoinsEffect : Component
     private Vector3 WorldDestination()
     {
         var fallback = new Vector3(3, 6.8f, Transform.Position.Z);
-        var cameraObject = Engine.Objects.FindObjectWithTag(Camera.InterfaceTag);
+        var cameraObject = Engine.Objects.FindTagged(Camera.InterfaceTag);
         var camera = cameraObject?.GetComponent<Camera>();
         if (camera == null) return fallback;
-        return camera.ScreenToWorldPoint(new Vector3(Engine.Screen.Width - 30, Engine.Screen.Height - 100, 10));
+        return camera.ScreenToWorld(new Vector3(Engine.Screen.Width - 30, Engine.Screen.Height - 100, 10));
     }
 }

@@ -41,8 +41,8 @@ public class WinScreenUI : Component
 
     protected override void OnCreated()
     {
-        coinUI?.Owner.SetActive(true);
-        levelProgress?.Owner.SetActive(false);
+        coinUI?.Owner.SetEnabled(true);
+        levelProgress?.Owner.SetEnabled(false);
         SoundManger.Current?.SelectSoureStop();
     }
 
@@ -51,20 +51,20 @@ public class WinScreenUI : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.RewardedWatchedInLevel = false;
-        if (gm.RVFlow && CoinSpawnerSmall != null) Engine.Instantiate(CoinSpawnerSmall, coinBurstParent ?? Transform);
+        if (gm.RVFlow && CoinSpawnerSmall != null) Engine.Spawn(CoinSpawnerSmall, coinBurstParent ?? Transform);
 
         int levelIndex = gm.levelIndex;
         bool wonTask = gm.level != null && gm.level.isTask;
-        image_ad?.Object.SetActive(levelIndex != 1);
+        image_ad?.Object.SetEnabled(levelIndex != 1);
         buttonsContainer?.Clicked.AddListener(PopChallengeTaskPanel);
         doubleCoinsButton?.Clicked.AddListener(DoubleCoins);
-        buttonsContainer?.Object.SetActive(levelIndex > 1);
+        buttonsContainer?.Object.SetEnabled(levelIndex > 1);
         bool bonus = ((Ads?.IsAdReady(AdPlacements.LevelWinBonus) ?? false) && !wonTask) || levelIndex == 1;
-        doubleCoinsButton?.Object.SetActive(bonus);
+        doubleCoinsButton?.Object.SetEnabled(bonus);
         if (cointext != null) cointext.Text = (wonTask ? TaskLevelCoins : CoinsValue).ToString(CultureInfo.InvariantCulture);
 
         bool ability = levelIndex == 4 && (Ads?.IsAdReady(AdPlacements.Buff) ?? false);
-        ability_task?.SetActive(ability);
+        ability_task?.SetEnabled(ability);
         if (!ability) Ads?.OpenNativeAd(0);
     }
 
@@ -85,9 +85,9 @@ public class WinScreenUI : Component
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        doubleCoinsButton?.Object.SetActive(false);
-        cointext?.Object.Parent?.SetActive(false);
-        buttonsContainer?.Object.SetActive(false);
+        doubleCoinsButton?.Object.SetEnabled(false);
+        cointext?.Object.Parent?.SetEnabled(false);
+        buttonsContainer?.Object.SetEnabled(false);
 
         int value = CoinsValue;
         gm.coins = gm.Limits.Add(StoredKeys.Coins, gm.coins, 4L * value);
@@ -98,7 +98,7 @@ public class WinScreenUI : Component
         if (AfterRewardedFX != null)
         {
             if (doubleCointext != null) doubleCointext.Text = "+" + (5 * value).ToString(CultureInfo.InvariantCulture);
-            AfterRewardedFX.SetActive(true);
+            AfterRewardedFX.SetEnabled(true);
         }
         Schedule(nameof(PopChallengeTaskPanel), TaskOfferDelay);
     }
@@ -123,13 +123,13 @@ public class WinScreenUI : Component
         btn_closetask?.Clicked.AddListener(OnTaskDeclined);
         Ads?.CloseNativeAd();
         bool hostage = gm.taskLevelIndex % 2 == 0;
-        icon_hostage?.SetActive(hostage);
-        title_hostage?.SetActive(hostage);
-        icon_gem?.SetActive(!hostage);
-        title_gem?.SetActive(!hostage);
-        btn_taskAd?.Object.SetActive(gm.taskLevelIndex > 1);
-        btn_task?.Object.SetActive(gm.taskLevelIndex < 2);
-        obj_Task?.SetActive(true);
+        icon_hostage?.SetEnabled(hostage);
+        title_hostage?.SetEnabled(hostage);
+        icon_gem?.SetEnabled(!hostage);
+        title_gem?.SetEnabled(!hostage);
+        btn_taskAd?.Object.SetEnabled(gm.taskLevelIndex > 1);
+        btn_task?.Object.SetEnabled(gm.taskLevelIndex < 2);
+        obj_Task?.SetEnabled(true);
     }
 
     private void OnTaskFree()
@@ -146,7 +146,7 @@ public class WinScreenUI : Component
 
     private void OnTaskDeclined()
     {
-        obj_Task?.SetActive(false);
+        obj_Task?.SetEnabled(false);
         nextLevel();
     }
 
@@ -154,7 +154,7 @@ public class WinScreenUI : Component
     {
         UiSound.PlayClick();
         Ads?.CloseNativeAd();
-        Object.SetActive(false);
+        Object.SetEnabled(false);
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.StartNextLevel();
@@ -162,5 +162,5 @@ public class WinScreenUI : Component
     }
 
     /// <summary>Whether the task offer is on screen.</summary>
-    public bool TaskOfferShown => obj_Task != null && obj_Task.ActiveInHierarchy;
+    public bool TaskOfferShown => obj_Task != null && obj_Task.EnabledInTree;
 }

@@ -12,6 +12,6 @@ public class Rotator : Component
     protected override void OnFrame()
     {
         float degrees = rotationSpeed * Engine.Clock.FrameDeltaTime;
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(-Vector3.UnitY, degrees * MathUtil.Deg2Rad);
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(-Vector3.UnitY, degrees * MathUtil.RadiansPerDegree);
     }
 }

@@ -8,7 +8,7 @@ namespace FlingHand.Runtime.Animation;
 /// graph's transitions and poses the rig's parts (found by name below <see cref="Rig"/>, itself
 /// included) after every frame's updates, blending between states. Parts that no clip of the graph
 /// moves are never written, and a part's position is only written when some clip keys it.
-/// <para>Triggers stay set until a transition consumes them or <see cref="ResetTrigger"/> clears
+/// <para>Triggers stay set until a transition consumes them or <see cref="ClearTrigger"/> clears
 /// them. A disabled controller leaves the rig in its last pose. Names the graph does not know are
 /// logged once and ignored.</para>
 /// </summary>
@@ -116,20 +116,20 @@ public sealed class AnimationController : Component
         return i >= 0 && _values[i] != 0f;
     }
 
-    public void SetTrigger(string name)
+    public void FireTrigger(string name)
     {
         int i = Index(name, ParameterKind.Trigger, ParameterKind.Trigger);
         if (i >= 0) _values[i] = 1f;
     }
 
-    public void ResetTrigger(string name)
+    public void ClearTrigger(string name)
     {
         int i = Index(name, ParameterKind.Trigger, ParameterKind.Trigger);
         if (i >= 0) _values[i] = 0f;
     }
 
     /// <summary>Whether a trigger is set and not yet consumed.</summary>
-    public bool GetTrigger(string name)
+    public bool IsTriggerFired(string name)
     {
         int i = Index(name, ParameterKind.Trigger, ParameterKind.Trigger);
         return i >= 0 && _values[i] != 0f;
@@ -149,7 +149,7 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>Blends into a state from its start over <paramref name="blendSeconds"/>.</summary>
-    public void CrossFade(string stateName, float blendSeconds)
+    public void BlendTo(string stateName, float blendSeconds)
     {
         var state = FindState(stateName);
         if (state == null) return;
@@ -190,7 +190,7 @@ public sealed class AnimationController : Component
     protected internal override void OnAfterFrame()
     {
         var clock = Engine.Clock;
-        Step(RealTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
+        Step(RealTime ? clock.RealDeltaTime : clock.FrameDeltaTime);
     }
 
     /// <summary>Finds the rig's parts again and takes their current pose as the rest pose (after a model swap).</summary>
@@ -253,8 +253,8 @@ public sealed class AnimationController : Component
 
     private bool Holds(AnimationTransition t)
     {
-        if (t.HasExitTime && NormalizedTime < t.ExitTime) return false;
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false; // would fire every frame
+        if (t.WaitsForExitTime && NormalizedTime < t.ExitTime) return false;
+        if (!t.WaitsForExitTime && t.Conditions.Count == 0) return false; // would fire every frame
         foreach (var c in t.Conditions)
         {
             int i = IndexQuiet(c.Parameter);

@@ -37,7 +37,7 @@ public sealed class AnimationTransition
     public AnimationState? From { get; }
     public AnimationState To { get; }
     public List<TransitionCondition> Conditions { get; } = new();
-    public bool HasExitTime { get; set; }
+    public bool WaitsForExitTime { get; set; }
 
     /// <summary>Normalised time of the source state (1 = one full clip) at which the transition may go.</summary>
     public float ExitTime { get; set; } = 1f;
@@ -56,7 +56,7 @@ public sealed class AnimationTransition
 
     public AnimationTransition AfterExitTime(float normalizedTime = 1f)
     {
-        HasExitTime = true;
+        WaitsForExitTime = true;
         ExitTime = normalizedTime;
         return this;
     }

@@ -85,7 +85,7 @@ public static class SampleHandRig
     {
         var box = parent.CreateChild(parent.Name + "Mesh", center);
         box.Transform.LocalScale = size;
-        box.AddComponent(new MeshRenderer(Mesh.Box, material));
+        box.AddComponent(new MeshDrawer(Mesh.Box, material));
     }
 
     /// <summary>Steps the sample rig through its poses.</summary>

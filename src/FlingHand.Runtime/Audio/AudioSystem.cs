@@ -11,7 +11,7 @@ namespace FlingHand.Runtime.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _playing = new();
+    private readonly List<SoundPlayer> _playing = new();
     private float _listenerVolume = 1f;
 
     private readonly NullAudioBackend _fallback = new();
@@ -36,7 +36,7 @@ public sealed class AudioSystem : IFrameSystem
     public IAudioBackend Backend => _engine.Services.Get<IAudioBackend>() ?? _fallback;
 
     /// <summary>Volume of everything heard, 0..1; 0 mutes the whole game.</summary>
-    public float ListenerVolume
+    public float MasterVolume
     {
         get => _listenerVolume;
         set
@@ -51,12 +51,12 @@ public sealed class AudioSystem : IFrameSystem
 
     internal double Now => _engine.Clock.RealTime;
 
-    internal void Started(AudioSource source)
+    internal void Started(SoundPlayer source)
     {
         if (!_playing.Contains(source)) _playing.Add(source);
     }
 
-    internal void Stopped(AudioSource source) => _playing.Remove(source);
+    internal void Stopped(SoundPlayer source) => _playing.Remove(source);
 
     internal IAudioVoice? CreateVoice()
     {

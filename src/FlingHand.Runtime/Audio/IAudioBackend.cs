@@ -25,7 +25,7 @@ public interface IAudioBackend : IDisposable
 public interface IAudioVoice : IDisposable
 {
     /// <summary>Plays <paramref name="clip"/> from its start, replacing whatever this voice was playing.</summary>
-    void Start(AudioClip clip, bool loop, float volume);
+    void Start(SoundClip clip, bool loop, float volume);
     void Stop();
     void SetVolume(float volume);
 }

@@ -2,7 +2,7 @@ namespace FlingHand.Runtime.Audio;
 
 /// <summary>
 /// Plays nothing, but remembers what it was asked to do (for tests and for machines without a
-/// sound card). Playback state itself is kept by <see cref="AudioSource"/> on the real-time clock,
+/// sound card). Playback state itself is kept by <see cref="SoundPlayer"/> on the real-time clock,
 /// so sources behave the same with or without a device.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
@@ -33,14 +33,14 @@ public sealed class NullAudioBackend : IAudioBackend
         private readonly NullAudioBackend _owner;
         internal NullVoice(NullAudioBackend owner) => _owner = owner;
 
-        public AudioClip? Clip { get; private set; }
+        public SoundClip? Clip { get; private set; }
         public bool Loop { get; private set; }
         public float Volume { get; private set; }
         public bool Started { get; private set; }
         public int StartCount { get; private set; }
         public bool Disposed { get; private set; }
 
-        public void Start(AudioClip clip, bool loop, float volume)
+        public void Start(SoundClip clip, bool loop, float volume)
         {
             Clip = clip;
             Loop = loop;

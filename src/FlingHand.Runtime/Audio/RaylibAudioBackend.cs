@@ -11,7 +11,7 @@ namespace FlingHand.Runtime.Audio;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly Dictionary<SoundClip, Sound> _sounds = new();
     private readonly List<RaylibVoice> _voices = new();
     private bool _disposed;
 
@@ -51,7 +51,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _disposed = true;
     }
 
-    private unsafe Sound SoundOf(AudioClip clip)
+    private unsafe Sound SoundOf(SoundClip clip)
     {
         if (_sounds.TryGetValue(clip, out var sound)) return sound;
         var pcm = new short[clip.SampleCount];
@@ -77,7 +77,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         private readonly RaylibAudioBackend _owner;
         private Sound _alias;
-        private AudioClip? _aliasClip;
+        private SoundClip? _aliasClip;
         private Music _music;
         private bool _musicLoaded;
         private bool _musicPlaying;
@@ -85,7 +85,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public RaylibVoice(RaylibAudioBackend owner) => _owner = owner;
 
-        public void Start(AudioClip clip, bool loop, float volume)
+        public void Start(SoundClip clip, bool loop, float volume)
         {
             if (_owner._disposed) return;
             Stop();

@@ -142,7 +142,7 @@ public sealed class Synth
         return this;
     }
 
-    public AudioClip ToClip(string name) => new(name, (float[])Samples.Clone(), SampleRate);
+    public SoundClip ToClip(string name) => new(name, (float[])Samples.Clone(), SampleRate);
 
     private void Add(int index, float value)
     {

@@ -55,7 +55,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _object != null && _object.ActiveInHierarchy;
+    public bool IsEnabledInTree => _enabled && !IsDestroyed && _object != null && _object.EnabledInTree;
 
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnActivated() { }
@@ -71,10 +71,10 @@ public abstract class Component
     // ---- shortcuts ----
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
-    public bool CompareTag(string tag) => Object.CompareTag(tag);
+    public T? FindComponentDownward<T>(bool includeInactive = false) where T : class => Object.FindComponentDownward<T>(includeInactive);
+    public T[] FindComponentsDownward<T>(bool includeInactive = false) where T : class => Object.FindComponentsDownward<T>(includeInactive);
+    public T? FindComponentUpward<T>() where T : class => Object.FindComponentUpward<T>();
+    public bool HasTag(string tag) => Object.HasTag(tag);
 
     /// <summary>Removes this component at the end of the frame (at once from an unborn object).</summary>
     public void Destroy()

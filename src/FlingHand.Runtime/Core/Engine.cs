@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         Objects = new ObjectRegistry(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
-        Scenes = new SceneManager(this, options.Scenes);
+        Scenes = new SceneLoader(this, options.Scenes);
         Input = new InputState(options.Input ?? new ScriptedInputSource());
         Store = options.Store ?? SettingsStore.InMemory();
         Random = new Random(options.Seed);
@@ -53,7 +53,7 @@ public sealed class Engine : IDisposable
     public ObjectRegistry Objects { get; }
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
-    public SceneManager Scenes { get; }
+    public SceneLoader Scenes { get; }
     public InputState Input { get; }
     public SettingsStore Store { get; }
     public Log Log { get; }
@@ -100,10 +100,10 @@ public sealed class Engine : IDisposable
     // ---- object helpers ----
 
     /// <summary>Builds a template's tree and brings it to life under <paramref name="parent"/>.</summary>
-    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
-        Instantiate(template, null, null, parent);
+    public SceneObject Spawn(ObjectTemplate template, Transform? parent = null) =>
+        Spawn(template, null, null, parent);
 
-    public SceneObject Instantiate(ObjectTemplate template, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
+    public SceneObject Spawn(ObjectTemplate template, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
     {
         var root = template.Build(this);
         // Placed while unborn so creation calls already see the final pose.
@@ -133,7 +133,7 @@ public sealed class Engine : IDisposable
             try
             {
                 Objects.RunPhysicsStep();
-                Physics.Step(Clock.FixedDeltaTime);
+                Physics.Step(Clock.StepDeltaTime);
                 Clock.AdvanceFixed();
             }
             finally { Clock.InPhysicsStep = false; }

@@ -7,8 +7,8 @@ namespace FlingHand.Runtime.Core;
 public sealed class LayerTable
 {
     public const int Default = 0;
-    public const int IgnoreRaycast = 2;
-    public const int UI = 5;
+    public const int NoRays = 2;
+    public const int Interface = 5;
     public const int Count = 32;
 
     private readonly string?[] _names = new string?[Count];
@@ -29,17 +29,17 @@ public sealed class LayerTable
     }
 
     /// <summary>Layer number of a name, or −1.</summary>
-    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+    public int LayerNamed(string name) => Array.IndexOf(_names, name);
 
-    public string LayerToName(int layer) => layer >= 0 && layer < Count ? _names[layer] ?? "" : "";
+    public string NameOfLayer(int layer) => layer >= 0 && layer < Count ? _names[layer] ?? "" : "";
 
     /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
+    public int MaskOf(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = LayerNamed(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;

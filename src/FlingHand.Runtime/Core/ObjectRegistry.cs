@@ -49,7 +49,7 @@ public sealed class ObjectRegistry
         if (root.Transform.Parent == null) _roots.Add(root);
         foreach (var o in tree)
         {
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.EnabledInTree) continue;
             BringAll(o);
         }
         ReturnTree(tree);
@@ -91,7 +91,7 @@ public sealed class ObjectRegistry
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.Object.ActiveInHierarchy) Bring(c);
+        if (c.Object.EnabledInTree) Bring(c);
     }
 
     private void Bring(Component c)
@@ -104,7 +104,7 @@ public sealed class ObjectRegistry
             Safe(c, static x => x.OnCreated());
             if (c.IsDestroyed || c.Object.IsDestroyed || c.Object.IsDestroyPending) return;
         }
-        if (c.Enabled && c.Object.ActiveInHierarchy && !c.ActivatedNow) Activate(c);
+        if (c.Enabled && c.Object.EnabledInTree && !c.ActivatedNow) Activate(c);
     }
 
     private void Register(Component c)
@@ -144,10 +144,10 @@ public sealed class ObjectRegistry
         var tree = RentTree(obj);
         foreach (var o in tree)
         {
-            if (o != obj && !o.ActiveSelf) continue; // its subtree did not change state
+            if (o != obj && !o.EnabledSelf) continue; // its subtree did not change state
             if (nowActive)
             {
-                if (!o.ActiveInHierarchy) continue;
+                if (!o.EnabledInTree) continue;
                 BringAll(o);
             }
             else
@@ -161,7 +161,7 @@ public sealed class ObjectRegistry
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (!c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (!c.Object.EnabledInTree || c.IsDestroyed) return;
         if (c.Enabled) Bring(c);
         else Deactivate(c);
     }
@@ -180,7 +180,7 @@ public sealed class ObjectRegistry
         var tree = RentTree(obj);
         foreach (var o in tree)
         {
-            if (o.ActiveInHierarchy)
+            if (o.EnabledInTree)
             {
                 BringAll(o);
                 continue;
@@ -208,7 +208,7 @@ public sealed class ObjectRegistry
             foreach (var c in _startBatch)
             {
                 if (c.Started || c.IsDestroyed) continue;
-                if (!c.IsActiveAndEnabled) continue; // queued again when activated
+                if (!c.IsEnabledInTree) continue; // queued again when activated
                 c.Started = true;
                 Safe(c, static x => x.OnFirstFrame());
             }
@@ -338,7 +338,7 @@ public sealed class ObjectRegistry
     {
         foreach (var r in _roots.ToArray())
             foreach (var o in r.SelfAndDescendants())
-                if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+                if (!o.IsDestroyed && (includeInactive || o.EnabledInTree)) yield return o;
     }
 
     // The finders below walk the trees directly: they run no hooks, so nothing changes under them,
@@ -365,14 +365,14 @@ public sealed class ObjectRegistry
         return null;
     }
 
-    public SceneObject? FindObjectWithTag(string tag, bool includeInactive = false)
+    public SceneObject? FindTagged(string tag, bool includeInactive = false)
     {
         foreach (var r in _roots)
             if (FindObjectIn(r, includeInactive, tag, byTag: true) is { } found) return found;
         return null;
     }
 
-    public List<SceneObject> FindObjectsWithTag(string tag, bool includeInactive = false)
+    public List<SceneObject> FindAllTagged(string tag, bool includeInactive = false)
     {
         var list = new List<SceneObject>();
         foreach (var r in _roots) CollectWithTag(r, includeInactive, tag, list);
@@ -380,7 +380,7 @@ public sealed class ObjectRegistry
     }
 
     // An inactive object hides its whole subtree unless inactive objects are included.
-    private static bool Visible(SceneObject o, bool includeInactive) => !o.IsDestroyed && (includeInactive || o.ActiveSelf);
+    private static bool Visible(SceneObject o, bool includeInactive) => !o.IsDestroyed && (includeInactive || o.EnabledSelf);
 
     private static T? FindComponentIn<T>(SceneObject o, bool includeInactive) where T : class
     {

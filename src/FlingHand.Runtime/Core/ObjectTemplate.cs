@@ -2,7 +2,7 @@ namespace FlingHand.Runtime.Core;
 
 /// <summary>
 /// A named factory of an object tree (what a designer would author once and place many times).
-/// <see cref="Build"/> returns an unborn tree; <see cref="Engine.Instantiate(ObjectTemplate, Transform?)"/>
+/// <see cref="Build"/> returns an unborn tree; <see cref="Engine.Spawn(ObjectTemplate, Transform?)"/>
 /// brings it to life, so authored fields are set before any creation call runs.
 /// </summary>
 public sealed class ObjectTemplate

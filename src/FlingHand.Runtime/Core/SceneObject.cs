@@ -10,7 +10,7 @@ namespace FlingHand.Runtime.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    public const string Untagged = "Untagged";
+    public const string DefaultTag = "Untagged";
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
@@ -22,7 +22,7 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag { get; set; } = DefaultTag;
 
     private int _layer;
 
@@ -54,9 +54,9 @@ public sealed class SceneObject
     /// <summary>Name of the scene the object was born into (kept objects keep their first scene's name).</summary>
     public string SceneName { get; internal set; } = "";
 
-    public bool ActiveSelf => _activeSelf;
+    public bool EnabledSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool EnabledInTree
     {
         get
         {
@@ -68,15 +68,15 @@ public sealed class SceneObject
 
     public SceneObject? Parent => Transform.Parent?.Owner;
 
-    public void SetActive(bool active)
+    public void SetEnabled(bool active)
     {
         if (_activeSelf == active) return;
-        bool wasActive = ActiveInHierarchy;
+        bool wasActive = EnabledInTree;
         _activeSelf = active;
-        if (Engine != null && wasActive != ActiveInHierarchy) Engine.Objects.OnHierarchyActiveChanged(this, !wasActive);
+        if (Engine != null && wasActive != EnabledInTree) Engine.Objects.OnHierarchyActiveChanged(this, !wasActive);
     }
 
-    public bool CompareTag(string tag) => Tag == tag;
+    public bool HasTag(string tag) => Tag == tag;
 
     // ---- components ----
 
@@ -118,36 +118,36 @@ public sealed class SceneObject
     }
 
     /// <summary>Searches this object, then its children depth-first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindComponentDownward<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
+        if (includeInactive || EnabledInTree)
         {
             var own = GetComponent<T>();
             if (own != null) return own;
         }
         foreach (var child in Transform.Children)
         {
-            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            var found = child.Owner.FindComponentDownward<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public T[] FindComponentsDownward<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        CollectDownward(list, includeInactive);
         return list.ToArray();
     }
 
-    public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    public void CollectDownward<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
+        if (!includeInactive && !EnabledInTree) return;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.Owner.CollectInChildren(into, includeInactive);
+        foreach (var child in Transform.Children) child.Owner.CollectDownward(into, includeInactive);
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? FindComponentUpward<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {

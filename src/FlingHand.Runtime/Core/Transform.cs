@@ -49,13 +49,13 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch x, yaw y, roll z; applied z, x, y).</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalEulerDegrees
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
         set => LocalRotation = MathUtil.FromEulerDegrees(value);
     }
 
-    public Vector3 EulerAngles
+    public Vector3 EulerDegrees
     {
         get => MathUtil.ToEulerDegrees(Rotation);
         set => Rotation = MathUtil.FromEulerDegrees(value);
@@ -81,7 +81,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get { var m = WorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocalPoint(value);
     }
 
     public Quaternion Rotation
@@ -91,22 +91,22 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring shear.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 LocalToWorldPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
+    public Vector3 WorldToLocalPoint(Vector3 world) =>
         Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : world - Position;
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 LocalToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 WorldToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetWorldPose(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
         Position = position;
@@ -143,13 +143,13 @@ public sealed class Transform
 
         var worldPos = Position;
         var worldRot = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorldPose)
         {
-            var ps = parent?.LossyScale ?? Vector3.One;
+            var ps = parent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             MarkDirty();
             Rotation = worldRot;
@@ -177,9 +177,9 @@ public sealed class Transform
         return null;
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform ChildAt(int index) => _children[index];
 
-    public bool IsChildOf(Transform other)
+    public bool IsUnder(Transform other)
     {
         for (var p = this; p != null; p = p.Parent) if (p == other) return true;
         return false;
@@ -218,7 +218,7 @@ public sealed class Transform
             MarkDirtyRecursive();
             return;
         }
-        if (parent.LossyScale == Vector3.One)
+        if (parent.WorldScale == Vector3.One)
         {
             // Unscaled parents (the usual case for bodies) need no matrix inverse.
             var inv = Quaternion.Conjugate(parent.Rotation);

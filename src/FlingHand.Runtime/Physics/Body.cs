@@ -18,7 +18,7 @@ public sealed class Body : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private bool _detectCollisions = true;
-    private BodyConstraints _constraints;
+    private BodyLocks _constraints;
     private Vector3? _centerOfMass;
     private Vector3 _velocity, _angularVelocity;
 
@@ -71,7 +71,7 @@ public sealed class Body : Component
         set { _useGravity = value; if (Rigid != null) Rigid.AffectedByGravity = value; }
     }
 
-    /// <summary>A kinematic body is moved only by its transform, <see cref="MovePosition"/> and teleports; forces do nothing.</summary>
+    /// <summary>A kinematic body is moved only by its transform, <see cref="SweepTo"/> and teleports; forces do nothing.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -108,12 +108,12 @@ public sealed class Body : Component
         }
     }
 
-    public BodyConstraints Constraints
+    public BodyLocks Constraints
     {
         get => _constraints;
         set
         {
-            _constraints = value & BodyConstraints.FreezeAll;
+            _constraints = value & BodyLocks.LockAll;
             if (Rigid != null) Rigid.AllowedMotion = ToMotionAxes(_constraints);
         }
     }
@@ -144,7 +144,7 @@ public sealed class Body : Component
         get
         {
             World?.Flush();
-            return Rigid != null ? Rigid.Position.ToV() : Transform.TransformPoint(ComLocal);
+            return Rigid != null ? Rigid.Position.ToV() : Transform.LocalToWorldPoint(ComLocal);
         }
     }
 
@@ -208,14 +208,14 @@ public sealed class Body : Component
     /// Moves the body to <paramref name="position"/> over the next step. A kinematic body sweeps there
     /// with the matching velocity (and pushes what it meets); a dynamic body is teleported.
     /// </summary>
-    public void MovePosition(Vector3 position)
+    public void SweepTo(Vector3 position)
     {
         if (!JitterMath.IsFinite(position)) return;
         if (_isKinematic && Rigid != null) MoveTarget = position;
         else Position = position;
     }
 
-    public void MoveRotation(Quaternion rotation)
+    public void SweepToRotation(Quaternion rotation)
     {
         if (_isKinematic && Rigid != null) MoveRotationTarget = Quaternion.Normalize(rotation);
         else Rotation = rotation;
@@ -249,49 +249,49 @@ public sealed class Body : Component
 
     // ---- forces ----
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (!CanPush(force)) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; Wake(); break;
-            case ForceMode.Acceleration: PendingForce += force * _mass; Wake(); break;
-            case ForceMode.Impulse: ApplyLinearImpulse(force); break;
-            case ForceMode.VelocityChange: ApplyLinearImpulse(force * _mass); break;
+            case ForceKind.Force: PendingForce += force; Wake(); break;
+            case ForceKind.Acceleration: PendingForce += force * _mass; Wake(); break;
+            case ForceKind.Impulse: ApplyLinearImpulse(force); break;
+            case ForceKind.VelocityDelta: ApplyLinearImpulse(force * _mass); break;
         }
     }
 
-    public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) =>
+    public void AddLocalForce(Vector3 localForce, ForceKind mode = ForceKind.Force) =>
         AddForce(Vector3.Transform(localForce, Rotation), mode);
 
     /// <summary>A force at a world point: pushes the centre of mass and turns the body.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPoint(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         if (!CanPush(force) || !JitterMath.IsFinite(position)) return;
         var torque = Vector3.Cross(position - WorldCenterOfMass, force);
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; PendingTorque += torque; Wake(); break;
-            case ForceMode.Acceleration: PendingForce += force * _mass; PendingTorque += torque * _mass; Wake(); break;
-            case ForceMode.Impulse: ApplyImpulseAt(force, position); break;
-            case ForceMode.VelocityChange: ApplyImpulseAt(force * _mass, position); break;
+            case ForceKind.Force: PendingForce += force; PendingTorque += torque; Wake(); break;
+            case ForceKind.Acceleration: PendingForce += force * _mass; PendingTorque += torque * _mass; Wake(); break;
+            case ForceKind.Impulse: ApplyImpulseAt(force, position); break;
+            case ForceKind.VelocityDelta: ApplyImpulseAt(force * _mass, position); break;
         }
     }
 
-    /// <summary>Torque in world space: N·m for <see cref="ForceMode.Force"/>, N·m·s for <see cref="ForceMode.Impulse"/>.</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    /// <summary>Torque in world space: N·m for <see cref="ForceKind.Force"/>, N·m·s for <see cref="ForceKind.Impulse"/>.</summary>
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (!CanPush(torque)) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingTorque += torque; Wake(); break;
-            case ForceMode.Acceleration: AddAngularVelocity(torque * World!.FixedDeltaTime); break;
-            case ForceMode.Impulse: ApplyAngularImpulse(torque); break;
-            case ForceMode.VelocityChange: AddAngularVelocity(torque); break;
+            case ForceKind.Force: PendingTorque += torque; Wake(); break;
+            case ForceKind.Acceleration: AddAngularVelocity(torque * World!.StepDeltaTime); break;
+            case ForceKind.Impulse: ApplyAngularImpulse(torque); break;
+            case ForceKind.VelocityDelta: AddAngularVelocity(torque); break;
         }
     }
 
-    public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>
+    public void AddLocalTorque(Vector3 localTorque, ForceKind mode = ForceKind.Force) =>
         AddTorque(Vector3.Transform(localTorque, Rotation), mode);
 
     /// <summary>
@@ -301,7 +301,7 @@ public sealed class Body : Component
     /// <paramref name="upwardsModifier"/> takes the direction from that far below the centre, lifting the
     /// body. Bodies farther than the radius are not touched.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 center, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    public void AddBlastForce(float force, Vector3 center, float radius, float upwardsModifier = 0f, ForceKind mode = ForceKind.Force)
     {
         if (Rigid == null || _isKinematic || !float.IsFinite(force) || !JitterMath.IsFinite(center)) return;
         World!.Flush();
@@ -315,7 +315,7 @@ public sealed class Body : Component
     }
 
     /// <summary>Velocity of the body's material at a world point (linear plus turning).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+    public Vector3 VelocityAtPoint(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     private bool CanPush(Vector3 v)
@@ -361,15 +361,15 @@ public sealed class Body : Component
         Wake();
     }
 
-    internal static Jitter2.Dynamics.MotionAxes ToMotionAxes(BodyConstraints c)
+    internal static Jitter2.Dynamics.MotionAxes ToMotionAxes(BodyLocks c)
     {
         var axes = Jitter2.Dynamics.MotionAxes.All;
-        if ((c & BodyConstraints.FreezePositionX) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearX;
-        if ((c & BodyConstraints.FreezePositionY) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearY;
-        if ((c & BodyConstraints.FreezePositionZ) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearZ;
-        if ((c & BodyConstraints.FreezeRotationX) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularX;
-        if ((c & BodyConstraints.FreezeRotationY) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularY;
-        if ((c & BodyConstraints.FreezeRotationZ) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularZ;
+        if ((c & BodyLocks.LockPositionX) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearX;
+        if ((c & BodyLocks.LockPositionY) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearY;
+        if ((c & BodyLocks.LockPositionZ) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.LinearZ;
+        if ((c & BodyLocks.LockRotationX) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularX;
+        if ((c & BodyLocks.LockRotationY) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularY;
+        if ((c & BodyLocks.LockRotationZ) != 0) axes &= ~Jitter2.Dynamics.MotionAxes.AngularZ;
         return axes;
     }
 

@@ -13,7 +13,7 @@ namespace FlingHand.Runtime.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    private PhysicMaterial? _material;
+    private SurfaceMaterial? _material;
     private Vector3 _center;
 
     // Bookkeeping owned by the physics world.
@@ -42,7 +42,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Surface properties; null means the default material.</summary>
-    public PhysicMaterial? Material
+    public SurfaceMaterial? Material
     {
         get => _material;
         set

@@ -62,8 +62,8 @@ public abstract class Joint : Component
         World.MarkDirty();
     }
 
-    internal Vector3 WorldAnchor => Transform.TransformPoint(_anchor);
-    internal Vector3 WorldAxis => Vector3.Normalize(Transform.TransformDirection(_axis));
+    internal Vector3 WorldAnchor => Transform.LocalToWorldPoint(_anchor);
+    internal Vector3 WorldAxis => Vector3.Normalize(Transform.LocalToWorldDirection(_axis));
 
     internal abstract void Build(World world, RigidBody own, RigidBody other);
 
@@ -87,7 +87,7 @@ public abstract class Joint : Component
 /// <see cref="Joint.Axis"/> by up to the larger swing limit and twist about it between the twist limits.
 /// All limits in degrees.
 /// </summary>
-public sealed class CharacterJoint : Joint
+public sealed class TwistSwingJoint : Joint
 {
     private Vector3 _swingAxis = Vector3.UnitY;
     private float _lowTwist = -20f, _highTwist = 70f, _swing1 = 40f, _swing2 = 40f;

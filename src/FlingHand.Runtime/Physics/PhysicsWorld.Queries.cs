@@ -10,7 +10,7 @@ namespace FlingHand.Runtime.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
-    private readonly List<Collider2D> _colliders2D = new();
+    private readonly List<FlatCollider> _colliders2D = new();
     private DynamicTree.RayCastFilterPre? _rayFilter;
     private int _queryMask;
     private bool _queryTriggers;
@@ -26,17 +26,17 @@ public sealed partial class PhysicsWorld
 
     private void PrepareQuery(int layerMask, bool includeTriggers)
     {
-        SyncTransforms();
+        SyncBodiesFromTransforms();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         _rayFilter ??= AcceptForQuery;
     }
 
     /// <summary>Nearest collider along the ray within <paramref name="maxDistance"/>. Rays that start inside a collider do not hit it.</summary>
-    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, includeTriggers);
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false)
     {
         hit = default;
         if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
@@ -48,14 +48,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, includeTriggers);
 
     /// <summary>Every collider along the ray within <paramref name="maxDistance"/>, nearest first.</summary>
-    public RayHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
-        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, includeTriggers);
+    public RayHit[] RaycastThrough(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false) =>
+        RaycastThrough(ray.Origin, ray.Direction, maxDistance, layerMask, includeTriggers);
 
-    public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
+    public RayHit[] RaycastThrough(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false)
     {
         if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return [];
         var dir = Vector3.Normalize(direction);
@@ -78,15 +78,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider that overlaps the sphere (each once).</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false)
+    public Collider[] CollidersInSphere(Vector3 center, float radius, int layerMask = EveryLayer, bool includeTriggers = false)
     {
         var list = new List<Collider>();
-        OverlapSphere(center, radius, list, layerMask, includeTriggers);
+        CollidersInSphere(center, radius, list, layerMask, includeTriggers);
         return list.ToArray();
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders overlapping the sphere; returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = false)
+    public int CollidersInSphere(Vector3 center, float radius, List<Collider> results, int layerMask = EveryLayer, bool includeTriggers = false)
     {
         results.Clear();
         CollectOverlaps(center, radius, results, layerMask, includeTriggers);
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when any collider overlaps the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
+    public bool AnyColliderInSphere(Vector3 center, float radius, int layerMask = EveryLayer, bool includeTriggers = false) =>
         CollectOverlaps(center, radius, null, layerMask, includeTriggers) > 0;
 
     /// <summary>Adds the overlapping colliders to <paramref name="results"/>; without a list it stops at the first.</summary>
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
 
     // ---- 2D interface colliders ----
 
-    internal void Add2D(Collider2D c)
+    internal void Add2D(FlatCollider c)
     {
         if (c.World != null) return;
         c.World = this;
@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
         _colliders2D.Add(c);
     }
 
-    internal void Remove2D(Collider2D c)
+    internal void Remove2D(FlatCollider c)
     {
         if (c.World != this) return;
         c.World = null;
@@ -157,13 +157,13 @@ public sealed partial class PhysicsWorld
     /// The topmost 2D collider covering a world point (depth ignored): the one nearest a camera that
     /// looks along +z, so the smallest world z; among equals, the one enabled last. Null when none.
     /// </summary>
-    public Collider2D? OverlapPoint2D(Vector2 worldPoint, int layerMask = AllLayers)
+    public FlatCollider? FlatColliderAt(Vector2 worldPoint, int layerMask = EveryLayer)
     {
-        Collider2D? best = null;
+        FlatCollider? best = null;
         float bestZ = float.PositiveInfinity;
         foreach (var c in _colliders2D)
         {
-            if ((layerMask & (1 << (c.Object.Layer & 31))) == 0 || !c.OverlapPoint(worldPoint)) continue;
+            if ((layerMask & (1 << (c.Object.Layer & 31))) == 0 || !c.ContainsPoint(worldPoint)) continue;
             float z = c.Transform.Position.Z;
             if (best == null || z < bestZ || (z == bestZ && c.Order > best.Order)) { best = c; bestZ = z; }
         }
@@ -171,11 +171,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every 2D collider covering the world point, topmost first.</summary>
-    public List<Collider2D> OverlapPointAll2D(Vector2 worldPoint, int layerMask = AllLayers)
+    public List<FlatCollider> FlatCollidersAt(Vector2 worldPoint, int layerMask = EveryLayer)
     {
-        var list = new List<Collider2D>();
+        var list = new List<FlatCollider>();
         foreach (var c in _colliders2D)
-            if ((layerMask & (1 << (c.Object.Layer & 31))) != 0 && c.OverlapPoint(worldPoint)) list.Add(c);
+            if ((layerMask & (1 << (c.Object.Layer & 31))) != 0 && c.ContainsPoint(worldPoint)) list.Add(c);
         list.Sort(static (a, b) =>
         {
             int z = a.Transform.Position.Z.CompareTo(b.Transform.Position.Z);
@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The 2D collider a ray (for example from a camera through the pointer) meets first on its plane.</summary>
-    public bool Raycast2D(Ray ray, out RayHit2D hit, int layerMask = AllLayers)
+    public bool RaycastFlat(Ray ray, out FlatRayHit hit, int layerMask = EveryLayer)
     {
         hit = default;
         bool found = false;
@@ -195,13 +195,13 @@ public sealed partial class PhysicsWorld
             if (!c.Raycast(ray, out float distance, out var point)) continue;
             if (!found || distance < hit.Distance || (distance == hit.Distance && c.Order > hit.Collider.Order))
             {
-                hit = new RayHit2D(c, point, distance);
+                hit = new FlatRayHit(c, point, distance);
                 found = true;
             }
         }
         return found;
     }
 
-    public RayHit2D? Raycast2D(Ray ray, int layerMask = AllLayers) =>
-        Raycast2D(ray, out var hit, layerMask) ? hit : null;
+    public FlatRayHit? RaycastFlat(Ray ray, int layerMask = EveryLayer) =>
+        RaycastFlat(ray, out var hit, layerMask) ? hit : null;
 }

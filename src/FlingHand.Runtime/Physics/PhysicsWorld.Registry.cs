@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
             rb.AngularVelocity = b.StoredAngularVelocity.ToJ();
         }
         b.SyncedVersion = t.Version;
-        b.SyncedScale = t.LossyScale;
+        b.SyncedScale = t.WorldScale;
         b.WasActive = true;
         b.ShapesDirty = true;
         _bodies.Add(b);
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
             var b = t.Owner.GetComponent<Body>();
-            if (b != null && b.IsActiveAndEnabled) return b;
+            if (b != null && b.IsEnabledInTree) return b;
         }
         return null;
     }
@@ -230,14 +230,14 @@ public sealed partial class PhysicsWorld
         _partBuffer.Clear();
         Vector3 weighted = Vector3.Zero;
         float totalVolume = 0;
-        PhysicMaterial? material = null;
+        SurfaceMaterial? material = null;
         b.HasChildColliders = false;
         foreach (var c in b.Colliders)
         {
             var ct = c.Transform;
-            var scale = Collider.Abs(ct.LossyScale);
+            var scale = Collider.Abs(ct.WorldScale);
             var prim = c.CreatePrimitive(scale, out var primRot, out float volume);
-            var worldCenter = ct.TransformPoint(c.Center);
+            var worldCenter = ct.LocalToWorldPoint(c.Center);
             var localPos = Vector3.Transform(worldCenter - bodyPos, invRot);
             var localRot = Quaternion.Normalize(invRot * ct.Rotation * primRot);
             _partBuffer.Add((c, prim, localPos, localRot, volume));
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
         rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
         rb.Orientation = bodyRot.ToJ();
         b.SyncedVersion = t.Version;
-        b.SyncedScale = t.LossyScale;
+        b.SyncedScale = t.WorldScale;
 
         if (comMoved)
             foreach (var j in b.Joints) { j.NeedsBuild = true; _dirty = true; }
@@ -299,8 +299,8 @@ public sealed partial class PhysicsWorld
 
         var pos = t.Position;
         var rot = t.Rotation;
-        var prim = c.CreatePrimitive(Collider.Abs(t.LossyScale), out var primRot, out _);
-        var localPos = Vector3.Transform(t.TransformPoint(c.Center) - pos, Quaternion.Inverse(rot));
+        var prim = c.CreatePrimitive(Collider.Abs(t.WorldScale), out var primRot, out _);
+        var localPos = Vector3.Transform(t.LocalToWorldPoint(c.Center) - pos, Quaternion.Inverse(rot));
         var shape = Place(c, prim, localPos, primRot);
         c.Shape = shape;
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld
         rb.Position = pos.ToJ();
         rb.Orientation = rot.ToJ();
         c.SyncedVersion = t.Version;
-        c.SyncedScale = t.LossyScale;
+        c.SyncedScale = t.WorldScale;
     }
 
     private static RigidBodyShape Place(Collider c, RigidBodyShape prim, Vector3 offset, Quaternion rotation)
@@ -322,7 +322,7 @@ public sealed partial class PhysicsWorld
         return new OffsetColliderShape(c, prim, offset.ToJ(), rotation.ToJMatrix());
     }
 
-    private static readonly PhysicMaterial DefaultMaterial = new();
+    private static readonly SurfaceMaterial DefaultMaterial = new();
 
     // ---- joints ----
 

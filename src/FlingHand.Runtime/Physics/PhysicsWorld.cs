@@ -14,8 +14,8 @@ namespace FlingHand.Runtime.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    public const int AllLayers = ~0;
-    public const int DefaultRaycastLayers = ~(1 << LayerTable.IgnoreRaycast);
+    public const int EveryLayer = ~0;
+    public const int DefaultRayMask = ~(1 << LayerTable.NoRays);
 
     private readonly World _world;
     private readonly List<Body> _bodies = new();
@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        Array.Fill(_layerMasks, AllLayers);
+        Array.Fill(_layerMasks, EveryLayer);
         _world = new World
         {
             Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0),
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
-    internal float FixedDeltaTime => Engine.Clock.FixedDeltaTime;
+    internal float StepDeltaTime => Engine.Clock.StepDeltaTime;
     internal World Raw => _world;
 
     // ---- layers ----
@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         Flush();
-        SyncTransforms();
+        SyncBodiesFromTransforms();
 
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
         if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pushes moved transforms into the simulation now (queries and steps do it themselves).</summary>
-    public void SyncTransforms()
+    public void SyncBodiesFromTransforms()
     {
         Flush();
         var bodies = _bodies;
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b.SyncedVersion)
             {
-                if (t.LossyScale != b.SyncedScale) RebuildBody(b);
+                if (t.WorldScale != b.SyncedScale) RebuildBody(b);
                 else TeleportRigid(b);
             }
             if (b.HasChildColliders) CheckChildColliders(b);
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
             var c = statics[i];
             var t = c.Transform;
             if (t.Version == c.SyncedVersion) continue;
-            if (t.LossyScale != c.SyncedScale) { RebuildStatic(c); continue; }
+            if (t.WorldScale != c.SyncedScale) { RebuildStatic(c); continue; }
             var rb = c.StaticRigid!;
             rb.Position = t.Position.ToJ();
             rb.Orientation = t.Rotation.ToJ();
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         if (b.Rigid == null) return;
-        if (b.Transform.LossyScale != b.SyncedScale) RebuildBody(b);
+        if (b.Transform.WorldScale != b.SyncedScale) RebuildBody(b);
         else TeleportRigid(b);
     }
 

@@ -38,7 +38,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>Layers drawn by this camera, one bit per layer (all by default).</summary>
-    public int CullingMask { get; set; } = -1;
+    public int DrawnLayers { get; set; } = -1;
 
     /// <summary>Screen the conversions use: the engine's window, or 540 × 960 before the camera is born.</summary>
     public (int width, int height) ScreenSize
@@ -66,7 +66,7 @@ public sealed class Camera : Component
         get { var r = PixelRect; return r.width / r.height; }
     }
 
-    public bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
+    public bool Draws(int layer) => (DrawnLayers & (1 << layer)) != 0;
 
     /// <summary>World to view: x right, y up, z forward (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 ViewMatrix =>
@@ -87,7 +87,7 @@ public sealed class Camera : Component
                 0, 0, 2 / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float t = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+        float t = 1f / MathF.Tan(FieldOfView * MathUtil.RadiansPerDegree / 2);
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
@@ -98,7 +98,7 @@ public sealed class Camera : Component
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
     /// <summary>Pixel position of a world point; z is its distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world)
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1), ProjectionMatrix);
@@ -108,39 +108,39 @@ public sealed class Camera : Component
     }
 
     /// <summary>World point under a screen pixel, <paramref name="screen"/>.Z metres in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorld(Vector3 screen)
     {
         var (nx, ny) = ToNdc(screen.X, screen.Y);
         Vector3 view;
         if (Orthographic) view = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, screen.Z);
         else
         {
-            float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+            float tan = MathF.Tan(FieldOfView * MathUtil.RadiansPerDegree / 2);
             view = new Vector3(nx * tan * Aspect * screen.Z, ny * tan * screen.Z, screen.Z);
         }
         return Transform.Position + Vector3.Transform(view, Transform.Rotation);
     }
 
     /// <summary>Ray from the near plane through a screen pixel into the scene.</summary>
-    public CoreRay ScreenPointToRay(Vector2 screen)
+    public CoreRay RayThroughScreen(Vector2 screen)
     {
-        var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
+        var near = ScreenToWorld(new Vector3(screen, NearClip));
         if (Orthographic) return new CoreRay(near, Transform.Forward);
         return new CoreRay(near, near - Transform.Position);
     }
 
     /// <summary>Viewport fractions (0..1 across the camera's rect) of a world point; z as for screen points.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewport(Vector3 world)
     {
-        var s = WorldToScreenPoint(world);
+        var s = WorldToScreen(world);
         var r = PixelRect;
         return new Vector3((s.X - r.x) / r.width, (s.Y - r.y) / r.height, s.Z);
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    public Vector3 ViewportToWorld(Vector3 viewport)
     {
         var r = PixelRect;
-        return ScreenToWorldPoint(new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z));
+        return ScreenToWorld(new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z));
     }
 
     private (float x, float y) ToNdc(float sx, float sy)

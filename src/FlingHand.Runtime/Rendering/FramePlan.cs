@@ -13,7 +13,7 @@ public sealed class MeshBatch
     public Mesh Mesh { get; internal set; } = null!;
     public Material? Material { get; internal set; }
     public bool ReceiveShadows { get; internal set; }
-    public List<MeshRenderer> Renderers { get; } = new();
+    public List<MeshDrawer> Renderers { get; } = new();
 }
 
 /// <summary>Groups renderers into batches without allocating once warm.</summary>
@@ -35,7 +35,7 @@ internal sealed class BatchBuilder
     /// Adds <paramref name="r"/> drawn with <paramref name="mesh"/> (its own mesh or a stand-in) to its
     /// batch; a new batch goes to the end of <paramref name="batches"/>.
     /// </summary>
-    public void Add(List<MeshBatch> batches, MeshRenderer r, Mesh mesh, bool byMaterial)
+    public void Add(List<MeshBatch> batches, MeshDrawer r, Mesh mesh, bool byMaterial)
     {
         var m = r.Material;
         var key = byMaterial ? (mesh, m.Color, m.Texture, m.Lit, r.ReceiveShadows) : (mesh, default, null, false, false);
@@ -68,7 +68,7 @@ public sealed class CameraPass
     public Rgba ClearColor { get; internal set; }
 
     /// <summary>Visible meshes, nearest first.</summary>
-    public List<MeshRenderer> Meshes { get; } = new();
+    public List<MeshDrawer> Meshes { get; } = new();
 
     /// <summary>The visible meshes grouped for drawing, in order of their nearest member.</summary>
     public List<MeshBatch> Batches { get; } = new();
@@ -98,8 +98,8 @@ public sealed class FramePlan
     public const int MaxFillLights = 3;
 
     private readonly List<CameraPass> _pool = new();
-    private readonly List<(float depth, MeshRenderer r)> _sortBuffer = new();
-    private static readonly Comparison<(float depth, MeshRenderer r)> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
+    private readonly List<(float depth, MeshDrawer r)> _sortBuffer = new();
+    private static readonly Comparison<(float depth, MeshDrawer r)> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Comparison<VectorShape> ByOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     public int WindowWidth { get; private set; }
@@ -118,7 +118,7 @@ public sealed class FramePlan
     public Matrix4x4 ShadowView { get; private set; }
     public Matrix4x4 ShadowProjection { get; private set; }
     public int ShadowMapSize { get; private set; }
-    public List<MeshRenderer> ShadowCasters { get; } = new();
+    public List<MeshDrawer> ShadowCasters { get; } = new();
 
     /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
     public List<MeshBatch> ShadowBatches { get; } = new();
@@ -206,7 +206,7 @@ public sealed class FramePlan
         // Pixels of viewport height per metre: at unit depth for perspective, flat for orthographic.
         float pixelsPerMetre = pass.Rect.height / (cam.Orthographic
             ? 2 * cam.OrthographicSize
-            : 2 * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2));
+            : 2 * MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2));
 
         _sortBuffer.Clear();
         foreach (var r in world.Renderers)
@@ -239,7 +239,7 @@ public sealed class FramePlan
     }
 
     /// <summary>The renderer's mesh, or its low-detail stand-in when its bounds span few pixels.</summary>
-    private static Mesh DetailFor(MeshRenderer r, float depth, bool orthographic, float pixelsPerMetre)
+    private static Mesh DetailFor(MeshDrawer r, float depth, bool orthographic, float pixelsPerMetre)
     {
         var mesh = r.Mesh!;
         if (mesh.LowDetail == null) return mesh;
@@ -249,7 +249,7 @@ public sealed class FramePlan
         return pixels < mesh.LowDetailBelowPixels ? mesh.LowDetail : mesh;
     }
 
-    private void BuildShadows(RenderWorld world, RenderSettings settings)
+    private void BuildShadows(RenderWorld world, RenderOptions settings)
     {
         ShadowCasters.Clear();
         _shadowBuilder.Reset(ShadowBatches);
@@ -267,7 +267,7 @@ public sealed class FramePlan
         {
             float far = MathF.Min(settings.ShadowDistance, cam.FarClip);
             float near = cam.NearClip;
-            float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
+            float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2);
             float aspect = (float)WindowWidth / WindowHeight;
             float halfH = cam.Orthographic ? cam.OrthographicSize : tan * far;
             float halfW = halfH * aspect;
@@ -378,5 +378,5 @@ public sealed class FramePlan
         stats.DrawCalls = calls;
     }
 
-    private readonly List<MeshRenderer> _outlineBuffer = new();
+    private readonly List<MeshDrawer> _outlineBuffer = new();
 }

@@ -3,7 +3,7 @@ namespace FlingHand.Runtime.Rendering;
 /// <summary>
 /// How a surface looks: a colour (multiplied with the mesh's vertex colours and the texture),
 /// an optional texture and whether lights shade it. Materials are shared by reference; change a
-/// renderer's <see cref="MeshRenderer.Material"/> to swap its look (skins, dead enemies).
+/// renderer's <see cref="MeshDrawer.Material"/> to swap its look (skins, dead enemies).
 /// </summary>
 public sealed class Material
 {

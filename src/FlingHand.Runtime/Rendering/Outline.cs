@@ -27,17 +27,17 @@ public sealed class Outline : Component
     public float PixelWidth(int screenHeight) => MathF.Max(1f, Width * screenHeight / ReferenceHeight);
 
     /// <summary>Adds the live mesh renderers this outline surrounds.</summary>
-    public void CollectRenderers(List<MeshRenderer> into) => Collect(Object, into);
+    public void CollectRenderers(List<MeshDrawer> into) => Collect(Object, into);
 
     // Walks by index: the renderer calls this every frame and must not allocate.
-    private static void Collect(SceneObject o, List<MeshRenderer> into)
+    private static void Collect(SceneObject o, List<MeshDrawer> into)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.EnabledSelf || o.IsDestroyed) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MeshRenderer r && r.Enabled && !r.IsDestroyed && r.Mesh != null) into.Add(r);
+            if (comps[i] is MeshDrawer r && r.Enabled && !r.IsDestroyed && r.Mesh != null) into.Add(r);
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Owner, into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.ChildAt(i).Owner, into);
     }
 
     protected internal override void OnActivated() => Engine.RenderWorld().Outlines.Add(this);

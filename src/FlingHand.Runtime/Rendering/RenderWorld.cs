@@ -14,12 +14,12 @@ public sealed class RenderWorld
         CameraSet = new CameraSet(Cameras);
     }
 
-    public RenderSettings Settings { get; } = new();
+    public RenderOptions Settings { get; } = new();
     public RenderStats Stats { get; } = new();
     public CameraSet CameraSet { get; }
 
     internal List<Camera> Cameras { get; } = new();
-    internal List<MeshRenderer> Renderers { get; } = new();
+    internal List<MeshDrawer> Renderers { get; } = new();
     internal List<Light> Lights { get; } = new();
     internal List<VectorShape> Shapes { get; } = new();
     internal List<WorldText> Texts { get; } = new();
@@ -54,6 +54,6 @@ public static class RenderingEngineExtensions
     }
 
     public static CameraSet Cameras(this Engine engine) => engine.RenderWorld().CameraSet;
-    public static RenderSettings RenderSettings(this Engine engine) => engine.RenderWorld().Settings;
+    public static RenderOptions RenderOptions(this Engine engine) => engine.RenderWorld().Settings;
     public static RenderStats RenderStats(this Engine engine) => engine.RenderWorld().Stats;
 }

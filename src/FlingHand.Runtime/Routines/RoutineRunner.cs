@@ -22,7 +22,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.Object.ActiveInHierarchy || owner.IsDestroyed)
+        if (!owner.Object.EnabledInTree || owner.IsDestroyed)
         {
             _engine.Log.Warning($"Routine not started: {owner} is inactive or destroyed.");
             r.IsRunning = false;

@@ -4,23 +4,23 @@ namespace FlingHand.Runtime.Scenes;
 
 /// <summary>
 /// An asynchronous scene load. Progress climbs to 0.9 over a few frames; with
-/// <see cref="AllowSceneActivation"/> false it stays there. Once allowed, the scene replaces the
+/// <see cref="ActivateWhenReady"/> false it stays there. Once allowed, the scene replaces the
 /// current one on a later frame and <see cref="IsDone"/> turns true with progress 1.
 /// </summary>
 public sealed class SceneLoadOperation : IAwaitable
 {
-    internal SceneLoadOperation(int buildIndex, string sceneName, int framesToReady)
+    internal SceneLoadOperation(int sceneIndex, string sceneName, int framesToReady)
     {
-        BuildIndex = buildIndex;
+        SceneIndex = sceneIndex;
         SceneName = sceneName;
         FramesToReady = Math.Max(1, framesToReady);
     }
 
-    public int BuildIndex { get; }
+    public int SceneIndex { get; }
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
-    public bool AllowSceneActivation { get; set; } = true;
+    public bool ActivateWhenReady { get; set; } = true;
     public event Action<SceneLoadOperation>? Completed;
 
     internal int FramesToReady { get; }

@@ -20,9 +20,9 @@ public sealed class SceneRegistry
 
     public int Count => _scenes.Count;
     public int IndexOf(string name) => _scenes.FindIndex(s => s.name == name);
-    public string NameAt(int buildIndex) => _scenes[buildIndex].name;
+    public string NameAt(int sceneIndex) => _scenes[sceneIndex].name;
     public bool Contains(string name) => IndexOf(name) >= 0;
-    public bool Contains(int buildIndex) => buildIndex >= 0 && buildIndex < _scenes.Count;
-    internal SceneBuilder BuilderAt(int buildIndex) => _scenes[buildIndex].build;
+    public bool Contains(int sceneIndex) => sceneIndex >= 0 && sceneIndex < _scenes.Count;
+    internal SceneBuilder BuilderAt(int sceneIndex) => _scenes[sceneIndex].build;
     public IEnumerable<string> Names => _scenes.Select(s => s.name);
 }

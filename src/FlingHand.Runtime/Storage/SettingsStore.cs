@@ -25,7 +25,7 @@ public sealed class SettingsStore
     public IEnumerable<string> Keys => _values.Keys;
     public bool IsDirty => _dirty;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool Contains(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) ? v.Kind switch
@@ -55,12 +55,12 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
     public void SetString(string key, string value) => Set(key, StoredValue.OfString(value ?? ""));
 
-    public void DeleteKey(string key)
+    public void Remove(string key)
     {
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
+    public void Clear()
     {
         if (_values.Count == 0) return;
         _values.Clear();

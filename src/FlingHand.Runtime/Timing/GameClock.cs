@@ -3,7 +3,7 @@ namespace FlingHand.Runtime.Timing;
 /// <summary>
 /// The clocks of one engine. <see cref="Time"/> is the game clock (scaled by <see cref="TimeScale"/>,
 /// stopped at 0); <see cref="RealTime"/> is unscaled. Physics runs at a fixed step of
-/// <see cref="FixedDeltaTime"/> seconds of game clock from an accumulator, at most
+/// <see cref="StepDeltaTime"/> seconds of game clock from an accumulator, at most
 /// <see cref="MaxStepsPerFrame"/> steps a frame so a slow frame cannot spiral. All values in seconds.
 /// </summary>
 public sealed class GameClock
@@ -12,15 +12,15 @@ public sealed class GameClock
 
     public double Time { get; private set; }
     public double RealTime { get; private set; }
-    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
+    public float DeltaTime => InPhysicsStep ? StepDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; private set; }
-    public float UnscaledDeltaTime { get; private set; }
+    public float RealDeltaTime { get; private set; }
     public long FrameCount { get; private set; }
     private float _fixedDeltaTime = 0.02f;
     private int _maxStepsPerFrame = 8;
 
     /// <summary>Seconds of game clock per physics step; must be positive.</summary>
-    public float FixedDeltaTime
+    public float StepDeltaTime
     {
         get => _fixedDeltaTime;
         set => _fixedDeltaTime = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step must be a positive number of seconds.");
@@ -40,7 +40,7 @@ public sealed class GameClock
     public int TargetFrameRate { get; set; } = 60;
 
     public bool InPhysicsStep { get; internal set; }
-    public double FixedTime { get; private set; }
+    public double StepTime { get; private set; }
     internal double Accumulator { get; private set; }
 
     public float TimeScale
@@ -54,21 +54,21 @@ public sealed class GameClock
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         FrameCount++;
-        UnscaledDeltaTime = realDelta;
+        RealDeltaTime = realDelta;
         RealTime += realDelta;
         FrameDeltaTime = MathF.Min(realDelta, MaxFrameDelta) * _timeScale;
         Time += FrameDeltaTime;
 
         Accumulator += FrameDeltaTime;
         int steps = 0;
-        while (Accumulator >= FixedDeltaTime - 1e-7 && steps < MaxStepsPerFrame)
+        while (Accumulator >= StepDeltaTime - 1e-7 && steps < MaxStepsPerFrame)
         {
-            Accumulator -= FixedDeltaTime;
+            Accumulator -= StepDeltaTime;
             steps++;
         }
-        if (steps == MaxStepsPerFrame && Accumulator > FixedDeltaTime) Accumulator = 0; // drop the backlog
+        if (steps == MaxStepsPerFrame && Accumulator > StepDeltaTime) Accumulator = 0; // drop the backlog
         return steps;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed() => StepTime += StepDeltaTime;
 }

@@ -14,11 +14,11 @@ public static class ColorTweens
         tweens.To(getter, setter, end, duration, Rgba);
 
     /// <summary>Tweens the colour of the renderer's material; bound to the renderer.</summary>
-    public static ValueTween<Rgba> ColorTo(this MeshRenderer renderer, Rgba color, float duration) =>
+    public static ValueTween<Rgba> ColorTo(this MeshDrawer renderer, Rgba color, float duration) =>
         renderer.Engine.Tweens().To(() => renderer.Material.Color, c => renderer.Material.Color = c, color, duration).SetTarget(renderer);
 
     /// <summary>Tweens only the alpha of the renderer's material colour.</summary>
-    public static ValueTween<float> FadeTo(this MeshRenderer renderer, float alpha, float duration) =>
+    public static ValueTween<float> FadeTo(this MeshDrawer renderer, float alpha, float duration) =>
         renderer.Engine.Tweens().To(() => renderer.Material.Color.A, a => renderer.Material.Color = renderer.Material.Color.WithAlpha(a), alpha, duration)
             .SetTarget(renderer);
 }

@@ -91,7 +91,7 @@ public static class TransformTweens
     /// or from those given to <c>From</c>: a tween from (0,0,0) to (0,0,720) turns twice.
     /// </summary>
     public static ValueTween<Vector3> LocalRotateEulerTo(this Transform t, Vector3 eulerDegrees, float duration) =>
-        Vector(t, () => t.LocalEulerAngles, v => t.LocalRotation = MathUtil.FromEulerDegrees(v), eulerDegrees, duration);
+        Vector(t, () => t.LocalEulerDegrees, v => t.LocalRotation = MathUtil.FromEulerDegrees(v), eulerDegrees, duration);
 
     /// <summary>Turns by <paramref name="eulerDegrees"/> relative to the local rotation at the start (any amount, 360° included).</summary>
     public static RelativeRotationTween LocalRotateBy(this Transform t, Vector3 eulerDegrees, float duration) =>

@@ -23,7 +23,7 @@ public sealed class TweenPath : Component
     {
         var points = Waypoints.ToArray();
         if (LocalWaypoints)
-            for (int i = 0; i < points.Length; i++) points[i] = Transform.TransformPoint(points[i]);
+            for (int i = 0; i < points.Length; i++) points[i] = Transform.LocalToWorldPoint(points[i]);
         return points;
     }
 

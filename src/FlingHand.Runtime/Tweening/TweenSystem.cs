@@ -118,7 +118,7 @@ public sealed class TweenSystem : IFrameSystem
     public void Tick(Engine engine)
     {
         float scaled = engine.Clock.FrameDeltaTime;
-        float real = engine.Clock.UnscaledDeltaTime;
+        float real = engine.Clock.RealDeltaTime;
         long frame = engine.Clock.FrameCount;
         // Tweens added during the pass (by callbacks) are stepped in it too, with no time passed.
         for (int i = 0; i < _tweens.Count; i++)

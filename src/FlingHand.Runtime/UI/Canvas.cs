@@ -17,7 +17,7 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1080, 1920);
     private int _sortOrder;
 
-    public Vector2 ReferenceResolution
+    public Vector2 DesignSize
     {
         get => _referenceResolution;
         set
@@ -84,29 +84,29 @@ public sealed class Canvas : Component
         _selectables.Clear();
 
         var state = new GroupState(1, true, true);
-        Apply(Object.GetComponent<CanvasGroup>(), ref state);
+        Apply(Object.GetComponent<UiGroup>(), ref state);
         CollectOn(Object, null, state);
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), UiFrame.Identity, Size, state);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.ChildAt(i), UiFrame.Identity, Size, state);
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].RefreshLook();
     }
 
     private void Visit(Transform t, in UiFrame parentFrame, Vector2 parentSize, GroupState state)
     {
         var o = t.Owner;
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (!o.EnabledSelf || o.IsDestroyed) return;
         var nested = o.GetComponent<Canvas>();
         if (nested != null && nested.Enabled) return; // a nested canvas lays out its own tree
 
-        Apply(o.GetComponent<CanvasGroup>(), ref state);
+        Apply(o.GetComponent<UiGroup>(), ref state);
         var frame = parentFrame;
         var size = parentSize;
         var rect = o.GetComponent<UiRect>();
         if (rect != null && rect.Enabled)
         {
             var s = t.LocalScale;
-            UiRect.Place(parentFrame, parentSize, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition,
-                rect.SizeDelta, new Vector2(s.X, s.Y), out frame, out size);
+            UiRect.Place(parentFrame, parentSize, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchorOffset,
+                rect.SizeOverAnchors, new Vector2(s.X, s.Y), out frame, out size);
             var a = (frame.Offset) * ScaleFactor;
             var b = (frame.Offset + size * frame.Scale) * ScaleFactor;
             rect.Canvas = this;
@@ -121,7 +121,7 @@ public sealed class Canvas : Component
         else rect = null;
         // Selectables are collected without a rectangle too (their picture may be a child), so they get the group's state.
         CollectOn(o, rect, state);
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), frame, size, state);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.ChildAt(i), frame, size, state);
     }
 
     private void CollectOn(SceneObject o, UiRect? rect, GroupState state)
@@ -143,7 +143,7 @@ public sealed class Canvas : Component
         }
     }
 
-    private static void Apply(CanvasGroup? g, ref GroupState state)
+    private static void Apply(UiGroup? g, ref GroupState state)
     {
         if (g == null || !g.Enabled || g.IsDestroyed) return;
         state = new GroupState(state.Alpha * g.Alpha, state.Interactable && g.Interactable, state.BlocksPointer && g.BlocksPointer);

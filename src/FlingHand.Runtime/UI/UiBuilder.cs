@@ -16,10 +16,10 @@ public static class UiBuilder
     }
 
     /// <summary>A child element with a rectangle: fixed size <paramref name="size"/> at <paramref name="anchor"/>, pivot at its centre.</summary>
-    public static UiRect CreateUiChild(this SceneObject parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
+    public static UiRect CreateUiChild(this SceneObject parent, string name, Vector2 anchor, Vector2 anchorOffset, Vector2 size)
     {
         var rect = parent.CreateChild(name).AddComponent<UiRect>();
-        rect.Set(anchor, anchor, new Vector2(0.5f, 0.5f), anchoredPosition, size);
+        rect.Set(anchor, anchor, new Vector2(0.5f, 0.5f), anchorOffset, size);
         return rect;
     }
 
@@ -49,10 +49,10 @@ public static class UiBuilder
     }
 
     /// <summary>A rounded button with a centred label; returns the button (its label is the child "Label").</summary>
-    public static UiButton CreateButton(this SceneObject parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size,
+    public static UiButton CreateButton(this SceneObject parent, string name, Vector2 anchor, Vector2 anchorOffset, Vector2 size,
         string label, Vector4 color, Vector4 labelColor, float fontSize = 52)
     {
-        var rect = parent.CreateUiChild(name, anchor, anchoredPosition, size);
+        var rect = parent.CreateUiChild(name, anchor, anchorOffset, size);
         rect.AddImage(color, MathF.Min(size.X, size.Y) * 0.3f);
         var button = rect.Object.AddComponent<UiButton>();
         rect.Object.CreateStretchedChild("Label", 8).AddText(label, fontSize, labelColor);

@@ -11,20 +11,20 @@ public static class UiFillGeometry
     private const int EllipseSteps = 72;
 
     /// <summary>The part of <paramref name="rect"/> a horizontal or vertical fill of <paramref name="amount"/> shows.</summary>
-    public static ScreenRectangle LinearVisiblePart(ScreenRectangle rect, FillMethod method, FillOrigin origin, float amount)
+    public static ScreenRectangle LinearVisiblePart(ScreenRectangle rect, FillShape method, FillStart origin, float amount)
     {
         amount = Math.Clamp(amount, 0, 1);
-        if (method == FillMethod.Horizontal)
+        if (method == FillShape.Horizontal)
         {
             float w = rect.Width * amount;
-            return origin == FillOrigin.Right
+            return origin == FillStart.Right
                 ? new ScreenRectangle(rect.X + rect.Width - w, rect.Y, w, rect.Height)
                 : new ScreenRectangle(rect.X, rect.Y, w, rect.Height);
         }
-        if (method == FillMethod.Vertical)
+        if (method == FillShape.Vertical)
         {
             float h = rect.Height * amount;
-            return origin == FillOrigin.Top
+            return origin == FillStart.Top
                 ? new ScreenRectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h)
                 : new ScreenRectangle(rect.X, rect.Y, rect.Width, h);
         }
@@ -36,7 +36,7 @@ public static class UiFillGeometry
     /// rectangle's edge in sweep order (or on the inscribed ellipse when <paramref name="elliptical"/>,
     /// for round images). Returns the number of points written.
     /// </summary>
-    public static int RadialFan(ScreenRectangle rect, FillOrigin origin, bool clockwise, float amount, Span<Vector2> points, bool elliptical = false)
+    public static int RadialFan(ScreenRectangle rect, FillStart origin, bool clockwise, float amount, Span<Vector2> points, bool elliptical = false)
     {
         if (points.Length < MaxRadialPoints) throw new ArgumentException($"Needs room for {MaxRadialPoints} points.", nameof(points));
         amount = Math.Clamp(amount, 0, 1);
@@ -44,9 +44,9 @@ public static class UiFillGeometry
         float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
         float start = origin switch
         {
-            FillOrigin.Right => 0,
-            FillOrigin.Top => MathF.PI * 0.5f,
-            FillOrigin.Left => MathF.PI,
+            FillStart.Right => 0,
+            FillStart.Top => MathF.PI * 0.5f,
+            FillStart.Left => MathF.PI,
             _ => -MathF.PI * 0.5f,
         };
         float dir = clockwise ? -1 : 1;

@@ -6,7 +6,7 @@ namespace FlingHand.Runtime.UI;
 
 /// <summary>
 /// Something drawn in an element's rectangle. Graphics are drawn in hierarchy order (later siblings
-/// and children on top). A graphic with <see cref="RaycastTarget"/> stops the pointer: it counts as
+/// and children on top). A graphic with <see cref="CatchesPointer"/> stops the pointer: it counts as
 /// "over the interface" and hands presses to the nearest button or toggle on it or above it.
 /// </summary>
 public abstract class UiGraphic : Component
@@ -17,7 +17,7 @@ public abstract class UiGraphic : Component
     /// <summary>RGBA 0..1.</summary>
     public Vector4 Color { get; set; } = UiColors.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    public bool CatchesPointer { get; set; } = true;
 
     /// <summary>The element's rectangle; added to the object when missing.</summary>
     public UiRect Rect => _rect ??= Object.GetComponent<UiRect>() ?? Object.AddComponent<UiRect>();

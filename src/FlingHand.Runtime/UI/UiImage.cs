@@ -3,18 +3,18 @@ using FlingHand.Runtime.UI.Drawing;
 
 namespace FlingHand.Runtime.UI;
 
-public enum FillMethod
+public enum FillShape
 {
-    /// <summary>The whole rectangle; <see cref="UiImage.FillAmount"/> is not used.</summary>
+    /// <summary>The whole rectangle; <see cref="UiImage.FillFraction"/> is not used.</summary>
     None,
     Horizontal,
     Vertical,
-    /// <summary>A sweep around the centre, starting at <see cref="UiImage.FillOrigin"/>.</summary>
+    /// <summary>A sweep around the centre, starting at <see cref="UiImage.FillStart"/>.</summary>
     Radial360,
 }
 
 /// <summary>Where a fill starts: the edge for linear fills, the direction of the first ray for radial ones.</summary>
-public enum FillOrigin { Left, Right, Bottom, Top }
+public enum FillStart { Left, Right, Bottom, Top }
 
 /// <summary>
 /// A coloured rectangle (optionally with rounded corners) or a sprite, tinted by <see cref="UiGraphic.Color"/>,
@@ -25,14 +25,14 @@ public sealed class UiImage : UiGraphic
     private float _fillAmount = 1;
 
     public UiSprite? Sprite { get; set; }
-    public FillMethod FillMethod { get; set; }
-    public FillOrigin FillOrigin { get; set; }
+    public FillShape FillShape { get; set; }
+    public FillStart FillStart { get; set; }
 
     /// <summary>Radial fills sweep clockwise when true.</summary>
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>0..1; values outside are clamped.</summary>
-    public float FillAmount
+    public float FillFraction
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
@@ -55,24 +55,24 @@ public sealed class UiImage : UiGraphic
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float radius = CornerRadius * MathF.Min(Rect.PixelScale.X, Rect.PixelScale.Y);
 
-        switch (FillMethod)
+        switch (FillShape)
         {
-            case FillMethod.None:
+            case FillShape.None:
                 DrawWhole(painter, rect, color, radius);
                 break;
-            case FillMethod.Horizontal:
-            case FillMethod.Vertical:
+            case FillShape.Horizontal:
+            case FillShape.Vertical:
                 if (_fillAmount <= 0) return;
-                painter.PushClip(UiFillGeometry.LinearVisiblePart(rect, FillMethod, FillOrigin, _fillAmount));
+                painter.PushClip(UiFillGeometry.LinearVisiblePart(rect, FillShape, FillStart, _fillAmount));
                 DrawWhole(painter, rect, color, radius);
                 painter.PopClip();
                 break;
-            case FillMethod.Radial360:
+            case FillShape.Radial360:
                 if (_fillAmount <= 0) return;
                 if (_fillAmount >= 1) { DrawWhole(painter, rect, color, radius); return; }
                 Span<Vector2> fan = stackalloc Vector2[UiFillGeometry.MaxRadialPoints];
                 bool round = radius * 2 >= MathF.Min(rect.Width, rect.Height) - 0.5f;
-                int n = UiFillGeometry.RadialFan(rect, FillOrigin, FillClockwise, _fillAmount, fan, round);
+                int n = UiFillGeometry.RadialFan(rect, FillStart, FillClockwise, _fillAmount, fan, round);
                 painter.FillFan(fan[..n], color, Sprite, rect);
                 break;
         }

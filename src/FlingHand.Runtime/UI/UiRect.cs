@@ -7,8 +7,8 @@ namespace FlingHand.Runtime.UI;
 /// The rectangle of an interface element inside its parent's rectangle (or the canvas). Units are
 /// canvas units (the canvas's reference resolution, 1080×1920 by default), y up.
 /// <para>The anchors are fractions of the parent rectangle; when they coincide the element has a
-/// fixed size (<see cref="SizeDelta"/>), when they differ it stretches with the parent and
-/// <see cref="SizeDelta"/> is added to the stretched size. <see cref="AnchoredPosition"/> places the
+/// fixed size (<see cref="SizeOverAnchors"/>), when they differ it stretches with the parent and
+/// <see cref="SizeOverAnchors"/> is added to the stretched size. <see cref="AnchorOffset"/> places the
 /// pivot relative to the anchor point (the anchors interpolated by the pivot). The transform's local
 /// x/y scale scales the element and its children about the pivot; rotation is not used.</para>
 /// </summary>
@@ -17,14 +17,14 @@ public sealed class UiRect : Component
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _anchoredPosition;
-    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _anchorOffset;
+    private Vector2 _sizeOverAnchors = new(100, 100);
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
     public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 AnchorOffset { get => _anchorOffset; set { _anchorOffset = value; MarkDirty(); } }
+    public Vector2 SizeOverAnchors { get => _sizeOverAnchors; set { _sizeOverAnchors = value; MarkDirty(); } }
 
     /// <summary>Sets both anchors to one point (a fixed-size element).</summary>
     public Vector2 Anchor { set { _anchorMin = value; _anchorMax = value; MarkDirty(); } }
@@ -58,21 +58,21 @@ public sealed class UiRect : Component
     /// <summary>Lays out the canvas if needed and tests the point (pixels, origin bottom-left).</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {
-        var canvas = Canvas ?? GetComponentInParent<Canvas>();
+        var canvas = Canvas ?? FindComponentUpward<Canvas>();
         // A disabled canvas is neither drawn nor laid out again; its last rectangles must not answer.
-        if (canvas == null || !canvas.IsActiveAndEnabled || !IsActiveAndEnabled) return false;
+        if (canvas == null || !canvas.IsEnabledInTree || !IsEnabledInTree) return false;
         canvas.EnsureLayout();
         return LayoutStamp == canvas.LayoutStamp && ScreenRect.Contains(screen);
     }
 
     /// <summary>Convenience: anchors, pivot, position and size at once.</summary>
-    public UiRect Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    public UiRect Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchorOffset, Vector2 sizeOverAnchors)
     {
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
-        _anchoredPosition = anchoredPosition;
-        _sizeDelta = sizeDelta;
+        _anchorOffset = anchorOffset;
+        _sizeOverAnchors = sizeOverAnchors;
         MarkDirty();
         return this;
     }
@@ -94,12 +94,12 @@ public sealed class UiRect : Component
     /// bottom-left, canvas units) to canvas points: canvas = offset + local × scale.
     /// </summary>
     internal static void Place(in UiFrame parent, Vector2 parentSize, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 anchoredPosition, Vector2 sizeDelta, Vector2 localScale, out UiFrame frame, out Vector2 size)
+        Vector2 anchorOffset, Vector2 sizeOverAnchors, Vector2 localScale, out UiFrame frame, out Vector2 size)
     {
         var minPoint = anchorMin * parentSize;
         var maxPoint = anchorMax * parentSize;
-        size = maxPoint - minPoint + sizeDelta;
-        var pivotInParent = Vector2.Lerp(minPoint, maxPoint, pivot) + anchoredPosition;
+        size = maxPoint - minPoint + sizeOverAnchors;
+        var pivotInParent = Vector2.Lerp(minPoint, maxPoint, pivot) + anchorOffset;
         var pivotLocal = size * pivot;
         frame = new UiFrame(parent.Offset + parent.Scale * (pivotInParent - pivotLocal * localScale), parent.Scale * localScale);
     }

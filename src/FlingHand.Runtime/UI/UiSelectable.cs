@@ -38,7 +38,7 @@ public abstract class UiSelectable : Component
     public bool GroupInteractable { get; internal set; } = true;
 
     /// <summary>Whether a press or click would reach it now.</summary>
-    public bool IsInteractable => _interactable && GroupInteractable && IsActiveAndEnabled;
+    public bool IsInteractable => _interactable && GroupInteractable && IsEnabledInTree;
 
     internal void SetPressed(bool pressed)
     {

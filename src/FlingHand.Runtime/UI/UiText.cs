@@ -15,13 +15,13 @@ public enum UiTextAlignment
 /// A text in the game font (Chinese and Latin). <see cref="FontSize"/> is in canvas units, so text
 /// keeps its proportion to the layout at any window size; the window draws it from a font atlas
 /// rendered near the on-screen pixel size, which keeps it crisp. Upper-casing is the caller's job.
-/// Texts do not stop the pointer unless <see cref="UiGraphic.RaycastTarget"/> is set.
+/// Texts do not stop the pointer unless <see cref="UiGraphic.CatchesPointer"/> is set.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
     private string _text = "";
 
-    public UiText() => RaycastTarget = false;
+    public UiText() => CatchesPointer = false;
 
     public string Text { get => _text; set => _text = value ?? ""; }
 

@@ -54,7 +54,7 @@ public sealed class UiToggle : UiSelectable
 
     protected override void OnClicked()
     {
-        if (_isOn && _group != null && !_group.AllowSwitchOff) return;
+        if (_isOn && _group != null && !_group.AllowAllOff) return;
         IsOn = !_isOn;
     }
 
@@ -74,7 +74,7 @@ public sealed class UiToggle : UiSelectable
 
     private void ShowState()
     {
-        _shownWhenOn?.SetActive(_isOn);
-        _shownWhenOff?.SetActive(!_isOn);
+        _shownWhenOn?.SetEnabled(_isOn);
+        _shownWhenOff?.SetEnabled(!_isOn);
     }
 }

@@ -8,11 +8,11 @@ public sealed class UiToggleGroup : Component
     private readonly List<UiToggle> _toggles = new();
 
     /// <summary>When false a click on the toggle that is on leaves it on.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowAllOff { get; set; }
 
     public IReadOnlyList<UiToggle> Toggles => _toggles;
 
-    public UiToggle? ActiveToggle
+    public UiToggle? SwitchedOnToggle
     {
         get
         {

@@ -10,18 +10,18 @@ namespace FlingHand.Runtime.UI;
 /// </summary>
 public static class UiTweens
 {
-    public static ValueTween<Vector2> AnchorPosTo(this UiRect rect, Vector2 position, float duration) =>
-        Add(rect, new ValueTween<Vector2>(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, position, duration,
+    public static ValueTween<Vector2> AnchorOffsetTo(this UiRect rect, Vector2 position, float duration) =>
+        Add(rect, new ValueTween<Vector2>(() => rect.AnchorOffset, v => rect.AnchorOffset = v, position, duration,
             Interpolators.Vector2, Interpolators.AddVector2));
 
-    public static ValueTween<float> AnchorPosXTo(this UiRect rect, float x, float duration) =>
-        Scalar(rect, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x, duration);
+    public static ValueTween<float> AnchorOffsetXTo(this UiRect rect, float x, float duration) =>
+        Scalar(rect, () => rect.AnchorOffset.X, v => rect.AnchorOffset = rect.AnchorOffset with { X = v }, x, duration);
 
-    public static ValueTween<float> AnchorPosYTo(this UiRect rect, float y, float duration) =>
-        Scalar(rect, () => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, y, duration);
+    public static ValueTween<float> AnchorOffsetYTo(this UiRect rect, float y, float duration) =>
+        Scalar(rect, () => rect.AnchorOffset.Y, v => rect.AnchorOffset = rect.AnchorOffset with { Y = v }, y, duration);
 
     public static ValueTween<Vector2> SizeTo(this UiRect rect, Vector2 size, float duration) =>
-        Add(rect, new ValueTween<Vector2>(() => rect.SizeDelta, v => rect.SizeDelta = v, size, duration,
+        Add(rect, new ValueTween<Vector2>(() => rect.SizeOverAnchors, v => rect.SizeOverAnchors = v, size, duration,
             Interpolators.Vector2, Interpolators.AddVector2));
 
     /// <summary>Tweens the whole colour (RGBA 0..1) of a text or image.</summary>
@@ -34,11 +34,11 @@ public static class UiTweens
         Scalar(graphic, () => graphic.Color.W, a => graphic.Color = graphic.Color with { W = a }, alpha, duration);
 
     /// <summary>Tweens a canvas group's alpha (the whole subtree fades).</summary>
-    public static ValueTween<float> FadeTo(this CanvasGroup group, float alpha, float duration) =>
+    public static ValueTween<float> FadeTo(this UiGroup group, float alpha, float duration) =>
         Scalar(group, () => group.Alpha, a => group.Alpha = a, alpha, duration);
 
     public static ValueTween<float> FillTo(this UiImage image, float amount, float duration) =>
-        Scalar(image, () => image.FillAmount, a => image.FillAmount = a, amount, duration);
+        Scalar(image, () => image.FillFraction, a => image.FillFraction = a, amount, duration);
 
     private static ValueTween<float> Scalar(Component c, Func<float> get, Action<float> set, float end, float duration) =>
         Add(c, new ValueTween<float>(get, set, end, duration, Interpolators.Float, Interpolators.AddFloat));

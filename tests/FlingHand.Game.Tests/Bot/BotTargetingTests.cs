@@ -19,7 +19,7 @@ public class BotTargetingTests
         h.StartPlaying();
         var enemy = h.All<Enemy>().Single();
         // The crate hides the enemy's middle from the camera.
-        Assert.True(h.Engine.Physics.Raycast(h.Camera.ScreenPointToRay(h.ScreenOf(enemy.Transform.Position)), out var hit, 5000f));
+        Assert.True(h.Engine.Physics.Raycast(h.Camera.RayThroughScreen(h.ScreenOf(enemy.Transform.Position)), out var hit, 5000f));
         Assert.Equal("Crate", (hit.Body?.Object ?? hit.Collider.Object).Name);
 
         var screen = new Vector2(h.Engine.Screen.Width, h.Engine.Screen.Height);

@@ -20,13 +20,13 @@ public class ShippedContentTests
         {
             foreach (var template in group.levels)
             {
-                var obj = h.Engine.Instantiate(template);
+                var obj = h.Engine.Spawn(template);
                 var level = obj.GetComponent<Level>();
                 Assert.NotNull(level);
                 Assert.NotNull(level!.theme);
                 if (!level.isTask) Assert.True(level.totalEnemies > 0, $"{template.Name} has no enemy");
                 else if (!level.isHostage) Assert.True(level.totalDiamond > 0, $"{template.Name} has no gem");
-                Assert.All(level.extraSegments, s => Assert.False(s.Owner.ActiveSelf));
+                Assert.All(level.extraSegments, s => Assert.False(s.Owner.EnabledSelf));
                 obj.Destroy();
                 h.Game.Driver.RunFrames(1);
                 built++;
@@ -77,8 +77,8 @@ public class ShippedContentTests
     {
         var b = Content.Levels.Group("LevelGroupB")!;
         using var h = PlayHarness.WithShippedLevel(0);
-        var obj = h.Engine.Instantiate(b.levels[3]); // the runners, 15 % faster in this group
-        var runners = obj.GetComponentsInChildren<Enemy>(true).Where(e => e.runSpeed > 0).ToList();
+        var obj = h.Engine.Spawn(b.levels[3]); // the runners, 15 % faster in this group
+        var runners = obj.FindComponentsDownward<Enemy>(true).Where(e => e.runSpeed > 0).ToList();
         Assert.NotEmpty(runners);
         Assert.All(runners, e => Assert.Equal(0.7f * 1.15f, e.runSpeed, 3));
     }

@@ -68,10 +68,10 @@ public class GameManagerJudgementTests
         var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
         var camera = camObj.AddComponent(new Camera { Orthographic = true });
         h.Engine.Spawn(camObj);
-        var world = camera.ScreenToWorldPoint(new Vector3(ScenePoint, 10));
+        var world = camera.ScreenToWorld(new Vector3(ScenePoint, 10));
         var button = new SceneObject("Button");
         button.Transform.LocalPosition = onCollider ? world : world + new Vector3(5, 5, 0);
-        button.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+        button.AddComponent(new FlatBoxCollider { Size = new Vector2(1, 1) });
         h.Engine.Spawn(button);
         h.Driver.RunFrames(1);
 
@@ -280,7 +280,7 @@ public class GameManagerJudgementTests
         using var __ = h;
         var level = h.Gm.level!;
         var hidden = level.Object.CreateChild("Segment");
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         var enemies = new List<Enemy>();
         for (int i = 0; i < 3; i++)
         {
@@ -346,7 +346,7 @@ public class GameManagerJudgementTests
         h.Host.FrameDelta = 1f / rate;
         h.Driver.AdvanceSeconds(4.2f);
         Assert.InRange(h.Gm.fps, rate - 1, rate + 1);
-        Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderSettings(h.Engine).RenderScale);
+        Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
         Assert.Equal(low, h.Gm.lowGraphicsMode);
     }
 

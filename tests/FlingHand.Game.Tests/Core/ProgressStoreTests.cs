@@ -53,7 +53,7 @@ public class ProgressStoreTests
             if (skin) s.SetString("skin", "skin_default");
         });
         using var h = GameHarness.StartLevel(store: store);
-        Assert.Equal(expected.HasValue, h.Store.HasKey("unlockstartlevel"));
+        Assert.Equal(expected.HasValue, h.Store.Contains("unlockstartlevel"));
         if (expected is int v) Assert.Equal(v, h.Store.GetInt("unlockstartlevel"));
     }
 
@@ -153,7 +153,7 @@ public class ProgressStoreTests
     {
         var b = new LevelGroup { levels = new[] { new FlingHand.Runtime.Core.ObjectTemplate("b1", _ => new FlingHand.Runtime.Core.SceneObject("b1")) } };
         using var h = GameHarness.StartLevel(author: gm => gm.LevelGroupB = b);
-        h.Store.DeleteKey("levelGroup");
+        h.Store.Remove("levelGroup");
         h.Analytics.SetRemoteConfig(new Dictionary<string, string> { ["lvlGroup"] = "B" });
         h.Gm.AssignLevelGroup();
         Assert.Equal("LevelGroupB", h.Store.GetString("levelGroup"));
@@ -244,7 +244,7 @@ public class ProgressStoreTests
     {
         var store = StoreWith(s => { s.SetInt("sound", 0); s.SetInt("haptic", 0); });
         using var h = GameHarness.StartLevel(store: store);
-        Assert.Equal(0f, FlingHand.Runtime.Audio.EngineAudioExtensions.Audio(h.Engine).ListenerVolume);
+        Assert.Equal(0f, FlingHand.Runtime.Audio.EngineAudioExtensions.Audio(h.Engine).MasterVolume);
         Assert.True(FlingHand.Game.Services.GlobalDate.soundMute);
         Assert.False(h.Gm.haptics);
     }

@@ -28,7 +28,7 @@ public class SceneChangeTests
         h.Gm.StartNextLevel();
         int took = FramesUntilReload(h);
 
-        Assert.Equal(checkpoint, h.Store.HasKey("checkpoint_lvl2"));
+        Assert.Equal(checkpoint, h.Store.Contains("checkpoint_lvl2"));
         Assert.Equal(interstitial, h.Logged("SHOW INTERSITIAL"));
         Assert.Equal(new[] { "TranSitionOut" }, facade.Calls.Where(c => c != "OpenBanner"));
         Assert.InRange(took, frames, frames + 2);

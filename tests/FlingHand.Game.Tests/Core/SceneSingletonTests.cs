@@ -78,10 +78,10 @@ public class SceneSingletonTests
         using var h = Empty();
         var canvas = h.Engine.Spawn(new SceneObject("Canvas"));
         var t = h.Engine.Spawn(new SceneObject("T")).AddComponent<Transition>();
-        Assert.False(canvas.ActiveSelf);
+        Assert.False(canvas.EnabledSelf);
         t.Object.Destroy();
         h.Driver.RunFrames(1);
-        Assert.True(canvas.ActiveSelf);
+        Assert.True(canvas.EnabledSelf);
     }
 
     [Fact]

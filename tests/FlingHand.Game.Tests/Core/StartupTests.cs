@@ -27,8 +27,8 @@ public class StartupTests
     public void StartUp_GoesLoadingThenLoaderThenMainAndLogsInOrder()
     {
         using var h = GameHarness.StartGame();
-        var scenes = new List<(string, int)> { (h.Engine.Scenes.ActiveSceneName, h.Engine.Scenes.ActiveBuildIndex) };
-        h.Engine.Scenes.SceneLoaded += name => scenes.Add((name, h.Engine.Scenes.ActiveBuildIndex));
+        var scenes = new List<(string, int)> { (h.Engine.Scenes.ActiveSceneName, h.Engine.Scenes.ActiveSceneIndex) };
+        h.Engine.Scenes.SceneLoaded += name => scenes.Add((name, h.Engine.Scenes.ActiveSceneIndex));
         RunToMain(h);
         h.Driver.RunFrames(2);
 
@@ -122,7 +122,7 @@ public class StartupTests
         using var h = GameHarness.StartGame(settingsJson: $$"""{ "publisher": { "channel": "{{channel}}" } }""");
         h.Driver.RunFrames(2);
         var sl = h.Engine.Objects.FindComponent<SceneLoading>()!;
-        Assert.Equal(shown, sl.huawei_obj!.ActiveSelf);
+        Assert.Equal(shown, sl.huawei_obj!.EnabledSelf);
         Assert.True(h.Logged("渠道：" + channel));
         Assert.Equal(shown ? GlobalDate.Channel.HuaWei : GlobalDate.Channel.CSJ, GlobalDate.gameChannel);
     }

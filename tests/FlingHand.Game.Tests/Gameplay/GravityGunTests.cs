@@ -169,8 +169,8 @@ public class GravityGunTests
         var fx = h.Gun.chargeFX!;
         float grabbed = h.Gun.grabTime;
         h.RunUntil(() => h.Now - grabbed > 0.5f, 1, "half a second");
-        Assert.False(fx.Owner.ActiveSelf);
-        h.RunUntil(() => fx.Owner.ActiveSelf, 0.2f, "the indicator");
+        Assert.False(fx.Owner.EnabledSelf);
+        h.RunUntil(() => fx.Owner.EnabledSelf, 0.2f, "the indicator");
         float t = h.Gun.grabTime >= 0 ? h.Now - grabbed : 0;
         Assert.InRange(fx.LocalScale.X, 0.17f, GameplayRules.ChargeIndicatorScale(t) + 0.01f);
     }
@@ -200,8 +200,8 @@ public class GravityGunTests
         var enemy = h.All<Enemy>().Single();
         var hud = h.Engine.Objects.FindComponent<FlingHand.Game.UI.InGameUI>()!;
         var rect = hud.btnRestart!.GetComponent<FlingHand.Runtime.UI.UiRect>()!;
-        rect.GetComponentInParent<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
-        Assert.True(hud.btnRestart.Object.ActiveInHierarchy);
+        rect.FindComponentUpward<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
+        Assert.True(hud.btnRestart.Object.EnabledInTree);
 
         h.Game.Driver.Press(rect.ScreenRect.Center);
         h.Game.Driver.RunFrames(2);

@@ -17,8 +17,8 @@ public class HandPoseTests
         var rig = h.Gun.animator!.Rig;
         var knuckle = Joint(h, digit + "1").Position;
         var last = Joint(h, digit + "3");
-        var tip = last.TransformPoint(new Vector3(0, 0, 0.02f));
-        return Vector3.Distance(knuckle, tip) / rig.LossyScale.X;
+        var tip = last.LocalToWorldPoint(new Vector3(0, 0, 0.02f));
+        return Vector3.Distance(knuckle, tip) / rig.WorldScale.X;
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class LevelTests
         var level = h.Level;
         Assert.Equal(2, level.totalEnemies);
         Assert.Equal(150, level.coinsValue);
-        Assert.False(level.extraSegments[0].Owner.ActiveSelf);
+        Assert.False(level.extraSegments[0].Owner.EnabledSelf);
         // The gem lies in the hidden segment: not counted.
         Assert.Equal(0, level.totalDiamond);
         Assert.True(h.Game.Logged("LEVEL LOADED WITH 2 ENEMIES AND COINVALUE 150"));
@@ -52,10 +52,10 @@ public class LevelTests
         Assert.True(h.Game.Logged("SPANWN:Enemy"));
         Assert.True(h.Game.Logged("SPANWN:Crate"));
         var segment = level.extraSegments[0].Owner;
-        Assert.False(segment.ActiveSelf);
+        Assert.False(segment.EnabledSelf);
         Assert.NotNull(level.segmentToActivate);
 
-        h.RunUntil(() => segment.ActiveSelf, 0.7f, "the segment to show");
+        h.RunUntil(() => segment.EnabledSelf, 0.7f, "the segment to show");
         Assert.InRange(h.Now - announced, 0.49f, 0.55f);
         Assert.Null(level.segmentToActivate);
         Assert.Equal(State.Playing, h.Gm.currentState);
@@ -99,8 +99,8 @@ public class LevelTests
                 gm.GotKeyInLevel = taken;
             });
         var key = h.All<LevelKey>().Single();
-        Assert.Equal(shown, key.Object.ActiveSelf);
-        Assert.True(h.All<LevelCoin>().Single().Object.ActiveSelf);
+        Assert.Equal(shown, key.Object.EnabledSelf);
+        Assert.True(h.All<LevelCoin>().Single().Object.EnabledSelf);
         Assert.Equal(keys == 3, h.Game.Logged("HIDE KEY UNLOCK NEXT!"));
     }
 

@@ -85,7 +85,7 @@ public class MainSceneTests
         Assert.Equal(850, h.Gm.coins);
         Assert.Equal(1, h.Engine.Store.GetInt("boughtBomb", 0));
         Assert.True(h.Gm.playerBoughtBomb);
-        Assert.Equal(new Vector3(0, 2 * 0.33f + 0.2f, 0), h.Gm.player!.playerItemSpawn!.GetChild(1).LocalPosition);
+        Assert.Equal(new Vector3(0, 2 * 0.33f + 0.2f, 0), h.Gm.player!.playerItemSpawn!.ChildAt(1).LocalPosition);
     }
 
     [Theory]
@@ -122,9 +122,9 @@ public class MainSceneTests
     public void SecretButton_OpensTheDebugMenuOnTheFourthQuickTapOnly()
     {
         using var h = PlayHarness.WithShippedLevel(0);
-        var ui = h.Engine.Objects.FindObjectWithTag("UICamera")!.GetComponent<FlingHand.Runtime.Rendering.Camera>()!;
+        var ui = h.Engine.Objects.FindTagged("UICamera")!.GetComponent<FlingHand.Runtime.Rendering.Camera>()!;
         var secret = h.Engine.Objects.FindComponent<SecretDebugButton>()!;
-        var screen = ui.WorldToScreenPoint(secret.Transform.Position);
+        var screen = ui.WorldToScreen(secret.Transform.Position);
         var p = new Vector2(screen.X, screen.Y);
         for (int i = 0; i < 3; i++) h.Game.Driver.Tap(p);
         Assert.Equal(3, secret.debugClickCount);
@@ -145,12 +145,12 @@ public class MainSceneTests
         using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Crate", "position": [0, 0.5, 5] } ] }""", gm => gm.keys = keys);
         var scene = h.Engine.Objects.FindComponent<MainScene>()!;
         var chest = h.Engine.Spawn(new SceneObject("Chest"));
-        chest.SetActive(false);
+        chest.SetEnabled(false);
         scene.ChestScreenPrefab = chest;
         h.Game.Driver.Tap(new Vector2(270, 900));
         Assert.Equal(State.Win, h.Gm.currentState);
         Assert.False(h.Gun.canShoot);
         h.RunSeconds(0.6f);
-        Assert.Equal(shown, chest.ActiveSelf);
+        Assert.Equal(shown, chest.EnabledSelf);
     }
 }

@@ -65,11 +65,11 @@ internal sealed class PlayHarness : IDisposable
     public void StartPlaying()
     {
         var hud = Engine.Objects.FindComponent<FlingHand.Game.UI.InGameUI>();
-        var tutorialButton = hud?.tutoStartButtons.FirstOrDefault(b => b.Object.ActiveInHierarchy);
+        var tutorialButton = hud?.tutoStartButtons.FirstOrDefault(b => b.Object.EnabledInTree);
         if (tutorialButton != null)
         {
             var rect = tutorialButton.GetComponent<FlingHand.Runtime.UI.UiRect>()!;
-            rect.GetComponentInParent<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
+            rect.FindComponentUpward<FlingHand.Runtime.UI.Canvas>()!.EnsureLayout();
             Game.Driver.Tap(rect.ScreenRect.Center);
         }
         Game.Driver.Tap(new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height * 0.93f));
@@ -77,11 +77,11 @@ internal sealed class PlayHarness : IDisposable
         Assert.Equal(State.Playing, Gm.currentState);
     }
 
-    public T[] All<T>(bool includeInactive = true) where T : class => Level.GetComponentsInChildren<T>(includeInactive);
+    public T[] All<T>(bool includeInactive = true) where T : class => Level.FindComponentsDownward<T>(includeInactive);
 
     public Vector2 ScreenOf(Vector3 world)
     {
-        var s = Camera.WorldToScreenPoint(world);
+        var s = Camera.WorldToScreen(world);
         return new Vector2(s.X, s.Y);
     }
 

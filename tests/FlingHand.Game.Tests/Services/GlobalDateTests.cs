@@ -53,7 +53,7 @@ public class GlobalDateTests
         var button = obj.AddComponent<NoAdsButton>();
         button.defaultState = obj.CreateChild("Default");
         button.loadingState = obj.CreateChild("Loading");
-        button.loadingState.SetActive(false);
+        button.loadingState.SetEnabled(false);
         h.Engine.Spawn(obj);
         bool zh = GameManager.ZH_VERSION;
         try
@@ -61,14 +61,14 @@ public class GlobalDateTests
             GameManager.ZH_VERSION = false;
             h.Gm.iAPInProgress = true;
             h.Driver.RunFrames(1);
-            Assert.True(button.loadingState.ActiveSelf);
-            Assert.False(button.defaultState.ActiveSelf);
+            Assert.True(button.loadingState.EnabledSelf);
+            Assert.False(button.defaultState.EnabledSelf);
             h.Gm.iAPInProgress = false;
             h.Driver.RunFrames(1);
-            Assert.True(button.defaultState.ActiveSelf);
+            Assert.True(button.defaultState.EnabledSelf);
             GameManager.ZH_VERSION = true;
             h.Driver.RunFrames(1);
-            Assert.False(obj.ActiveSelf);
+            Assert.False(obj.EnabledSelf);
         }
         finally { GameManager.ZH_VERSION = zh; }
     }

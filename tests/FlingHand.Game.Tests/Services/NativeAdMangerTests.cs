@@ -100,13 +100,13 @@ public class NativeAdMangerTests
         game.Frames(1);
         var tip = game.Ads.p_tip!.Parent!.Transform.Children.Select(c => c.Owner).Single(o => o != game.Ads.p_tip);
         var rect = tip.GetComponent<FlingHand.Runtime.UI.UiRect>()!;
-        var group = tip.GetComponent<FlingHand.Runtime.UI.CanvasGroup>()!;
-        Assert.Equal("超能力效果已开启！", tip.GetComponentInChildren<FlingHand.Runtime.UI.UiText>()!.Text);
+        var group = tip.GetComponent<FlingHand.Runtime.UI.UiGroup>()!;
+        Assert.Equal("超能力效果已开启！", tip.FindComponentDownward<FlingHand.Runtime.UI.UiText>()!.Text);
         game.Seconds(0.6f);
-        Assert.Equal(50, rect.AnchoredPosition.Y, 2);
+        Assert.Equal(50, rect.AnchorOffset.Y, 2);
         Assert.Equal(1, group.Alpha, 3);
         game.Seconds(0.6f);
-        Assert.True(group.Alpha < 1 && rect.AnchoredPosition.Y > 50);
+        Assert.True(group.Alpha < 1 && rect.AnchorOffset.Y > 50);
         game.Seconds(0.3f);
         Assert.True(tip.IsDestroyed);
         Assert.Equal(0, game.Ads.LiveTipCount);
@@ -264,7 +264,7 @@ public class NativeAdMangerTests
             second.Ads.LevelEnterStat(0);
             Assert.Empty(second.Stats("level_start"));
             Assert.Equal(1, second.LogCount("重复进入关卡 不统计：1"));
-            store.DeleteAll();
+            store.Clear();
             second.Ads.LevelEnterStat(0);
             Assert.Single(second.Stats("level_start"));
         }
@@ -343,16 +343,16 @@ public class NativeAdMangerTests
         game.Engine.Clock.TimeScale = 0;
         game.Ads.TranSitionOut();
         game.Frames(1);
-        Assert.True(fade.Object.ActiveSelf);
+        Assert.True(fade.Object.EnabledSelf);
         game.Seconds(0.45f);
         Assert.Equal(1, fade.Alpha, 3);
-        Assert.True(fade.Object.ActiveSelf); // stays black until the next scene fades in
+        Assert.True(fade.Object.EnabledSelf); // stays black until the next scene fades in
 
         game.Ads.TranSitionIn();
         game.Seconds(0.2f);
         Assert.InRange(fade.Alpha, 0.05f, 0.95f);
         game.Seconds(0.25f);
-        Assert.False(fade.Object.ActiveSelf);
+        Assert.False(fade.Object.EnabledSelf);
     }
 
     [Fact]

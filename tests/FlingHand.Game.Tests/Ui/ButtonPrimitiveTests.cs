@@ -27,7 +27,7 @@ public class ButtonPrimitiveTests
             button.selectedState = obj.CreateChild("Selected").Transform;
             e.Spawn(obj);
         });
-        Assert.False(button!.selectedState!.Owner.ActiveSelf);
+        Assert.False(button!.selectedState!.Owner.EnabledSelf);
         int events = 0;
         button.onMouseDown.AddListener(() => events++);
         // The pointer is held where the tap dispatch would call the button: over the panel at the top, or below it.
@@ -37,7 +37,7 @@ public class ButtonPrimitiveTests
         game.Driver.Release();
         Assert.Equal(expectedEvents, events);
         Assert.Equal(expectedSelected, button.isSelected);
-        Assert.Equal(expectedSelected, button.selectedState.Owner.ActiveSelf);
+        Assert.Equal(expectedSelected, button.selectedState.Owner.EnabledSelf);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class ButtonPrimitiveTests
         game.Tap(ui!);
         Assert.Equal(1, events);
         Assert.True(simple.isSelected);
-        Assert.True(simple.selectedState!.Owner.ActiveSelf);
+        Assert.True(simple.selectedState!.Owner.EnabledSelf);
         game.Tap(ui!);
         Assert.False(simple.isSelected);
     }
@@ -101,7 +101,7 @@ public class ButtonPrimitiveTests
 
         tabs[2].OnTouch();
         Assert.Equal(new[] { false, false, true }, tabs.Select(t => t.isSelected));
-        Assert.True(tabs[2].selectedState!.Owner.ActiveSelf);
+        Assert.True(tabs[2].selectedState!.Owner.EnabledSelf);
         Assert.Equal("tab2", menu.valueString);
     }
 
@@ -155,7 +155,7 @@ public class ButtonPrimitiveTests
         {
             GameManager.Instance!.SetState(State.Win);
             panel = e.Spawn(new SceneObject("WinPanel"));
-            panel.SetActive(false);
+            panel.SetEnabled(false);
             var o = new SceneObject("Activator");
             activator = o.AddComponent<StateActivator>();
             activator.state = State.Win;
@@ -164,14 +164,14 @@ public class ButtonPrimitiveTests
             e.Spawn(o);
         });
         game.Frames(1);
-        Assert.True(panel!.ActiveSelf);
+        Assert.True(panel!.EnabledSelf);
         var copies = activator!.activeInstances!;
         Assert.Equal(new[] { "CoinBurst", "Confetti" }, copies.Select(c => c.Name));
         Assert.All(copies, c => Assert.True(c.IsBorn));
 
         game.Game.SetState(State.Fail);
         game.Frames(1);
-        Assert.False(panel.ActiveSelf);
+        Assert.False(panel.EnabledSelf);
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
 
         game.Game.SetState(State.Win);
@@ -211,11 +211,11 @@ public class ButtonPrimitiveTests
             activator.toActivate = new[] { panel };
         });
         game.Frames(1);
-        Assert.False(panel!.ActiveSelf);
+        Assert.False(panel!.EnabledSelf);
         game.Game.SetState(State.Start);
         game.Game.SetState(State.Playing);
         game.Frames(1);
-        Assert.False(panel.ActiveSelf);
+        Assert.False(panel.EnabledSelf);
     }
 
     [Fact]
@@ -231,6 +231,6 @@ public class ButtonPrimitiveTests
         }, withServices: false, withFacade: false);
         game.Frames(1);
         Assert.Equal(1, game.LogCount("No GameManager Found!"));
-        Assert.True(panel!.ActiveSelf);
+        Assert.True(panel!.EnabledSelf);
     }
 }

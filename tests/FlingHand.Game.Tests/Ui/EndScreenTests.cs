@@ -27,13 +27,13 @@ public class EndScreenTests
         var win = Win(s);
         Assert.Equal(before + 150, s.Gm.coins);
         Assert.Equal("150", win.cointext!.Text);
-        Assert.True(win.image_ad!.Object.ActiveInHierarchy);
+        Assert.True(win.image_ad!.Object.EnabledInTree);
         s.Game.Tap(win.doubleCoinsButton!);
         s.Game.Driver.StepUntil(() => win.gotReward, 600);
         Assert.Equal(before + 750, s.Gm.coins);
         Assert.Equal("+750", win.doubleCointext!.Text);
-        Assert.True(win.AfterRewardedFX!.ActiveSelf);
-        Assert.False(win.doubleCoinsButton!.Object.ActiveSelf);
+        Assert.True(win.AfterRewardedFX!.EnabledSelf);
+        Assert.False(win.doubleCoinsButton!.Object.EnabledSelf);
         Assert.True(s.Gm.RewardedWatchedInLevel);
     }
 
@@ -49,7 +49,7 @@ public class EndScreenTests
         Assert.Equal(coins, s.Gm.coins);
         Assert.False(win.gotReward);
         Assert.Equal(AdPlacements.TipNotWatched, s.Game.Ads.cur_tip);
-        Assert.True(win.buttonsContainer!.Object.ActiveInHierarchy);
+        Assert.True(win.buttonsContainer!.Object.EnabledInTree);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class EndScreenTests
         Assert.Equal(State.Win, s.Gm.currentState);
         var win = s.Find<WinScreenUI>()!;
         Assert.Equal("500", win.cointext!.Text);
-        Assert.False(win.doubleCoinsButton!.Object.ActiveSelf);
+        Assert.False(win.doubleCoinsButton!.Object.EnabledSelf);
     }
 
     [Theory]
@@ -82,14 +82,14 @@ public class EndScreenTests
         Assert.Equal(offered, win.TaskOfferShown);
         if (offered)
         {
-            Assert.Equal(free, win.btn_task!.Object.ActiveSelf);
-            Assert.Equal(video, win.btn_taskAd!.Object.ActiveSelf);
+            Assert.Equal(free, win.btn_task!.Object.EnabledSelf);
+            Assert.Equal(video, win.btn_taskAd!.Object.EnabledSelf);
             bool hostage = tasks % 2 == 0;
-            Assert.Equal(hostage, win.icon_hostage!.ActiveSelf);
-            Assert.Equal(!hostage, win.icon_gem!.ActiveSelf);
+            Assert.Equal(hostage, win.icon_hostage!.EnabledSelf);
+            Assert.Equal(!hostage, win.icon_gem!.EnabledSelf);
             Assert.False(s.Game.Ads.isOpenYs);
         }
-        else Assert.False(win.Object.ActiveSelf); // went straight on to the next level
+        else Assert.False(win.Object.EnabledSelf); // went straight on to the next level
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class EndScreenTests
         s.Game.Tap(win.btn_closetask!);
         Assert.False(GlobalDate.startTask);
         Assert.Equal(0, s.Gm.taskLevelIndex);
-        Assert.False(win.Object.ActiveSelf);
+        Assert.False(win.Object.EnabledSelf);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class EndScreenTests
         s.Game.Tap(win.buttonsContainer!);
         s.Game.Tap(win.btn_task!);
         Assert.True(GlobalDate.startTask);
-        Assert.False(win.Object.ActiveSelf);
+        Assert.False(win.Object.EnabledSelf);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class EndScreenTests
         s.Game.Tap(win.btn_taskAd!);
         Assert.False(GlobalDate.startTask);
         s.Game.Driver.StepUntil(() => GlobalDate.startTask, 600);
-        Assert.False(win.Object.ActiveSelf);
+        Assert.False(win.Object.EnabledSelf);
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class EndScreenTests
         else s.Game.Tap(win.buttonsContainer!);
         s.Game.Frames(2);
         Assert.Equal(interstitial, s.Game.Publisher.Opened.Contains(AdPlacements.LevelWin));
-        Assert.False(win.Object.ActiveSelf);
+        Assert.False(win.Object.EnabledSelf);
     }
 
     [Theory]
@@ -169,8 +169,8 @@ public class EndScreenTests
     {
         using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 4);
         var win = Win(s);
-        Assert.False(s.Screens.Hud.LevelProgressRoot.ActiveSelf);
-        Assert.True(s.Screens.Hud.CoinCounter.ActiveSelf);
+        Assert.False(s.Screens.Hud.LevelProgressRoot.EnabledSelf);
+        Assert.True(s.Screens.Hud.CoinCounter.EnabledSelf);
         Assert.True(s.Game.Ads.isOpenYs);
         Assert.Equal(WinCoinsEffect.CoinCount, s.Find<WinCoinsEffect>()!.coins.Count);
     }
@@ -189,6 +189,6 @@ public class EndScreenTests
         s.Game.Frames(2);
         Assert.Contains(AdPlacements.LevelFail, s.Game.Publisher.Opened);
         Assert.False(s.Game.Ads.isOpenYs);
-        Assert.True(s.Game.Ads.tranSition!.Object.ActiveSelf);
+        Assert.True(s.Game.Ads.tranSition!.Object.EnabledSelf);
     }
 }

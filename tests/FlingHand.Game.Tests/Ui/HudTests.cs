@@ -29,7 +29,7 @@ public class HudTests
         s.Game.Seconds(0.4f);
         var label = progress.killText!;
         string expected = expectedId == "" ? "" : s.Gm.getText(expectedId);
-        Assert.Equal(expected != "", label.Object.ActiveSelf);
+        Assert.Equal(expected != "", label.Object.EnabledSelf);
         if (expected != "") Assert.Equal(expected, label.Text);
         Assert.False(progress.killStreakInProgress);
     }
@@ -55,7 +55,7 @@ public class HudTests
         Assert.Equal(s.Gm.getText("triplekill"), label.Text);
         Assert.Equal(1f, label.Transform.LocalScale.X, 3); // not thrown back to 0.6 by a new pop-in
         s.Game.Seconds(0.8f);
-        Assert.False(label.Object.ActiveSelf); // the first callout's exit still runs on time
+        Assert.False(label.Object.EnabledSelf); // the first callout's exit still runs on time
     }
 
     [Fact]
@@ -69,10 +69,10 @@ public class HudTests
         s.Game.Frames(2);
         Assert.Equal(State.Win, s.Gm.currentState);
         s.Game.Seconds(0.35f);
-        Assert.True(label.Object.ActiveSelf);
+        Assert.True(label.Object.EnabledSelf);
         Assert.Equal(s.Gm.getText("doublekill"), label.Text);
         s.Game.Seconds(0.6f);
-        Assert.False(label.Object.ActiveSelf);
+        Assert.False(label.Object.EnabledSelf);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class HudTests
         s.StartPlay();
         s.Level.Kill();
         s.Game.Frames(1);
-        Assert.Equal(0.25f, s.Screens.Hud.Progress.linePro!.FillAmount, 3);
+        Assert.Equal(0.25f, s.Screens.Hud.Progress.linePro!.FillFraction, 3);
         Assert.Equal("1", s.Screens.Hud.Progress.levelText1!.Text);
         Assert.Equal("2", s.Screens.Hud.Progress.levelText2!.Text);
     }
@@ -118,11 +118,11 @@ public class HudTests
     {
         using var s = new ScreensOverLevel(progress: gm => { gm.Levels = FiftyLevels(bossEntry); gm.levelIndex = levelIndex; });
         var progress = s.Screens.Hud.Progress;
-        Assert.Equal(nextHidden, !progress.levelText2!.Object.Parent!.ActiveSelf);
-        Assert.Equal(currentHidden, !progress.levelText1!.Object.Parent!.ActiveSelf);
-        Assert.Equal(nextHidden || currentHidden, progress.bossButton!.Owner.ActiveSelf);
+        Assert.Equal(nextHidden, !progress.levelText2!.Object.Parent!.EnabledSelf);
+        Assert.Equal(currentHidden, !progress.levelText1!.Object.Parent!.EnabledSelf);
+        Assert.Equal(nextHidden || currentHidden, progress.bossButton!.Owner.EnabledSelf);
         var marker = progress.bossButton.Owner.GetComponent<UiRect>()!;
-        Assert.Equal(currentHidden ? -140f : 310f, marker.AnchoredPosition.X);
+        Assert.Equal(currentHidden ? -140f : 310f, marker.AnchorOffset.X);
     }
 
     [Theory]
@@ -158,8 +158,8 @@ public class HudTests
         using var task = new ScreensOverLevel(l => l.isTask = true, gm => gm.taskLevelIndex = 5);
         using var ordinary = new ScreensOverLevel();
         Assert.True(ordinary.Game.Publisher.IsReady(AdPlacements.Pass));
-        Assert.False(task.Screens.Hud.Hud.btnSkip!.Object.ActiveSelf);
-        Assert.True(ordinary.Screens.Hud.Hud.btnSkip!.Object.ActiveSelf);
+        Assert.False(task.Screens.Hud.Hud.btnSkip!.Object.EnabledSelf);
+        Assert.True(ordinary.Screens.Hud.Hud.btnSkip!.Object.EnabledSelf);
     }
 
     [Theory]
@@ -170,12 +170,12 @@ public class HudTests
         using var s = new ScreensOverLevel(progress: gm => { gm.powerState = 1; gm.powerEnergy = energy; });
         s.StartPlay();
         var hud = s.Screens.Hud.Hud;
-        Assert.True(hud.btnPower!.Object.ActiveInHierarchy);
+        Assert.True(hud.btnPower!.Object.EnabledInTree);
         s.Game.Tap(hud.btnPower);
         Assert.Equal(energyAfter, s.Gm.powerEnergy);
         Assert.Equal(powerOn, GlobalDate.openSuperisePower);
-        Assert.Equal(powerOn, hud.m_powerEff!.ActiveSelf);
-        Assert.Equal(powerOn ? 0 : 0.99f, hud.m_powerEnergy!.FillAmount, 3);
+        Assert.Equal(powerOn, hud.m_powerEff!.EnabledSelf);
+        Assert.Equal(powerOn ? 0 : 0.99f, hud.m_powerEnergy!.FillFraction, 3);
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class HudTests
         s.Game.Tap(s.Screens.Hud.Hud.btnRestart!);
         s.Game.Frames(2);
         Assert.Contains(AdPlacements.RestartGame, s.Game.Publisher.Opened);
-        Assert.True(s.Game.Ads.tranSition!.Object.ActiveSelf);
+        Assert.True(s.Game.Ads.tranSition!.Object.EnabledSelf);
     }
 
     [Theory]
@@ -203,7 +203,7 @@ public class HudTests
         Assert.Equal("2", hud.taskCountdown!.Text);
         s.Game.Seconds(1.6f);
         Assert.True(GlobalDate.taskEnd);
-        Assert.False(hud.taskObjCountdown!.ActiveSelf);
+        Assert.False(hud.taskObjCountdown!.EnabledSelf);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class HudTests
         s.Game.Frames(2);
         Assert.True(GlobalDate.isTuto);
         Assert.Equal(0, s.Game.Engine.Clock.TimeScale);
-        Assert.True(hud.tutoHistorge!.ActiveSelf);
+        Assert.True(hud.tutoHistorge!.EnabledSelf);
         float left = hud.timeCoutDown;
         s.Game.Seconds(1);
         Assert.Equal(left, hud.timeCoutDown);
@@ -222,7 +222,7 @@ public class HudTests
         s.Game.Tap(hud.tutoStartButtons[0]);
         Assert.False(GlobalDate.isTuto);
         Assert.Equal(1, s.Game.Engine.Clock.TimeScale);
-        Assert.False(hud.tutoHistorge.ActiveSelf);
+        Assert.False(hud.tutoHistorge.EnabledSelf);
     }
 
     [Fact]
@@ -231,13 +231,13 @@ public class HudTests
         using var s = new ScreensOverLevel(progress: gm => gm.keys = 1);
         s.StartPlay();
         var keys = s.Screens.Hud.Keys;
-        Assert.False(keys.Object.ActiveSelf);
+        Assert.False(keys.Object.EnabledSelf);
         s.Gm.pickupKey();
         s.Game.Frames(1);
-        Assert.True(keys.Object.ActiveSelf);
-        Assert.Equal(new[] { true, true, false }, keys.keysActive.Select(k => k.ActiveSelf));
+        Assert.True(keys.Object.EnabledSelf);
+        Assert.Equal(new[] { true, true, false }, keys.keysActive.Select(k => k.EnabledSelf));
         s.Game.Seconds(2.6f);
-        Assert.False(keys.Object.ActiveSelf);
+        Assert.False(keys.Object.EnabledSelf);
     }
 
     [Fact]

@@ -41,14 +41,14 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
     private void Tap(Component widget)
     {
         var rect = widget.GetComponent<UiRect>()!;
-        rect.GetComponentInParent<Canvas>()!.EnsureLayout();
+        rect.FindComponentUpward<Canvas>()!.EnsureLayout();
         _driver.Tap(rect.ScreenRect.Center);
     }
 
     private void WaitForTitle(int levelIndex)
     {
         _driver.StepUntil(() => Engine.Scenes.ActiveSceneName == "Main" && GameManager.Instance?.currentState == State.Start
-            && Engine.Objects.FindComponent<StartUI>() != null && !(NativeAdManger.Current?.tranSition?.Object.ActiveSelf ?? true), 1500, "title up");
+            && Engine.Objects.FindComponent<StartUI>() != null && !(NativeAdManger.Current?.tranSition?.Object.EnabledSelf ?? true), 1500, "title up");
         Assert.Equal(levelIndex, Gm.levelIndex);
     }
 
@@ -58,7 +58,7 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         _driver.Tap(OpenGround);
         Assert.Equal(State.Playing, Gm.currentState);
         var hud = Find<InGameUI>();
-        Assert.True(hud.btnSkip!.Object.ActiveInHierarchy);
+        Assert.True(hud.btnSkip!.Object.EnabledInTree);
         Tap(hud.btnSkip);
         Assert.Equal(AdPlacements.Pass, Publisher.Current?.Placement);
         _driver.StepUntil(() => Gm.currentState == State.Win, 600, "win");
@@ -105,15 +105,15 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         var burst = Find<WinCoinsEffect>();
         Assert.Equal(WinCoinsEffect.CoinCount, burst.coins.Count);
         var counter = Find<CoinUI>();
-        Assert.True(counter.Object.ActiveInHierarchy);
+        Assert.True(counter.Object.EnabledInTree);
         Assert.Equal(paid.ToString(), win.cointext!.Text);
         _driver.AdvanceSeconds(1.4f);
         Assert.All(burst.coins, c => Assert.True(c.Transform.LocalScale.X < 0.02f));
         Assert.Equal(Gm.coins, counter.coins);
 
         // After the first level the bonus is free: no video icon, no plain continue button.
-        Assert.False(win.image_ad!.Object.ActiveInHierarchy);
-        Assert.False(win.buttonsContainer!.Object.ActiveInHierarchy);
+        Assert.False(win.image_ad!.Object.EnabledInTree);
+        Assert.False(win.buttonsContainer!.Object.EnabledInTree);
         Tap(win.doubleCoinsButton!);
         Assert.Equal(coinsBefore + 5 * paid, Gm.coins);
         Assert.DoesNotContain(AdPlacements.LevelWinBonus, Publisher.Opened);
@@ -127,8 +127,8 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         PlayAndWinBySkipVideo();
         _driver.RunFrames(1);
         win = Find<WinScreenUI>();
-        Assert.True(win.image_ad!.Object.ActiveInHierarchy);
-        Assert.True(win.buttonsContainer!.Object.ActiveInHierarchy);
+        Assert.True(win.image_ad!.Object.EnabledInTree);
+        Assert.True(win.buttonsContainer!.Object.EnabledInTree);
         int beforeBonus = Gm.coins;
         Tap(win.doubleCoinsButton!);
         Assert.Equal(AdPlacements.LevelWinBonus, Publisher.Current?.Placement);

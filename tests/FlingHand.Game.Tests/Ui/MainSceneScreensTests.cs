@@ -39,10 +39,10 @@ public class MainSceneScreensTests
     {
         using var h = TaskLevel(0);
         var title = h.Engine.Objects.FindComponent<StartUI>()!;
-        Assert.True(title.Object.ActiveInHierarchy);
-        Assert.True(title.m_taskTile!.Object.ActiveSelf);
+        Assert.True(title.Object.EnabledInTree);
+        Assert.True(title.m_taskTile!.Object.EnabledSelf);
         Assert.Equal("挑战任务", title.m_taskTile.Text);
-        Assert.False(title.m_levelProgress!.ActiveSelf);
+        Assert.False(title.m_levelProgress!.EnabledSelf);
         // Showing the title clears an old tutorial pause, not the one this level's HUD just began.
         Assert.True(GlobalDate.isTuto);
         Assert.Equal(0f, h.Engine.Clock.TimeScale);

@@ -28,7 +28,7 @@ public class MarkerAndArrowTests
             marker.target = target;
             marker.offset = new Vector3(0, 1, 0);
             e.Spawn(o);
-            o.SetActive(false);
+            o.SetEnabled(false);
         });
         return (game, marker!, target!);
     }
@@ -40,7 +40,7 @@ public class MarkerAndArrowTests
         using var _ = game;
         marker.Warn();
         game.Frames(1);
-        Assert.True(marker.Object.ActiveSelf);
+        Assert.True(marker.Object.EnabledSelf);
         Assert.Equal(new Vector3(1, 3, 3), marker.Transform.Position);
         target.Position = new Vector3(-2, 0, 5);
         game.Seconds(1f);
@@ -48,9 +48,9 @@ public class MarkerAndArrowTests
 
         marker.Warn();
         game.Seconds(1.4f);
-        Assert.True(marker.Object.ActiveSelf);
+        Assert.True(marker.Object.EnabledSelf);
         game.Seconds(0.2f);
-        Assert.False(marker.Object.ActiveSelf);
+        Assert.False(marker.Object.EnabledSelf);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class MarkerAndArrowTests
 
         // The reset ends the blink: no pending toggle repaints the hidden marker for its next warning.
         game.Seconds(1.1f);
-        Assert.False(marker.Object.ActiveSelf);
+        Assert.False(marker.Object.EnabledSelf);
         game.Seconds(0.5f);
         Assert.Equal(Red, group.Tint);
         Assert.False(group.Enabled);

@@ -36,7 +36,7 @@ public class ScreenLayoutTests
     private static ScreenRectangle RectOf(SceneObject o)
     {
         var rect = o.GetComponent<UiRect>()!;
-        rect.GetComponentInParent<Canvas>()!.EnsureLayout();
+        rect.FindComponentUpward<Canvas>()!.EnsureLayout();
         return rect.ScreenRect;
     }
 
@@ -57,7 +57,7 @@ public class ScreenLayoutTests
         var hint = title.Transform.FindDeep("TapHint")!.Owner;
         var keys = title.Transform.FindDeep("KeysHeld")!.Owner;
         var push = NativeAdManger.Current!.m_push!.Object;
-        Assert.True(title.Object.ActiveInHierarchy);
+        Assert.True(title.Object.EnabledInTree);
         Assert.True(Publisher(h).IsShowing(AdPlacements.PushView) || task);
 
         var shown = new List<(string Name, SceneObject Object)>
@@ -65,7 +65,7 @@ public class ScreenLayoutTests
             ("caption", caption), ("tap hint", hint), ("keys", keys), ("push view", push),
             ("level dots", title.m_levelProgress!), ("task title", title.m_taskTile!.Object),
             ("goal line", hud.m_taskTile!.Object), ("countdown", hud.taskObjCountdown!),
-        }.Where(e => e.Object.ActiveInHierarchy || e.Name == "push view").ToList();
+        }.Where(e => e.Object.EnabledInTree || e.Name == "push view").ToList();
         Assert.Equal(task ? 7 : 5, shown.Count);
 
         var overlapping = new List<string>();
@@ -81,13 +81,13 @@ public class ScreenLayoutTests
     {
         using var h = Level(task: true);
         var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
-        Assert.True(hud.tutoHistorge!.ActiveInHierarchy);
+        Assert.True(hud.tutoHistorge!.EnabledInTree);
         Assert.False(Publisher(h).IsShowing(AdPlacements.PushView));
 
-        var ok = hud.tutoStartButtons.First(b => b.Object.ActiveInHierarchy);
+        var ok = hud.tutoStartButtons.First(b => b.Object.EnabledInTree);
         h.Game.Driver.Tap(RectOf(ok.Object).Center);
         h.Game.Driver.RunFrames(2);
-        Assert.False(hud.tutoHistorge.ActiveInHierarchy);
+        Assert.False(hud.tutoHistorge.EnabledInTree);
         Assert.Equal(State.Start, h.Gm.currentState);
         Assert.True(Publisher(h).IsShowing(AdPlacements.PushView));
         Assert.Equal(0, NativeAdManger.Current!.closePushPanel);
@@ -98,11 +98,11 @@ public class ScreenLayoutTests
     {
         using var h = Level(task: true);
         var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
-        Assert.True(hud.m_taskTile!.Object.ActiveInHierarchy);
+        Assert.True(hud.m_taskTile!.Object.EnabledInTree);
         h.Gm.SetState(State.Win);
         h.Game.Driver.RunFrames(2);
         Assert.NotNull(h.Engine.Objects.FindComponent<WinScreenUI>());
-        Assert.False(hud.m_taskTile.Object.ActiveInHierarchy);
+        Assert.False(hud.m_taskTile.Object.EnabledInTree);
     }
 
     [Theory]
@@ -126,8 +126,8 @@ public class ScreenLayoutTests
         h.Game.Driver.Tap(new Vector2(r.X + 8, r.Y + r.Height - 8));
         Assert.Equal(0, secret.debugClickCount);
 
-        var ui = h.Engine.Objects.FindObjectWithTag("UICamera")!.GetComponent<Camera>()!;
-        var corner = ui.WorldToScreenPoint(secret.Transform.Position);
+        var ui = h.Engine.Objects.FindTagged("UICamera")!.GetComponent<Camera>()!;
+        var corner = ui.WorldToScreen(secret.Transform.Position);
         Assert.False(RectOf(target).Contains(new Vector2(corner.X, corner.Y)));
     }
 
@@ -139,7 +139,7 @@ public class ScreenLayoutTests
         using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = levelBefore);
         var win = WinOf(s);
         s.Game.Frames(1);
-        Assert.Equal(icon, win.image_ad!.Object.ActiveInHierarchy);
+        Assert.Equal(icon, win.image_ad!.Object.EnabledInTree);
         var face = win.doubleCoinsButton!.TargetGraphic!.Object;
         float labelX = RectOf(face.Transform.Find("Label")!.Owner).Center.X;
         float buttonX = RectOf(face).Center.X;
@@ -154,8 +154,8 @@ public class ScreenLayoutTests
         var win = WinOf(s);
         s.Game.Frames(1);
         var counter = win.coinUI!.Owner.GetComponent<CoinUI>()!;
-        Assert.True(counter.Transform.IsChildOf(win.Transform));
-        Assert.True(counter.Object.ActiveInHierarchy);
+        Assert.True(counter.Transform.IsUnder(win.Transform));
+        Assert.True(counter.Object.EnabledInTree);
         Assert.Equal(s.Gm.coins.ToString(), counter.txtCoinsUI!.Text);
 
         int before = s.Gm.coins;

@@ -71,7 +71,7 @@ public sealed class ScreenTestGame : IDisposable
     public Vector2 CenterOf(Component widget)
     {
         var rect = widget.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{widget} has no rectangle.");
-        (rect.Canvas ?? rect.GetComponentInParent<Canvas>())!.EnsureLayout();
+        (rect.Canvas ?? rect.FindComponentUpward<Canvas>())!.EnsureLayout();
         return rect.ScreenRect.Center;
     }
 

@@ -18,7 +18,7 @@ public class TitleAndSettingsTests
     {
         using var s = new ScreensOverLevel(progress: gm => gm.keys = keys);
         s.Game.Frames(1);
-        Assert.Equal(shown, s.Screens.Title.keys.Select(k => k.ActiveSelf));
+        Assert.Equal(shown, s.Screens.Title.keys.Select(k => k.EnabledSelf));
     }
 
     [Fact]
@@ -26,9 +26,9 @@ public class TitleAndSettingsTests
     {
         using var task = new ScreensOverLevel(l => l.isTask = true, gm => gm.taskLevelIndex = 3);
         task.Game.Frames(1);
-        Assert.True(task.Screens.Title.m_taskTile!.Object.ActiveSelf);
+        Assert.True(task.Screens.Title.m_taskTile!.Object.EnabledSelf);
         Assert.Equal("挑战任务", task.Screens.Title.m_taskTile.Text);
-        Assert.False(task.Screens.Title.m_levelProgress!.ActiveSelf);
+        Assert.False(task.Screens.Title.m_levelProgress!.EnabledSelf);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class TitleAndSettingsTests
         Assert.True(s.Game.Publisher.IsShowing(AdPlacements.PushView));
         s.StartPlay();
         s.Game.Frames(1);
-        Assert.False(s.Screens.Title.Object.ActiveSelf);
+        Assert.False(s.Screens.Title.Object.EnabledSelf);
         Assert.False(s.Game.Publisher.IsShowing(AdPlacements.PushView));
         Assert.Equal(1, s.Game.Ads.closePushPanel);
     }
@@ -87,7 +87,7 @@ public class TitleAndSettingsTests
             s.Game.Tap(settings.tgl_vibrator!);
             Assert.Equal(0, store.GetInt(StoredKeys.Sound));
             Assert.Equal(0, store.GetInt(StoredKeys.Haptic));
-            Assert.Equal(0, s.Game.Engine.Audio().ListenerVolume);
+            Assert.Equal(0, s.Game.Engine.Audio().MasterVolume);
             Assert.True(GlobalDate.soundMute);
             Assert.False(s.Gm.haptics);
             Assert.False(s.Game.Engine.Services.Get<IHaptics>()!.Enabled);
@@ -99,7 +99,7 @@ public class TitleAndSettingsTests
         {
             Assert.False(again.Screens.Settings.tgl_sound!.IsOn);
             Assert.False(again.Screens.Settings.tgl_vibrator!.IsOn);
-            Assert.Equal(0, again.Game.Engine.Audio().ListenerVolume);
+            Assert.Equal(0, again.Game.Engine.Audio().MasterVolume);
         }
     }
 
@@ -111,7 +111,7 @@ public class TitleAndSettingsTests
         using var s = new ScreensOverLevel();
         GlobalDate.SetGameChannel(channel);
         s.Screens.Settings.OnOpen();
-        Assert.Equal(shown, s.Screens.Settings.btn_yhfk!.Object.ActiveSelf);
+        Assert.Equal(shown, s.Screens.Settings.btn_yhfk!.Object.EnabledSelf);
         Assert.Equal(s.Game.Publisher.GetConfigValue("Email"), s.Screens.Settings.m_vivoEmail!.Text);
     }
 }

@@ -103,11 +103,11 @@ public class AnimationControllerTests
     {
         using var rig = new Rig();
         rig.Host.Frames(1);
-        rig.Controller.SetTrigger("Wave");
-        Assert.True(rig.Controller.GetTrigger("Wave"));
+        rig.Controller.FireTrigger("Wave");
+        Assert.True(rig.Controller.IsTriggerFired("Wave"));
         rig.Host.Frames(1);
         Assert.Equal("Wave", rig.Controller.CurrentStateName);
-        Assert.False(rig.Controller.GetTrigger("Wave"));
+        Assert.False(rig.Controller.IsTriggerFired("Wave"));
         rig.Host.Frames(2);
         Assert.Equal("Wave", rig.Controller.CurrentStateName); // not restarted by a stale trigger
         Assert.True(rig.Controller.StateTime > 0.05f);
@@ -119,20 +119,20 @@ public class AnimationControllerTests
         using var rig = new Rig();
         rig.Controller.SetBool("Point", true);
         rig.Host.Frames(2);
-        rig.Controller.SetTrigger("Jump"); // only Idle leads to Run
+        rig.Controller.FireTrigger("Jump"); // only Idle leads to Run
         rig.Host.Seconds(0.5);
         Assert.Equal("Point", rig.Controller.CurrentStateName);
-        Assert.True(rig.Controller.GetTrigger("Jump"));
+        Assert.True(rig.Controller.IsTriggerFired("Jump"));
 
-        rig.Controller.ResetTrigger("Jump");
+        rig.Controller.ClearTrigger("Jump");
         rig.Controller.SetBool("Point", false);
         rig.Host.Seconds(1);
         Assert.Equal("Idle", rig.Controller.CurrentStateName);
 
-        rig.Controller.SetTrigger("Jump");
+        rig.Controller.FireTrigger("Jump");
         rig.Host.Frames(1);
         Assert.Equal("Run", rig.Controller.CurrentStateName);
-        Assert.False(rig.Controller.GetTrigger("Jump"));
+        Assert.False(rig.Controller.IsTriggerFired("Jump"));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class AnimationControllerTests
     {
         using var rig = new Rig();
         rig.Host.Frames(1);
-        rig.Controller.SetTrigger("Wave");
+        rig.Controller.FireTrigger("Wave");
         rig.Host.Frames(1);
         rig.Host.Seconds(0.45);
         Assert.InRange(rig.PalmAngle, 34f, 40.1f);

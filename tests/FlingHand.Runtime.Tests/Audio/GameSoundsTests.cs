@@ -16,7 +16,7 @@ public class GameSoundsTests
         { "release", 0.25f, 0.8f },
     };
 
-    private static AudioClip ByName(string name) => name switch
+    private static SoundClip ByName(string name) => name switch
     {
         "bgm" => Sounds.Bgm,
         "click" => Sounds.Click,
@@ -87,7 +87,7 @@ public class GameSoundsTests
         return e;
     }
 
-    private static float CrossingsPerSecond(AudioClip clip)
+    private static float CrossingsPerSecond(SoundClip clip)
     {
         var x = clip.Samples;
         int n = 0;

@@ -102,7 +102,7 @@ public class SynthTests
         var clip = new Synth(22050, 0.2f).Tone(0, 0.2f, 330f, Waveform.Sine, 0.9f, Envelope.Adsr(0.01f, 0, 1, 0.01f)).ToClip("tone");
         var wav = clip.ToWav();
         Assert.Equal(44 + clip.SampleCount * 2, wav.Length);
-        var back = AudioClip.FromWav("back", wav);
+        var back = SoundClip.FromWav("back", wav);
         Assert.Equal(22050, back.SampleRate);
         Assert.Equal(clip.SampleCount, back.SampleCount);
         for (int i = 0; i < clip.SampleCount; i++) Assert.True(MathF.Abs(clip.Samples[i] - back.Samples[i]) <= 1f / 32767f, $"sample {i}");
@@ -111,5 +111,5 @@ public class SynthTests
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E', (byte)'d', (byte)'a', (byte)'t', (byte)'a', 255, 255, 255, 127 })]
-    public void Wav_RejectsBrokenFiles(byte[] bytes) => Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", bytes));
+    public void Wav_RejectsBrokenFiles(byte[] bytes) => Assert.Throws<FormatException>(() => SoundClip.FromWav("bad", bytes));
 }

@@ -16,7 +16,7 @@ public class FindTests
         var deep = hidden.CreateChild("Deep");
         deep.Tag = "Boss";
         deep.AddComponent<Turret>();
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         game.Engine.Spawn(visible);
         game.Engine.Spawn(hidden);
         return (visible, hidden, deep);
@@ -33,10 +33,10 @@ public class FindTests
         Assert.Null(objects.FindObject("Deep"));
         Assert.Same(deep, objects.FindObject("Deep", includeInactive: true));
 
-        Assert.Equal(new[] { visible }, objects.FindObjectsWithTag("Enemy"));
-        Assert.Equal(new[] { visible, hidden }, objects.FindObjectsWithTag("Enemy", includeInactive: true));
-        Assert.Null(objects.FindObjectWithTag("Boss"));
-        Assert.Same(deep, objects.FindObjectWithTag("Boss", includeInactive: true));
+        Assert.Equal(new[] { visible }, objects.FindAllTagged("Enemy"));
+        Assert.Equal(new[] { visible, hidden }, objects.FindAllTagged("Enemy", includeInactive: true));
+        Assert.Null(objects.FindTagged("Boss"));
+        Assert.Same(deep, objects.FindTagged("Boss", includeInactive: true));
 
         Assert.Single(objects.FindComponents<Turret>());
         Assert.Equal(2, objects.FindComponents<Turret>(includeInactive: true).Count);
@@ -53,7 +53,7 @@ public class FindTests
         Assert.Same(visible, game.Engine.Objects.FindObject("Visible"));
         game.Frame();
         Assert.Null(game.Engine.Objects.FindObject("Visible", includeInactive: true));
-        Assert.Null(game.Engine.Objects.FindObjectWithTag("Enemy"));
+        Assert.Null(game.Engine.Objects.FindTagged("Enemy"));
     }
 
     [Fact]
@@ -63,9 +63,9 @@ public class FindTests
         var mid = root.CreateChild("Mid");
         var leaf = mid.CreateChild("Leaf");
         var turret = leaf.AddComponent<Turret>();
-        Assert.Same(turret, root.GetComponentInChildren<Turret>(includeInactive: true));
-        Assert.Same(turret, leaf.GetComponentInParent<Turret>());
-        Assert.Null(root.GetComponentInParent<Turret>());
+        Assert.Same(turret, root.FindComponentDownward<Turret>(includeInactive: true));
+        Assert.Same(turret, leaf.FindComponentUpward<Turret>());
+        Assert.Null(root.FindComponentUpward<Turret>());
         Assert.Same(leaf.Transform, root.Transform.FindDeep("Leaf"));
         Assert.Null(root.Transform.Find("Leaf"));
     }
@@ -78,12 +78,12 @@ public class FindTests
         Assert.Equal(LayerTable.Default, o.Layer);
 
         var layers = new LayerTable();
-        Assert.Equal(2, layers.NameToLayer("Ignore Raycast"));
-        Assert.Equal("UI", layers.LayerToName(5));
+        Assert.Equal(2, layers.LayerNamed("Ignore Raycast"));
+        Assert.Equal("UI", layers.NameOfLayer(5));
         layers.Name(8, "Enemy");
         layers.Name(9, "DeadEnemy");
-        Assert.Equal((1 << 8) | (1 << 9), layers.GetMask("Enemy", "DeadEnemy", "NoSuchLayer"));
-        Assert.Equal(-1, layers.NameToLayer("NoSuchLayer"));
+        Assert.Equal((1 << 8) | (1 << 9), layers.MaskOf("Enemy", "DeadEnemy", "NoSuchLayer"));
+        Assert.Equal(-1, layers.LayerNamed("NoSuchLayer"));
         Assert.Throws<ArgumentOutOfRangeException>(() => layers.Name(32, "TooFar"));
     }
 }

@@ -105,12 +105,12 @@ public class LifecycleTests
         var parent = new SceneObject("Parent");
         var child = parent.CreateChild("Child");
         NewProbe(j, "child", child);
-        parent.SetActive(false);
+        parent.SetEnabled(false);
         game.Engine.Spawn(parent);
         game.Frames(2);
         Assert.Empty(j.Lines);
 
-        parent.SetActive(true);
+        parent.SetEnabled(true);
         Assert.Equal(new[] { "Created", "Activated" }, j.Of("child"));
         game.Frame();
         Assert.Equal("FirstFrame", j.Of("child")[2]);
@@ -142,7 +142,7 @@ public class LifecycleTests
     }
 
     [Theory]
-    [InlineData(true)]  // switched off through SetActive
+    [InlineData(true)]  // switched off through SetEnabled
     [InlineData(false)] // switched off by moving under an inactive parent
     public void DeactivatingAnObject_DeactivatesItsComponentsAndChildren(bool viaSetActive)
     {
@@ -152,17 +152,17 @@ public class LifecycleTests
         NewProbe(j, "a", o);
         NewProbe(j, "child", o.CreateChild("Child"));
         var hidden = new SceneObject("Hidden");
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         game.Engine.Spawn(hidden);
         game.Engine.Spawn(o);
         game.Frame();
         j.Clear();
 
-        if (viaSetActive) o.SetActive(false);
+        if (viaSetActive) o.SetEnabled(false);
         else o.Transform.SetParent(hidden.Transform);
         Assert.Equal(new[] { "a:Deactivated", "child:Deactivated" }, j.Lines);
-        Assert.False(o.ActiveInHierarchy);
-        Assert.Equal(viaSetActive, !o.ActiveSelf);
+        Assert.False(o.EnabledInTree);
+        Assert.Equal(viaSetActive, !o.EnabledSelf);
         game.Frames(2);
         Assert.Equal(2, j.Lines.Count);
     }
@@ -173,7 +173,7 @@ public class LifecycleTests
         using var game = TestGame.Empty();
         var j = new Journal();
         var hidden = new SceneObject("Hidden");
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         var child = hidden.CreateChild("Child");
         var p = NewProbe(j, "child", child);
         p.OnCreatedDo = x => x.Object.AddComponent<Marker>();

@@ -32,7 +32,7 @@ public class TemplateTests
         game.Engine.Spawn(shelf);
 
         var rotation = MathUtil.AngleAxis(90, Vector3.UnitY);
-        var crate = game.Engine.Instantiate(Crate, new Vector3(1, 2, 3), rotation, shelf.Transform);
+        var crate = game.Engine.Spawn(Crate, new Vector3(1, 2, 3), rotation, shelf.Transform);
 
         Assert.Same(shelf.Transform, crate.Transform.Parent);
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), crate.Transform.Position) < 1e-4f);
@@ -49,8 +49,8 @@ public class TemplateTests
     public void EachInstantiate_BuildsAFreshTree()
     {
         using var game = TestGame.Empty();
-        var a = game.Engine.Instantiate(Crate);
-        var b = game.Engine.Instantiate(Crate);
+        var a = game.Engine.Spawn(Crate);
+        var b = game.Engine.Spawn(Crate);
         Assert.NotSame(a, b);
         Assert.NotSame(a.GetComponent<PoseAtCreation>(), b.GetComponent<PoseAtCreation>());
         Assert.Equal(2, game.Engine.Objects.FindComponents<PoseAtCreation>().Count(c => c.Name == "Crate"));
@@ -61,13 +61,13 @@ public class TemplateTests
     {
         using var game = TestGame.Empty();
         var box = new SceneObject("Box");
-        box.SetActive(false);
+        box.SetEnabled(false);
         game.Engine.Spawn(box);
-        var crate = game.Engine.Instantiate(Crate, box.Transform);
+        var crate = game.Engine.Spawn(Crate, box.Transform);
         var probe = crate.AddComponent(new Probe());
 
         Assert.Empty(probe.Journal.Lines);
-        box.SetActive(true);
+        box.SetEnabled(true);
         Assert.Equal(new[] { "Created", "Activated" }, probe.Journal.Of("probe"));
     }
 
@@ -76,14 +76,14 @@ public class TemplateTests
     {
         using var game = TestGame.Empty();
         var bad = new ObjectTemplate("Bad", e => e.Spawn(new SceneObject("Live")));
-        Assert.Throws<InvalidOperationException>(() => game.Engine.Instantiate(bad));
+        Assert.Throws<InvalidOperationException>(() => game.Engine.Spawn(bad));
     }
 
     [Fact]
     public void DestroyingARoot_DestroysItsTreeAtTheEndOfTheFrame()
     {
         using var game = TestGame.Empty();
-        var crate = game.Engine.Instantiate(Crate);
+        var crate = game.Engine.Spawn(Crate);
         var lid = crate.Transform.Find("Lid")!.Owner;
         game.Frame();
 

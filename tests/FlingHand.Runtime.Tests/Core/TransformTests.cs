@@ -29,12 +29,12 @@ public class TransformTests
         // +90° about y turns +z into +x; the parent's scale doubles the offset.
         Near(new Vector3(3, 0, 0), child.Position);
         SameRotation(Yaw(90), child.Rotation);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
+        Near(new Vector3(2, 2, 2), child.WorldScale);
 
         parent.LocalPosition = new Vector3(0, 5, 0);
         Near(new Vector3(2, 5, 0), child.Position);
-        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
-        Near(child.Position, parent.TransformPoint(child.LocalPosition));
+        Near(new Vector3(0, 0, 1), parent.WorldToLocalPoint(child.Position));
+        Near(child.Position, parent.LocalToWorldPoint(child.LocalPosition));
     }
 
     public static TheoryData<Vector3, float, float> ParentPoses => new()
@@ -63,7 +63,7 @@ public class TransformTests
         Assert.Same(parent, child.Parent);
         Near(worldPos, child.Position);
         SameRotation(worldRot, child.Rotation);
-        Near(Vector3.One, child.LossyScale);
+        Near(Vector3.One, child.WorldScale);
 
         child.SetParent(null, keepWorldPose: true);
         Near(worldPos, child.Position);
@@ -106,8 +106,8 @@ public class TransformTests
         Near(Vector3.UnitX, t.Forward);
         Near(Vector3.UnitY, t.Up);
         Near(-Vector3.UnitZ, t.Right);
-        Near(Vector3.UnitX, t.TransformDirection(Vector3.UnitZ));
-        Near(Vector3.UnitZ, t.InverseTransformDirection(Vector3.UnitX));
+        Near(Vector3.UnitX, t.LocalToWorldDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, t.WorldToLocalDirection(Vector3.UnitX));
     }
 
     public static TheoryData<Vector3, Vector3> LookTargets => new()
@@ -144,8 +144,8 @@ public class TransformTests
     public void EulerAngles_RoundTrip(float x, float y, float z)
     {
         var t = new SceneObject("T").Transform;
-        t.EulerAngles = new Vector3(x, y, z);
-        var back = t.EulerAngles;
+        t.EulerDegrees = new Vector3(x, y, z);
+        var back = t.EulerDegrees;
         SameRotation(MathUtil.FromEulerDegrees(x, y, z), MathUtil.FromEulerDegrees(back));
         Near(new Vector3(x, y, z), back);
     }

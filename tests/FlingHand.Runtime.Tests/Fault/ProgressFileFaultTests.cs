@@ -35,7 +35,7 @@ public sealed class ProgressFileFaultTests : IDisposable
         File.WriteAllText(MainFile, Progress(coins));
 
         var store = Open();
-        Assert.False(store.HasKey("coins"));
+        Assert.False(store.Contains("coins"));
         Assert.Equal((17, "skin_gold", 1), (store.GetInt("levelIndex"), store.GetString("skin"), store.GetInt("skin_gold")));
         Assert.Contains(_warnings, w => w.Contains("'coins'") && w.Contains("dropped"));
     }
@@ -72,7 +72,7 @@ public sealed class ProgressFileFaultTests : IDisposable
         File.WriteAllText(MainFile, "{\"version\":1,\"values\":{\"coins\":{\"i\":1},\"levelIndex\":{\"i\":4},\"coins\":{\"i\":2}}}");
 
         var store = Open();
-        Assert.False(store.HasKey("coins"));
+        Assert.False(store.Contains("coins"));
         Assert.Equal(4, store.GetInt("levelIndex"));
         Assert.Contains(_warnings, w => w.Contains("'coins'") && w.Contains("more than once"));
     }

@@ -23,18 +23,18 @@ public class BodyTests
         Assert.InRange(MathF.Abs(box.Transform.Position.X), 0f, 0.01f);
     }
 
-    public static TheoryData<BodyConstraints> FreezeCases => new()
+    public static TheoryData<BodyLocks> FreezeCases => new()
     {
-        BodyConstraints.FreezeAll,
-        BodyConstraints.FreezePosition,
-        BodyConstraints.FreezeRotation,
-        BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotationX,
-        BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotationY,
+        BodyLocks.LockAll,
+        BodyLocks.LockPosition,
+        BodyLocks.LockRotation,
+        BodyLocks.LockPositionY | BodyLocks.LockRotationX,
+        BodyLocks.LockPositionX | BodyLocks.LockPositionZ | BodyLocks.LockRotationY,
     };
 
     [Theory]
     [MemberData(nameof(FreezeCases))]
-    public void FrozenAxes_StayPut_WhileFreeAxesMove(BodyConstraints frozen)
+    public void FrozenAxes_StayPut_WhileFreeAxesMove(BodyLocks frozen)
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0));
@@ -44,8 +44,8 @@ public class BodyTests
         // Push along and about every axis; gravity pulls too.
         body.Velocity = new Vector3(1, 2, 3);
         body.AngularVelocity = new Vector3(1, 1, 1);
-        body.AddForce(new Vector3(2, 2, 2), ForceMode.Impulse);
-        body.AddTorque(new Vector3(0.5f, 0.5f, 0.5f), ForceMode.Impulse);
+        body.AddForce(new Vector3(2, 2, 2), ForceKind.Impulse);
+        body.AddTorque(new Vector3(0.5f, 0.5f, 0.5f), ForceKind.Impulse);
         s.Seconds(0.5f);
 
         var p = body.Transform.Position;
@@ -53,9 +53,9 @@ public class BodyTests
         var euler = body.Transform.Rotation;
         (bool frozen, float moved)[] linear =
         {
-            ((frozen & BodyConstraints.FreezePositionX) != 0, p.X - startPos.X),
-            ((frozen & BodyConstraints.FreezePositionY) != 0, p.Y - startPos.Y),
-            ((frozen & BodyConstraints.FreezePositionZ) != 0, p.Z - startPos.Z),
+            ((frozen & BodyLocks.LockPositionX) != 0, p.X - startPos.X),
+            ((frozen & BodyLocks.LockPositionY) != 0, p.Y - startPos.Y),
+            ((frozen & BodyLocks.LockPositionZ) != 0, p.Z - startPos.Z),
         };
         foreach (var (isFrozen, moved) in linear)
         {
@@ -64,16 +64,16 @@ public class BodyTests
         }
         (bool frozen, float spin)[] angular =
         {
-            ((frozen & BodyConstraints.FreezeRotationX) != 0, w.X),
-            ((frozen & BodyConstraints.FreezeRotationY) != 0, w.Y),
-            ((frozen & BodyConstraints.FreezeRotationZ) != 0, w.Z),
+            ((frozen & BodyLocks.LockRotationX) != 0, w.X),
+            ((frozen & BodyLocks.LockRotationY) != 0, w.Y),
+            ((frozen & BodyLocks.LockRotationZ) != 0, w.Z),
         };
         foreach (var (isFrozen, spin) in angular)
         {
             if (isFrozen) Assert.InRange(spin, -1e-4f, 1e-4f);
             else Assert.True(MathF.Abs(spin) > 0.1f, $"free rotation axis should spin ({spin})");
         }
-        if ((frozen & BodyConstraints.FreezeRotation) == BodyConstraints.FreezeRotation)
+        if ((frozen & BodyLocks.LockRotation) == BodyLocks.LockRotation)
             Assert.True(MathF.Abs(euler.W) > 0.99999f, "no rotation at all");
     }
 
@@ -83,7 +83,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0));
         body.IsKinematic = true;
-        body.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        body.AddForce(new Vector3(0, 100, 0), ForceKind.Impulse);
         s.Seconds(1f);
         Assert.Equal(5f, body.Transform.Position.Y, 4);
         Assert.Equal(Vector3.Zero, body.Velocity);
@@ -106,11 +106,11 @@ public class BodyTests
 
     [Theory]
     // mode, force along z, expected velocity change at once, expected change after one 0.02 s step (mass 2)
-    [InlineData(ForceMode.Impulse, 4f, 2f, 2f)]
-    [InlineData(ForceMode.VelocityChange, 4f, 4f, 4f)]
-    [InlineData(ForceMode.Force, 100f, 0f, 1f)]
-    [InlineData(ForceMode.Acceleration, 100f, 0f, 2f)]
-    public void ForceModes_ChangeVelocity_AtOnceOrOverTheStep(ForceMode mode, float force, float immediate, float afterStep)
+    [InlineData(ForceKind.Impulse, 4f, 2f, 2f)]
+    [InlineData(ForceKind.VelocityDelta, 4f, 4f, 4f)]
+    [InlineData(ForceKind.Force, 100f, 0f, 1f)]
+    [InlineData(ForceKind.Acceleration, 100f, 0f, 2f)]
+    public void ForceModes_ChangeVelocity_AtOnceOrOverTheStep(ForceKind mode, float force, float immediate, float afterStep)
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0), mass: 2f);
@@ -130,14 +130,14 @@ public class BodyTests
         var body = s.Box(new Vector3(0, 5, 0));
         body.UseGravity = false;
         s.Steps(1);
-        body.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 5, 0), ForceMode.Impulse);
+        body.AddForceAtPoint(new Vector3(0, 0, 1), new Vector3(0.5f, 5, 0), ForceKind.Impulse);
         Assert.Equal(1f, body.Velocity.Z, 3);
         Assert.True(body.AngularVelocity.Y < -0.5f, $"spins about -y (w={body.AngularVelocity})");
 
         var centred = s.Box(new Vector3(5, 5, 0));
         centred.UseGravity = false;
         s.Steps(1);
-        centred.AddTorque(new Vector3(0, 2, 0), ForceMode.Impulse);
+        centred.AddTorque(new Vector3(0, 2, 0), ForceKind.Impulse);
         Assert.True(centred.Velocity.Length() < 1e-3f, "a torque does not move the centre");
         Assert.True(centred.AngularVelocity.Y > 1f);
     }
@@ -153,7 +153,7 @@ public class BodyTests
         s.Steps(1);
 
         foreach (var b in new[] { near, mid, far })
-            b.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+            b.AddBlastForce(10f, Vector3.Zero, 5f, 0f, ForceKind.Impulse);
 
         Assert.True(near.Velocity.X > 0 && MathF.Abs(near.Velocity.Y) < 1e-3f && MathF.Abs(near.Velocity.Z) < 1e-3f);
         Assert.True(mid.Velocity.Z > 0);
@@ -165,7 +165,7 @@ public class BodyTests
         var lifted = s.Ball(new Vector3(2f, 0, 0), radius: 0.25f);
         lifted.UseGravity = false;
         s.Steps(1);
-        lifted.AddExplosionForce(10f, Vector3.Zero, 5f, upwardsModifier: 2f, ForceMode.Impulse);
+        lifted.AddBlastForce(10f, Vector3.Zero, 5f, upwardsModifier: 2f, ForceKind.Impulse);
         Assert.True(lifted.Velocity.Y > 1f, "an upward modifier lifts");
     }
 

@@ -85,7 +85,7 @@ public class ContactTests
         s.Seconds(3f);
         Assert.Single(log.Contacts);
 
-        box.AddForce(new Vector3(0, 6, 0), ForceMode.VelocityChange);
+        box.AddForce(new Vector3(0, 6, 0), ForceKind.VelocityDelta);
         s.Seconds(2.5f);
         Assert.Equal(2, log.Contacts.Count);
     }
@@ -256,7 +256,7 @@ public class ContactTests
         s.Seconds(0.5f);
         Assert.Equal(3f, thing.Transform.Position.Y, 4); // static so far
         var body = thing.AddComponent<Body>();
-        body.AddForce(new Vector3(0.3f, 0, 0), ForceMode.Impulse);
+        body.AddForce(new Vector3(0.3f, 0, 0), ForceKind.Impulse);
         Assert.Same(body, thing.GetComponent<BoxCollider>()!.AttachedBody);
         s.Seconds(2f);
         Assert.InRange(thing.Transform.Position.Y, 0.05f, 0.15f);

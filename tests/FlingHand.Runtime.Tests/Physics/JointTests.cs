@@ -18,12 +18,12 @@ public class JointTests
         var root = s.Engine.Spawn(Ragdoll.Build(new Vector3(0, 1f, 0)));
         var bodies = Ragdoll.Bodies(root);
         Assert.Equal(10, bodies.Length);
-        var joints = root.GetComponentsInChildren<Joint>();
+        var joints = root.FindComponentsDownward<Joint>();
         Assert.Equal(9, joints.Length);
         // Where each joint's anchor sits on the connected body, in that body's frame.
-        var anchorsOnParent = joints.Select(j => j.ConnectedBody!.Transform.InverseTransformPoint(j.Transform.TransformPoint(j.Anchor))).ToArray();
+        var anchorsOnParent = joints.Select(j => j.ConnectedBody!.Transform.WorldToLocalPoint(j.Transform.LocalToWorldPoint(j.Anchor))).ToArray();
         // Pushes so it lands in different poses.
-        bodies[0].AddForce(new Vector3(pushX, 0, pushZ), ForceMode.VelocityChange);
+        bodies[0].AddForce(new Vector3(pushX, 0, pushZ), ForceKind.VelocityDelta);
 
         s.Steps(1);
         Assert.All(joints, j => Assert.True(j.IsActive));
@@ -42,8 +42,8 @@ public class JointTests
         for (int i = 0; i < joints.Length; i++)
         {
             var j = joints[i];
-            var onOwn = j.Transform.TransformPoint(j.Anchor);
-            var onParent = j.ConnectedBody!.Transform.TransformPoint(anchorsOnParent[i]);
+            var onOwn = j.Transform.LocalToWorldPoint(j.Anchor);
+            var onParent = j.ConnectedBody!.Transform.LocalToWorldPoint(anchorsOnParent[i]);
             Assert.True(Vector3.Distance(onOwn, onParent) < 0.05f, $"{j.Name} joint stretched by {Vector3.Distance(onOwn, onParent)}");
         }
     }
@@ -75,12 +75,12 @@ public class JointTests
         var b = s.Box(new Vector3(0.5f, 5, 0), name: "B");
         a.UseGravity = b.UseGravity = false;
         var log = a.Object.AddComponent<ContactLog>();
-        b.Object.AddComponent(new CharacterJoint { ConnectedBody = a });
+        b.Object.AddComponent(new TwistSwingJoint { ConnectedBody = a });
         s.Seconds(1f);
         Assert.Empty(log.Contacts);
         Assert.True(a.Velocity.Length() < 0.05f && b.Velocity.Length() < 0.05f, "nothing pushes them");
 
-        b.GetComponent<CharacterJoint>()!.EnableCollision = true;
+        b.GetComponent<TwistSwingJoint>()!.EnableCollision = true;
         s.Seconds(0.2f);
         Assert.Contains(log.Contacts, c => c.OtherBody == b);
     }
@@ -93,8 +93,8 @@ public class JointTests
         var template = Ragdoll.Build(new Vector3(0, 0.02f, 0));
         // The running enemy: a capsule body on the root; parts kinematic, colliders off.
         template.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-        var rootBody = template.AddComponent(new Body { Mass = 60f, Constraints = BodyConstraints.FreezeRotation });
-        foreach (var part in template.GetComponentsInChildren<Body>().Where(b => b != rootBody))
+        var rootBody = template.AddComponent(new Body { Mass = 60f, Constraints = BodyLocks.LockRotation });
+        foreach (var part in template.FindComponentsDownward<Body>().Where(b => b != rootBody))
         {
             part.IsKinematic = true;
             part.DetectCollisions = false;

@@ -35,7 +35,7 @@ internal sealed class PhysicsScene : IDisposable
         }
     }
 
-    public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Engine.Clock.FixedDeltaTime));
+    public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Engine.Clock.StepDeltaTime));
 
     public SceneObject Spawn(string name, Vector3 position, Action<SceneObject>? build = null, int layer = 0)
     {

@@ -9,7 +9,7 @@ public class QueryTests
     private static (PhysicsScene scene, Body onIgnore, Body onEight, Body onDefault) Row()
     {
         var s = new PhysicsScene();
-        var a = s.Box(new Vector3(0, 5, 2), layer: LayerTable.IgnoreRaycast, name: "IgnoreMe");
+        var a = s.Box(new Vector3(0, 5, 2), layer: LayerTable.NoRays, name: "IgnoreMe");
         var b = s.Box(new Vector3(0, 5, 4), layer: 8, name: "Eight");
         var c = s.Box(new Vector3(0, 5, 6), layer: LayerTable.Default, name: "Zero");
         foreach (var x in new[] { a, b, c }) x.UseGravity = false;
@@ -30,7 +30,7 @@ public class QueryTests
         Assert.True(hit.Normal.Z < -0.99f);
         Assert.Same(eight.Object, hit.Object);
 
-        Assert.True(s.Physics.Raycast(ray, out hit, layerMask: PhysicsWorld.AllLayers));
+        Assert.True(s.Physics.Raycast(ray, out hit, layerMask: PhysicsWorld.EveryLayer));
         Assert.Same(ignore, hit.Body);
 
         Assert.True(s.Physics.Raycast(ray, out hit, layerMask: 1 << LayerTable.Default));
@@ -48,11 +48,11 @@ public class QueryTests
         using var scene = s;
         var ray = new Ray(new Vector3(0, 5, 0), Vector3.UnitZ);
 
-        var hits = s.Physics.RaycastAll(ray);
+        var hits = s.Physics.RaycastThrough(ray);
         Assert.Equal(new[] { eight, zero }, hits.Select(h => h.Body));
         Assert.Equal(new[] { 3.5f, 5.5f }, hits.Select(h => MathF.Round(h.Distance, 3)));
 
-        var all = s.Physics.RaycastAll(ray, maxDistance: 4f, layerMask: PhysicsWorld.AllLayers);
+        var all = s.Physics.RaycastThrough(ray, maxDistance: 4f, layerMask: PhysicsWorld.EveryLayer);
         Assert.Equal(new[] { ignore, eight }, all.Select(h => h.Body));
     }
 
@@ -84,19 +84,19 @@ public class QueryTests
         // Its bounding box reaches into the sphere's box, the shape itself stays outside.
         var corner = s.Ball(center + new Vector3(1.85f, 1.85f, 0), radius: 0.5f, name: "Corner"); // 0.12 m clear
         var far = s.Box(center + new Vector3(0, 0, 4f), size: 0.5f, name: "Far");
-        var ignored = s.Box(center + new Vector3(-1, 0, 0), size: 0.5f, layer: LayerTable.IgnoreRaycast, name: "IgnoreRaycast");
+        var ignored = s.Box(center + new Vector3(-1, 0, 0), size: 0.5f, layer: LayerTable.NoRays, name: "IgnoreRaycast");
         var staticWall = s.Spawn("Wall", center + new Vector3(0, -1.5f, 0), w => w.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4) }));
         var trigger = s.Spawn("Zone", center, z => z.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true }));
         foreach (var b in new[] { inside, touching, corner, far, ignored }) b.UseGravity = false;
         s.Steps(1);
 
-        var found = s.Physics.OverlapSphere(center, 2f).Select(c => c.Object.Name).OrderBy(n => n).ToArray();
+        var found = s.Physics.CollidersInSphere(center, 2f).Select(c => c.Object.Name).OrderBy(n => n).ToArray();
         Assert.Equal(new[] { "IgnoreRaycast", "Inside", "Touching", "Wall" }, found);
 
-        var masked = s.Physics.OverlapSphere(center, 2f, ~(1 << LayerTable.IgnoreRaycast)).Select(c => c.Object.Name);
+        var masked = s.Physics.CollidersInSphere(center, 2f, ~(1 << LayerTable.NoRays)).Select(c => c.Object.Name);
         Assert.DoesNotContain("IgnoreRaycast", masked);
-        Assert.Contains(trigger.GetComponent<Collider>()!, s.Physics.OverlapSphere(center, 2f, includeTriggers: true));
-        Assert.Empty(s.Physics.OverlapSphere(center + new Vector3(0, 0, 20), 1f));
+        Assert.Contains(trigger.GetComponent<Collider>()!, s.Physics.CollidersInSphere(center, 2f, includeTriggers: true));
+        Assert.Empty(s.Physics.CollidersInSphere(center + new Vector3(0, 0, 20), 1f));
     }
 
     [Theory]
@@ -115,11 +115,11 @@ public class QueryTests
         s.Steps(1);
         var center = new Vector3(x, y, 0);
 
-        Assert.Equal(expected, s.Physics.CheckSphere(center, 0.6f, includeTriggers: includeTriggers));
-        Assert.Equal(expected, s.Physics.OverlapSphere(center, 0.6f, includeTriggers: includeTriggers).Length > 0);
+        Assert.Equal(expected, s.Physics.AnyColliderInSphere(center, 0.6f, includeTriggers: includeTriggers));
+        Assert.Equal(expected, s.Physics.CollidersInSphere(center, 0.6f, includeTriggers: includeTriggers).Length > 0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) s.Physics.CheckSphere(center, 0.6f, includeTriggers: includeTriggers);
+        for (int i = 0; i < 100; i++) s.Physics.AnyColliderInSphere(center, 0.6f, includeTriggers: includeTriggers);
         Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
     }
 }

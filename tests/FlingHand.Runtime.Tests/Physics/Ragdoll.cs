@@ -34,7 +34,7 @@ internal static class Ragdoll
     }
 
     private static void Character(SceneObject o, SceneObject parent, Vector3 twistAxis) =>
-        o.AddComponent(new CharacterJoint
+        o.AddComponent(new TwistSwingJoint
         {
             ConnectedBody = parent.GetComponent<Body>(),
             Axis = twistAxis,
@@ -53,5 +53,5 @@ internal static class Ragdoll
         return o;
     }
 
-    public static Body[] Bodies(SceneObject root) => root.GetComponentsInChildren<Body>();
+    public static Body[] Bodies(SceneObject root) => root.FindComponentsDownward<Body>();
 }

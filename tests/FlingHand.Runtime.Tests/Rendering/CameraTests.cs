@@ -11,7 +11,7 @@ public class CameraTests
         var o = w.Spawn("Cam", position ?? Vector3.Zero, o =>
         {
             o.Tag = Camera.MainTag;
-            if (euler is { } e) o.Transform.EulerAngles = e;
+            if (euler is { } e) o.Transform.EulerDegrees = e;
         });
         var cam = o.AddComponent(new Camera { Orthographic = ortho, OrthographicSize = 10, FieldOfView = 60 });
         if (viewport is { } v) cam.Viewport = v;
@@ -32,8 +32,8 @@ public class CameraTests
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, ortho, new ViewportRect(0, viewportY, 1, 1 - viewportY * 1.5f), new Vector3(1, 2, -5), new Vector3(20, 30, 0));
-        var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
-        var back = cam.WorldToScreenPoint(world);
+        var world = cam.ScreenToWorld(new Vector3(x, y, depth));
+        var back = cam.WorldToScreen(world);
         Assert.Equal(x, back.X, 2);
         Assert.Equal(y, back.Y, 2);
         Assert.Equal(depth, back.Z, 3);
@@ -44,9 +44,9 @@ public class CameraTests
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, false);
-        var center = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
-        var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
-        var up = cam.WorldToScreenPoint(new Vector3(0, 1, 10));
+        var center = cam.WorldToScreen(new Vector3(0, 0, 10));
+        var right = cam.WorldToScreen(new Vector3(1, 0, 10));
+        var up = cam.WorldToScreen(new Vector3(0, 1, 10));
         Assert.Equal(new Vector3(270, 480, 10), center);
         Assert.True(right.X > center.X + 10, $"+x should be right of centre: {right}");
         Assert.True(up.Y > center.Y + 10, $"+y should be above centre (origin bottom-left): {up}");
@@ -58,7 +58,7 @@ public class CameraTests
         using var w = new TestWorld();
         var cam = MakeCamera(w, false);
         // At 60° vertical, a point tan(30°)·d above the axis sits on the top edge.
-        var top = cam.WorldToScreenPoint(new Vector3(0, MathF.Tan(MathF.PI / 6) * 4, 4));
+        var top = cam.WorldToScreen(new Vector3(0, MathF.Tan(MathF.PI / 6) * 4, 4));
         Assert.Equal(960, top.Y, 2);
     }
 
@@ -67,9 +67,9 @@ public class CameraTests
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, true);
-        Assert.Equal(10, cam.ScreenToWorldPoint(new Vector3(270, 960, 1)).Y, 3);
-        Assert.Equal(10, cam.ScreenToWorldPoint(new Vector3(270, 960, 50)).Y, 3);
-        Assert.Equal(-10 * 540f / 960f, cam.ScreenToWorldPoint(new Vector3(0, 0, 10)).X, 3);
+        Assert.Equal(10, cam.ScreenToWorld(new Vector3(270, 960, 1)).Y, 3);
+        Assert.Equal(10, cam.ScreenToWorld(new Vector3(270, 960, 50)).Y, 3);
+        Assert.Equal(-10 * 540f / 960f, cam.ScreenToWorld(new Vector3(0, 0, 10)).X, 3);
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public class CameraTests
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, false, position: new Vector3(0, 2, -5), euler: new Vector3(15, 0, 0));
-        var ray = cam.ScreenPointToRay(new Vector2(400, 700));
-        Assert.Equal(cam.NearClip, cam.WorldToScreenPoint(ray.Origin).Z, 3);
-        var far = cam.WorldToScreenPoint(ray.GetPoint(20));
+        var ray = cam.RayThroughScreen(new Vector2(400, 700));
+        Assert.Equal(cam.NearClip, cam.WorldToScreen(ray.Origin).Z, 3);
+        var far = cam.WorldToScreen(ray.GetPoint(20));
         Assert.Equal(400, far.X, 1);
         Assert.Equal(700, far.Y, 1);
 
         cam.Orthographic = true;
-        var oray = cam.ScreenPointToRay(new Vector2(10, 10));
+        var oray = cam.RayThroughScreen(new Vector2(10, 10));
         Assert.Equal(cam.Transform.Forward.Z, oray.Direction.Z, 4);
     }
 
@@ -95,11 +95,11 @@ public class CameraTests
         // The portrait 16:9 fit: full width, height 0.31640625, centred.
         const float h = 0.31640625f;
         var cam = MakeCamera(w, false, new ViewportRect(0, (1 - h) / 2, 1, h));
-        var c = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
+        var c = cam.WorldToScreen(new Vector3(0, 0, 10));
         Assert.Equal(960, c.Y, 2);
         Assert.Equal(1080f / (1920 * h), cam.Aspect, 3);
-        var top = cam.ViewportToWorldPoint(new Vector3(0.5f, 1, 10));
-        Assert.Equal(1920 * ((1 - h) / 2 + h), cam.WorldToScreenPoint(top).Y, 1);
+        var top = cam.ViewportToWorld(new Vector3(0.5f, 1, 10));
+        Assert.Equal(1920 * ((1 - h) / 2 + h), cam.WorldToScreen(top).Y, 1);
     }
 
     [Fact]

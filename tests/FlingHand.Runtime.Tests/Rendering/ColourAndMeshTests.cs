@@ -138,7 +138,7 @@ public class ColourAndMeshTests
         var child = parent.CreateChild("Child", new Vector3(1, 0, 0));
         child.Transform.LocalRotation = MathUtil.FromEulerDegrees(0, 0, 90);
         child.Transform.LocalScale = new Vector3(1, 3, 1);
-        var r = child.AddComponent(new MeshRenderer(Mesh.Box));
+        var r = child.AddComponent(new MeshDrawer(Mesh.Box));
         var b = r.Bounds;
         // The 1×3×1 box, turned on its side and doubled, spans 6 × 2 × 2 around (2, 1, 0).
         Assert.Equal(2f, b.Center.X, 3); Assert.Equal(1f, b.Center.Y, 3);
@@ -150,7 +150,7 @@ public class ColourAndMeshTests
     {
         using var w = new TestWorld();
         w.Spawn("Cam").AddComponent(new Camera());
-        var r = w.Spawn("Body", new Vector3(0, 0, 5)).AddComponent(new MeshRenderer(Mesh.Box, new Material(Rgba.Red)));
+        var r = w.Spawn("Body", new Vector3(0, 0, 5)).AddComponent(new MeshDrawer(Mesh.Box, new Material(Rgba.Red)));
         var dead = new Material(Rgba.Gray);
         var plan = new FramePlan();
         plan.Build(w.Engine, 540, 960);
@@ -158,7 +158,7 @@ public class ColourAndMeshTests
         r.Material = dead;
         plan.Build(w.Engine, 540, 960);
         Assert.Same(dead, plan.Cameras[0].Meshes[0].Material);
-        Assert.NotSame(new MeshRenderer().Material, new MeshRenderer().Material); // defaults are never shared
+        Assert.NotSame(new MeshDrawer().Material, new MeshDrawer().Material); // defaults are never shared
     }
 
     [Fact]

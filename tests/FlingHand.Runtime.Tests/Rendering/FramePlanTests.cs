@@ -12,10 +12,10 @@ public class FramePlanTests
         return o.AddComponent(new Camera());
     }
 
-    private static MeshRenderer Box(TestWorld w, string name, Vector3 at, int layer = 0)
+    private static MeshDrawer Box(TestWorld w, string name, Vector3 at, int layer = 0)
     {
         var o = w.Spawn(name, at, o => o.Layer = layer);
-        return o.AddComponent(new MeshRenderer(Mesh.Box));
+        return o.AddComponent(new MeshDrawer(Mesh.Box));
     }
 
     private static FramePlan Plan(TestWorld w)
@@ -30,14 +30,14 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         var cam = MainCamera(w);
-        cam.CullingMask = ~(1 << 3);
+        cam.DrawnLayers = ~(1 << 3);
         var far = Box(w, "Far", new Vector3(0, 0, 20));
         var near = Box(w, "Near", new Vector3(0, 0, 4));
         Box(w, "Behind", new Vector3(0, 0, -6));
         Box(w, "Hidden layer", new Vector3(0, 0, 8), layer: 3);
         Box(w, "Disabled", new Vector3(0, 0, 9)).Enabled = false;
-        Box(w, "Inactive", new Vector3(0, 0, 10)).Object.SetActive(false);
-        w.Spawn("No mesh", new Vector3(0, 0, 5)).AddComponent(new MeshRenderer());
+        Box(w, "Inactive", new Vector3(0, 0, 10)).Object.SetEnabled(false);
+        w.Spawn("No mesh", new Vector3(0, 0, 5)).AddComponent(new MeshDrawer());
 
         var plan = Plan(w);
         var pass = Assert.Single(plan.Cameras);
@@ -49,7 +49,7 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         MainCamera(w, new Vector3(0, 2, -5));
-        w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(60, 0, 0)).AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
+        w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(60, 0, 0)).AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
         var red = new Material(Rgba.Red);
         var blue = new Material(Rgba.Blue);
         var a = Box(w, "A", new Vector3(-1, 0, 4)); a.Material = red;
@@ -99,15 +99,15 @@ public class FramePlanTests
         unlit.Material = new Material(Rgba.White, lit: false);
         Assert.False(Plan(w).ShadowsOn); // no light yet
 
-        var sun = w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(50, 0, 0))
+        var sun = w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(50, 0, 0))
             .AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
         var plan = Plan(w);
         Assert.True(plan.ShadowsOn);
         Assert.Equal(new[] { caster }, plan.ShadowCasters);
 
-        w.Engine.RenderSettings().ShadowsEnabled = false;
+        w.Engine.RenderOptions().ShadowsEnabled = false;
         Assert.False(Plan(w).ShadowsOn);
-        w.Engine.RenderSettings().ShadowsEnabled = true;
+        w.Engine.RenderOptions().ShadowsEnabled = true;
         sun.Shadows = LightShadows.None;
         Assert.False(Plan(w).ShadowsOn);
     }
@@ -117,7 +117,7 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         MainCamera(w, new Vector3(0, 3, -5)).Transform.LookAt(new Vector3(0, 0, 10));
-        w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(50, -30, 0))
+        w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(50, -30, 0))
             .AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
         var plan = Plan(w);
         var m = plan.ShadowView * plan.ShadowProjection;
@@ -142,7 +142,7 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         MainCamera(w).Orthographic = orthographic;
-        var limb = w.Spawn("Limb", new Vector3(0, 0, distance)).AddComponent(new MeshRenderer(Mesh.Capsule));
+        var limb = w.Spawn("Limb", new Vector3(0, 0, distance)).AddComponent(new MeshDrawer(Mesh.Capsule));
         limb.Transform.LocalScale = new Vector3(0.15f, 0.2f, 0.15f) * scale;
         var box = Box(w, "Far box", new Vector3(1, 0, 60)); // no stand-in: always itself
 
@@ -166,7 +166,7 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         MainCamera(w);
-        w.Engine.RenderSettings().RenderScale = scale;
+        w.Engine.RenderOptions().RenderScale = scale;
         var plan = Plan(w);
         Assert.Equal((width, height), (plan.SceneWidth, plan.SceneHeight));
     }
@@ -192,10 +192,10 @@ public class FramePlanTests
     {
         using var w = new TestWorld();
         var main = MainCamera(w);
-        main.CullingMask = ~(1 << LayerTable.UI);
-        var ui = w.Spawn("UI").AddComponent(new Camera { Depth = 1, CullingMask = 1 << LayerTable.UI });
+        main.DrawnLayers = ~(1 << LayerTable.Interface);
+        var ui = w.Spawn("UI").AddComponent(new Camera { Depth = 1, DrawnLayers = 1 << LayerTable.Interface });
         var worldShape = w.Spawn("Beam").AddComponent(new LineShape());
-        var uiShape = w.Spawn("Ring", default, o => o.Layer = LayerTable.UI).AddComponent(new DiscShape());
+        var uiShape = w.Spawn("Ring", default, o => o.Layer = LayerTable.Interface).AddComponent(new DiscShape());
         var screenShape = w.Spawn("Badge").AddComponent(new RectShape { Space = ShapeSpace.Screen });
         var fx = w.Spawn("Fx", new Vector3(0, 0, 5)).AddComponent(new ParticleEffect(ParticlePreset.Sparks));
         w.Host.RunFrame();

@@ -14,16 +14,16 @@ public class SceneRendererTests
         var w = new TestWorld();
         w.Spawn("Cam", new Vector3(0, 3, -6), o => { o.Tag = Camera.MainTag; o.Transform.LookAt(new Vector3(0, 0, 8)); })
             .AddComponent(new Camera());
-        w.Spawn("Sun", default, o => o.Transform.EulerAngles = new Vector3(50, -30, 0))
+        w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(50, -30, 0))
             .AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
         for (int i = 0; i < 10; i++)
         {
             var body = w.Spawn($"Body{i}", new Vector3((i - 5) * 0.6f, 1, 6));
-            body.AddComponent(new MeshRenderer(Mesh.Capsule));
-            body.CreateChild("Head", new Vector3(0, 1.2f, 0)).AddComponent(new MeshRenderer(Mesh.Sphere));
+            body.AddComponent(new MeshDrawer(Mesh.Capsule));
+            body.CreateChild("Head", new Vector3(0, 1.2f, 0)).AddComponent(new MeshDrawer(Mesh.Sphere));
         }
         var held = w.Spawn("Held", new Vector3(0, 2, 2));
-        held.AddComponent(new MeshRenderer(Mesh.Box));
+        held.AddComponent(new MeshDrawer(Mesh.Box));
         held.AddComponent(new Outline { Color = new Rgba(9.9f, 8.7f, 4f) });
         w.Spawn("Beam").AddComponent(new LineShape { Start = new Vector3(0, 1, -4), End = new Vector3(0, 2, 2) });
         w.Spawn("Text", new Vector3(0, 3, 5)).AddComponent(new WorldText { Text = "+25", FacingCamera = true });
@@ -52,8 +52,8 @@ public class SceneRendererTests
         Assert.Equal((540, 960), (s.SceneWidth, s.SceneHeight));
         Assert.Equal(0, s.MeshesCulled);
 
-        w.Engine.RenderSettings().ShadowsEnabled = false;
-        w.Engine.RenderSettings().RenderScale = 0.5f;
+        w.Engine.RenderOptions().ShadowsEnabled = false;
+        w.Engine.RenderOptions().RenderScale = 0.5f;
         w.Host.RunFrame();
         Assert.Equal(0, s.ShadowCastersDrawn);
         Assert.Equal((270, 480), (s.SceneWidth, s.SceneHeight));
@@ -128,11 +128,11 @@ public class SceneRendererTests
     {
         using var w = new TestWorld();
         var body = w.Spawn("Body");
-        var own = body.AddComponent(new MeshRenderer(Mesh.Box));
-        var child = body.CreateChild("Arm").AddComponent(new MeshRenderer(Mesh.Capsule));
-        body.CreateChild("Off").AddComponent(new MeshRenderer(Mesh.Sphere)).Enabled = false;
+        var own = body.AddComponent(new MeshDrawer(Mesh.Box));
+        var child = body.CreateChild("Arm").AddComponent(new MeshDrawer(Mesh.Capsule));
+        body.CreateChild("Off").AddComponent(new MeshDrawer(Mesh.Sphere)).Enabled = false;
         var outline = body.AddComponent(new Outline { Width = 6 });
-        var list = new List<MeshRenderer>();
+        var list = new List<MeshDrawer>();
         outline.CollectRenderers(list);
         Assert.Equal(new[] { own, child }, list);
         Assert.Equal(6f, outline.PixelWidth(1920), 4);

@@ -64,7 +64,7 @@ public class ShapeTests
             float r = new Vector2(v.Position.X, v.Position.Y).Length();
             if (r < 1e-4f) { Assert.Equal(0f, inner); continue; }
             Assert.True(MathF.Abs(r - 2) < 1e-3f || MathF.Abs(r - inner) < 1e-3f, $"radius {r}");
-            float a = MathF.Atan2(v.Position.Y, v.Position.X) * MathUtil.Rad2Deg;
+            float a = MathF.Atan2(v.Position.Y, v.Position.X) * MathUtil.DegreesPerRadian;
             // Bring the angle into the arc's range before comparing.
             while (a < lo - 1e-2f) a += 360;
             while (a > hi + 1e-2f) a -= 360;

@@ -132,7 +132,7 @@ public class RoutineTests
         var child = parent.CreateChild("Child");
         var t = child.AddComponent<Ticker>();
         var hidden = new SceneObject("Hidden");
-        hidden.SetActive(false);
+        hidden.SetEnabled(false);
         game.Engine.Spawn(parent);
         game.Engine.Spawn(hidden);
         var routine = t.StartRoutine(t.EveryFrame());
@@ -143,8 +143,8 @@ public class RoutineTests
         {
             case SwitchOff.DestroyObject: child.Destroy(); break;
             case SwitchOff.DestroyComponent: t.Destroy(); break;
-            case SwitchOff.DeactivateObject: child.SetActive(false); break;
-            case SwitchOff.DeactivateParent: parent.SetActive(false); break;
+            case SwitchOff.DeactivateObject: child.SetEnabled(false); break;
+            case SwitchOff.DeactivateParent: parent.SetEnabled(false); break;
             case SwitchOff.MoveUnderInactiveParent: child.Transform.SetParent(hidden.Transform); break;
             case SwitchOff.DisableComponent: t.Enabled = false; break;
         }
@@ -162,8 +162,8 @@ public class RoutineTests
         using var game = TestGame.Empty();
         var t = game.Spawn<Ticker>();
         var routine = t.StartRoutine(t.EveryFrame());
-        t.Object.SetActive(false);
-        t.Object.SetActive(true);
+        t.Object.SetEnabled(false);
+        t.Object.SetEnabled(true);
         game.Frames(3);
         Assert.False(routine.IsRunning);
         Assert.Equal(1, t.Resumes);
@@ -191,7 +191,7 @@ public class RoutineTests
     {
         using var game = TestGame.Empty();
         var t = game.Spawn<Ticker>();
-        t.Object.SetActive(false);
+        t.Object.SetEnabled(false);
         var routine = t.StartRoutine(t.EveryFrame());
         Assert.False(routine.IsRunning);
         Assert.Equal(0, t.Resumes);

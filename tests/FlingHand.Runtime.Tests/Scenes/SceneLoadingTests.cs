@@ -37,7 +37,7 @@ public class SceneLoadingTests
         game.Frame();
         Assert.Equal(new[] { "first:PhysicsStep", "first:Frame", "first:AfterFrame", "first:Deactivated", "first:Destroyed", "main:Created", "main:Activated" }, j.Lines);
         Assert.Equal("Main", scenes.ActiveSceneName);
-        Assert.Equal(1, scenes.ActiveBuildIndex);
+        Assert.Equal(1, scenes.ActiveSceneIndex);
         Assert.Null(game.Engine.Objects.FindObject("FirstThing", true));
 
         scenes.LoadScene(2);
@@ -94,8 +94,8 @@ public class SceneLoadingTests
         var j = new Journal();
         using var game = new TestGame(Registry(j));
         var scenes = game.Engine.Scenes;
-        var op = scenes.LoadSceneAsync("Main")!;
-        op.AllowSceneActivation = false;
+        var op = scenes.BeginSceneLoad("Main")!;
+        op.ActivateWhenReady = false;
 
         var seen = new List<float>();
         for (int i = 0; i < 30; i++)
@@ -110,7 +110,7 @@ public class SceneLoadingTests
         Assert.Equal("First", scenes.ActiveSceneName);
         Assert.DoesNotContain(j.Lines, l => l.StartsWith("main:"));
 
-        op.AllowSceneActivation = true;
+        op.ActivateWhenReady = true;
         Assert.False(op.IsDone);
         game.Frame();
         Assert.True(op.IsDone);
@@ -131,7 +131,7 @@ public class SceneLoadingTests
         string? sceneAfter = null;
         IEnumerator Load()
         {
-            yield return t.Engine.Scenes.LoadSceneAsync(1);
+            yield return t.Engine.Scenes.BeginSceneLoad(1);
             sceneAfter = t.Engine.Scenes.ActiveSceneName;
         }
         t.StartRoutine(Load());
@@ -146,7 +146,7 @@ public class SceneLoadingTests
     {
         using var game = new TestGame(Registry(new Journal()));
         game.Engine.Scenes.LoadScene(name);
-        Assert.Null(game.Engine.Scenes.LoadSceneAsync(name));
+        Assert.Null(game.Engine.Scenes.BeginSceneLoad(name));
         game.Engine.Scenes.LoadScene(17);
         game.Frames(2);
         Assert.Equal("First", game.Engine.Scenes.ActiveSceneName);

@@ -47,7 +47,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(float.IsNaN(again.GetFloat("broken")));
         Assert.Equal(float.PositiveInfinity, again.GetFloat("huge"));
         Assert.Equal("正在加载中 \"quoted\"\n", again.GetString("name"));
-        Assert.True(again.HasKey("empty"));
+        Assert.True(again.Contains("empty"));
         Assert.Equal(7, again.Count);
         Assert.Empty(_warnings);
     }
@@ -63,12 +63,12 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("c", "3");
         store.Flush();
 
-        store.DeleteKey("a");
-        Assert.False(store.HasKey("a"));
+        store.Remove("a");
+        Assert.False(store.Contains("a"));
         store.Flush();
         Assert.Equal(new[] { "b", "c" }, Open().Keys.Order());
 
-        store.DeleteAll();
+        store.Clear();
         store.Flush();
         Assert.Equal(0, Open().Count);
     }

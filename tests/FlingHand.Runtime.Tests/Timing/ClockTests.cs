@@ -66,7 +66,7 @@ public class ClockTests
         game.Frame();
         Assert.Equal(clock.MaxFrameDelta, clock.FrameDeltaTime, 5);
         Assert.Equal(2.0, clock.RealTime, 5);
-        Assert.Equal(2f, clock.UnscaledDeltaTime);
+        Assert.Equal(2f, clock.RealDeltaTime);
     }
 
     [Fact]
@@ -123,11 +123,11 @@ public class ClockTests
     {
         using var game = TestGame.Empty();
         var clock = game.Engine.Clock;
-        Assert.Throws<ArgumentOutOfRangeException>(() => clock.FixedDeltaTime = 0);
-        Assert.Throws<ArgumentOutOfRangeException>(() => clock.FixedDeltaTime = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.StepDeltaTime = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.StepDeltaTime = float.NaN);
         clock.MaxStepsPerFrame = 0;
         Assert.Equal(1, clock.MaxStepsPerFrame);
         Assert.Equal(60, clock.TargetFrameRate);
-        Assert.Equal(0.02f, clock.FixedDeltaTime);
+        Assert.Equal(0.02f, clock.StepDeltaTime);
     }
 }

@@ -9,7 +9,7 @@ public class ColorTweenTests
     public void RendererColourAndAlpha_TweenToTheirEnds()
     {
         using var h = new MotionHost();
-        var renderer = h.Spawn("Box").AddComponent(new MeshRenderer { Material = new Material { Color = Rgba.White } });
+        var renderer = h.Spawn("Box").AddComponent(new MeshDrawer { Material = new Material { Color = Rgba.White } });
         renderer.ColorTo(Rgba.Red, 1f).SetEase(Ease.Linear);
         h.Seconds(0.5);
         Assert.Equal(1f, renderer.Material.Color.R, 3);

@@ -8,13 +8,13 @@ public class UiFillGeometryTests
     private static readonly ScreenRectangle Rect = new(100, 200, 80, 40);
 
     [Theory]
-    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.25f, 100, 200, 20, 40)]
-    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 160, 200, 20, 40)]
-    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.5f, 100, 200, 80, 20)]
-    [InlineData(FillMethod.Vertical, FillOrigin.Top, 0.5f, 100, 220, 80, 20)]
-    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 1.5f, 100, 200, 80, 40)]   // clamped
-    [InlineData(FillMethod.Horizontal, FillOrigin.Left, -1f, 100, 200, 0, 40)]
-    public void LinearFillShowsTheFractionFromItsOrigin(FillMethod method, FillOrigin origin, float amount, float x, float y, float w, float h)
+    [InlineData(FillShape.Horizontal, FillStart.Left, 0.25f, 100, 200, 20, 40)]
+    [InlineData(FillShape.Horizontal, FillStart.Right, 0.25f, 160, 200, 20, 40)]
+    [InlineData(FillShape.Vertical, FillStart.Bottom, 0.5f, 100, 200, 80, 20)]
+    [InlineData(FillShape.Vertical, FillStart.Top, 0.5f, 100, 220, 80, 20)]
+    [InlineData(FillShape.Horizontal, FillStart.Left, 1.5f, 100, 200, 80, 40)]   // clamped
+    [InlineData(FillShape.Horizontal, FillStart.Left, -1f, 100, 200, 0, 40)]
+    public void LinearFillShowsTheFractionFromItsOrigin(FillShape method, FillStart origin, float amount, float x, float y, float w, float h)
     {
         var part = UiFillGeometry.LinearVisiblePart(Rect, method, origin, amount);
         Assert.Equal(new ScreenRectangle(x, y, w, h), part);
@@ -25,17 +25,17 @@ public class UiFillGeometryTests
     {
         var square = new ScreenRectangle(0, 0, 100, 100);
         Span<Vector2> fan = stackalloc Vector2[UiFillGeometry.MaxRadialPoints];
-        int n = UiFillGeometry.RadialFan(square, FillOrigin.Top, clockwise: true, 0.25f, fan);
+        int n = UiFillGeometry.RadialFan(square, FillStart.Top, clockwise: true, 0.25f, fan);
 
         AssertPoints(new Vector2[] { new(50, 50), new(50, 100), new(100, 100), new(100, 50) }, fan[..n]);
         Assert.Equal(2500, FanArea(fan[..n]), 1);
     }
 
     [Theory]
-    [InlineData(FillOrigin.Bottom, true, 0.5f, 5000)]
-    [InlineData(FillOrigin.Left, false, 0.125f, 1250)]
-    [InlineData(FillOrigin.Right, true, 0.75f, 7500)]
-    public void RadialFanAreaIsTheFilledFraction(FillOrigin origin, bool clockwise, float amount, float area)
+    [InlineData(FillStart.Bottom, true, 0.5f, 5000)]
+    [InlineData(FillStart.Left, false, 0.125f, 1250)]
+    [InlineData(FillStart.Right, true, 0.75f, 7500)]
+    public void RadialFanAreaIsTheFilledFraction(FillStart origin, bool clockwise, float amount, float area)
     {
         var square = new ScreenRectangle(0, 0, 100, 100);
         Span<Vector2> fan = stackalloc Vector2[UiFillGeometry.MaxRadialPoints];
@@ -48,7 +48,7 @@ public class UiFillGeometryTests
     {
         var square = new ScreenRectangle(0, 0, 100, 100);
         Span<Vector2> fan = stackalloc Vector2[UiFillGeometry.MaxRadialPoints];
-        int n = UiFillGeometry.RadialFan(square, FillOrigin.Top, true, 0.5f, fan, elliptical: true);
+        int n = UiFillGeometry.RadialFan(square, FillStart.Top, true, 0.5f, fan, elliptical: true);
 
         Assert.True(Vector2.Distance(new Vector2(50, 100), fan[1]) < 0.01f);
         Assert.True(Vector2.Distance(new Vector2(50, 0), fan[n - 1]) < 0.01f);

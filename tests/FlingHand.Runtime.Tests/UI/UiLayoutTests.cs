@@ -80,7 +80,7 @@ public class UiLayoutTests
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "B", new(0, 0), new(100, 100))));
         Assert.True(rect!.ContainsScreenPoint(new Vector2(10, 10)));
 
-        rect.AnchoredPosition = new Vector2(500, 500);
+        rect.AnchorOffset = new Vector2(500, 500);
 
         Assert.False(rect.ContainsScreenPoint(new Vector2(10, 10)));
         Assert.True(rect.ContainsScreenPoint(new Vector2(260, 260)));
@@ -101,7 +101,7 @@ public class UiLayoutTests
     {
         UiRect? rect = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "B", new(0, 0), new(100, 100))));
-        rect!.Object.SetActive(false);
+        rect!.Object.SetEnabled(false);
         ui.Driver.RunFrames(1);
 
         Assert.False(rect.ContainsScreenPoint(new Vector2(10, 10)));
@@ -130,14 +130,14 @@ public class UiLayoutTests
     public void CanvasGroupAlphasMultiplyDownTheTree()
     {
         UiImage? inner = null;
-        CanvasGroup? outer = null;
+        UiGroup? outer = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
         {
             var panel = UiTestHost.Box(root, "Panel", Vector2.Zero, new(500, 500));
-            outer = panel.Object.AddComponent<CanvasGroup>();
+            outer = panel.Object.AddComponent<UiGroup>();
             outer.Alpha = 0.5f;
             var child = UiTestHost.Box(panel.Object, "Child", Vector2.Zero, new(100, 100));
-            child.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            child.Object.AddComponent<UiGroup>().Alpha = 0.5f;
             inner = child.GetComponent<UiImage>();
             inner!.Color = new Vector4(1, 1, 1, 0.8f);
         }));

@@ -13,7 +13,7 @@ internal sealed class UiTestHost : IDisposable
     {
         var scenes = new SceneRegistry().Add("Ui", e => build(e));
         Host = new HeadlessHost(
-            new GameDefinition { Scenes = scenes, Configure = (e, _) => { if (eventSystem) UiEventSystem.Install(e); } },
+            new GameDefinition { Scenes = scenes, Configure = (e, _) => { if (eventSystem) UiPointerSystem.Install(e); } },
             new HostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fh-ui-" + Guid.NewGuid()), LogToConsole = false, Width = width, Height = height });
         Driver = new GameDriver(Host);
         Driver.RunFrames(1);
@@ -22,7 +22,7 @@ internal sealed class UiTestHost : IDisposable
     public HeadlessHost Host { get; }
     public GameDriver Driver { get; }
     public Engine Engine => Host.Engine;
-    public UiEventSystem Events => UiEventSystem.Current(Engine) ?? throw new InvalidOperationException("no event system");
+    public UiPointerSystem Events => UiPointerSystem.Current(Engine) ?? throw new InvalidOperationException("no event system");
 
     public void Resize(int width, int height)
     {

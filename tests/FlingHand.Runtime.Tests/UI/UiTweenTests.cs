@@ -12,13 +12,13 @@ public class UiTweenTests
         UiRect? rect = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "Toast", Vector2.Zero, new(100, 100))));
 
-        var tween = rect!.AnchorPosYTo(400, 0.5f).SetEase(Ease.Linear);
+        var tween = rect!.AnchorOffsetYTo(400, 0.5f).SetEase(Ease.Linear);
         ui.Driver.AdvanceSeconds(0.25f);
-        Assert.InRange(rect!.AnchoredPosition.Y, 180, 220);
+        Assert.InRange(rect!.AnchorOffset.Y, 180, 220);
         ui.Driver.AdvanceSeconds(0.3f);
 
         Assert.True(tween.IsComplete);
-        Assert.Equal(new Vector2(0, 400), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 400), rect.AnchorOffset);
         Assert.Equal(200, rect.ScreenRect.Y, 3); // 400 canvas units at scale 0.5
     }
 
@@ -26,12 +26,12 @@ public class UiTweenTests
     public void FadesReachTheirAlphaAndColourTweensTheirColour()
     {
         UiImage? image = null;
-        CanvasGroup? group = null;
+        UiGroup? group = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
         {
             var rect = UiTestHost.Box(root, "Panel", Vector2.Zero, new(100, 100));
             image = rect.GetComponent<UiImage>();
-            group = rect.Object.AddComponent<CanvasGroup>();
+            group = rect.Object.AddComponent<UiGroup>();
         }));
 
         group!.FadeTo(0.25f, 0.2f);
@@ -48,7 +48,7 @@ public class UiTweenTests
     {
         UiImage? image = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => image = UiTestHost.Box(root, "Bar", Vector2.Zero, new(100, 100)).GetComponent<UiImage>()));
-        image!.FillMethod = FillMethod.Horizontal;
+        image!.FillShape = FillShape.Horizontal;
         var tween = image.FillTo(0f, 1f);
 
         image.Object.Destroy();

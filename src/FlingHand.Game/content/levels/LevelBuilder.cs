@@ -40,7 +40,7 @@ public static class LevelBuilder
             var tutorial = registry.Find(file.Tutorial) ?? throw new LevelLoadException(file.Id, "tutorial", $"names no template '{file.Tutorial}'");
             var tuto = tutorial.Build(engine);
             tuto.Transform.SetParent(root.Transform, false);
-            tuto.SetActive(false);
+            tuto.SetEnabled(false);
             level.tutoObj = tuto;
         }
 
@@ -66,7 +66,7 @@ public static class LevelBuilder
     private static void Tune(SceneObject root, LevelTuning tuning)
     {
         if (tuning == LevelTuning.None) return;
-        foreach (var enemy in root.GetComponentsInChildren<Enemy>(true))
+        foreach (var enemy in root.FindComponentsDownward<Enemy>(true))
         {
             enemy.runSpeed *= tuning.RunSpeedScale;
             if (enemy.hitPoints > 1) enemy.hitPoints += tuning.HitPointsBonus;

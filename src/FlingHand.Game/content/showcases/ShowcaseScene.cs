@@ -57,7 +57,7 @@ public static class ShowcaseScene
 
     private static void BuildScene(Engine engine, bool busy)
     {
-        var settings = engine.RenderSettings();
+        var settings = engine.RenderOptions();
         settings.ShadowsEnabled = true;
         settings.RenderScale = 1f;
         settings.Ambient = new Rgba(0.36f, 0.39f, 0.5f);
@@ -68,7 +68,7 @@ public static class ShowcaseScene
         var camera = cameraObj.AddComponent(new Camera
         {
             FieldOfView = 60, NearClip = 0.1f, FarClip = 200, ClearColor = Rgba.FromHex("#8FC8F0"),
-            CullingMask = ~(1 << LayerTable.UI),
+            DrawnLayers = ~(1 << LayerTable.Interface),
         });
         engine.Spawn(cameraObj);
 
@@ -112,11 +112,11 @@ public static class ShowcaseScene
     private static void Lights(Engine engine)
     {
         var sun = new SceneObject("Main Light");
-        sun.Transform.EulerAngles = new Vector3(52, -35, 0);
+        sun.Transform.EulerDegrees = new Vector3(52, -35, 0);
         sun.AddComponent(new Light { IsMain = true, Color = Rgba.FromHex("#FFF1D6"), Intensity = 0.8f, Shadows = LightShadows.Hard });
         engine.Spawn(sun);
         var bounce = new SceneObject("Bounce Light");
-        bounce.Transform.EulerAngles = new Vector3(-30, 150, 0);
+        bounce.Transform.EulerDegrees = new Vector3(-30, 150, 0);
         bounce.AddComponent(new Light { Color = Rgba.FromHex("#9DB8FF"), Intensity = 0.25f });
         engine.Spawn(bounce);
     }
@@ -147,20 +147,20 @@ public static class ShowcaseScene
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, 0, 20);
         ground.Transform.LocalScale = new Vector3(4, 1, 6);
-        ground.AddComponent(new MeshRenderer(Mesh.Plane, GroundMaterial) { CastShadows = false });
+        ground.AddComponent(new MeshDrawer(Mesh.Plane, GroundMaterial) { CastShadows = false });
         engine.Spawn(ground);
         var path = new SceneObject("Path");
         path.Transform.Position = new Vector3(0, 0.01f, 14);
         path.Transform.LocalScale = new Vector3(0.28f, 1, 3.2f);
-        path.AddComponent(new MeshRenderer(Mesh.Plane, PathMaterial) { CastShadows = false });
+        path.AddComponent(new MeshDrawer(Mesh.Plane, PathMaterial) { CastShadows = false });
         engine.Spawn(path);
     }
 
     private static SceneObject Prop(Engine engine, string name, Mesh mesh, Vector3 at, Quaternion rotation)
     {
         var o = new SceneObject(name);
-        o.Transform.SetPositionAndRotation(at, rotation);
-        o.AddComponent(new MeshRenderer(mesh, PropMaterial));
+        o.Transform.SetWorldPose(at, rotation);
+        o.AddComponent(new MeshDrawer(mesh, PropMaterial));
         return engine.Spawn(o);
     }
 
@@ -168,7 +168,7 @@ public static class ShowcaseScene
     private static SceneObject Humanoid(Engine engine, string name, Vector3 at, Quaternion facing, float phase)
     {
         var root = new SceneObject(name);
-        root.Transform.SetPositionAndRotation(at, facing);
+        root.Transform.SetWorldPose(at, facing);
         Part(root, "Pelvis", Mesh.Box, new Vector3(0, 0.95f, 0), new Vector3(0.36f, 0.2f, 0.22f), EnemyPants);
         Part(root, "Torso", Mesh.Box, new Vector3(0, 1.32f, 0), new Vector3(0.44f, 0.52f, 0.26f), EnemyShirt);
         Part(root, "Head", Mesh.Sphere, new Vector3(0, 1.78f, 0), new Vector3(0.32f), SkinMaterial);
@@ -191,7 +191,7 @@ public static class ShowcaseScene
     {
         var o = parent.CreateChild(name, at);
         o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer(mesh, material));
+        o.AddComponent(new MeshDrawer(mesh, material));
         return o;
     }
 
@@ -201,15 +201,15 @@ public static class ShowcaseScene
         bar.AddComponent(new RectShape { Width = 0.8f, Height = 0.1f, Color = new Rgba(0.1f, 0.1f, 0.12f, 0.8f) });
         var fillObj = bar.CreateChild("Fill", new Vector3(-0.38f, 0, -0.01f));
         fillObj.AddComponent(new RectShape { Width = 0.76f * fill, Height = 0.06f, Pivot = new Vector2(0, 0.5f), Color = Rgba.FromHex("#5BE35B") });
-        bar.AddComponent(new BarAboveRenderer { Target = humanoid.GetComponentInChildren<MeshRenderer>()!.Object.Parent ?? humanoid, Camera = camera });
+        bar.AddComponent(new BarAboveRenderer { Target = humanoid.FindComponentDownward<MeshDrawer>()!.Object.Parent ?? humanoid, Camera = camera });
         engine.Spawn(bar);
     }
 
     /// <summary>The player's hand with a sleeve and fingers, and the beam to the outlined crate it holds.</summary>
-    private static MeshRenderer HandAndBeam(Engine engine)
+    private static MeshDrawer HandAndBeam(Engine engine)
     {
         var hand = new SceneObject("Hand");
-        hand.Transform.SetPositionAndRotation(new Vector3(0.45f, 2.15f, -4.7f), MathUtil.FromEulerDegrees(-20, -8, 0));
+        hand.Transform.SetWorldPose(new Vector3(0.45f, 2.15f, -4.7f), MathUtil.FromEulerDegrees(-20, -8, 0));
         Part(hand, "Sleeve", Mesh.Cylinder, new Vector3(0, -0.05f, -0.5f), new Vector3(0.3f, 0.3f, 0.3f), SleeveMaterial)
             .Transform.LocalRotation = MathUtil.FromEulerDegrees(90, 0, 0);
         Part(hand, "Palm", Mesh.Box, new Vector3(0, 0, -0.1f), new Vector3(0.24f, 0.09f, 0.26f), SkinMaterial);
@@ -236,7 +236,7 @@ public static class ShowcaseScene
         });
         beam.AddComponent(new BeamBetween { From = aimStart.Transform, To = crate.Transform });
         engine.Spawn(beam);
-        return crate.GetComponent<MeshRenderer>()!;
+        return crate.GetComponent<MeshDrawer>()!;
     }
 
     private static void Effects(Engine engine, bool busy)
@@ -246,7 +246,7 @@ public static class ShowcaseScene
         Effect(engine, "Sparks", ParticlePreset.Sparks, new Vector3(-0.3f, 2.2f, 0.2f), 0.9f, startAfter: 0.65f);
         var bomb = new SceneObject("Bomb");
         bomb.Transform.Position = new Vector3(1.3f, 0.32f, 2.6f);
-        bomb.AddComponent(new MeshRenderer(Mesh.Sphere, BombMaterial));
+        bomb.AddComponent(new MeshDrawer(Mesh.Sphere, BombMaterial));
         engine.Spawn(bomb);
         var fuse = bomb.CreateChild("Fuse", new Vector3(0, 0.42f, 0));
         fuse.AddComponent(new ParticleEffect(ParticlePreset.Fuse));
@@ -285,7 +285,7 @@ public static class ShowcaseScene
     private static void Texts(Engine engine)
     {
         var sign = new SceneObject("Sign");
-        sign.Transform.SetPositionAndRotation(new Vector3(2.4f, 2.9f, 7f), MathUtil.FromEulerDegrees(0, -12, 0));
+        sign.Transform.SetWorldPose(new Vector3(2.4f, 2.9f, 7f), MathUtil.FromEulerDegrees(0, -12, 0));
         sign.AddComponent(new WorldText { Text = "FLINGHAND", FontSize = 0.55f, Color = Rgba.FromHex("#2B3A67") });
         engine.Spawn(sign);
         var reward = new SceneObject("Reward");
@@ -303,13 +303,13 @@ public static class ShowcaseScene
         ui.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 10, NearClip = 0.3f, FarClip = 50, Depth = 1,
-            Clear = CameraClear.DepthOnly, CullingMask = 1 << LayerTable.UI,
+            Clear = CameraClear.DepthOnly, DrawnLayers = 1 << LayerTable.Interface,
         });
         engine.Spawn(ui);
 
         SceneObject UiObject(string name, Vector3 local)
         {
-            var o = new SceneObject(name) { Layer = LayerTable.UI };
+            var o = new SceneObject(name) { Layer = LayerTable.Interface };
             o.Transform.Position = origin + local + new Vector3(0, 0, 10);
             return o;
         }
@@ -334,14 +334,14 @@ public static class ShowcaseScene
         ring.AddComponent(new DiscShape { Radius = 0.8f, InnerRadius = 0.58f, StartAngle = 90, EndAngle = 90 - 360 * 0.7f, Color = Rgba.FromHex("#6BE0FF") });
         var dot = group.CreateChild("Centre", new Vector3(0, 0, -0.01f));
         dot.AddComponent(new RegularPolygonShape { Sides = 5, Radius = 0.36f, UseGradient = true, GradientStart = Rgba.FromHex("#FF8A3D"), GradientEnd = Rgba.FromHex("#FFE15C") });
-        OnLayer(group, LayerTable.UI);
+        OnLayer(group, LayerTable.Interface);
         engine.Spawn(group);
 
         // A coin counter.
         var coin = UiObject("CoinIcon", new Vector3(3.2f, 6.3f, 0));
         coin.AddComponent(new DiscShape { Radius = 0.38f, Color = Rgba.FromHex("#FFC629") });
         coin.CreateChild("Shine", new Vector3(0, 0, -0.01f)).AddComponent(new DiscShape { Radius = 0.26f, InnerRadius = 0.18f, Color = Rgba.FromHex("#FFE58A") });
-        OnLayer(coin, LayerTable.UI);
+        OnLayer(coin, LayerTable.Interface);
         engine.Spawn(coin);
         var coins = UiObject("CoinText", new Vector3(4.4f, 6.3f, 0));
         coins.AddComponent(new WorldText { Text = "1250", FontSize = 0.55f, Color = Rgba.White });
@@ -420,15 +420,15 @@ public static class ShowcaseScene
     {
         public SceneObject Target = null!;
         public Camera Camera = null!;
-        private readonly List<MeshRenderer> _parts = new();
+        private readonly List<MeshDrawer> _parts = new();
 
         protected override void OnAfterFrame()
         {
-            if (_parts.Count == 0) Target.CollectInChildren(_parts); // the rig's parts never change
+            if (_parts.Count == 0) Target.CollectDownward(_parts); // the rig's parts never change
             if (_parts.Count == 0) return;
             var b = _parts[0].Bounds;
             for (int i = 1; i < _parts.Count; i++) b = b.Encapsulate(_parts[i].Bounds);
-            Transform.SetPositionAndRotation(new Vector3(b.Center.X, b.Max.Y + 0.3f, b.Center.Z), Camera.Transform.Rotation);
+            Transform.SetWorldPose(new Vector3(b.Center.X, b.Max.Y + 0.3f, b.Center.Z), Camera.Transform.Rotation);
         }
     }
 
@@ -437,14 +437,14 @@ public static class ShowcaseScene
     {
         private const int FirstCaptureFrame = 45;
         public string? CaptureFolder;
-        public MeshRenderer Held = null!;
+        public MeshDrawer Held = null!;
         private int _frame;
 
         protected override void OnFrame()
         {
             if (CaptureFolder == null) return;
             _frame++;
-            var settings = Engine.RenderSettings();
+            var settings = Engine.RenderOptions();
             int step = _frame - FirstCaptureFrame;
             if (step < 0) return;
             if (step == 0) Engine.Clock.TimeScale = 0; // freeze motion so the pictures differ only by the setting

@@ -63,11 +63,11 @@ public static class UiShowcaseScene
         engine.Spawn(cameraObj);
 
         var sun = new SceneObject("Main Light");
-        sun.Transform.EulerAngles = new Vector3(35, -30, 0);
+        sun.Transform.EulerDegrees = new Vector3(35, -30, 0);
         sun.AddComponent(new Light { IsMain = true, Color = Rgba.FromHex("#FFF1D6"), Intensity = 1f });
         engine.Spawn(sun);
         var fill = new SceneObject("Fill Light");
-        fill.Transform.EulerAngles = new Vector3(-20, 150, 0);
+        fill.Transform.EulerDegrees = new Vector3(-20, 150, 0);
         fill.AddComponent(new Light { Color = Rgba.FromHex("#9DB8FF"), Intensity = 0.35f });
         engine.Spawn(fill);
         return camera;
@@ -157,7 +157,7 @@ public static class UiShowcaseScene
             .Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 86));
         strip.AddImage(Pink, 30);
         strip.Object.CreateStretchedChild("Text", 8).AddText("半透明 Canvas group · 指针可穿透", 32, UiColors.White);
-        var group = strip.Object.AddComponent<CanvasGroup>();
+        var group = strip.Object.AddComponent<UiGroup>();
         group.BlocksPointer = false;
         group.Interactable = false;
         showcase.Fader = group;
@@ -198,8 +198,8 @@ public static class UiShowcaseScene
         var barBack = panel.Object.CreateUiChild("BarBack", new Vector2(0, 1), new Vector2(330, -55), new Vector2(560, 50));
         barBack.AddImage(Ink, 25);
         var bar = barBack.Object.CreateStretchedChild("Bar").AddImage(Accent, 25);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0.62f;
+        bar.FillShape = FillShape.Horizontal;
+        bar.FillFraction = 0.62f;
         showcase.Horizontal = bar;
         showcase.BarLabel = panel.Object.CreateUiChild("BarLabel", new Vector2(0, 1), new Vector2(330, -112), new Vector2(560, 56))
             .AddText("进度 Progress 62%", 38, UiColors.White);
@@ -210,17 +210,17 @@ public static class UiShowcaseScene
         {
             var column = columnBack.Object.CreateUiChild("Column" + i, new Vector2((i + 0.5f) / 6f, 0.5f), Vector2.Zero, new Vector2(60, 60))
                 .AddImage(i % 2 == 0 ? Green : Pink, 8);
-            column.FillMethod = FillMethod.Vertical;
-            column.FillAmount = (i + 1) / 6f;
+            column.FillShape = FillShape.Vertical;
+            column.FillFraction = (i + 1) / 6f;
             showcase.Columns.Add(column);
         }
 
         var ringBack = panel.Object.CreateUiChild("RingBack", new Vector2(1, 0.5f), new Vector2(-165, 0), new Vector2(200, 200));
         ringBack.AddImage(Ink, 100);
         var ring = ringBack.Object.CreateUiChild("Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(184, 184)).AddImage(Green, 92);
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillOrigin = FillOrigin.Top;
-        ring.FillAmount = 0.75f;
+        ring.FillShape = FillShape.Radial360;
+        ring.FillStart = FillStart.Top;
+        ring.FillFraction = 0.75f;
         showcase.Radial = ring;
         var hole = ringBack.Object.CreateUiChild("Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
         hole.AddImage(PanelLight.WithAlpha(1), 70);
@@ -253,7 +253,7 @@ public sealed class UiShowcase : Component
     public UiImage? Radial;
     public UiText? BarLabel;
     public UiText? RingLabel;
-    public CanvasGroup? Fader;
+    public UiGroup? Fader;
     public SceneObject? Hand;
     public readonly List<UiImage> Columns = new();
     public readonly List<UiToggle> PoseToggles = new();
@@ -267,10 +267,10 @@ public sealed class UiShowcase : Component
     {
         if (Horizontal != null)
             Horizontal.FillTo(1f, 1.8f).From(0.15f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopKind.Yoyo)
-                .OnUpdate(() => { if (BarLabel != null) BarLabel.Text = $"进度 Progress {MathF.Round(Horizontal.FillAmount * 100)}%"; });
+                .OnUpdate(() => { if (BarLabel != null) BarLabel.Text = $"进度 Progress {MathF.Round(Horizontal.FillFraction * 100)}%"; });
         if (Radial != null)
             Radial.FillTo(1f, 3f).From(0f).SetEase(Ease.OutCubic).SetLoops(-1, LoopKind.Restart)
-                .OnUpdate(() => { if (RingLabel != null) RingLabel.Text = $"{MathF.Round(Radial.FillAmount * 100)}%"; });
+                .OnUpdate(() => { if (RingLabel != null) RingLabel.Text = $"{MathF.Round(Radial.FillFraction * 100)}%"; });
         for (int i = 0; i < Columns.Count; i++)
             Columns[i].FillTo(1f, 0.9f).From(0.2f).SetDelay(i * 0.15f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
         Fader?.FadeTo(0.35f, 1.4f).From(1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
@@ -308,7 +308,7 @@ public sealed class UiShowcase : Component
     {
         if (index != _pose && Engine.Input.PrimaryReleased) _autoPose = false;
         _pose = index;
-        Hand?.GetComponent<AnimationController>()?.SetTrigger(UiShowcaseScene.Poses[index]);
+        Hand?.GetComponent<AnimationController>()?.FireTrigger(UiShowcaseScene.Poses[index]);
     }
 
     public void NextPose()
@@ -377,7 +377,7 @@ public static class HandRig
     {
         var o = parent.CreateChild(name, position);
         o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer(mesh, material));
+        o.AddComponent(new MeshDrawer(mesh, material));
     }
 }
 
@@ -397,14 +397,14 @@ public sealed class RigInRect : Component
 
     protected override void OnAfterFrame()
     {
-        if (View == null || Camera == null || !View.IsActiveAndEnabled) return;
+        if (View == null || Camera == null || !View.IsEnabledInTree) return;
         View.Canvas?.EnsureLayout();
         var rect = View.ScreenRect;
         var (_, screenHeight) = Camera.ScreenSize;
         if (rect.Height <= 0 || screenHeight <= 0) return;
-        float viewHeight = 2 * Depth * MathF.Tan(Camera.FieldOfView * MathUtil.Deg2Rad / 2);
+        float viewHeight = 2 * Depth * MathF.Tan(Camera.FieldOfView * MathUtil.RadiansPerDegree / 2);
         float scale = rect.Height / screenHeight * viewHeight / Height * 0.78f;
-        var centre = Camera.ScreenToWorldPoint(new Vector3(rect.Center, Depth));
+        var centre = Camera.ScreenToWorld(new Vector3(rect.Center, Depth));
         Transform.LocalScale = new Vector3(scale);
         Transform.Rotation = Camera.Transform.Rotation * MathUtil.FromEulerDegrees(-12, 140, 0);
         Transform.Position = centre - Camera.Transform.Up * (MiddleY * scale);

@@ -87,7 +87,7 @@ public static class GearTemplates
         w.AddComponent(new BoxCollider { Size = size, Center = grip.Transform.LocalPosition, Enabled = false });
         w.AddComponent(new Body { Mass = 0.6f, IsKinematic = true, DetectCollisions = false });
         dress(grip);
-        w.Transform.LocalEulerAngles = new Vector3(60, 0, 0);
+        w.Transform.LocalEulerDegrees = new Vector3(60, 0, 0);
         return w;
     }
 

@@ -29,7 +29,7 @@ public static class HumanoidTemplates
         var body = root.AddComponent(new Body { Mass = 1f, AngularDrag = 0.5f });
 
         var model = Parts.Child(root, "Model", Vector3.Zero, new Vector3(0, 180, 0));
-        var bodyMeshes = new List<MeshRenderer>();
+        var bodyMeshes = new List<MeshDrawer>();
 
         var hips = Part(model, "Hips", new Vector3(0, 0.05f, 0), null, 3f, new BoxCollider { Size = new Vector3(0.34f, 0.2f, 0.2f) });
         bodyMeshes.Add(Parts.Visual(hips.obj, "Mesh", Mesh.Box, look.Pants, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.2f)));
@@ -105,14 +105,14 @@ public static class HumanoidTemplates
         if (connectTo != null)
         {
             if (hinge) obj.AddComponent(new HingeJoint { ConnectedBody = connectTo, Axis = Vector3.UnitX, UseLimits = true });
-            else obj.AddComponent(new CharacterJoint { ConnectedBody = connectTo, Axis = Vector3.UnitY });
+            else obj.AddComponent(new TwistSwingJoint { ConnectedBody = connectTo, Axis = Vector3.UnitY });
         }
         return (obj, body);
     }
 
     private static void Limit(SceneObject part, Vector3 axis, float swing, float twist)
     {
-        var j = part.GetComponent<CharacterJoint>();
+        var j = part.GetComponent<TwistSwingJoint>();
         if (j == null) return;
         j.Axis = axis;
         j.Swing1Limit = swing;

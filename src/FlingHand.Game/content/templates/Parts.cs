@@ -10,16 +10,16 @@ internal static class Parts
     public static SceneObject Child(SceneObject parent, string name, Vector3 position, Vector3? eulerDegrees = null)
     {
         var c = parent.CreateChild(name, position);
-        if (eulerDegrees is { } e) c.Transform.LocalEulerAngles = e;
+        if (eulerDegrees is { } e) c.Transform.LocalEulerDegrees = e;
         return c;
     }
 
     /// <summary>A child object drawing <paramref name="mesh"/>, scaled and placed in the parent's frame.</summary>
-    public static MeshRenderer Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? eulerDegrees = null)
+    public static MeshDrawer Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? eulerDegrees = null)
     {
         var c = Child(parent, name, position, eulerDegrees);
         c.Transform.LocalScale = scale;
-        return c.AddComponent(new MeshRenderer(mesh, material));
+        return c.AddComponent(new MeshDrawer(mesh, material));
     }
 
     /// <summary>Scale of the built-in capsule (2 tall, diameter 1) for a capsule of the given size.</summary>

@@ -25,7 +25,7 @@ public static class PropTemplates
         r.Add("Ball", _ =>
         {
             var o = Grabbable("Ball", 1f);
-            o.AddComponent(new SphereCollider { Radius = 0.4f, Material = new PhysicMaterial(0.5f, 0.5f, 0.6f) { Name = "Bouncy" } });
+            o.AddComponent(new SphereCollider { Radius = 0.4f, Material = new SurfaceMaterial(0.5f, 0.5f, 0.6f) { Name = "Bouncy" } });
             Parts.Visual(o, "Mesh", Mesh.Sphere, Palette.Rubber, Vector3.Zero, new Vector3(0.8f));
             Parts.Visual(o, "Band", Mesh.Cylinder, Palette.ShirtWhite, Vector3.Zero, Parts.CylinderScale(0.805f, 0.12f));
             return o;

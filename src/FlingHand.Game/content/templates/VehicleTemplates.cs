@@ -48,7 +48,7 @@ public static class VehicleTemplates
             crash.AddComponent(new ParticleEffect(ParticlePreset.Explosion) { Scale = 1.4f });
             var smoke = Parts.Child(crash, "Smoke", Vector3.Zero);
             smoke.AddComponent(new ParticleEffect(ParticlePreset.Smoke) { Scale = 1.5f });
-            crash.SetActive(false);
+            crash.SetEnabled(false);
             heli.crash = crash.Transform;
             return o;
         });

@@ -15,7 +15,7 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> SharedSounds = new(Create);
 
-    private GameSounds(AudioClip bgm, AudioClip click, AudioClip boom, AudioClip select, AudioClip release)
+    private GameSounds(SoundClip bgm, SoundClip click, SoundClip boom, SoundClip select, SoundClip release)
     {
         Bgm = bgm;
         Click = click;
@@ -26,11 +26,11 @@ public sealed class GameSounds
 
     public static GameSounds Shared => SharedSounds.Value;
 
-    public AudioClip Bgm { get; }
-    public AudioClip Click { get; }
-    public AudioClip Boom { get; }
-    public AudioClip Select { get; }
-    public AudioClip Release { get; }
+    public SoundClip Bgm { get; }
+    public SoundClip Click { get; }
+    public SoundClip Boom { get; }
+    public SoundClip Select { get; }
+    public SoundClip Release { get; }
 
     public static GameSounds Create() =>
         new(MakeMusic(), MakeClick(), MakeBoom(), MakeSelectHum(), MakeRelease());
@@ -49,7 +49,7 @@ public sealed class GameSounds
         74, -1, 71, 74, 79, 77, 74, 71,
     };
 
-    private static AudioClip MakeMusic()
+    private static SoundClip MakeMusic()
     {
         const int rate = 32000;
         float beat = 60f / MusicTempo;
@@ -125,7 +125,7 @@ public sealed class GameSounds
 
     // ---- effects ----
 
-    private static AudioClip MakeClick()
+    private static SoundClip MakeClick()
     {
         var s = new Synth(44100, 0.045f);
         s.Tone(0, 0.045f, 2600f, Waveform.Sine, 0.7f, Envelope.Percussive(0.0005f, 0.006f), 1800f);
@@ -134,7 +134,7 @@ public sealed class GameSounds
         return s.Mix(tick).Normalize(0.7f).ToClip("click");
     }
 
-    private static AudioClip MakeBoom()
+    private static SoundClip MakeBoom()
     {
         const float length = 1.3f;
         var s = new Synth(44100, length);
@@ -146,7 +146,7 @@ public sealed class GameSounds
     }
 
     /// <summary>A one-second loop: every frequency is a whole number of hertz, so it repeats without a seam.</summary>
-    private static AudioClip MakeSelectHum()
+    private static SoundClip MakeSelectHum()
     {
         var s = new Synth(44100, 1f, loop: true);
         var steady = Envelope.Adsr(0, 0, 1, 0);
@@ -159,7 +159,7 @@ public sealed class GameSounds
         return s.Mix(shimmer).Shape(t => 1f + 0.15f * MathF.Sin(2f * MathF.PI * 6f * t)).Normalize(0.5f).ToClip("select");
     }
 
-    private static AudioClip MakeRelease()
+    private static SoundClip MakeRelease()
     {
         const float length = 0.5f;
         var s = new Synth(44100, length);

@@ -9,14 +9,14 @@ namespace FlingHand.Game.Core;
 /// </summary>
 public class SoundManger : SceneSingleton<SoundManger>
 {
-    public AudioSource? bgmSource;
-    public AudioSource? audio;
-    public AudioSource? selectSource;
-    public AudioClip? bgm;
-    public AudioClip? click;
-    public AudioClip? boom;
-    public AudioClip? release;
-    public AudioClip? select;
+    public SoundPlayer? bgmSource;
+    public SoundPlayer? audio;
+    public SoundPlayer? selectSource;
+    public SoundClip? bgm;
+    public SoundClip? click;
+    public SoundClip? boom;
+    public SoundClip? release;
+    public SoundClip? select;
 
     /// <summary>The live instance, without creating one (sound is never worth building a manager for).</summary>
     public static SoundManger? Current => IsInstantiated() ? instance : null;
@@ -71,7 +71,7 @@ public class SoundManger : SceneSingleton<SoundManger>
         selectSource.Mute = false;
     }
 
-    private static void Restart(AudioSource source, AudioClip? clip, bool loop)
+    private static void Restart(SoundPlayer source, SoundClip? clip, bool loop)
     {
         source.Stop();
         source.Clip = clip;

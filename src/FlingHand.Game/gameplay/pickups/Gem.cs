@@ -10,8 +10,8 @@ public class Gem : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.Object.CompareTag(GameTags.CanGrab) || !Object.ActiveSelf) return;
+        if (!other.Object.HasTag(GameTags.CanGrab) || !Object.EnabledSelf) return;
         if (OnDie.Count > 0) OnDie.Invoke(e => Engine.Log.Error($"Gem listener failed: {e}"));
-        Object.SetActive(false);
+        Object.SetEnabled(false);
     }
 }

@@ -15,8 +15,8 @@ public class LevelCoin : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.Object.CompareTag(GameTags.CanGrab) || Object.IsDestroyPending) return;
-        if (pickupFxPrefab != null) Engine.Instantiate(pickupFxPrefab, Transform.Position, null);
+        if (!other.Object.HasTag(GameTags.CanGrab) || Object.IsDestroyPending) return;
+        if (pickupFxPrefab != null) Engine.Spawn(pickupFxPrefab, Transform.Position, null);
         Engine.Log.Info("PICKUP COIN!");
         var level = GameManager.Instance?.level;
         if (level != null) level.coinsValue += PickupCoins;

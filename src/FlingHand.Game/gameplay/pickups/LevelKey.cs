@@ -11,8 +11,8 @@ public class LevelKey : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.Object.CompareTag(GameTags.CanGrab) || Object.IsDestroyPending) return;
-        if (pickupFxPrefab != null) Engine.Instantiate(pickupFxPrefab, Transform.Position, null);
+        if (!other.Object.HasTag(GameTags.CanGrab) || Object.IsDestroyPending) return;
+        if (pickupFxPrefab != null) Engine.Spawn(pickupFxPrefab, Transform.Position, null);
         Engine.Log.Info("PICKUP KEY!");
         GameManager.Instance?.pickupKey();
         Object.Destroy();

@@ -261,10 +261,10 @@ public sealed class PlayBot : IFrameSystem
     {
         double now = engine.Clock.Time;
         var enemies = LivingEnemies(gm).ToList();
-        var candidates = engine.Objects.FindObjectsWithTag(GameTags.CanGrab)
-            .Where(o => o.ActiveInHierarchy && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+        var candidates = engine.Objects.FindAllTagged(GameTags.CanGrab)
+            .Where(o => o.EnabledInTree && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
-            .Select(o => (obj: o, screen: cam.WorldToScreenPoint(o.Transform.Position)))
+            .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
             .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
             // Enemies first (a thrown enemy dies on landing), nearest first.
             .OrderBy(c => c.obj.GetComponent<Enemy>() == null ? 1 : 0)
@@ -299,10 +299,10 @@ public sealed class PlayBot : IFrameSystem
     {
         foreach (var offset in TouchOffsets)
         {
-            var s = cam.WorldToScreenPoint(obj.Transform.Position + offset);
+            var s = cam.WorldToScreen(obj.Transform.Position + offset);
             if (s.Z <= 0.5f || s.X <= 0 || s.X >= screen.X || s.Y <= 0 || s.Y >= screen.Y) continue;
             var p = new Vector2(s.X, s.Y);
-            if (!engine.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, 5000f)) continue;
+            if (!engine.Physics.Raycast(cam.RayThroughScreen(p), out var hit, 5000f)) continue;
             var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
             if (hitObject == obj) return p;
         }
@@ -312,7 +312,7 @@ public sealed class PlayBot : IFrameSystem
     private void MaybeCapture(Engine engine, GameManager gm)
     {
         if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
-        bool ragdoll = gm.level.GetComponentsInChildren<Enemy>(false).Any(e => e.isRagdoll);
+        bool ragdoll = gm.level.FindComponentsDownward<Enemy>(false).Any(e => e.isRagdoll);
         if (!ragdoll && _holds < 3) return;
         var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
         if (capture == null) return;
@@ -324,7 +324,7 @@ public sealed class PlayBot : IFrameSystem
     private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
     {
         var held = gun.target;
-        var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsChildOf(held.Transform))).ToList();
+        var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))).ToList();
         Vector3 aimAt;
         if (targets.Count > 0)
         {
@@ -339,9 +339,9 @@ public sealed class PlayBot : IFrameSystem
     private static IEnumerable<(SceneObject obj, bool special)> LivingEnemies(GameManager gm)
     {
         if (gm.level == null) yield break;
-        foreach (var e in gm.level.GetComponentsInChildren<Enemy>(false))
+        foreach (var e in gm.level.FindComponentsDownward<Enemy>(false))
             if (e.isAlive) yield return (e.Object, false);
-        foreach (var s in gm.level.GetComponentsInChildren<SpecialEnemy>(false))
+        foreach (var s in gm.level.FindComponentsDownward<SpecialEnemy>(false))
             if (s.isAlive) yield return (s.Object, true);
     }
 

@@ -56,7 +56,7 @@ public static class ThrowPlanner
     private static float Miss(GravityGunPointer gun, Camera cam, Vector2 aim, Vector3 target, float mass, Vector3 gravity)
     {
         if (gun.LookAt == null || gun.FloatPoint == null) return float.MaxValue;
-        var q = GameplayRules.ClampAimPoint(cam.ScreenToWorldPoint(new Vector3(aim, GravityGunPointer.AimDepth)));
+        var q = GameplayRules.ClampAimPoint(cam.ScreenToWorld(new Vector3(aim, GravityGunPointer.AimDepth)));
         var pivot = gun.LookAt.Position;
         var dir = q - pivot;
         if (dir.LengthSquared() < 1e-6f) return float.MaxValue;

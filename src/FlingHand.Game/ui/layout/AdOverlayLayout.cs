@@ -28,11 +28,11 @@ public static class AdOverlayLayout
         var template = BuildTip();
         template.Transform.SetParent(tips.Transform, false);
         ads.p_tip = template;
-        ads.tip_txt = template.GetComponentInChildren<UiText>(includeInactive: true);
+        ads.tip_txt = template.FindComponentDownward<UiText>(includeInactive: true);
         ads.tipTemplate = new ObjectTemplate("Tip", _ => BuildTip());
 
         var more = UiKit.Button(root, "MoreGames", UiKit.TopLeft, new Vector2(40, -360), new Vector2(300, 110), "更多游戏", ButtonStyle.Info, 48, pivot: UiKit.TopLeft);
-        more.Object.SetActive(false);
+        more.Object.SetEnabled(false);
         ads.btn_gdjc = more;
 
         BuildExitPanel(root, ads);
@@ -40,9 +40,9 @@ public static class AdOverlayLayout
         var fadeRect = UiKit.Fill(root, "Fade");
         var fadeImage = fadeRect.Object.AddComponent<UiImage>();
         fadeImage.Color = UiColors.Black;
-        fadeImage.RaycastTarget = true;
-        ads.tranSition = fadeRect.Object.AddComponent<CanvasGroup>();
-        fadeRect.Object.SetActive(false);
+        fadeImage.CatchesPointer = true;
+        ads.tranSition = fadeRect.Object.AddComponent<UiGroup>();
+        fadeRect.Object.SetEnabled(false);
         return root;
     }
 
@@ -54,9 +54,9 @@ public static class AdOverlayLayout
         var img = tip.AddComponent<UiImage>();
         img.Color = UiColors.FromHex("#141A2EE0");
         img.CornerRadius = TipSize.Y * 0.5f;
-        img.RaycastTarget = false;
+        img.CatchesPointer = false;
         UiKit.Label(tip, "", 50, UiPalette.White);
-        tip.SetActive(false);
+        tip.SetEnabled(false);
         return tip;
     }
 

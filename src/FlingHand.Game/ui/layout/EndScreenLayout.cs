@@ -32,7 +32,7 @@ public static class EndScreenLayout
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#0B1020A0"), blocks: true);
         // Its own counter over the dim, where the HUD's sits: the coins fly to it and it counts the bonus up.
         var counter = HudLayout.CoinCounter(root).Object;
-        counter.SetActive(false);
+        counter.SetEnabled(false);
         win.coinUI = counter.Transform;
 
         var fx = UiKit.Node(root, "WinFX", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(700, 700)).Object;
@@ -52,7 +52,7 @@ public static class EndScreenLayout
         HudLayout.CoinIcon(after, UiKit.Left, new Vector2(60, 0), 130, pivot: UiKit.Left);
         win.doubleCointext = UiKit.Text(after, "Bonus", UiKit.Right, new Vector2(-60, 0), new Vector2(480, 180), "", 120, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         after.AddComponent<Pulse>();
-        after.SetActive(false);
+        after.SetEnabled(false);
         win.AfterRewardedFX = after;
 
         win.doubleCoinsButton = UiKit.Button(root, "DoubleCoins", new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(700, 170), "", ButtonStyle.Video);
@@ -68,7 +68,7 @@ public static class EndScreenLayout
 
         win.obj_Task = BuildTaskOffer(root, win);
         var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
-        ability.SetActive(false);
+        ability.SetEnabled(false);
         win.ability_task = ability;
 
         var burst = UiKit.Fill(root, "CoinBurstArea").Object;
@@ -100,7 +100,7 @@ public static class EndScreenLayout
         win.btn_task = UiKit.Button(card, "Free", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), "免费挑战", ButtonStyle.Go, 62);
         win.btn_taskAd = UiKit.Button(card, "Video", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), "▶ 看视频挑战", ButtonStyle.Video, 62);
         win.btn_closetask = UiKit.Button(card, "Decline", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), "放弃", ButtonStyle.Quiet, 50);
-        panel.SetActive(false);
+        panel.SetEnabled(false);
         return panel;
     }
 
@@ -134,7 +134,7 @@ public sealed class BesideIcon : Component
     protected override void OnAfterFrame()
     {
         if (GetComponent<UiRect>() is not { } rect) return;
-        float x = icon != null && icon.ActiveSelf ? shift : 0;
-        if (rect.AnchoredPosition.X != x) rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        float x = icon != null && icon.EnabledSelf ? shift : 0;
+        if (rect.AnchorOffset.X != x) rect.AnchorOffset = new Vector2(x, rect.AnchorOffset.Y);
     }
 }

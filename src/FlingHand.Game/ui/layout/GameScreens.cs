@@ -69,10 +69,10 @@ public static class GameScreens
         var gm = GameManager.Instance;
         if (win == null || gm == null) return null;
         Runtime.UI.UiButton? button = null;
-        if (gm.levelIndex == 1 && win.doubleCoinsButton is { } bonus && bonus.Object.ActiveInHierarchy) button = bonus;
-        else if (gm.levelIndex % 3 != 0 && win.buttonsContainer is { } next && next.Object.ActiveInHierarchy) button = next;
+        if (gm.levelIndex == 1 && win.doubleCoinsButton is { } bonus && bonus.Object.EnabledInTree) button = bonus;
+        else if (gm.levelIndex % 3 != 0 && win.buttonsContainer is { } next && next.Object.EnabledInTree) button = next;
         if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
-        rect.GetComponentInParent<Runtime.UI.Canvas>()?.EnsureLayout();
+        rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
         return rect.ScreenRect.Center;
     }
 

@@ -33,20 +33,20 @@ public static class HudLayout
         var row = UiKit.Node(progressRoot, "Row", UiKit.Top, new Vector2(0, -95), new Vector2(760, 96), pivot: UiKit.Top).Object;
         var barBack = UiKit.Image(row, "BarBack", UiKit.Center, Vector2.Zero, new Vector2(520, 40), UiPalette.Bar, radius: 20);
         var bar = UiKit.Image(barBack.Object, "Bar", UiKit.Center, Vector2.Zero, new Vector2(508, 28), UiPalette.Gold, radius: 14);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillOrigin = FillOrigin.Left;
-        bar.FillAmount = 0;
+        bar.FillShape = FillShape.Horizontal;
+        bar.FillStart = FillStart.Left;
+        bar.FillFraction = 0;
         progress.linePro = bar;
         progress.levelText1 = NumberBubble(row, "Current", new Vector2(-310, 0), UiPalette.Gold);
         progress.levelText2 = NumberBubble(row, "Next", new Vector2(310, 0), UiPalette.Grey);
         var boss = UiKit.Image(row, "Boss", UiKit.Center, new Vector2(310, 0), new Vector2(104, 104), UiPalette.Red, radius: 52);
         UiKit.Label(boss.Object, "BOSS", 34, UiPalette.White, shadow: true);
-        boss.Object.SetActive(false);
+        boss.Object.SetEnabled(false);
         progress.bossButton = boss.Object.Transform;
 
         var kill = UiKit.Text(canvas, "KillStreak", UiKit.Center, new Vector2(0, 360), new Vector2(900, 160), "", 110, UiPalette.Gold, shadow: true);
         kill.ShadowOffset = new Vector2(5, -5);
-        kill.Object.SetActive(false);
+        kill.Object.SetEnabled(false);
         progress.killText = kill;
 
         var coins = CoinCounter(canvas);
@@ -84,30 +84,30 @@ public static class HudLayout
         hud.btnPower = power;
         var face = power.TargetGraphic!.Object;
         var energy = UiKit.Image(face, "Energy", UiKit.Center, Vector2.Zero, new Vector2(190, 190), UiPalette.Gold, radius: 95);
-        energy.FillMethod = FillMethod.Radial360;
-        energy.FillOrigin = FillOrigin.Top;
+        energy.FillShape = FillShape.Radial360;
+        energy.FillStart = FillStart.Top;
         hud.m_powerEnergy = energy;
         hud.m_powerIcon = UiKit.Image(face, "Icon", UiKit.Center, Vector2.Zero, new Vector2(140, 140), UiPalette.White, radius: 70);
         hud._sprites.AddRange(PowerIcons.Create());
         UiKit.Text(face, "Caption", UiKit.Bottom, new Vector2(0, -56), new Vector2(260, 60), "超能力", 44, UiPalette.White, shadow: true);
         var effect = UiKit.Image(face, "Effect", UiKit.Center, Vector2.Zero, new Vector2(240, 240), UiColors.FromHex("#FFE06660"), radius: 120);
-        effect.Object.SetActive(false);
+        effect.Object.SetEnabled(false);
         hud.m_powerEff = effect.Object;
 
         // One row under the level bar, clear of the title's caption; in the progress block, so the
         // win screen takes it away with the bar.
         var goal = UiKit.Text(taskRow, "Goal", UiKit.Top, new Vector2(-90, 0), new Vector2(600, 100), "", 62, UiPalette.White, shadow: true, pivot: UiKit.Top);
-        goal.Object.SetActive(false);
+        goal.Object.SetEnabled(false);
         hud.m_taskTile = goal;
         var countdownRoot = UiKit.Image(taskRow, "Countdown", UiKit.Top, new Vector2(300, 0), new Vector2(170, 100), UiPalette.Bar, radius: 36, pivot: UiKit.Top);
         hud.taskCountdown = UiKit.Label(countdownRoot.Object, "20", 76, UiPalette.Gold, shadow: true);
-        countdownRoot.Object.SetActive(false);
+        countdownRoot.Object.SetEnabled(false);
         hud.taskObjCountdown = countdownRoot.Object;
 
         // Under the play buttons: the hint shows while playing, not over the title or the end screens.
         var tutorial = UiKit.Image(playButtons, "Tutorial", UiKit.Bottom, new Vector2(0, 640), new Vector2(900, 140), UiColors.FromHex("#141A2EB0"), radius: 70);
         hud.tutorialText = UiKit.Label(tutorial.Object, "按住屏幕拖动抓起物体，松开手指扔出去", 48, UiPalette.White);
-        tutorial.Object.SetActive(false);
+        tutorial.Object.SetEnabled(false);
         hud.tutorial = tutorial.Object;
 
         hud.tutoHistorge = TaskTutorial(modalCanvas, "HostageTutorial", "保护人质", "人质不能受到任何伤害，\n坚持到倒计时结束就能过关！", hud);
@@ -124,7 +124,7 @@ public static class HudLayout
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), title, 80, UiPalette.Ink, pivot: UiKit.Top);
         UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(780, 240), body, 50, UiPalette.InkSoft);
         hud.tutoStartButtons.Add(UiKit.Button(card, "Start", UiKit.Bottom, new Vector2(0, 80), new Vector2(420, 140), "知道了", ButtonStyle.Go, 60, pivot: UiKit.Bottom));
-        root.SetActive(false);
+        root.SetEnabled(false);
         return root;
     }
 

@@ -28,7 +28,7 @@ public static class SettingsLayout
         settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -900), new Vector2(640, 120), "用户反馈", ButtonStyle.Primary, 54);
         settings.m_vivoEmail = UiKit.Text(card, "Email", UiKit.Bottom, new Vector2(0, 60), new Vector2(800, 70), "", 40, UiPalette.InkSoft);
         settings.panel = panel;
-        panel.SetActive(false);
+        panel.SetEnabled(false);
         return settings;
     }
 

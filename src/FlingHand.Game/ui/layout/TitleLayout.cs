@@ -55,7 +55,7 @@ public static class TitleLayout
         }
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.
-        root.SetActive(false);
+        root.SetEnabled(false);
         return start;
     }
 }
@@ -75,7 +75,7 @@ public sealed class LevelDots : Component
                 dot.CornerRadius = i == index ? 32 : 24;
             }
             if (child.Owner.GetComponent<UiRect>() is { } r)
-                r.SizeDelta = i == index ? new Vector2(64, 64) : new Vector2(48, 48);
+                r.SizeOverAnchors = i == index ? new Vector2(64, 64) : new Vector2(48, 48);
             i++;
         }
     }

@@ -84,7 +84,7 @@ public static class UiKit
         var img = r.Object.AddComponent<UiImage>();
         img.Color = color;
         img.CornerRadius = radius;
-        img.RaycastTarget = blocks;
+        img.CatchesPointer = blocks;
         return img;
     }
 
@@ -94,7 +94,7 @@ public static class UiKit
         var r = Fill(parent, name);
         var img = r.Object.AddComponent<UiImage>();
         img.Color = color;
-        img.RaycastTarget = blocks;
+        img.CatchesPointer = blocks;
         return img;
     }
 
@@ -169,7 +169,7 @@ public static class UiKit
         return toggle;
     }
 
-    public static UiText? LabelOf(UiButton button) => button.Object.GetComponentInChildren<UiText>(includeInactive: true);
+    public static UiText? LabelOf(UiButton button) => button.Object.FindComponentDownward<UiText>(includeInactive: true);
 
     public static Vector4 Darker(Vector4 c, float f = 0.72f) => new(c.X * f, c.Y * f, c.Z * f, c.W);
 

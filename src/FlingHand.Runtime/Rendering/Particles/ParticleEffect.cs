@@ -246,7 +246,7 @@ public sealed class ParticleEffect : Component
         private static Vector3 RandomInCone(Random r, Vector3 axis, float halfAngleDeg)
         {
             axis = axis.LengthSquared() > 0 ? Vector3.Normalize(axis) : Vector3.UnitY;
-            float cosMax = MathF.Cos(Math.Clamp(halfAngleDeg, 0, 180) * MathUtil.Deg2Rad);
+            float cosMax = MathF.Cos(Math.Clamp(halfAngleDeg, 0, 180) * MathUtil.RadiansPerDegree);
             float z = 1 - (float)r.NextDouble() * (1 - cosMax);
             float phi = (float)r.NextDouble() * MathF.Tau;
             float rad = MathF.Sqrt(MathF.Max(0, 1 - z * z));

@@ -120,7 +120,7 @@ public sealed unsafe partial class RaylibBackend
                 TextAlignment.Right => -size.X,
                 _ => -size.X / 2,
             };
-            float k = text.FontSize / baseSize * text.Transform.LossyScale.Y;
+            float k = text.FontSize / baseSize * text.Transform.WorldScale.Y;
             var rotation = text.FacingCamera ? pass.Rotation : text.Transform.Rotation;
             // Glyphs are laid out with y down; flip them so they read upright in the scene.
             var model = Matrix4x4.CreateTranslation(ox, -size.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) *
@@ -135,7 +135,7 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- outlines ----
 
-    private readonly List<MeshRenderer> _single = new(1);
+    private readonly List<MeshDrawer> _single = new(1);
 
     private void DrawOutlines(CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {

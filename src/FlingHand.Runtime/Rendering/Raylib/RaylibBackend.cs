@@ -17,7 +17,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 {
     private readonly GpuCache _cache = new();
     private readonly ShapeMesh _shapes = new();
-    private readonly List<MeshRenderer> _outlineRenderers = new();
+    private readonly List<MeshDrawer> _outlineRenderers = new();
     private Shader _lit, _depth, _mask, _outline;
     private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
     private Texture2D _white, _particleAtlas;
@@ -316,7 +316,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private Matrix4x4[] _instances = new Matrix4x4[256];
 
-    private void DrawInstanced(Mesh mesh, List<MeshRenderer> renderers, RlMaterial material)
+    private void DrawInstanced(Mesh mesh, List<MeshDrawer> renderers, RlMaterial material)
     {
         int n = renderers.Count;
         if (n == 0) return;

@@ -28,8 +28,8 @@ public sealed class DiscShape : VectorShape
         var center = Vector3.Transform(Vector3.Zero, world);
         for (int i = 0; i < n; i++)
         {
-            float a0 = (StartAngle + sweep * i / n) * MathUtil.Deg2Rad;
-            float a1 = (StartAngle + sweep * (i + 1) / n) * MathUtil.Deg2Rad;
+            float a0 = (StartAngle + sweep * i / n) * MathUtil.RadiansPerDegree;
+            float a1 = (StartAngle + sweep * (i + 1) / n) * MathUtil.RadiansPerDegree;
             var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0);
             var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0);
             var o0 = Vector3.Transform(d0 * Radius, world);

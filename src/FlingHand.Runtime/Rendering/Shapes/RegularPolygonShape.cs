@@ -32,7 +32,7 @@ public sealed class RegularPolygonShape : VectorShape
     public Rgba ColorAt(Vector2 local)
     {
         if (!UseGradient) return Color;
-        var dir = new Vector2(MathF.Cos(GradientAngle * MathUtil.Deg2Rad), MathF.Sin(GradientAngle * MathUtil.Deg2Rad));
+        var dir = new Vector2(MathF.Cos(GradientAngle * MathUtil.RadiansPerDegree), MathF.Sin(GradientAngle * MathUtil.RadiansPerDegree));
         // The polygon's extent along the direction is within ±radius.
         float t = Radius <= 0 ? 0.5f : (Vector2.Dot(local, dir) / Radius + 1) / 2;
         return Rgba.Lerp(GradientStart, GradientEnd, t);
@@ -45,8 +45,8 @@ public sealed class RegularPolygonShape : VectorShape
         var cc = ColorAt(Vector2.Zero) * tint;
         for (int i = 0; i < _sides; i++)
         {
-            float a0 = (Angle + 90f) * MathUtil.Deg2Rad + 2 * MathF.PI * i / _sides;
-            float a1 = (Angle + 90f) * MathUtil.Deg2Rad + 2 * MathF.PI * (i + 1) / _sides;
+            float a0 = (Angle + 90f) * MathUtil.RadiansPerDegree + 2 * MathF.PI * i / _sides;
+            float a1 = (Angle + 90f) * MathUtil.RadiansPerDegree + 2 * MathF.PI * (i + 1) / _sides;
             var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * Radius;
             var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * Radius;
             into.Triangle(center, cc, Vector3.Transform(new Vector3(p0, 0), world), ColorAt(p0) * tint,

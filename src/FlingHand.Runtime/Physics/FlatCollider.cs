@@ -6,9 +6,9 @@ namespace FlingHand.Runtime.Physics;
 /// <summary>
 /// A flat collider for in-world interface hit tests. It lies on its object's local XY plane (offset by
 /// <see cref="Offset"/>) and takes no part in the rigid-body simulation; the world answers point and
-/// camera-ray queries against it (<see cref="PhysicsWorld.OverlapPoint2D"/>, <see cref="PhysicsWorld.Raycast2D"/>).
+/// camera-ray queries against it (<see cref="PhysicsWorld.FlatColliderAt"/>, <see cref="PhysicsWorld.RaycastFlat"/>).
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class FlatCollider : Component
 {
     internal PhysicsWorld? World;
     internal long Order;
@@ -20,10 +20,10 @@ public abstract class Collider2D : Component
     internal abstract bool ContainsLocal(Vector2 local);
 
     /// <summary>Whether the collider covers a world point, its depth ignored.</summary>
-    public bool OverlapPoint(Vector2 worldPoint)
+    public bool ContainsPoint(Vector2 worldPoint)
     {
         var pos = Transform.Position;
-        var local = Transform.InverseTransformPoint(new Vector3(worldPoint, pos.Z));
+        var local = Transform.WorldToLocalPoint(new Vector3(worldPoint, pos.Z));
         return ContainsLocal(new Vector2(local.X, local.Y));
     }
 
@@ -37,7 +37,7 @@ public abstract class Collider2D : Component
         float t = Vector3.Dot(Transform.Position - ray.Origin, normal) / denom;
         if (t < 0) return false;
         var p = ray.GetPoint(t);
-        var local = Transform.InverseTransformPoint(p);
+        var local = Transform.WorldToLocalPoint(p);
         if (!ContainsLocal(new Vector2(local.X, local.Y))) return false;
         distance = t;
         point = p;
@@ -49,7 +49,7 @@ public abstract class Collider2D : Component
 }
 
 /// <summary>An axis-aligned rectangle of <see cref="Size"/> on the object's XY plane.</summary>
-public class BoxCollider2D : Collider2D
+public class FlatBoxCollider : FlatCollider
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
@@ -61,12 +61,12 @@ public class BoxCollider2D : Collider2D
 }
 
 /// <summary>The same rectangle under the name interface code tends to look for.</summary>
-public sealed class RectCollider2D : BoxCollider2D
+public sealed class FlatRectCollider : FlatBoxCollider
 {
 }
 
 /// <summary>A circle of <see cref="Radius"/> on the object's XY plane.</summary>
-public sealed class CircleCollider2D : Collider2D
+public sealed class FlatCircleCollider : FlatCollider
 {
     public float Radius { get; set; } = 0.5f;
 
@@ -74,7 +74,7 @@ public sealed class CircleCollider2D : Collider2D
 }
 
 /// <summary>What a camera ray met on the 2D colliders.</summary>
-public readonly record struct RayHit2D(Collider2D Collider, Vector3 Point, float Distance)
+public readonly record struct FlatRayHit(FlatCollider Collider, Vector3 Point, float Distance)
 {
     public SceneObject Object => Collider.Object;
 }

@@ -4,11 +4,11 @@ namespace FlingHand.Runtime.Audio;
 /// A mono sound held in memory as float samples in −1..1. Clips are made by code (see
 /// <see cref="Synth"/>) or read from 16-bit PCM WAV bytes; backends load them on first use.
 /// </summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
     private readonly float[] _samples;
 
-    public AudioClip(string name, float[] samples, int sampleRate)
+    public SoundClip(string name, float[] samples, int sampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
@@ -28,10 +28,10 @@ public sealed class AudioClip
     public byte[] ToWav() => WaveFile.Encode(_samples, SampleRate);
 
     /// <summary>Reads a 16-bit PCM WAV file (stereo is mixed down to mono).</summary>
-    public static AudioClip FromWav(string name, byte[] wav)
+    public static SoundClip FromWav(string name, byte[] wav)
     {
         var (samples, rate) = WaveFile.Decode(wav);
-        return new AudioClip(name, samples, rate);
+        return new SoundClip(name, samples, rate);
     }
 
     public override string ToString() => $"{Name} ({Duration:0.###} s)";

@@ -1,7 +1,7 @@
 namespace FlingHand.Runtime.Physics;
 
 /// <summary>How a force given to a <see cref="Body"/> is applied.</summary>
-public enum ForceMode
+public enum ForceKind
 {
     /// <summary>Newtons, applied over the next physics step; depends on mass.</summary>
     Force,
@@ -10,21 +10,21 @@ public enum ForceMode
     /// <summary>N·s, changes the velocity at once; depends on mass.</summary>
     Impulse,
     /// <summary>m/s, changes the velocity at once; ignores mass.</summary>
-    VelocityChange,
+    VelocityDelta,
 }
 
 /// <summary>World axes along which a body may not move or about which it may not turn.</summary>
 [Flags]
-public enum BodyConstraints
+public enum BodyLocks
 {
     None = 0,
-    FreezePositionX = 1 << 1,
-    FreezePositionY = 1 << 2,
-    FreezePositionZ = 1 << 3,
-    FreezeRotationX = 1 << 4,
-    FreezeRotationY = 1 << 5,
-    FreezeRotationZ = 1 << 6,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
+    LockPositionX = 1 << 1,
+    LockPositionY = 1 << 2,
+    LockPositionZ = 1 << 3,
+    LockRotationX = 1 << 4,
+    LockRotationY = 1 << 5,
+    LockRotationZ = 1 << 6,
+    LockPosition = LockPositionX | LockPositionY | LockPositionZ,
+    LockRotation = LockRotationX | LockRotationY | LockRotationZ,
+    LockAll = LockPosition | LockRotation,
 }

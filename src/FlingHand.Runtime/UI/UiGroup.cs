@@ -7,7 +7,7 @@ namespace FlingHand.Runtime.UI;
 /// its buttons and toggles react, and whether it stops the pointer (when not, the pointer passes to
 /// whatever lies beneath, and the subtree does not count as "over the interface").
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class UiGroup : Component
 {
     private float _alpha = 1;
     private bool _interactable = true;

@@ -59,18 +59,18 @@ public class InstantiateBenchmarks
 
     private void Check()
     {
-        var o = _engine.Instantiate(Enemy, new Vector3(1, 0, 5), Quaternion.Identity, _parent);
+        var o = _engine.Spawn(Enemy, new Vector3(1, 0, 5), Quaternion.Identity, _parent);
         int count = o.SelfAndDescendants().Count();
         if (count != ObjectsPerTemplate) throw new InvalidOperationException($"template builds {count} objects");
         o.Destroy();
         _engine.RunFrame(1f / 60f);
     }
 
-    /// <summary>Instantiate, destroy, and the frame whose end carries the destruction out.</summary>
+    /// <summary>Spawn, destroy, and the frame whose end carries the destruction out.</summary>
     [Benchmark(Description = "instantiate + destroy, 20-object template")]
     public void InstantiateAndDestroy()
     {
-        var o = _engine.Instantiate(Enemy, new Vector3(1, 0, 5), Quaternion.Identity, _parent);
+        var o = _engine.Spawn(Enemy, new Vector3(1, 0, 5), Quaternion.Identity, _parent);
         o.Destroy();
         _engine.RunFrame(1f / 60f);
     }

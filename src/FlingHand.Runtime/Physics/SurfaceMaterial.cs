@@ -5,11 +5,11 @@ namespace FlingHand.Runtime.Physics;
 /// of the first solid collider that has a material (dynamic friction drives sliding). Static friction
 /// is kept as authored so game rules can read it.
 /// </summary>
-public sealed class PhysicMaterial
+public sealed class SurfaceMaterial
 {
-    public PhysicMaterial() { }
+    public SurfaceMaterial() { }
 
-    public PhysicMaterial(float staticFriction, float dynamicFriction, float bounciness = 0f)
+    public SurfaceMaterial(float staticFriction, float dynamicFriction, float bounciness = 0f)
     {
         StaticFriction = staticFriction;
         DynamicFriction = dynamicFriction;

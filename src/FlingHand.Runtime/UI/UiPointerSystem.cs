@@ -13,25 +13,25 @@ namespace FlingHand.Runtime.UI;
 /// <para>One per engine: <see cref="Install"/> adds it, <see cref="Current"/> finds it (null when
 /// the engine has none, which callers treat as "not over the interface").</para>
 /// </summary>
-public sealed class UiEventSystem : IFrameSystem
+public sealed class UiPointerSystem : IFrameSystem
 {
     private readonly Engine _engine;
 
-    private UiEventSystem(Engine engine) => _engine = engine;
+    private UiPointerSystem(Engine engine) => _engine = engine;
 
     /// <summary>Adds the event system to <paramref name="engine"/> (once; later calls return the same one).</summary>
-    public static UiEventSystem Install(Engine engine)
+    public static UiPointerSystem Install(Engine engine)
     {
         var existing = Current(engine);
         if (existing != null) return existing;
-        var system = new UiEventSystem(engine);
+        var system = new UiPointerSystem(engine);
         engine.Services.Set(system);
         engine.AddSystem(FramePhase.EarlyFrame, system);
         return system;
     }
 
     /// <summary>The engine's event system, or null when none was installed.</summary>
-    public static UiEventSystem? Current(Engine engine) => engine.Services.Get<UiEventSystem>();
+    public static UiPointerSystem? Current(Engine engine) => engine.Services.Get<UiPointerSystem>();
 
     /// <summary>When false, presses and clicks are not dispatched (hit tests still answer).</summary>
     public bool Enabled { get; set; } = true;
@@ -65,7 +65,7 @@ public sealed class UiEventSystem : IFrameSystem
     /// Every graphic at <paramref name="screen"/> that stops the pointer, topmost first, into
     /// <paramref name="results"/> (cleared first). Returns the count.
     /// </summary>
-    public int RaycastAll(Vector2 screen, List<UiGraphic> results)
+    public int RaycastThrough(Vector2 screen, List<UiGraphic> results)
     {
         results.Clear();
         var registry = UiCanvasRegistry.Peek(_engine);
@@ -145,7 +145,7 @@ public sealed class UiEventSystem : IFrameSystem
 
     private static bool Hits(UiGraphic g, Vector2 screen)
     {
-        if (!g.RaycastTarget || !g.IsLaidOut || !g.IsActiveAndEnabled) return false;
+        if (!g.CatchesPointer || !g.IsLaidOut || !g.IsEnabledInTree) return false;
         var rect = g.Rect;
         return rect.GroupBlocksPointer && rect.ScreenRect.Contains(screen) && g.HitTest(screen);
     }

@@ -9,9 +9,9 @@ namespace FlingHand.Runtime.Audio;
 /// seconds (sound ignores the time scale). Muting silences the source but the clip keeps running.
 /// Disabling, deactivating or destroying the source stops it.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class SoundPlayer : Component
 {
-    private AudioClip? _clip;
+    private SoundClip? _clip;
     private float _volume = 1f;
     private bool _mute;
     private bool _playing;
@@ -19,7 +19,7 @@ public sealed class AudioSource : Component
     private IAudioVoice? _voice;
     private AudioSystem? _system;
 
-    public AudioClip? Clip
+    public SoundClip? Clip
     {
         get => _clip;
         set
@@ -73,7 +73,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="Clip"/> from its start; without a clip, or while inactive, nothing happens.</summary>
     public void Play()
     {
-        if (_clip == null || !IsActiveAndEnabled || !Object.IsBorn) return;
+        if (_clip == null || !IsEnabledInTree || !Object.IsBorn) return;
         if (_playing) StopVoice();
         _system ??= Engine.Audio();
         _voice ??= _system.CreateVoice();

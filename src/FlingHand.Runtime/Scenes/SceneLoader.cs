@@ -7,13 +7,13 @@ namespace FlingHand.Runtime.Scenes;
 /// (objects kept across loads survive); an asynchronous load prepares over a few frames and waits at
 /// 0.9 while its activation is held back.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneLoader
 {
     private readonly Engine _engine;
     private readonly List<SceneLoadOperation> _pending = new();
     private int? _loadNow;
 
-    internal SceneManager(Engine engine, SceneRegistry registry)
+    internal SceneLoader(Engine engine, SceneRegistry registry)
     {
         _engine = engine;
         Registry = registry;
@@ -21,7 +21,7 @@ public sealed class SceneManager
 
     public SceneRegistry Registry { get; }
     public string ActiveSceneName { get; private set; } = "";
-    public int ActiveBuildIndex { get; private set; } = -1;
+    public int ActiveSceneIndex { get; private set; } = -1;
     public int LoadCount { get; private set; }
 
     /// <summary>Frames an asynchronous load takes to reach 0.9 (simulated preparation).</summary>
@@ -36,30 +36,30 @@ public sealed class SceneManager
         if (index >= 0) _loadNow = index;
     }
 
-    public void LoadScene(int buildIndex)
+    public void LoadScene(int sceneIndex)
     {
-        if (!Registry.Contains(buildIndex))
+        if (!Registry.Contains(sceneIndex))
         {
-            _engine.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            _engine.Log.Error($"Scene with build index {sceneIndex} is not registered.");
             return;
         }
-        _loadNow = buildIndex;
+        _loadNow = sceneIndex;
     }
 
-    public SceneLoadOperation? LoadSceneAsync(string name)
+    public SceneLoadOperation? BeginSceneLoad(string name)
     {
         int index = Resolve(name);
-        return index >= 0 ? LoadSceneAsync(index) : null;
+        return index >= 0 ? BeginSceneLoad(index) : null;
     }
 
-    public SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    public SceneLoadOperation? BeginSceneLoad(int sceneIndex)
     {
-        if (!Registry.Contains(buildIndex))
+        if (!Registry.Contains(sceneIndex))
         {
-            _engine.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            _engine.Log.Error($"Scene with build index {sceneIndex} is not registered.");
             return null;
         }
-        var op = new SceneLoadOperation(buildIndex, Registry.NameAt(buildIndex), AsyncFramesToReady);
+        var op = new SceneLoadOperation(sceneIndex, Registry.NameAt(sceneIndex), AsyncFramesToReady);
         _pending.Add(op);
         return op;
     }
@@ -86,9 +86,9 @@ public sealed class SceneManager
             op.Progress = op.FramesLoaded >= op.FramesToReady ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToReady;
             return;
         }
-        if (!op.AllowSceneActivation) return;
+        if (!op.ActivateWhenReady) return;
         _pending.RemoveAt(0);
-        Build(op.BuildIndex);
+        Build(op.SceneIndex);
         op.Progress = 1f;
         op.IsDone = true;
         op.RaiseCompleted();
@@ -109,7 +109,7 @@ public sealed class SceneManager
         _engine.OnSceneUnloaded();
         string name = Registry.NameAt(index);
         ActiveSceneName = name;
-        ActiveBuildIndex = index;
+        ActiveSceneIndex = index;
         LoadCount++;
         _engine.Objects.CurrentSceneName = name;
         try { Registry.BuilderAt(index)(_engine); }

@@ -7,13 +7,13 @@ namespace FlingHand.Runtime.Rendering;
 /// world pose, for every camera whose culling mask holds the object's layer. Disabling the
 /// component (or deactivating the object) hides it.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshDrawer : Component
 {
     private Material? _material;
 
-    public MeshRenderer() { }
+    public MeshDrawer() { }
 
-    public MeshRenderer(Mesh mesh, Material? material = null)
+    public MeshDrawer(Mesh mesh, Material? material = null)
     {
         Mesh = mesh;
         _material = material;

@@ -1,7 +1,7 @@
 namespace FlingHand.Runtime.Rendering;
 
 /// <summary>How the 3D scene is drawn in one engine; every value may change at run time.</summary>
-public sealed class RenderSettings
+public sealed class RenderOptions
 {
     public const float MinRenderScale = 0.25f;
     public const float MaxRenderScale = 1f;

@@ -7,13 +7,13 @@ namespace FlingHand.Runtime.Tests.Audio;
 
 public class AudioSourceTests
 {
-    private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 8000)], 8000);
+    private static SoundClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 8000)], 8000);
 
-    private static (MotionHost host, AudioSource source, NullAudioBackend backend) Setup()
+    private static (MotionHost host, SoundPlayer source, NullAudioBackend backend) Setup()
     {
         var backend = new NullAudioBackend();
         var host = new MotionHost(0.05f, (e, _) => e.Services.Set<IAudioBackend>(backend));
-        var source = host.Spawn("Speaker").AddComponent<AudioSource>();
+        var source = host.Spawn("Speaker").AddComponent<SoundPlayer>();
         return (host, source, backend);
     }
 
@@ -110,12 +110,12 @@ public class AudioSourceTests
         var (h, _, backend) = Setup();
         using var __ = h;
         var audio = h.Engine.Audio();
-        audio.ListenerVolume = 0f;
+        audio.MasterVolume = 0f;
         Assert.Equal(0f, backend.MasterVolume);
-        audio.ListenerVolume = 7f;
-        Assert.Equal(1f, audio.ListenerVolume);
+        audio.MasterVolume = 7f;
+        Assert.Equal(1f, audio.MasterVolume);
         Assert.Equal(1f, backend.MasterVolume);
-        audio.ListenerVolume = float.NaN;
+        audio.MasterVolume = float.NaN;
         Assert.Equal(0f, backend.MasterVolume);
     }
 
@@ -127,12 +127,12 @@ public class AudioSourceTests
         source.Clip = Clip("bgm", 5f);
         source.Loop = true;
         source.Play();
-        source.Object.SetActive(false);
+        source.Object.SetEnabled(false);
         Assert.False(source.IsPlaying);
         source.Play(); // inactive: ignored
         Assert.False(source.IsPlaying);
 
-        source.Object.SetActive(true);
+        source.Object.SetEnabled(true);
         source.Play();
         Assert.True(source.IsPlaying);
         source.Object.Destroy();
@@ -152,7 +152,7 @@ public class AudioSourceTests
 
         private sealed class BrokenVoice : IAudioVoice
         {
-            public void Start(AudioClip clip, bool loop, float volume) => throw new IOException("device gone");
+            public void Start(SoundClip clip, bool loop, float volume) => throw new IOException("device gone");
             public void Stop() => throw new IOException("device gone");
             public void SetVolume(float volume) => throw new IOException("device gone");
             public void Dispose() { }
@@ -163,10 +163,10 @@ public class AudioSourceTests
     public void AFailingDevice_IsLoggedAndNeverStopsPlay()
     {
         using var h = new MotionHost(0.05f, (e, _) => e.Services.Set<IAudioBackend>(new BrokenBackend()));
-        var source = h.Spawn().AddComponent<AudioSource>();
+        var source = h.Spawn().AddComponent<SoundPlayer>();
         source.Clip = Clip("click", 0.1f);
         source.Play();
-        h.Engine.Audio().ListenerVolume = 0f;
+        h.Engine.Audio().MasterVolume = 0f;
         h.Seconds(0.3);
         Assert.False(source.IsPlaying);
         Assert.Contains(h.Problems, e => e.Text.Contains("device gone"));
@@ -184,10 +184,10 @@ public class AudioSourceTests
     [Fact]
     public void ABackendInstalledAfterSetUp_IsUsed_AndGetsTheListenerVolume()
     {
-        using var h = new MotionHost(0.05f, (e, _) => e.Audio().ListenerVolume = 0f); // set-up touches audio first
+        using var h = new MotionHost(0.05f, (e, _) => e.Audio().MasterVolume = 0f); // set-up touches audio first
         var device = new NullAudioBackend();
         h.Engine.Services.Set<IAudioBackend>(device);
-        var source = h.Spawn().AddComponent<AudioSource>();
+        var source = h.Spawn().AddComponent<SoundPlayer>();
         source.Clip = Clip("bgm", 1f);
         source.Play();
         h.Frames(1);

@@ -28,7 +28,7 @@ public class UiEventSystemTests
             var panel = root.CreateChild("Cover").AddComponent<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(800, 800));
             if (cover == Cover.PassThroughText) { panel.AddText("标题 Title", 48, UiColors.White); return; }
             panel.AddImage(new Vector4(0, 0, 0, 0.5f));
-            panel.Object.AddComponent<CanvasGroup>().BlocksPointer = cover == Cover.BlockingGroup;
+            panel.Object.AddComponent<UiGroup>().BlocksPointer = cover == Cover.BlockingGroup;
         }));
 
         var point = where == "on" ? OnWidget : BesideWidget;
@@ -50,7 +50,7 @@ public class UiEventSystemTests
         });
 
         var hits = new List<UiGraphic>();
-        ui.Events.RaycastAll(OnWidget, hits);
+        ui.Events.RaycastThrough(OnWidget, hits);
 
         Assert.Equal(new[] { "Front", "Back", "LowCanvas" }, hits.Select(h => h.Name));
         Assert.Equal("Front", ui.Events.Raycast(OnWidget)!.Name);
@@ -61,9 +61,9 @@ public class UiEventSystemTests
     {
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => UiTestHost.Box(root, "W", Vector2.Zero, new(200, 200))), eventSystem: false);
 
-        Assert.Null(UiEventSystem.Current(ui.Engine));
-        var installed = UiEventSystem.Install(ui.Engine);
-        Assert.Same(installed, UiEventSystem.Install(ui.Engine));
+        Assert.Null(UiPointerSystem.Current(ui.Engine));
+        var installed = UiPointerSystem.Install(ui.Engine);
+        Assert.Same(installed, UiPointerSystem.Install(ui.Engine));
         Assert.True(installed.IsPointerOverUiElement(new Vector2(10, 10)));
     }
 
@@ -83,8 +83,8 @@ public class UiEventSystemTests
             var holder = root.CreateChild("Holder").AddComponent<UiRect>().Stretch();
             upper = MakeButton(holder.Object, "Upper", new(50, 50));
             if (top == Top.NotInteractable) upper.Interactable = false;
-            if (top == Top.InNonInteractableGroup) holder.Object.AddComponent<CanvasGroup>().Interactable = false;
-            if (top == Top.InPassThroughGroup) holder.Object.AddComponent<CanvasGroup>().BlocksPointer = false;
+            if (top == Top.InNonInteractableGroup) holder.Object.AddComponent<UiGroup>().Interactable = false;
+            if (top == Top.InPassThroughGroup) holder.Object.AddComponent<UiGroup>().BlocksPointer = false;
         }));
         int lowerClicks = 0, upperClicks = 0;
         lower!.Clicked.AddListener(() => lowerClicks++);
@@ -100,11 +100,11 @@ public class UiEventSystemTests
     public void AButtonWithoutARectObeysItsCanvasGroup()
     {
         UiButton? button = null;
-        CanvasGroup? group = null;
+        UiGroup? group = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root =>
         {
             var panel = root.CreateChild("Panel").AddComponent<UiRect>().Stretch();
-            group = panel.Object.AddComponent<CanvasGroup>();
+            group = panel.Object.AddComponent<UiGroup>();
             group.Interactable = false;
             var holder = panel.Object.CreateChild("Button"); // no rectangle of its own: its picture is a child
             button = holder.AddComponent<UiButton>();
@@ -228,11 +228,11 @@ public class UiEventSystemTests
         }));
         var seen = new List<bool>();
         toggle!.ValueChanged.AddListener(() => seen.Add(toggle.IsOn));
-        Assert.False(mark!.ActiveSelf);
+        Assert.False(mark!.EnabledSelf);
 
         ui.Tap(new Vector2(20, 20));
         Assert.True(toggle.IsOn);
-        Assert.True(mark.ActiveSelf);
+        Assert.True(mark.EnabledSelf);
 
         toggle.IsOn = false;            // a change from code is reported too
         toggle.IsOn = false;            // no change, no report
@@ -266,10 +266,10 @@ public class UiEventSystemTests
         toggles[0].Object.Destroy();
         ui.Driver.RunFrames(1);
 
-        Assert.Null(group!.ActiveToggle);
+        Assert.Null(group!.SwitchedOnToggle);
         Assert.Equal(new[] { toggles[1] }, group.Toggles);
         ui.Tap(new Vector2(200, 50));
-        Assert.Same(toggles[1], group.ActiveToggle);
+        Assert.Same(toggles[1], group.SwitchedOnToggle);
         Assert.Equal(0, goneReports);
     }
 
