@@ -395,7 +395,7 @@ public partial class GameManager : Component
         if (level == null) return;
         // Hidden segments are included: their enemies count towards the level's total.
         foreach (var e in level.FindComponentsDownward<Enemy>(includeInactive: true))
-            if (e.isAlive) e.die();
+            e.DieWithoutGrace();
         foreach (var s in level.FindComponentsDownward<SpecialEnemy>(includeInactive: true)) s.Die();
         foreach (var sp in level.FindComponentsDownward<EnemySpawner>(includeInactive: true)) sp.Enabled = false;
     }

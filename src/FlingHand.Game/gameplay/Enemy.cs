@@ -346,6 +346,18 @@ public class Enemy : Grabbable
         CancelAllScheduled();
     }
 
+    /// <summary>
+    /// A death nothing refuses, for the paid skip: a grab in the last half second (the tap that
+    /// opened the video can be one) would otherwise leave the enemy standing with 0 hit points.
+    /// </summary>
+    public void DieWithoutGrace()
+    {
+        if (!isAlive) return;
+        isGrabbed = false;
+        grabbedTime = Math.Min(grabbedTime, (float)Engine.Clock.Time - GrabGraceSeconds);
+        die();
+    }
+
     public void die()
     {
         if (!isAlive || isGrabbed) return;

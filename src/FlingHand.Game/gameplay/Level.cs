@@ -102,7 +102,7 @@ public class Level : Component
             && gm.currentState == State.Playing && gm.taskLevelIndex == 1)
             tutoObj.SetEnabled(true);
 
-        if (Now > nextExtraCountTime)
+        if (Now > nextExtraCountTime && InPlay(gm))
         {
             if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
             nextExtraCountTime = Now + CensusInterval;
@@ -143,6 +143,8 @@ public class Level : Component
 
     public void setSegmentActive()
     {
+        // A wave announced just before the end stays hidden behind the end screen.
+        if (!InPlay(GameManager.Instance)) segmentToActivate = null;
         if (segmentToActivate != null && !segmentToActivate.Owner.IsDestroyed) segmentToActivate.Owner.SetEnabled(true);
         segmentToActivate = null;
     }
@@ -181,6 +183,9 @@ public class Level : Component
     private void OnGemCollected() => collectDiamond++;
 
     private float Now => (float)Engine.Clock.Time;
+
+    // Waves come only while the level is played: not on the title, not after a win or a loss.
+    private static bool InPlay(GameManager? gm) => gm == null || (gm.currentState == State.Playing && !gm.gameOverStarted);
 
     private static string BoolText(bool b) => b ? "True" : "False";
 }

@@ -46,6 +46,7 @@ public class InGameUI : Component
         bool isHostage = level != null && level.isHostage;
         // Decided here, not at creation: the HUD is built before the scene controller creates the level.
         timeCoutDown = isHostage ? 15f : 20f;
+        ShowCountdown();
         if (m_taskTile != null) m_taskTile.Text = isHostage ? HostageGoal : GemGoal;
 
         int powerState = gm?.powerState ?? 0;
@@ -111,14 +112,20 @@ public class InGameUI : Component
             }
         }
 
-        if (!startTask) return;
+        // The task's clock starts with play, not while the title waits for the first tap.
+        if (!startTask || gm?.currentState == State.Start) return;
         timeCoutDown -= Engine.Clock.FrameDeltaTime;
-        if (taskCountdown != null) taskCountdown.Text = ((int)MathF.Ceiling(timeCoutDown)).ToString(CultureInfo.InvariantCulture);
+        ShowCountdown();
         if (timeCoutDown > 0) return;
         startTask = false;
         GlobalDate.taskEnd = true;
         if (taskCountdown != null) taskCountdown.Text = "0";
         taskObjCountdown?.SetEnabled(false);
+    }
+
+    private void ShowCountdown()
+    {
+        if (taskCountdown != null) taskCountdown.Text = ((int)MathF.Ceiling(timeCoutDown)).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClickSkipLevel()

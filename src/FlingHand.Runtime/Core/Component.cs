@@ -9,8 +9,8 @@ namespace FlingHand.Runtime.Core;
 /// <para>Lifecycle, in order:</para>
 /// <list type="number">
 /// <item><see cref="OnCreated"/> once, when the component first sits on an object that is born and
-/// active in the hierarchy (authored fields are already set).</item>
-/// <item><see cref="OnActivated"/> whenever it becomes enabled and active in the hierarchy (right after
+/// enabled in the tree (authored fields are already set).</item>
+/// <item><see cref="OnActivated"/> whenever it becomes enabled on an object enabled in the tree (right after
 /// <see cref="OnCreated"/> the first time).</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the next frame (before its first physics
 /// step or frame call), if enabled then.</item>
@@ -54,7 +54,7 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    /// <summary>Enabled and on an object that is enabled in the tree.</summary>
     public bool IsEnabledInTree => _enabled && !IsDestroyed && _object != null && _object.EnabledInTree;
 
     protected internal virtual void OnCreated() { }

@@ -1,8 +1,8 @@
 namespace FlingHand.Runtime.Core;
 
 /// <summary>
-/// Names of the 32 object layers. 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water",
-/// 5 "UI" come built in; a game names the rest.
+/// Names of the 32 object layers. 0 "Default", 2 "NoRays" (left out of rays unless a mask asks for it)
+/// and 5 "Interface" come built in; a game names the rest.
 /// </summary>
 public sealed class LayerTable
 {
@@ -15,11 +15,9 @@ public sealed class LayerTable
 
     public LayerTable()
     {
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
+        _names[Default] = "Default";
+        _names[NoRays] = "NoRays";
+        _names[Interface] = "Interface";
     }
 
     public void Name(int layer, string name)

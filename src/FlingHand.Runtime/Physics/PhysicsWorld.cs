@@ -10,7 +10,7 @@ namespace FlingHand.Runtime.Physics;
 /// each solver step at 1/60 s or less). Between steps the transforms are the truth: a moved transform
 /// teleports its body before the next step; after a step awake bodies write their pose back. Contact and
 /// trigger calls run on the main thread after the step. Layers: a 32×32 collision matrix; queries take
-/// layer masks, and the default ray mask leaves out "Ignore Raycast".
+/// layer masks, and the default ray mask leaves out the "NoRays" layer.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -58,6 +58,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         Channel = settings.GetString("publisher.channel", "csj");
         AutoClose = settings.GetBool("publisher.autoClose", engine.Headless);
         InterstitialCloseAfterSeconds = settings.GetFloat("publisher.interstitialCloseAfterSeconds", 2, 0, 3600);
+        InterstitialMinIntervalSeconds = settings.GetFloat("publisher.interstitialMinIntervalSeconds", 30, 0, 86400);
         SupportsExitDialog = settings.GetBool("publisher.exitDialog", false);
         DrawPlaceholders = settings.GetBool("publisher.drawPlaceholders", true);
         PrivacyPolicyUrl = settings.GetString("publisher.privacyPolicyUrl");
@@ -70,6 +71,12 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     public string Channel { get; set; }
     public bool AutoClose { get; set; }
     public float InterstitialCloseAfterSeconds { get; set; }
+
+    /// <summary>
+    /// No interstitial within this many real seconds of the end of the last full-screen advertisement
+    /// (rewarded or interstitial), so a short level is not followed by one every time.
+    /// </summary>
+    public float InterstitialMinIntervalSeconds { get; set; }
     public bool SupportsExitDialog { get; set; }
     public bool DrawPlaceholders { get; set; }
     public string PrivacyPolicyUrl { get; set; }
@@ -90,6 +97,11 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     public IReadOnlyDictionary<string, PlacementConfig> Placements => _placements;
 
     private double Now => _engine.Clock.RealTime;
+
+    // Real time the last full-screen advertisement closed; none has yet at start.
+    private double _lastFullScreenEnd = double.NegativeInfinity;
+
+    private bool InFrequencyCap => Now - _lastFullScreenEnd < InterstitialMinIntervalSeconds;
 
     private void ReadPlacements(PlatformSettings settings)
     {
@@ -199,6 +211,12 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         {
             case PlacementKind.Rewarded:
             case PlacementKind.Interstitial:
+                if (p.Kind == PlacementKind.Interstitial && InFrequencyCap)
+                {
+                    _log.Info($"[publisher] {placement}: skipped, {Now - _lastFullScreenEnd:0.#} s since the last full-screen advertisement (cap {InterstitialMinIntervalSeconds:0.#} s)");
+                    Deliver(onResult, AdResult.NotReady, "frequency cap");
+                    return;
+                }
                 if (Current != null || ExitDialogOpen)
                 {
                     _log.Info($"[publisher] {placement}: another advertisement is showing");
@@ -245,7 +263,8 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     public ScreenRect? AreaOf(string placement) => _shown.TryGetValue(placement, out var a) ? a : null;
 
     public bool IsInterstitialAllowed(string placement, int level) =>
-        _placements.TryGetValue(placement, out var p) && p.Kind == PlacementKind.Interstitial && level >= p.FromLevel;
+        _placements.TryGetValue(placement, out var p) && p.Kind == PlacementKind.Interstitial && level >= p.FromLevel
+        && !InFrequencyCap;
 
     private void Deliver(Action<int, string>? callback, int code, string info)
     {
@@ -259,6 +278,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         var s = Current;
         if (s == null) return;
         Current = null;
+        _lastFullScreenEnd = Now;
         _reloadUntil[s.Placement] = Now + _placements[s.Placement].ReloadSeconds;
         _log.Info($"[publisher] '{s.Placement}' closed: {code} ({info})");
         UpdateGate();
@@ -271,10 +291,15 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         catch (Exception e) { _log.Error($"[publisher] result callback failed: {e}"); }
     }
 
+    // Nothing plays on under a full-screen overlay: the game sees no input and its clock stands still.
     private void UpdateGate()
     {
-        if (_gate != null) _gate.Blocking = Current != null || ExitDialogOpen;
+        bool modal = Current != null || ExitDialogOpen;
+        if (_gate != null) _gate.Blocking = modal;
+        _engine.Clock.SetHold(ClockHoldReason, modal);
     }
+
+    private const string ClockHoldReason = "publisher overlay";
 
     // ---- per frame ----
 

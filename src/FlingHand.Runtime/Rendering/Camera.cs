@@ -17,11 +17,11 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 /// Looks along its object's forward axis (+z) with y up and x to the right of the picture.
 /// Screen points are pixels with the origin at the bottom-left of the window; a screen point's z is
 /// the distance in front of the camera (metres). Cameras draw in ascending <see cref="Depth"/>.
-/// The main camera carries the tag "MainCamera"; the in-world interface camera the tag "UICamera".
+/// The main camera carries the tag "MainView"; the in-world interface camera the tag "UICamera".
 /// </summary>
 public sealed class Camera : Component
 {
-    public const string MainTag = "MainCamera";
+    public const string MainTag = "MainView";
     public const string InterfaceTag = "UICamera";
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>

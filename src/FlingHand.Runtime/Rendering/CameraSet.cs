@@ -7,7 +7,7 @@ public sealed class CameraSet
 
     internal CameraSet(List<Camera> cameras) => _cameras = cameras;
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    /// <summary>The first enabled camera tagged "MainView", or null.</summary>
     public Camera? Main => FindTagged(Camera.MainTag);
 
     /// <summary>The first enabled camera tagged "UICamera" (the in-world interface), or null.</summary>

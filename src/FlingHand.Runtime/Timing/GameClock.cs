@@ -43,6 +43,21 @@ public sealed class GameClock
     public double StepTime { get; private set; }
     internal double Accumulator { get; private set; }
 
+    private readonly HashSet<string> _holds = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// True while anything holds the game clock (a full-screen advertisement, a modal dialog): game
+    /// time and physics stand still whatever <see cref="TimeScale"/> says; real time runs on.
+    /// </summary>
+    public bool Held => _holds.Count > 0;
+
+    /// <summary>Holds or releases the game clock for <paramref name="reason"/>; holds of different reasons stack.</summary>
+    public void SetHold(string reason, bool hold)
+    {
+        if (hold) _holds.Add(reason);
+        else _holds.Remove(reason);
+    }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -56,7 +71,7 @@ public sealed class GameClock
         FrameCount++;
         RealDeltaTime = realDelta;
         RealTime += realDelta;
-        FrameDeltaTime = MathF.Min(realDelta, MaxFrameDelta) * _timeScale;
+        FrameDeltaTime = Held ? 0 : MathF.Min(realDelta, MaxFrameDelta) * _timeScale;
         Time += FrameDeltaTime;
 
         Accumulator += FrameDeltaTime;

@@ -61,6 +61,29 @@ public class LevelTests
         Assert.Equal(State.Playing, h.Gm.currentState);
     }
 
+    [Theory]
+    [InlineData(false)] // the player dies as the last visible enemy falls
+    [InlineData(true)]  // the paid skip kills everything, hidden wave included
+    public void EndedLevel_RevealsNoFurtherWave(bool skip)
+    {
+        using var h = PlayHarness.WithLevel(OneEnemyAndASegment);
+        h.StartPlaying();
+        var level = h.Level;
+        var first = h.All<Enemy>(false).Single();
+        h.RunSeconds(0.6f);
+        if (skip) h.Gm.SkipLevel();
+        else
+        {
+            first.die();
+            h.Gm.player!.isDead = true;
+        }
+        h.RunSeconds(8f); // several census intervals after the end
+
+        Assert.Equal(skip ? State.Win : State.Fail, h.Gm.currentState);
+        Assert.False(level.extraSegments[0].Owner.EnabledSelf);
+        Assert.False(h.Game.Logged("SPANWN:Enemy"));
+    }
+
     [Fact]
     public void Census_DeclaresTheLevelClearedWhenNothingLivesAndNoSegmentIsLeft()
     {

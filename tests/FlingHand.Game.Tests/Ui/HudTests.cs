@@ -197,6 +197,10 @@ public class HudTests
         using var s = new ScreensOverLevel(l => { l.isTask = true; l.isHostage = hostage; l.totalDiamond = 3; }, gm => gm.taskLevelIndex = 3);
         var hud = s.Screens.Hud.Hud;
         Assert.Equal(hostage ? InGameUI.HostageGoal : InGameUI.GemGoal, hud.m_taskTile!.Text);
+        // The player reads the title for a while: the clock waits for the tap that starts play.
+        s.Game.Seconds(seconds + 5);
+        Assert.Equal(seconds, hud.timeCoutDown);
+        Assert.False(GlobalDate.taskEnd);
         s.StartPlay();
         s.Game.Seconds(seconds - 1.5f);
         Assert.False(GlobalDate.taskEnd);

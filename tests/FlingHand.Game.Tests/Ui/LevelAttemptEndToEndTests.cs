@@ -141,6 +141,11 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
         WaitForTitle(2);
         Assert.DoesNotContain(AdPlacements.LevelWin, Publisher.Opened);
 
+        // The bonus video closed seconds ago: no interstitial may follow it so soon. The walk below
+        // goes on back to back, so lift the cap for it.
+        Assert.False(Publisher.IsInterstitialAllowed(AdPlacements.LevelFail, Gm.levelIndex));
+        Publisher.InterstitialMinIntervalSeconds = 0;
+
         // A loss: the hand is killed, the fail screen opens, its restart requests "level_fail".
         _driver.Tap(OpenGround);
         Assert.Equal(State.Playing, Gm.currentState);

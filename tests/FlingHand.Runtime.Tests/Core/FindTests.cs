@@ -78,8 +78,8 @@ public class FindTests
         Assert.Equal(LayerTable.Default, o.Layer);
 
         var layers = new LayerTable();
-        Assert.Equal(2, layers.LayerNamed("Ignore Raycast"));
-        Assert.Equal("UI", layers.NameOfLayer(5));
+        Assert.Equal(2, layers.LayerNamed("NoRays"));
+        Assert.Equal("Interface", layers.NameOfLayer(LayerTable.Interface));
         layers.Name(8, "Enemy");
         layers.Name(9, "DeadEnemy");
         Assert.Equal((1 << 8) | (1 << 9), layers.MaskOf("Enemy", "DeadEnemy", "NoSuchLayer"));

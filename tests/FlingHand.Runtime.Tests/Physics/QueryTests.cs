@@ -84,17 +84,17 @@ public class QueryTests
         // Its bounding box reaches into the sphere's box, the shape itself stays outside.
         var corner = s.Ball(center + new Vector3(1.85f, 1.85f, 0), radius: 0.5f, name: "Corner"); // 0.12 m clear
         var far = s.Box(center + new Vector3(0, 0, 4f), size: 0.5f, name: "Far");
-        var ignored = s.Box(center + new Vector3(-1, 0, 0), size: 0.5f, layer: LayerTable.NoRays, name: "IgnoreRaycast");
+        var ignored = s.Box(center + new Vector3(-1, 0, 0), size: 0.5f, layer: LayerTable.NoRays, name: "NoRays");
         var staticWall = s.Spawn("Wall", center + new Vector3(0, -1.5f, 0), w => w.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4) }));
         var trigger = s.Spawn("Zone", center, z => z.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true }));
         foreach (var b in new[] { inside, touching, corner, far, ignored }) b.UseGravity = false;
         s.Steps(1);
 
         var found = s.Physics.CollidersInSphere(center, 2f).Select(c => c.Object.Name).OrderBy(n => n).ToArray();
-        Assert.Equal(new[] { "IgnoreRaycast", "Inside", "Touching", "Wall" }, found);
+        Assert.Equal(new[] { "Inside", "NoRays", "Touching", "Wall" }, found);
 
         var masked = s.Physics.CollidersInSphere(center, 2f, ~(1 << LayerTable.NoRays)).Select(c => c.Object.Name);
-        Assert.DoesNotContain("IgnoreRaycast", masked);
+        Assert.DoesNotContain("NoRays", masked);
         Assert.Contains(trigger.GetComponent<Collider>()!, s.Physics.CollidersInSphere(center, 2f, includeTriggers: true));
         Assert.Empty(s.Physics.CollidersInSphere(center + new Vector3(0, 0, 20), 1f));
     }

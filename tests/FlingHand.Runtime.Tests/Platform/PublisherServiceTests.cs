@@ -200,3 +200,58 @@ public class PublisherServiceTests
         Assert.True(h.Publisher.IsShowing("native"));
     }
 }
+
+public class InterstitialFrequencyCapTests
+{
+    private static string Settings(string cap) => $$"""
+    {
+      "publisher": {
+        {{cap}}
+        "placements": {
+          "gold_mfzs": { "kind": "rewarded", "seconds": 2, "reloadSeconds": 0 },
+          "level_win": { "kind": "interstitial", "seconds": 1, "reloadSeconds": 0 }
+        }
+      }
+    }
+    """;
+
+    [Theory]
+    // seconds after the last full-screen advertisement closed, cap setting, shown?
+    [InlineData("gold_mfzs", 5, "", false)]
+    [InlineData("gold_mfzs", 29.5, "", false)]
+    [InlineData("gold_mfzs", 30.5, "", true)]
+    [InlineData("level_win", 10, "", false)]
+    [InlineData("level_win", 10, "\"interstitialMinIntervalSeconds\": 5,", true)]
+    [InlineData("level_win", 0.1, "\"interstitialMinIntervalSeconds\": 0,", true)]
+    public void AnInterstitialSoonAfterAFullScreenAdvertisement_IsSkipped(string first, double after, string cap, bool shown)
+    {
+        using var h = new PlatformHost(Settings(cap));
+        h.Publisher.Open(first);
+        h.Driver.AdvanceSeconds(2.1f);
+        Assert.Null(h.Publisher.Current);
+        h.Driver.AdvanceSeconds((float)after);
+
+        var results = new List<int>();
+        Assert.Equal(shown, h.Publisher.IsInterstitialAllowed("level_win", 5));
+        h.Publisher.Open("level_win", (code, _) => results.Add(code));
+        Assert.Equal(shown, h.Publisher.Current != null);
+        if (!shown)
+        {
+            h.Driver.RunFrames(1);
+            Assert.Equal(new[] { AdResult.NotReady }, results);
+        }
+    }
+
+    [Fact]
+    public void TheFirstInterstitialOfARun_AndRewardedVideosAreNeverCapped()
+    {
+        using var h = new PlatformHost(Settings(""));
+        Assert.True(h.Publisher.IsInterstitialAllowed("level_win", 0));
+        h.Publisher.Open("level_win");
+        Assert.NotNull(h.Publisher.Current);
+        h.Driver.AdvanceSeconds(1.1f);
+        Assert.Null(h.Publisher.Current);
+        h.Publisher.Open("gold_mfzs");
+        Assert.NotNull(h.Publisher.Current);
+    }
+}

@@ -91,6 +91,33 @@ public class ClockTests
         Assert.Equal(0f, clock.TimeScale);
     }
 
+    [Fact]
+    public void Hold_StopsGameTimeWhateverTheTimeScale_AndHoldsStackByReason()
+    {
+        using var game = TestGame.Empty();
+        var counter = game.Spawn<StepCounter>();
+        var clock = game.Engine.Clock;
+        game.Frames(10);
+        double time = clock.Time;
+        int steps = counter.Steps;
+
+        clock.SetHold("video", true);
+        clock.SetHold("dialog", true);
+        clock.TimeScale = 1; // someone easing slow motion back to normal must not restart the game
+        game.Frames(60);
+        clock.SetHold("video", false);
+        game.Frames(60);
+        Assert.Equal(time, clock.Time);
+        Assert.Equal(steps, counter.Steps);
+        Assert.True(clock.Held);
+
+        clock.SetHold("dialog", false);
+        game.Frames(60);
+        Assert.False(clock.Held);
+        Assert.Equal(time + 1, clock.Time, 3);
+        Assert.True(counter.Steps > steps);
+    }
+
     private sealed class Waiter : Component
     {
         public bool GameWaitDone, RealWaitDone;
