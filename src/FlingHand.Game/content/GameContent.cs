@@ -35,6 +35,9 @@ public sealed class GameContent
     /// <summary>Sets the game controller's scene-authored fields: level groups, theme, skins and effects.</summary>
     public void Equip(GameManager gm)
     {
+        // The player still gets a game; the maintainer gets every fault by file and field.
+        foreach (var e in Themes.Errors.Concat(Skins.Errors).Concat(Levels.Errors.Select(e => e.Message)))
+            gm.Engine.Log.Error("Game file fault: " + e);
         gm.LevelGroupA ??= Levels.Group("LevelGroupA");
         gm.LevelGroupB ??= Levels.Group("LevelGroupB");
         gm.LevelGroupC ??= Levels.Group("LevelGroupC");
