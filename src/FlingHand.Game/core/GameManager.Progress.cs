@@ -46,7 +46,7 @@ public partial class GameManager
         haptics = haptic == 1;
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
 
-        int Read(string key) => Limits.Clamp(key, store.GetInt(key));
+        int Read(string key) => Limits.Clamp(key, store.GetLong(key));
         taskLevelIndex = Read(StoredKeys.TaskLevelIndex);
         levelIndex = Read(StoredKeys.LevelIndex);
         historyScorce = Read(StoredKeys.HistoryScore);

@@ -155,7 +155,11 @@ public sealed class PlatformSettings
     }
 
     public float GetFloat(string path, float fallback, float min = float.MinValue, float max = float.MaxValue) =>
-        (float)GetNumber(path, fallback, min, max);
+        (float)GetNumber(path, fallback, AsWritten(min), AsWritten(max));
+
+    // 0.1f widens to 0.10000000149...; the bound a message shows is the one the code wrote.
+    private static double AsWritten(float f) => f is float.MinValue ? double.MinValue : f is float.MaxValue ? double.MaxValue
+        : double.Parse(f.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     public int GetInt(string path, int fallback, int min = int.MinValue, int max = int.MaxValue) =>
         (int)Math.Round(GetNumber(path, fallback, min, max), MidpointRounding.AwayFromZero);

@@ -36,6 +36,15 @@ public sealed class SettingsStore
             _ => defaultValue,
         } : defaultValue;
 
+    /// <summary>The whole number as stored, before any narrowing to int (NaN gives the default).</summary>
+    public long GetLong(string key, long defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.Int => v.Int,
+            StoredKind.Float => double.IsNaN(v.Float) ? defaultValue : (long)Math.Clamp(Math.Truncate(v.Float), long.MinValue, long.MaxValue),
+            _ => defaultValue,
+        } : defaultValue;
+
     public float GetFloat(string key, float defaultValue = 0) =>
         _values.TryGetValue(key, out var v) ? v.Kind switch
         {
