@@ -179,12 +179,15 @@ public static class CommandLine
         useFolder(folder);
         try { Directory.CreateDirectory(folder); } catch (Exception) { /* the engine warns and runs without files */ }
         string? lockProblem = null;
-        using var folderLock = Directory.Exists(folder) ? DataFolderLock.TryAcquire(folder, out lockProblem) : null;
-        if (folderLock == null && lockProblem != null)
+        bool inUse = false;
+        using var folderLock = Directory.Exists(folder) ? DataFolderLock.TryAcquire(folder, out lockProblem, out inUse) : null;
+        if (inUse)
         {
             error.WriteLine($"error: {lockProblem}; close it first, or give this copy its own folder with --data-dir.");
             return Failure;
         }
+        // A folder that cannot hold a lock (read-only, say) still plays; its saves warn on their own.
+        if (lockProblem != null) error.WriteLine($"warning: {lockProblem}.");
 
         var options = new HostOptions
         {

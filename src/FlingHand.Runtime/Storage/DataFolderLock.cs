@@ -19,11 +19,16 @@ public sealed class DataFolderLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>The folder's lock, or null with the reason when another copy holds it or it cannot be made.</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string? problem)
+    /// <summary>
+    /// The folder's lock, or null with the reason. <paramref name="heldElsewhere"/> tells another copy
+    /// holding it apart from a folder where no lock can be made (read-only, say), where the game may
+    /// still run.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? problem, out bool heldElsewhere)
     {
         string path = Path.Combine(folder, FileName);
         problem = null;
+        heldElsewhere = false;
         try
         {
             if (SafeFile.Refusal(path) is { } why)
@@ -37,6 +42,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException)
         {
+            heldElsewhere = true;
             problem = $"another copy of FlingHand is using the data folder '{folder}'";
             return null;
         }
@@ -46,6 +52,8 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    public static DataFolderLock? TryAcquire(string folder, out string? problem) => TryAcquire(folder, out problem, out _);
 
     public void Dispose()
     {

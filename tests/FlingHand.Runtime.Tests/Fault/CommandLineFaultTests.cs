@@ -83,6 +83,17 @@ public sealed class CommandLineFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFolderThatCannotHoldALock_StillPlays_WithAWarning()
+    {
+        string dir = Path.Combine(_root, "odd-lock");
+        Directory.CreateDirectory(Path.Combine(dir, DataFolderLock.FileName)); // a folder where the lock file goes
+        var (code, output, error) = Run(["--headless", "--frames", "1", "--data-dir", dir]);
+        Assert.Equal(0, code);
+        Assert.Contains("warning: the lock file", error);
+        Assert.Contains("ran 1 frames", output);
+    }
+
+    [Fact]
     public void AnUnhandledException_WritesACrashReport_SaysSo_AndExitsOne()
     {
         string dir = Path.Combine(_root, "crash");
