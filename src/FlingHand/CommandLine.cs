@@ -77,6 +77,7 @@ public static class CommandLine
             },
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
@@ -84,7 +85,7 @@ public static class CommandLine
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -100,7 +101,8 @@ public static class CommandLine
                 result.GetValue(screenshot),
                 result.GetValue(bot),
                 result.GetValue(levels),
-                result.GetValue(measure)), output, error, configure, useFolder);
+                result.GetValue(measure),
+                result.GetValue(clumsy)), output, error, configure, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
@@ -115,7 +117,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy);
 
     private static int Start(Choice c, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
     {
@@ -125,6 +127,7 @@ public static class CommandLine
 
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
+        if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
         var game = GameScenes.Definition();
@@ -156,6 +159,7 @@ public static class CommandLine
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
+                    if (c.Clumsy) player.PlayClumsily(engine.Seed);
                 },
             };
         }

@@ -59,6 +59,9 @@ public class GravityGunPointer : Component
     // finger slides off the button.
     private bool _touchFromInterface;
     private SceneObject? _tryModelObject;
+    // The hold point's authored turn; while a body is held the hold point turns with the aim instead.
+    private Quaternion _authoredHoldTurn = Quaternion.Identity;
+    private readonly GrabAssist _assist = new();
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
     public List<MeshDrawer> extraHandMeshes = new();
@@ -82,6 +85,7 @@ public class GravityGunPointer : Component
         EndTarget.Owner.SetEnabled(false);
         cam = Engine.Cameras().Main;
         _heldLastStep = Engine.Input.PrimaryHeld;
+        if (FloatPoint != null) _authoredHoldTurn = FloatPoint.LocalRotation;
     }
 
     protected override void OnPhysicsStep()
@@ -195,12 +199,19 @@ public class GravityGunPointer : Component
         if (target == null && cam != null)
         {
             var ray = cam.RayThroughScreen(aim);
-            int mask = ~(1 << LayerTable.NoRays);
-            if (!Engine.Physics.Raycast(ray, out var hit, RayLength, mask)) grabDirectOffset = Vector2.Zero;
+            SceneObject? take = null;
+            if (!Engine.Physics.Raycast(ray, out var hit, RayLength, AimMask)) grabDirectOffset = Vector2.Zero;
             else
             {
                 var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
-                if (hitObject.HasTag(GameTags.CanGrab) && !Grab(hitObject, p, (int)w, (int)h))
+                if (hitObject.HasTag(GameTags.CanGrab)) take = hitObject;
+            }
+            // The ray takes the first grabbable it meets; a near miss still takes the closest body.
+            take ??= _assist.Find(Engine, cam, aim);
+            if (take != null)
+            {
+                _assist.ClearHint();
+                if (!Grab(take, p, (int)w, (int)h))
                 {
                     mouseWasDownThisFrame = false;
                     return;
@@ -223,6 +234,7 @@ public class GravityGunPointer : Component
                 PullTarget();
                 PullTarget();
                 beamEnd = target.Transform.Position;
+                TurnHoldPointToAim(aimScreen);
             }
             if (AimLine != null)
             {
@@ -292,6 +304,29 @@ public class GravityGunPointer : Component
         return true;
     }
 
+    private const int AimMask = ~(1 << LayerTable.NoRays);
+
+    /// <summary>The hold point's backward axis for a throw from <paramref name="from"/> along the aim through <paramref name="aimScreen"/>.</summary>
+    public Vector3 LaunchAxisFor(Vector2 aimScreen, Vector3 from, float mass)
+    {
+        if (cam == null) return FloatPoint != null ? -FloatPoint.Forward : Vector3.UnitZ;
+        var goal = ThrowAim.Goal(Engine.Physics, cam.RayThroughScreen(aimScreen), target, AimMask);
+        float speed = LaunchSpeed * (fullyCharged ? GameplayRules.ChargedThrowFactor(GameManager.Instance?.chargeAbilityForce ?? 0) : 1);
+        return ThrowAim.LaunchAxis(from, goal, speed, mass, Engine.Physics.Gravity);
+    }
+
+    private void TurnHoldPointToAim(Vector2 aimScreen)
+    {
+        if (FloatPoint == null) return;
+        var axis = LaunchAxisFor(aimScreen, FloatPoint.Position, targetBody != null && Component.IsAlive(targetBody) ? targetBody.Mass : 1f);
+        FloatPoint.Rotation = MathUtil.LookRotation(-axis, Vector3.UnitY);
+    }
+
+    private void RestoreHoldPoint()
+    {
+        if (FloatPoint != null) FloatPoint.LocalRotation = _authoredHoldTurn;
+    }
+
     private void PullTarget()
     {
         if (target == null || FloatPoint == null || !SceneObject.IsAlive(target)) return;
@@ -313,13 +348,14 @@ public class GravityGunPointer : Component
                     d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0);
                     target.AddComponent(new KillInstantly { autoRemoveSeconds = 2f });
                 }
-                targetBody.AddForce(LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z), ForceKind.Impulse);
+                targetBody.AddForce(LaunchSpeed * ThrowAim.LaunchWeights * d, ForceKind.Impulse);
             }
             isLaunching = false;
             target = null;
             targetBody = null;
         }
         SoundManger.Current?.PlayRelease();
+        RestoreHoldPoint();
         chargeFX?.Owner.SetEnabled(false);
         fullyCharged = false;
         isAttracting = false;
@@ -342,6 +378,8 @@ public class GravityGunPointer : Component
         }
         if (targetBody != null && Component.IsAlive(targetBody)) targetBody.UseGravity = true;
         SoundManger.Current?.PlayRelease();
+        RestoreHoldPoint();
+        _assist.ClearHint();
         isAttracting = false;
         target = null;
         targetBody = null;

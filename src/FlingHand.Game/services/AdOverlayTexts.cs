@@ -24,5 +24,8 @@ public static class AdOverlayTexts
         ExitMessage = "确定要退出游戏吗？\n进度已自动保存",
         ExitQuit = "退出",
         ExitCancel = "继续游戏",
+        LandingTitle = "广告详情",
+        LandingMessage = "点击广告后会在这里打开它的页面\n没有安装或购买任何东西",
+        LandingBack = "返回游戏",
     };
 }

@@ -11,8 +11,15 @@ public class FallScreenUI : Component
     /// <summary>The restart button (bound to <see cref="RestartGame"/> at creation).</summary>
     public UiButton? btnRestart;
 
+    /// <summary>The ribbon's words: an ordinary level fails, only a task level is a challenge.</summary>
+    public UiText? title;
+
+    public const string LevelFailedTitle = "关卡失败";
+    public const string TaskFailedTitle = "挑战失败";
+
     protected override void OnCreated()
     {
+        if (title != null) title.Text = GameManager.Instance?.level is { isTask: true } ? TaskFailedTitle : LevelFailedTitle;
         NativeAdManger.Current?.OpenNativeAd(0);
         SoundManger.Current?.SelectSoureStop();
         btnRestart?.Clicked.AddListener(RestartGame);

@@ -47,6 +47,7 @@ public sealed partial class LocalPublisherService
         }
         if (Current is { } s) DrawSession(engine, p, s, w, h, texts);
         if (ExitDialogOpen) DrawExitDialog(p, w, h, texts);
+        if (LandingOpen != null) DrawLanding(p, w, h, texts);
     }
 
     // ---- banner and native placeholders ----
@@ -174,13 +175,28 @@ public sealed partial class LocalPublisherService
     private static void DrawExitDialog(IOverlayPainter p, float w, float h, PublisherTexts texts)
     {
         var d = PublisherLayout.ForExitDialog(w, h);
+        DrawCard(p, w, h, d, texts.ExitTitle, texts.ExitMessage);
+        PillButton(p, d.Quit, texts.ExitQuit, Colors.Red, d.K);
+        PillButton(p, d.Cancel, texts.ExitCancel, Colors.Green, d.K);
+    }
+
+    private static void DrawLanding(IOverlayPainter p, float w, float h, PublisherTexts texts)
+    {
+        var d = PublisherLayout.ForLanding(w, h);
+        DrawCard(p, w, h, d, texts.LandingTitle, texts.LandingMessage);
+        Badge(p, d.Card.X + 40 * d.K, d.Card.Y + d.Card.Height - 90 * d.K, 50 * d.K, texts.Badge);
+        PillButton(p, d.Cancel, texts.LandingBack, Colors.Green, d.K);
+    }
+
+    private static void DrawCard(IOverlayPainter p, float w, float h, PublisherLayout.ExitDialog d, string title, string message)
+    {
         float k = d.K;
         p.Fill(new ScreenRect(0, 0, w, h), Colors.Dim, 0);
         p.Fill(d.Card, Colors.PanelEdge, 56 * k);
         p.Fill(Inset(d.Card, 8 * k), Colors.Panel, 48 * k);
-        p.Text(texts.ExitTitle, d.Title, Fit(p, texts.ExitTitle, 60 * k, d.Title.Width), Colors.Ink);
+        p.Text(title, d.Title, Fit(p, title, 60 * k, d.Title.Width), Colors.Ink);
         // The message may hold a few lines; they share the message box, centred in it.
-        var lines = texts.ExitMessage.Split('\n');
+        var lines = message.Split('\n');
         float lineH = MathF.Min(60 * k, d.Message.Height / lines.Length);
         float top = d.Message.Y + (d.Message.Height + lineH * lines.Length) / 2;
         for (int i = 0; i < lines.Length; i++)
@@ -188,8 +204,6 @@ public sealed partial class LocalPublisherService
             var box = new ScreenRect(d.Message.X, top - (i + 1) * lineH, d.Message.Width, lineH);
             p.Text(lines[i], box, Fit(p, lines[i], MathF.Min(42 * k, lineH * 0.8f), box.Width), Colors.InkSoft);
         }
-        PillButton(p, d.Quit, texts.ExitQuit, Colors.Red, k);
-        PillButton(p, d.Cancel, texts.ExitCancel, Colors.Green, k);
     }
 
     // ---- pieces ----

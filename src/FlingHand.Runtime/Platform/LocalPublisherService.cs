@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Diagnostics;
@@ -53,6 +54,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         _engine = engine;
         _log = engine.Log;
         _gate = gate;
+        if (gate != null) gate.ClaimsPress = AdvertisementAt;
         _urls = urls;
         _stats = new JsonLinesFile(statsPath, _log.Warning);
         Channel = settings.GetString("publisher.channel", "csj");
@@ -94,6 +96,9 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     public AdSession? Current { get; private set; }
 
     public bool ExitDialogOpen { get; private set; }
+
+    /// <summary>The placement whose landing card is up after a tap on it, if any.</summary>
+    public string? LandingOpen { get; private set; }
     public IReadOnlyDictionary<string, PlacementConfig> Placements => _placements;
 
     private double Now => _engine.Clock.RealTime;
@@ -294,7 +299,7 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     // Nothing plays on under a full-screen overlay: the game sees no input and its clock stands still.
     private void UpdateGate()
     {
-        bool modal = Current != null || ExitDialogOpen;
+        bool modal = Current != null || ExitDialogOpen || LandingOpen != null;
         if (_gate != null) _gate.Blocking = modal;
         _engine.Clock.SetHold(ClockHoldReason, modal);
     }
@@ -313,6 +318,8 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         }
         if (_nativeWaiting.Count > 0) ShowLoadedNatives();
         if (ExitDialogOpen) { TickExitDialog(engine); return; }
+        if (LandingOpen != null) { TickLanding(engine); return; }
+        if (_gate is { PressClaimed: true } && Current == null && PlacementAt(_gate.RawPointer) is { } tapped) OpenLanding(tapped);
         var s = Current;
         if (s == null) return;
         double elapsed = Now - s.StartedAt;
@@ -365,6 +372,47 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         var (quit, cancel) = ExitButtons(engine);
         if (quit.Contains(_gate.RawPointer)) AnswerExitDialog(true);
         else if (cancel.Contains(_gate.RawPointer)) AnswerExitDialog(false);
+    }
+
+    // ---- tapped banners and cards ----
+
+    private bool AdvertisementAt(Vector2 point) => PlacementAt(point) != null;
+
+    /// <summary>The banner or native card drawn under <paramref name="point"/>, if any.</summary>
+    public string? PlacementAt(Vector2 point)
+    {
+        if (!DrawPlaceholders) return null;
+        foreach (var (name, area) in _shown)
+        {
+            var r = area is { Width: > 0, Height: > 0 } a ? a : PublisherLayout.DefaultBanner(_engine.Screen.Width, _engine.Screen.Height);
+            if (r.Contains(point)) return name;
+        }
+        return null;
+    }
+
+    /// <summary>What a tapped advertisement does here: a landing card over the game, logged and counted.</summary>
+    public void OpenLanding(string placement)
+    {
+        if (LandingOpen != null || Current != null || ExitDialogOpen) return;
+        LandingOpen = placement;
+        UpdateGate();
+        _log.Info($"[publisher] '{placement}' tapped: landing page");
+        Stat(new JsonObject { ["event"] = "ad_click", ["placement"] = placement });
+    }
+
+    public void CloseLanding()
+    {
+        if (LandingOpen == null) return;
+        _log.Info($"[publisher] '{LandingOpen}' landing page closed");
+        LandingOpen = null;
+        UpdateGate();
+    }
+
+    public ScreenRect LandingBackButton(Engine engine) => PublisherLayout.ForLanding(engine.Screen.Width, engine.Screen.Height).Cancel;
+
+    private void TickLanding(Engine engine)
+    {
+        if (_gate != null && _gate.RawPressed && LandingBackButton(engine).Contains(_gate.RawPointer)) CloseLanding();
     }
 
     public void OpenMoreGames() => OpenPage(MoreGamesUrl, "more games");

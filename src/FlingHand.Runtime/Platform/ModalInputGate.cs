@@ -30,6 +30,15 @@ public sealed class ModalInputGate : IInputSource
         }
     }
 
+    /// <summary>
+    /// Asked at the start of each new press: true when the point belongs to an overlay (a banner, an
+    /// advertisement card), so the game stays blind to that press until the button is let go.
+    /// </summary>
+    public Func<Vector2, bool>? ClaimsPress { get; set; }
+
+    /// <summary>True on the frame a press began on a point <see cref="ClaimsPress"/> claimed.</summary>
+    public bool PressClaimed { get; private set; }
+
     public Vector2 RawPointer => _raw.Pointer;
     public bool RawHeld => _raw.PrimaryDown;
     public bool RawPressed { get; private set; }
@@ -41,6 +50,8 @@ public sealed class ModalInputGate : IInputSource
         RawPressed = _raw.PrimaryDown && !_rawWasDown;
         _rawWasDown = _raw.PrimaryDown;
         if (_waitForRelease && !_raw.PrimaryDown) _waitForRelease = false;
+        PressClaimed = RawPressed && !_blocking && !_waitForRelease && (ClaimsPress?.Invoke(_raw.Pointer) ?? false);
+        if (PressClaimed) _waitForRelease = true;
 
         state.KeysDown ??= new HashSet<Key>();
         state.KeysDown.Clear();

@@ -59,6 +59,15 @@ internal static class PublisherLayout
             Cancel: TopDown(h, left + cw - 60 * k - bw, buttonsTop, bw, bh));
     }
 
+    /// <summary>The card a tapped advertisement opens: the exit dialog's card with one centred button.</summary>
+    public static ExitDialog ForLanding(float w, float h)
+    {
+        var d = ForExitDialog(w, h);
+        float bw = d.Cancel.Width * 1.5f;
+        var back = new ScreenRect(d.Card.X + (d.Card.Width - bw) / 2, d.Cancel.Y, bw, d.Cancel.Height);
+        return d with { Quit = back, Cancel = back };
+    }
+
     /// <summary>The strip a banner takes when the game gives it no area: along the bottom edge.</summary>
     public static ScreenRect DefaultBanner(float w, float h) => new(0, 0, w, MathF.Max(40, 112 * Scale(w, h)));
 

@@ -39,6 +39,11 @@ public sealed record PublisherTexts
     public string ExitQuit { get; init; } = "Quit";
     public string ExitCancel { get; init; } = "Keep playing";
 
+    public string LandingTitle { get; init; } = "Advertiser's page";
+    /// <summary>One or a few lines, split at '\n'.</summary>
+    public string LandingMessage { get; init; } = "A tapped advertisement opens its page here.\nNothing was installed or bought.";
+    public string LandingBack { get; init; } = "Back to the game";
+
     /// <summary><paramref name="template"/> with "{0}" replaced by <paramref name="seconds"/>.</summary>
     public static string WithSeconds(string template, int seconds) =>
         template.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);

@@ -225,4 +225,69 @@ public class GravityGunTests
         // The next touch, off the interface, aims and grabs as usual.
         PressOnEnemy(h);
     }
+
+    [Theory]
+    [InlineData(-2.5f, 9f)]
+    [InlineData(0f, 8f)]
+    [InlineData(2f, 11f)]
+    public void ThrowWithTheAimOnATarget_FliesToTheTarget(float x, float z)
+    {
+        // A player drags until the aim sits on the enemy, as seen on the screen, and lets go.
+        using var h = PlayHarness.WithLevel($$"""
+            { "objects": [ { "template": "Crate", "position": [0.3, 0.5, 4] },
+                           { "template": "Enemy", "position": [{{x}}, 0.9, {{z}}], "fields": { "runSpeed": 0 } } ] }
+            """);
+        h.StartPlaying();
+        var crate = h.Level.Object.Transform.Find("Crate")!.Owner;
+        var enemy = h.All<Enemy>().Single();
+        var start = h.ScreenOf(crate.Transform.Position);
+        h.Press(crate.Transform.Position);
+        Assert.Same(crate, h.Gun.target);
+        var onEnemy = h.ScreenOf(enemy.Transform.Position + new Vector3(0, 0.3f, 0));
+        var finger = FlingHand.Game.Tools.Bot.ThrowPlanner.FingerFor(h.Gun, onEnemy, start, h.Engine.Screen.Width, h.Engine.Screen.Height);
+        for (int i = 1; i <= 10; i++)
+        {
+            h.Game.Driver.MoveTo(Vector2.Lerp(start, finger, i / 10f));
+            h.Game.Driver.RunFrames(1);
+        }
+        h.RunUntil(() => Vector3.Distance(crate.Transform.Position, h.Gun.FloatPoint!.Position) < 0.3f, 2, "the crate to arrive");
+        h.Game.Driver.RunFrames(3);
+        LiftFinger(h);
+
+        float closest = float.MaxValue;
+        var target = enemy.Transform.Position + new Vector3(0, 0.3f, 0);
+        for (int i = 0; i < 90 && enemy.isAlive; i++)
+        {
+            h.Game.Driver.RunFrames(1);
+            closest = MathF.Min(closest, Vector3.Distance(crate.Transform.Position, target));
+        }
+        Assert.False(enemy.isAlive, $"the crate passed {closest:0.00} m from the enemy");
+    }
+
+    [Theory]
+    [InlineData(0f, true, false)]    // on the body: the ray takes it
+    [InlineData(0.05f, true, false)] // a near miss inside the catch radius: taken all the same
+    [InlineData(0.10f, false, true)] // close: outlined as the body the beam is about to take
+    [InlineData(0.25f, false, false)]
+    public void FingerBesideABody_IsForgivenWithinTheCatchRadius(float offsetOfWidth, bool taken, bool hinted)
+    {
+        using var h = PlayHarness.WithLevel("""
+            { "objects": [ { "template": "Crate", "position": [0, 0.5, 5] }, { "template": "Enemy", "position": [-3, 0.9, 16], "fields": { "runSpeed": 0 } } ] }
+            """);
+        h.StartPlaying();
+        var crate = h.Level.Object.Transform.Find("Crate")!.Owner;
+        var beside = h.ScreenOf(crate.Transform.Position) + new Vector2(offsetOfWidth * h.Engine.Screen.Width, 0);
+        h.Game.Driver.Press(beside);
+        // The first step aims at the finger itself (later ones amplify the drag): look right after it.
+        h.Game.Driver.StepUntil(() => h.Gun.isAttracting, 3, "the hand to see the touch");
+
+        Assert.Equal(taken, ReferenceEquals(crate, h.Gun.target));
+        var outline = crate.GetComponent<Grabbable>()!.outline!;
+        Assert.Equal(taken || hinted, outline.Enabled);
+        if (hinted) Assert.Equal(GrabAssist.HintOutlineColor, outline.Color);
+        if (taken) Assert.Equal(Grabbable.HeldOutlineColor, outline.Color);
+
+        LiftFinger(h);
+        if (!taken) Assert.False(outline.Enabled); // the hint goes with the finger
+    }
 }

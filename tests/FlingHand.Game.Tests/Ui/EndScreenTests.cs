@@ -191,4 +191,17 @@ public class EndScreenTests
         Assert.False(s.Game.Ads.isOpenYs);
         Assert.True(s.Game.Ads.tranSition!.Object.EnabledSelf);
     }
+
+    [Theory]
+    [InlineData(false, FallScreenUI.LevelFailedTitle)]
+    [InlineData(true, FallScreenUI.TaskFailedTitle)]
+    public void FailScreen_SaysChallengeOnlyForATaskLevel(bool task, string expected)
+    {
+        using var s = new ScreensOverLevel(l => { l.isTask = task; l.totalDiamond = 3; }, gm => gm.taskLevelIndex = 3);
+        s.StartPlay();
+        s.Gm.player!.Die();
+        s.Game.Seconds(0.6f);
+        Assert.Equal(State.Fail, s.Gm.currentState);
+        Assert.Equal(expected, s.Find<FallScreenUI>()!.title!.Text);
+    }
 }

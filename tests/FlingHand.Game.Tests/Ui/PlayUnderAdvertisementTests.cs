@@ -93,4 +93,26 @@ public sealed class PlayUnderAdvertisementTests : IDisposable
         _driver.AdvanceSeconds(0.5f);
         Assert.True(Engine.Clock.Time > gameTime);
     }
+
+    [Fact]
+    public void TapOnTheTitlesVideoCard_OpensTheAdvertisement_NotTheLevel()
+    {
+        _driver.StepUntil(() => Engine.Scenes.ActiveSceneName == "Main" && GameManager.Instance?.currentState == State.Start
+            && Engine.Objects.FindComponent<StartUI>() != null && !(NativeAdManger.Current?.tranSition?.Object.EnabledSelf ?? true), 1500, "title up");
+        _driver.RunFrames(2);
+        var card = Publisher.AreaOf(AdPlacements.PushView) ?? throw new InvalidOperationException("no video card on the title");
+        _driver.Tap(new Vector2(card.X + card.Width / 2, card.Y + card.Height / 2));
+        _driver.RunFrames(2);
+        Assert.Equal(State.Start, Gm.currentState);
+        Assert.Equal(AdPlacements.PushView, Publisher.LandingOpen);
+
+        var back = Publisher.LandingBackButton(Engine);
+        _driver.Tap(new Vector2(back.X + back.Width / 2, back.Y + back.Height / 2));
+        _driver.RunFrames(2);
+        Assert.Null(Publisher.LandingOpen);
+        Assert.Equal(State.Start, Gm.currentState); // the tap that closed the card starts nothing either
+
+        _driver.Tap(new Vector2(270, 330));
+        Assert.Equal(State.Playing, Gm.currentState);
+    }
 }

@@ -4,6 +4,7 @@ using FlingHand.Runtime.Storage;
 namespace FlingHand.Runtime.Tests.Fault;
 
 /// <summary>Hostile command lines, a second copy on one folder, a crash inside the run, no display.</summary>
+[Collection(WholeGameRuns.Name)]
 public sealed class CommandLineFaultTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-clifault-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using FlingHand.Runtime.Platform;
 namespace FlingHand.Runtime.Tests.Fault;
 
 /// <summary>Bad values in the settings files of the platform services: the game starts, the value is named.</summary>
+[Collection(WholeGameRuns.Name)]
 public sealed class SettingsFileFaultTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fh-setfault-" + Guid.NewGuid().ToString("N"));

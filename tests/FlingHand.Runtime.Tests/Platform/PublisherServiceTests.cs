@@ -182,6 +182,36 @@ public class PublisherServiceTests
         Assert.False(h.Publisher.IsShowing("banner"));
     }
 
+    [Theory]
+    [InlineData("banner", 0f, 0f)]        // the banner strip along the bottom edge
+    [InlineData("card", 120f, 420f)]      // a native card where the game placed it
+    public void TapOnAnAdvertisement_OpensItsLandingCard_AndNeverReachesTheGame(string which, float x, float y)
+    {
+        using var h = new PlatformHost(Settings.Replace("\"native\": { \"kind\": \"native\", \"ready\": false }", "\"native\": { \"kind\": \"native\" }"));
+        if (which == "banner") h.Publisher.Open("banner");
+        else h.Publisher.OpenNative(new ScreenRect(100, 400, 200, 100), "native");
+        h.Driver.RunFrames(1);
+
+        h.Driver.Tap(new Vector2(x + 20, y + 20));
+        double gameTime = h.Engine.Clock.Time;
+        Assert.Equal(which == "banner" ? "banner" : "native", h.Publisher.LandingOpen);
+        Assert.Equal(0, h.GameTaps);
+        Assert.Contains(h.Publisher.Events, e => e.Contains("\"ad_click\""));
+        h.Driver.RunFrames(30);
+        Assert.Equal(gameTime, h.Engine.Clock.Time); // the game waits behind the card
+
+        h.Driver.Tap(new Vector2(200, 200)); // beside the back button: the card stays
+        Assert.NotNull(h.Publisher.LandingOpen);
+        var back = h.Publisher.LandingBackButton(h.Engine);
+        h.Driver.Tap(new Vector2(back.X + back.Width / 2, back.Y + back.Height / 2));
+        Assert.Null(h.Publisher.LandingOpen);
+        Assert.Equal(0, h.GameTaps);
+
+        h.Driver.Tap(new Vector2(400, 700)); // away from every advertisement: the game's tap
+        Assert.Equal(1, h.GameTaps);
+        Assert.Null(h.Publisher.LandingOpen);
+    }
+
     [Fact]
     public void NativeWhenReady_WaitsWithoutAllocatingAndShowsOnceLoaded()
     {

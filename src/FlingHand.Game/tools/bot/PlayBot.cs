@@ -45,6 +45,7 @@ public sealed class PlayBot : IFrameSystem
     public const string WinText = "WIN";
     public const string FailText = "FAIL";
     public const string TimeoutText = "TIMEOUT";
+    public const string StuckText = "STUCK";
 
     private enum Phase { Idle, StartTap, Pressing, Holding, Flying }
 
@@ -64,6 +65,7 @@ public sealed class PlayBot : IFrameSystem
     private SceneObject? _projectile;
     private Vector2 _pressPoint;
     private ThrowPlanner.Plan _plan;
+    private (ClumsyHand.Throw kind, Vector2 offset, float releaseAfter) _hold;
 
     public PlayBot(LevelRange range, TextWriter? output = null)
     {
@@ -88,6 +90,30 @@ public sealed class PlayBot : IFrameSystem
     public string? ScreenshotPath { get; set; }
     public bool ScreenshotTaken { get; private set; }
     private int _holds;
+
+    /// <summary>
+    /// A clumsy player's finger instead of a perfect one. A level that is neither won nor lost within
+    /// <see cref="LevelTimeout"/> is then a dead end ("STUCK"), and the run fails naming it.
+    /// </summary>
+    public ClumsyHand? Clumsy { get; set; }
+
+    /// <summary>Plays clumsily: 60 s of game time per attempt, a lost level retried up to five times.</summary>
+    public void PlayClumsily(int seed)
+    {
+        Clumsy = new ClumsyHand(seed);
+        LevelTimeout = 60f;
+        MaxAttempts = 6;
+    }
+
+    /// <summary>Levels that got stuck in some attempt, and levels never won.</summary>
+    public IEnumerable<string> DeadEnds()
+    {
+        foreach (var stuck in Results.Where(r => r.Outcome == StuckText).Select(r => r.Number).Distinct())
+            yield return $"level {stuck} \"{Results.First(r => r.Number == stuck).Name}\" got stuck";
+        foreach (var number in Results.Select(r => r.Number).Distinct())
+            if (!Results.Any(r => r.Number == number && r.Won))
+                yield return $"level {number} \"{Results.First(r => r.Number == number).Name}\" was never won";
+    }
 
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
@@ -139,7 +165,7 @@ public sealed class PlayBot : IFrameSystem
                 break;
             case State.Playing:
                 if (_playStart < 0) _playStart = engine.Clock.Time;
-                if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, TimeoutText); return; }
+                if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, Clumsy != null ? StuckText : TimeoutText); return; }
                 Play(engine, gm);
                 break;
             case State.Win:
@@ -211,6 +237,7 @@ public sealed class PlayBot : IFrameSystem
                     _phase = Phase.Holding;
                     _phaseStart = now;
                     _phaseFrames = 0;
+                    _hold = Clumsy?.NextHold(screen) ?? default;
                     _plan = PlanThrow(engine, gm, cam, gun, screen);
                 }
                 else if (_phaseFrames > 4)
@@ -232,7 +259,7 @@ public sealed class PlayBot : IFrameSystem
                 }
                 if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
                 // Drag toward the aim over a few frames, as a finger would.
-                var to = _plan.Finger;
+                var to = Clamp(_plan.Finger + _hold.offset, screen);
                 var from = _finger.Pointer;
                 var next = Vector2.Distance(from, to) < 40f ? to : from + Vector2.Normalize(to - from) * 40f;
                 _finger.Pointer = next;
@@ -241,7 +268,8 @@ public sealed class PlayBot : IFrameSystem
                 bool arrived = gun.FloatPoint != null
                     && Vector3.Distance(_projectile!.Transform.Position, gun.FloatPoint.Position) < 0.5f;
                 if (arrived && next == to) MaybeCapture(engine, gm);
-                if ((arrived && held > 0.6f && next == to) || held > 4f)
+                bool wasted = _hold.kind == ClumsyHand.Throw.Wasted && held > _hold.releaseAfter;
+                if ((arrived && held > 0.6f && next == to) || held > 4f || wasted)
                 {
                     Lift();
                     _throws++;
@@ -399,8 +427,17 @@ public sealed class PlayBot : IFrameSystem
         var summary = $"[bot] {won} of {_range.Count} levels won ({_range})";
         _output?.WriteLine(summary);
         engine.Log.Info(summary);
-        if (QuitWhenDone) engine.Quit(AllWon ? 0 : 1);
+        var deadEnds = Clumsy != null ? DeadEnds().ToList() : new List<string>();
+        foreach (var d in deadEnds)
+        {
+            _output?.WriteLine("[bot] dead end: " + d);
+            engine.Log.Warning("[bot] dead end: " + d);
+        }
+        if (QuitWhenDone) engine.Quit(AllWon && deadEnds.Count == 0 ? 0 : 1);
     }
+
+    private static Vector2 Clamp(Vector2 p, Vector2 screen) =>
+        new(Math.Clamp(p.X, 2f, screen.X - 2f), Math.Clamp(p.Y, 2f, screen.Y - 2f));
 
     private void Press(Vector2 p)
     {

@@ -64,9 +64,9 @@ public static class ThrowPlanner
         // Where the hold point would be, and its backward axis, with the pivot turned this way.
         var local = gun.FloatPoint.LocalPosition;
         var start = pivot + Vector3.Transform(local, look);
-        var forward = Vector3.Transform(Vector3.UnitZ, look * gun.FloatPoint.LocalRotation);
-        var d = -forward;
-        var v = gun.LaunchSpeed * new Vector3(0.75f * d.X, 0.45f * d.Y, d.Z) / MathF.Max(mass, 1e-3f);
+        // The hold point turns with the aim while a body is held.
+        var d = gun.LaunchAxisFor(aim, start, mass);
+        var v = gun.LaunchSpeed * ThrowAim.LaunchWeights * d / MathF.Max(mass, 1e-3f);
         float best = float.MaxValue;
         var p = start;
         const float dt = 0.01f;

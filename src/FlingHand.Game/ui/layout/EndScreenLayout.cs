@@ -117,9 +117,10 @@ public static class EndScreenLayout
         root.AddComponent<UiRect>().Stretch();
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#200A10B0"), blocks: true);
         var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(820, 190), UiPalette.Red, radius: 95);
-        UiKit.Label(ribbon.Object, "挑战失败", 100, UiPalette.White, shadow: true);
+        var title = UiKit.Label(ribbon.Object, FallScreenUI.LevelFailedTitle, 100, UiPalette.White, shadow: true);
         UiKit.Text(root, "Comfort", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 110), "别灰心，再试一次！", 62, UiPalette.White, shadow: true);
         var fail = root.AddComponent<FallScreenUI>();
+        fail.title = title;
         fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), "重新开始", ButtonStyle.Go, 70);
         return root;
     }
