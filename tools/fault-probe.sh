@@ -79,5 +79,19 @@ game --headless --frames 10 --data-dir "$d" >"$out/two.txt" 2>&1; code=$?
 kill "$first" 2>/dev/null; wait "$first" 2>/dev/null
 check "second copy on one folder" '[ $code -eq 1 ] && grep -q "another copy" "$out/two.txt"' "exit $code"
 
+# A full disk: play goes on, saves fail with a warning, the saved progress stays whole, exit 0.
+full="$out/full"; mkdir -p "$full"
+if mount -t tmpfs -o size=256k tmpfs "$full" 2>/dev/null; then
+  d="$full/data"
+  game --headless --bot --levels 1-2 --data-dir "$d" >/dev/null 2>&1
+  dd if=/dev/zero of="$full/filler" bs=1k count=1000 2>/dev/null
+  game --headless --bot --levels 3-5 --data-dir "$d" >"$out/full.txt" 2>&1; code=$?
+  level=$(python3 -c 'import json,sys; print(json.load(open(sys.argv[1]))["values"]["levelIndex"]["i"])' "$d/settings.json" 2>&1)
+  check "full disk" '[ $code -eq 0 ] && grep -q "No space left" "$out/full.txt" && [ "$level" = "2" ]' "exit $code, saved level index $level"
+  umount "$full"
+else
+  echo "fault probe: skip full disk (no permission to mount a small file system)"
+fi
+
 echo "fault probe: $failures failed"
 [ "$failures" -eq 0 ]
