@@ -79,6 +79,26 @@ game --headless --frames 10 --data-dir "$d" >"$out/two.txt" 2>&1; code=$?
 kill "$first" 2>/dev/null; wait "$first" 2>/dev/null
 check "second copy on one folder" '[ $code -eq 1 ] && grep -q "another copy" "$out/two.txt"' "exit $code"
 
+# Damaged game files in a copy of the program: the bot still plays and every fault is named.
+bin="$out/bin-damaged"; mkdir -p "$bin"; cp -r "$(dirname "$dll")"/. "$bin"
+python3 - "$bin/assets" <<'PY'
+import json, re, sys
+root = sys.argv[1]
+themes = json.loads(re.sub(r'(?m)^\s*//.*$', '', open(f'{root}/themes/themes.json').read()))
+themes['themes'][0]['backColorTop'] = 'blue'
+open(f'{root}/themes/themes.json', 'w').write('// a note\n' + json.dumps(themes))
+skins = json.loads(open(f'{root}/skins/skins.json').read())
+skins['skins'][1]['unlockLevel'] = 'soon'
+open(f'{root}/skins/skins.json', 'w').write(json.dumps(skins))
+open(f'{root}/levels/groups/LevelGroupA.json', 'w').write('{ "name": "LevelGroupA", "levels": [ 5, "main/0\\u0000x" ] }')
+open(f'{root}/locale/locale.json', 'a').write('')
+PY
+game_damaged() { timeout 60 dotnet "$bin/FlingHand.dll" "$@"; }
+game_damaged --headless --bot --levels 1-2 --data-dir "$out/damaged-data" >"$out/damaged.txt" 2>&1; code=$?
+faults=$(grep -c "Game file fault" "$out/damaged.txt")
+check "damaged game files" '[ $code -eq 0 ] && [ $(grep -c "^\[bot\] level .*WIN" "$out/damaged.txt") -eq 2 ] && grep -q "themes\[0\].backColorTop" "$out/damaged.txt" && grep -q "skins\[1\].unlockLevel" "$out/damaged.txt" && grep -q "plays the built-in list" "$out/damaged.txt"' \
+  "exit $code, $faults faults named"
+
 # A full disk: play goes on, saves fail with a warning, the saved progress stays whole, exit 0.
 full="$out/full"; mkdir -p "$full"
 if mount -t tmpfs -o size=256k tmpfs "$full" 2>/dev/null; then

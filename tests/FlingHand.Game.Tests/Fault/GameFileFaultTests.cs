@@ -159,6 +159,26 @@ public sealed class GameFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void TheFaultsOfTheGameFiles_AreLoggedOnceARun_WhenTheControllerIsEquipped()
+    {
+        Write("levels/groups/LevelGroupA.json", "{ \"name\": \"LevelGroupA\", \"levels\": [ 5 ] }");
+        Write("themes/themes.json", "{ \"themes\": [ { \"name\": \"day\", \"water\": 1 } ] }");
+        Write("skins/skins.json", "{ \"skins\": [ { \"id\": \"skin_default\" } ] }");
+        var content = GameContent.Load(_root);
+        using var h = Core.GameHarness.StartLevel();
+
+        content.Equip(new FlingHand.Game.Core.GameManager());
+        content.Equip(new FlingHand.Game.Core.GameManager());
+
+        var faults = h.Engine.Log.Recent.Where(e => e.Text.StartsWith("Game file fault: ")).Select(e => e.Text).ToList();
+        Assert.Equal(3, faults.Count);
+        Assert.Contains("Game file fault: themes/themes.json: themes[0].water: must be true or false", faults);
+        Assert.Contains(faults, f => f.Contains("levels/groups/LevelGroupA: levels[0]"));
+        Assert.Contains(faults, f => f.Contains("plays the built-in list"));
+        Assert.Equal(new[] { "main/01_a", "main/02_b" }, content.Levels.Group("LevelGroupA")!.levels.Select(l => l.Name));
+    }
+
+    [Fact]
     public void ATruncatedThemeFile_IsNamedWithItsLine()
     {
         Write("themes/themes.json", "{ \"themes\": [ { \"name\": \"day\",\n");
