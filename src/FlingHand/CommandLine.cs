@@ -191,7 +191,7 @@ public static class CommandLine
             return Failure;
         }
         // A folder that cannot hold a lock (read-only, say) still plays; its saves warn on their own.
-        if (lockProblem != null) error.WriteLine($"warning: {lockProblem}.");
+        if (lockProblem != null) error.WriteLine($"warning: {lockProblem.TrimEnd('.')}.");
 
         var options = new HostOptions
         {

@@ -40,13 +40,15 @@ public sealed class DataFolderLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(stream, path);
         }
-        catch (IOException)
+        catch (IOException e) when (e.GetType() == typeof(IOException))
         {
+            // The plain IOException is the lock refused; its subclasses (file or folder not found
+            // on a special file system) only mean no lock can be made here.
             heldElsewhere = true;
             problem = $"another copy of FlingHand is using the data folder '{folder}'";
             return null;
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"the data folder '{folder}' cannot be locked: {e.Message}";
             return null;
