@@ -179,12 +179,17 @@ public static class CommandLine
                 return Usage(error, $"cannot use the data folder '{c.DataDir}': {e.Message}");
             }
         }
-        string folder = dataDir ?? DataFolder.Default();
-        useFolder(folder);
-        try { Directory.CreateDirectory(folder); } catch (Exception) { /* the engine warns and runs without files */ }
+        // A headless run without --data-dir keeps to a private temporary folder: nothing to lock, and
+        // its crash reports must not land in the player's folder either.
+        string? folder = dataDir ?? (c.Headless ? null : DataFolder.Default());
+        useFolder(folder ?? Path.Combine(Path.GetTempPath(), "FlingHand-headless-crashes"));
+        if (folder != null)
+        {
+            try { Directory.CreateDirectory(folder); } catch (Exception) { /* the engine warns and runs without files */ }
+        }
         string? lockProblem = null;
         bool inUse = false;
-        using var folderLock = Directory.Exists(folder) ? DataFolderLock.TryAcquire(folder, out lockProblem, out inUse) : null;
+        using var folderLock = folder != null && Directory.Exists(folder) ? DataFolderLock.TryAcquire(folder, out lockProblem, out inUse) : null;
         if (inUse)
         {
             error.WriteLine($"error: {lockProblem}; close it first, or give this copy its own folder with --data-dir.");

@@ -53,7 +53,7 @@ public class FrameBenchmarks
             var b = _busy.Spawn(new SceneObject("Busy")).AddComponent<Busy>();
             b.StartRoutine(b.Loop());
             if (i % 10 == 0) b.ScheduleRepeating("Tick", 0.01f, 0.01f);
-            _event.AddListener(b.OnRaised);
+            _event.Subscribe(b.OnRaised);
         }
         _busy.AddSystem(FramePhase.LateFrame, new Raiser(_event));
 

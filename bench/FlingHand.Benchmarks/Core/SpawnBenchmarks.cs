@@ -11,7 +11,7 @@ namespace FlingHand.Benchmarks.Core;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class InstantiateBenchmarks
+public class SpawnBenchmarks
 {
     public const int ObjectsPerTemplate = 20;
 
@@ -67,15 +67,15 @@ public class InstantiateBenchmarks
     }
 
     /// <summary>Spawn, destroy, and the frame whose end carries the destruction out.</summary>
-    [Benchmark(Description = "instantiate + destroy, 20-object template")]
-    public void InstantiateAndDestroy()
+    [Benchmark(Description = "spawn + destroy, 20-object template")]
+    public void SpawnAndDestroy()
     {
         var o = _engine.Spawn(Enemy, new Vector3(1, 0, 5), Quaternion.Identity, _parent);
         o.Destroy();
         _engine.RunFrame(1f / 60f);
     }
 
-    /// <summary>The same frame with nothing instantiated, to subtract.</summary>
+    /// <summary>The same frame with nothing spawned, to subtract.</summary>
     [Benchmark(Description = "empty frame (baseline)")]
     public void EmptyFrame() => _engine.RunFrame(1f / 60f);
 }

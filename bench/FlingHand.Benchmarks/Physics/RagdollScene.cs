@@ -87,7 +87,7 @@ internal static class RagdollScene
                 if (bone.JointKind == 0) continue;
                 var connected = objects[bone.Parent].GetComponent<Body>();
                 if (bone.JointKind == 1)
-                    objects[p].AddComponent(new TwistSwingJoint { ConnectedBody = connected, Axis = bone.Axis, LowTwistLimit = -30, HighTwistLimit = 30, Swing1Limit = 60, Swing2Limit = 60 });
+                    objects[p].AddComponent(new TwistSwingJoint { ConnectedBody = connected, Axis = bone.Axis, MinTwist = -30, MaxTwist = 30, SwingLimit = 60, SecondSwingLimit = 60 });
                 else
                     objects[p].AddComponent(new FlingHand.Runtime.Physics.HingeJoint { ConnectedBody = connected, Axis = bone.Axis, UseLimits = true, MinAngle = -120, MaxAngle = 0 });
             }

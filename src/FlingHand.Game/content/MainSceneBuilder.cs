@@ -92,7 +92,7 @@ public static class MainSceneBuilder
         root.Transform.LocalPosition = new Vector3(1000f, 0f, -10f);
         camera = root.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
+            Orthographic = true, OrthographicHalfHeight = 10f, Clear = CameraClear.DepthOnly, Depth = 1,
             DrawnLayers = 1 << LayerTable.Interface, NearClip = 0.1f, FarClip = 40f,
         });
         engine.Spawn(root);

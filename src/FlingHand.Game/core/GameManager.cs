@@ -134,7 +134,7 @@ public partial class GameManager : Component
 
     protected override void OnFirstFrame()
     {
-        if (Analytics is { } analytics) analytics.RemoteConfigUpdated.AddListener(updateRemoteConfig);
+        if (Analytics is { } analytics) analytics.RemoteConfigUpdated.Subscribe(updateRemoteConfig);
         updateRemoteConfig();
         if (isTestScene) SetState(State.Playing);
         iAPInProgress = false;
@@ -156,7 +156,7 @@ public partial class GameManager : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(_instance, this)) Engine.SceneUnloaded -= DropPendingGameOver;
-        Analytics?.RemoteConfigUpdated.RemoveListener(updateRemoteConfig);
+        Analytics?.RemoteConfigUpdated.Unsubscribe(updateRemoteConfig);
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 

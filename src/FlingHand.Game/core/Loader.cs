@@ -24,12 +24,12 @@ public class Loader : Component
         StartRoutine(LoadMain());
         if (Analytics is { } analytics)
         {
-            analytics.RemoteConfigUpdated.AddListener(onRemoteConfigUpdate);
+            analytics.RemoteConfigUpdated.Subscribe(onRemoteConfigUpdate);
             analytics.Initialize();
         }
     }
 
-    protected override void OnDestroyed() => Analytics?.RemoteConfigUpdated.RemoveListener(onRemoteConfigUpdate);
+    protected override void OnDestroyed() => Analytics?.RemoteConfigUpdated.Unsubscribe(onRemoteConfigUpdate);
 
     private IEnumerator LoadMain()
     {

@@ -65,7 +65,7 @@ public class MainScene : Component
             gm.isChallenge = false;
             CreateLevel(gm);
             DressPlayer(gm);
-            gm.OnStateChange.AddListener(onState);
+            gm.OnStateChange.Subscribe(onState);
             gm.SetState(State.Start);
         }
 

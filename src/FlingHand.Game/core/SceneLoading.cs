@@ -69,7 +69,7 @@ public class SceneLoading : Component
 
     protected override void OnFrame()
     {
-        realProgress = async_AsyncMessage == null ? 0u : async_AsyncMessage.Progress >= 0.9f ? 100u : 0u;
+        realProgress = async_AsyncMessage is { IsReadyToActivate: true } ? 100u : 0u;
         if (realProgress == 0) return;
         if (realProgressPlus < realProgress) realProgressPlus += 1;
         if (realProgressPlus >= 100 && Fill >= 0.98f)

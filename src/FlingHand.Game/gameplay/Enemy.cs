@@ -92,7 +92,7 @@ public class Enemy : Grabbable
             if (partBody != null)
             {
                 partBody.IsKinematic = true;
-                partBody.DetectCollisions = false;
+                partBody.CollisionsEnabled = false;
             }
         }
 
@@ -198,7 +198,10 @@ public class Enemy : Grabbable
             }
 
             if (runSpeed > 0)
-                Transform.Position += Vector3.Transform(new Vector3(0, 0, -runSpeed * dt), Transform.Rotation);
+            {
+                var next = pos + Vector3.Transform(new Vector3(0, 0, -runSpeed * dt), Transform.Rotation);
+                if (!TooCloseToTheView(pos, next)) Transform.Position = next;
+            }
         }
         else
         {
@@ -358,6 +361,21 @@ public class Enemy : Grabbable
         die();
     }
 
+    /// <summary>
+    /// An attacker stops at arm's length in front of the player's eyes: the strike is seen, and the
+    /// camera never ends up inside its body.
+    /// </summary>
+    public const float StrikeDistance = 1.5f;
+
+    private bool TooCloseToTheView(Vector3 from, Vector3 to)
+    {
+        if (Engine.Cameras().Main is not { } cam) return false;
+        var eye = cam.Transform.Position;
+        float Flat(Vector3 p) => new Vector2(p.X - eye.X, p.Z - eye.Z).Length();
+        float next = Flat(to);
+        return next < StrikeDistance && next < Flat(from);
+    }
+
     public void die()
     {
         if (!isAlive || isGrabbed) return;
@@ -382,7 +400,7 @@ public class Enemy : Grabbable
             var weaponCollider = weaponInstance.GetComponent<Collider>();
             if (weaponCollider != null) weaponCollider.Enabled = true;
             weaponBody.IsKinematic = false;
-            weaponBody.DetectCollisions = true;
+            weaponBody.CollisionsEnabled = true;
             if (weaponInstance.GetComponent<Grabbable>() == null) weaponInstance.AddComponent<Grabbable>();
             weaponInstance.Tag = GameTags.CanGrab;
             weaponInstance = null;
@@ -467,7 +485,7 @@ public class Enemy : Grabbable
             if (shieldCollider != null) shieldCollider.Enabled = true;
             var sb = shield.GetComponent<Body>() ?? shield.AddComponent<Body>();
             sb.IsKinematic = false;
-            sb.DetectCollisions = true;
+            sb.CollisionsEnabled = true;
             shieldInstance = null;
         }
         if (animator != null) animator.Enabled = false;
@@ -481,7 +499,7 @@ public class Enemy : Grabbable
             c.Enabled = true;
             partBody.IsKinematic = false;
             partBody.Velocity = rootVelocity;
-            partBody.DetectCollisions = true;
+            partBody.CollisionsEnabled = true;
         }
         if (_ownCollider != null) _ownCollider.Enabled = false;
         if (body != null) body.IsKinematic = true;

@@ -53,17 +53,17 @@ public class Level : Component
 
         foreach (var enemy in FindComponentsDownward<Enemy>(true))
         {
-            enemy.OnDie.AddListener(OnEnemyKilled);
+            enemy.OnDie.Subscribe(OnEnemyKilled);
             totalEnemies++;
         }
         foreach (var special in FindComponentsDownward<SpecialEnemy>(true))
         {
-            special.OnDie.AddListener(OnEnemyKilled);
+            special.OnDie.Subscribe(OnEnemyKilled);
             totalEnemies++;
         }
         foreach (var spawner in FindComponentsDownward<IEnemySpawner>(true))
         {
-            spawner.OnDie.AddListener(OnEnemyKilled);
+            spawner.OnDie.Subscribe(OnEnemyKilled);
             totalEnemies += spawner.count;
         }
 
@@ -85,7 +85,7 @@ public class Level : Component
 
         foreach (var gem in FindComponentsDownward<Gem>(false))
         {
-            gem.OnDie.AddListener(OnGemCollected);
+            gem.OnDie.Subscribe(OnGemCollected);
             totalDiamond++;
         }
 

@@ -33,10 +33,10 @@ public class Player : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.player = this;
-        gm.OnStateChange.AddListener(onState);
+        gm.OnStateChange.Subscribe(onState);
         if (gm.PlayerItemsEnabled)
         {
-            gm.OnPlayerItemChange.AddListener(UpdatePlayerItem);
+            gm.OnPlayerItemChange.Subscribe(UpdatePlayerItem);
             UpdatePlayerItem();
         }
     }

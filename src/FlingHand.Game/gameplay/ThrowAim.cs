@@ -36,7 +36,7 @@ public static class ThrowAim
             origin = hit.Point + ray.Direction * 0.05f;
             travelled += 0.05f;
         }
-        return ray.GetPoint(MathF.Max(OpenAimDistance, travelled));
+        return ray.PointAt(MathF.Max(OpenAimDistance, travelled));
     }
 
     /// <summary>

@@ -150,7 +150,7 @@ public partial class NativeAdManger
 
     private void BindExitPanel()
     {
-        btn_exitGame?.Clicked.AddListener(OnCloseGame);
-        btn_continue?.Clicked.AddListener(OnCloseExit);
+        btn_exitGame?.Clicked.Subscribe(OnCloseGame);
+        btn_continue?.Clicked.Subscribe(OnCloseExit);
     }
 }

@@ -49,7 +49,7 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
         AdFacade.Current = this;
         exitPanel?.SetEnabled(false);
         p_tip?.SetEnabled(false);
-        btn_gdjc?.Clicked.AddListener(OpenMoreGame);
+        btn_gdjc?.Clicked.Subscribe(OpenMoreGame);
         BindExitPanel();
     }
 

@@ -8,7 +8,7 @@ internal static class ChoiceGroup
     {
         foreach (var button in buttons)
         {
-            button.onMouseDown.AddListener(() => onSelection(button));
+            button.onMouseDown.Subscribe(() => onSelection(button));
             if (button.isSelected) value = button.value;
         }
         return value;

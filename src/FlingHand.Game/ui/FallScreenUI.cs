@@ -22,7 +22,7 @@ public class FallScreenUI : Component
         if (title != null) title.Text = GameManager.Instance?.level is { isTask: true } ? TaskFailedTitle : LevelFailedTitle;
         NativeAdManger.Current?.OpenNativeAd(0);
         SoundManger.Current?.SelectSoureStop();
-        btnRestart?.Clicked.AddListener(RestartGame);
+        btnRestart?.Clicked.Subscribe(RestartGame);
     }
 
     public void RestartGame()

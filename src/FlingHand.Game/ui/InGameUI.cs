@@ -58,10 +58,10 @@ public class InGameUI : Component
         taskObjCountdown?.SetEnabled(isTask);
         m_taskTile?.Object.SetEnabled(isTask);
 
-        btnSkip?.Clicked.AddListener(OnClickSkipLevel);
-        btnRestart?.Clicked.AddListener(OnClickRestartLevel);
-        btnPower?.Clicked.AddListener(OnPressPower);
-        foreach (var b in tutoStartButtons) b.Clicked.AddListener(StartGame);
+        btnSkip?.Clicked.Subscribe(OnClickSkipLevel);
+        btnRestart?.Clicked.Subscribe(OnClickRestartLevel);
+        btnPower?.Clicked.Subscribe(OnPressPower);
+        foreach (var b in tutoStartButtons) b.Clicked.Subscribe(StartGame);
         m_powerEff?.SetEnabled(false);
 
         var ads = NativeAdManger.Current;

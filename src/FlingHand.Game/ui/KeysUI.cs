@@ -20,7 +20,7 @@ public class KeysUI : Component
     {
         _innerRect = inner?.Owner.GetComponent<UiRect>();
         if (_innerRect != null) _innerRest = _innerRect.AnchorOffset;
-        GameManager.Instance?.OnKeyPickup.AddListener(show);
+        GameManager.Instance?.OnKeyPickup.Subscribe(show);
         Object.SetEnabled(false);
     }
 

@@ -42,7 +42,7 @@ public class LevelProgressUI : Component
         if (levelTitle != null) levelTitle.Text = title;
         if (levelText1 != null) levelText1.Text = Number(gm.levelIndex + 1);
         if (levelText2 != null) levelText2.Text = Number(gm.levelIndex + 2);
-        gm.OnStateChange.AddListener(onStateChange);
+        gm.OnStateChange.Subscribe(onStateChange);
         if (gm.currentState == State.Playing) onStateChange();
 
         if (IsBoss(getLevelFromIndex(gm.levelIndex + 1)))
@@ -111,8 +111,8 @@ public class LevelProgressUI : Component
         }
         if (gm.level != null && !ReferenceEquals(_subscribedLevel, gm.level))
         {
-            _subscribedLevel?.OnKill.RemoveListener(OnKill);
-            gm.level.OnKill.AddListener(OnKill);
+            _subscribedLevel?.OnKill.Unsubscribe(OnKill);
+            gm.level.OnKill.Subscribe(OnKill);
             _subscribedLevel = gm.level;
         }
     }

@@ -32,12 +32,12 @@ public class SettingPanel : Component
 
     protected override void OnFirstFrame()
     {
-        btn_yszc?.Clicked.AddListener(OpenPrivacyPolicy);
-        btn_yhxy?.Clicked.AddListener(OpenUserAgreementByWeb);
-        btn_close?.Clicked.AddListener(OnClose);
-        btn_yhfk?.Clicked.AddListener(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
-        tgl_sound?.ValueChanged.AddListener(() => OnChangeSounde(tgl_sound.IsOn));
-        tgl_vibrator?.ValueChanged.AddListener(() => OnChangeVibrator(tgl_vibrator.IsOn));
+        btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
+        btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
+        btn_close?.Clicked.Subscribe(OnClose);
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
+        tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
     }
 
     public void GetPrefs()

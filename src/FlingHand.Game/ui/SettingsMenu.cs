@@ -19,7 +19,7 @@ public class SettingsMenu : Component
             Object.SetEnabled(false);
             return;
         }
-        settingsButton?.onMouseDown.AddListener(Toggle);
+        settingsButton?.onMouseDown.Subscribe(Toggle);
         startX = Transform.Position.X;
     }
 

@@ -17,7 +17,7 @@ public class SimpleUIButton : Component
     protected override void OnFirstFrame()
     {
         if (selectable && selectedState != null) UpdateState();
-        btnSimple?.Clicked.AddListener(OnTouch);
+        btnSimple?.Clicked.Subscribe(OnTouch);
     }
 
     public virtual void OnTouch()

@@ -26,8 +26,8 @@ public class StartUI : Component
 
     protected override void OnCreated()
     {
-        m_btnShop?.Clicked.AddListener(() => GameManager.Instance?.OpenShop());
-        btnSettings?.Clicked.AddListener(() => settingPanel?.OnOpen());
+        m_btnShop?.Clicked.Subscribe(() => GameManager.Instance?.OpenShop());
+        btnSettings?.Clicked.Subscribe(() => settingPanel?.OnOpen());
         // A super power, an ended task and a tutorial pause do not outlive the title.
         GlobalDate.openSuperisePower = false;
         GlobalDate.taskEnd = false;

@@ -27,7 +27,7 @@ public class StateActivator : Component
             return;
         }
         updateState();
-        gm.OnStateChange.AddListener(updateState);
+        gm.OnStateChange.Subscribe(updateState);
     }
 
     public void updateState()

@@ -56,8 +56,8 @@ public class WinScreenUI : Component
         int levelIndex = gm.levelIndex;
         bool wonTask = gm.level != null && gm.level.isTask;
         image_ad?.Object.SetEnabled(levelIndex != 1);
-        buttonsContainer?.Clicked.AddListener(PopChallengeTaskPanel);
-        doubleCoinsButton?.Clicked.AddListener(DoubleCoins);
+        buttonsContainer?.Clicked.Subscribe(PopChallengeTaskPanel);
+        doubleCoinsButton?.Clicked.Subscribe(DoubleCoins);
         buttonsContainer?.Object.SetEnabled(levelIndex > 1);
         bool bonus = ((Ads?.IsAdReady(AdPlacements.LevelWinBonus) ?? false) && !wonTask) || levelIndex == 1;
         doubleCoinsButton?.Object.SetEnabled(bonus);
@@ -117,10 +117,10 @@ public class WinScreenUI : Component
             return;
         }
 
-        foreach (var b in new[] { btn_task, btn_taskAd, btn_closetask }) b?.Clicked.RemoveAllListeners();
-        btn_task?.Clicked.AddListener(OnTaskFree);
-        btn_taskAd?.Clicked.AddListener(OnTaskVideo);
-        btn_closetask?.Clicked.AddListener(OnTaskDeclined);
+        foreach (var b in new[] { btn_task, btn_taskAd, btn_closetask }) b?.Clicked.UnsubscribeAll();
+        btn_task?.Clicked.Subscribe(OnTaskFree);
+        btn_taskAd?.Clicked.Subscribe(OnTaskVideo);
+        btn_closetask?.Clicked.Subscribe(OnTaskDeclined);
         Ads?.CloseNativeAd();
         bool hostage = gm.taskLevelIndex % 2 == 0;
         icon_hostage?.SetEnabled(hostage);

@@ -194,7 +194,7 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>Finds the rig's parts again and takes their current pose as the rest pose (after a model swap).</summary>
-    public void Rebind() => Bind();
+    public void BindParts() => Bind();
 
     // ---- internals ----
 
@@ -241,9 +241,9 @@ public sealed class AnimationController : Component
 
     private AnimationTransition? PickTransition()
     {
-        foreach (var t in _graph!.AnyStateTransitions)
+        foreach (var t in _graph!.FromAnyTransitions)
         {
-            if (t.To == _current && !t.CanTransitionToSelf) continue;
+            if (t.To == _current && !t.CanReenter) continue;
             if (Holds(t)) return t;
         }
         foreach (var t in _current!.Transitions)
@@ -262,12 +262,12 @@ public sealed class AnimationController : Component
             float v = _values[i];
             bool ok = c.Mode switch
             {
-                ConditionMode.If => v != 0f,
-                ConditionMode.IfNot => v == 0f,
-                ConditionMode.Greater => v > c.Threshold,
-                ConditionMode.Less => v < c.Threshold,
-                ConditionMode.Equal => v == c.Threshold,
-                ConditionMode.NotEqual => v != c.Threshold,
+                ConditionTest.IsSet => v != 0f,
+                ConditionTest.IsNotSet => v == 0f,
+                ConditionTest.Greater => v > c.Threshold,
+                ConditionTest.Less => v < c.Threshold,
+                ConditionTest.Equal => v == c.Threshold,
+                ConditionTest.NotEqual => v != c.Threshold,
                 _ => false,
             };
             if (!ok) return false;
@@ -300,9 +300,9 @@ public sealed class AnimationController : Component
     private float Normalized(AnimationState s, float time)
     {
         float offset = 0f;
-        if (s.CycleOffsetParameter != null)
+        if (s.StartOffsetParameter != null)
         {
-            int i = IndexQuiet(s.CycleOffsetParameter);
+            int i = IndexQuiet(s.StartOffsetParameter);
             if (i >= 0) offset = _values[i];
         }
         float len = ClipLength(s);

@@ -5,12 +5,12 @@ public enum ParameterKind { Float, Int, Bool, Trigger }
 /// <summary>A named input of an animation graph with its value when the controller starts.</summary>
 public sealed record AnimationParameter(string Name, ParameterKind Kind, float DefaultValue = 0f);
 
-public enum ConditionMode
+public enum ConditionTest
 {
     /// <summary>Bool true or trigger set.</summary>
-    If,
+    IsSet,
     /// <summary>Bool false.</summary>
-    IfNot,
+    IsNotSet,
     Greater,
     Less,
     Equal,
@@ -18,7 +18,7 @@ public enum ConditionMode
 }
 
 /// <summary>One test on a parameter; all of a transition's conditions must hold.</summary>
-public readonly record struct TransitionCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
+public readonly record struct TransitionCondition(string Parameter, ConditionTest Mode, float Threshold = 0f);
 
 /// <summary>
 /// A way from one state (or from any state) to another: taken when all conditions hold and, with an
@@ -44,15 +44,15 @@ public sealed class AnimationTransition
     public float BlendDuration { get; set; } = 0.1f;
 
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanReenter { get; set; }
 
-    public AnimationTransition When(string parameter, ConditionMode mode = ConditionMode.If, float threshold = 0f)
+    public AnimationTransition When(string parameter, ConditionTest mode = ConditionTest.IsSet, float threshold = 0f)
     {
         Conditions.Add(new TransitionCondition(parameter, mode, threshold));
         return this;
     }
 
-    public AnimationTransition WhenNot(string parameter) => When(parameter, ConditionMode.IfNot);
+    public AnimationTransition WhenNot(string parameter) => When(parameter, ConditionTest.IsNotSet);
 
     public AnimationTransition AfterExitTime(float normalizedTime = 1f)
     {
@@ -69,7 +69,7 @@ public sealed class AnimationTransition
 
     public AnimationTransition AllowSelf(bool allow = true)
     {
-        CanTransitionToSelf = allow;
+        CanReenter = allow;
         return this;
     }
 }
@@ -93,7 +93,7 @@ public sealed class AnimationState
     public string? SpeedParameter { get; set; }
 
     /// <summary>Float parameter added to the normalised time (a phase offset in 0..1), or null.</summary>
-    public string? CycleOffsetParameter { get; set; }
+    public string? StartOffsetParameter { get; set; }
     public List<AnimationTransition> Transitions { get; } = new();
 
     /// <summary>Adds a transition from this state to <paramref name="target"/>.</summary>
@@ -113,9 +113,9 @@ public sealed class AnimationState
         return this;
     }
 
-    public AnimationState WithCycleOffset(string parameter)
+    public AnimationState WithStartOffset(string parameter)
     {
-        CycleOffsetParameter = parameter;
+        StartOffsetParameter = parameter;
         return this;
     }
 
@@ -133,7 +133,7 @@ public sealed class AnimationGraph
 
     public IReadOnlyList<AnimationParameter> Parameters => _parameters;
     public IReadOnlyList<AnimationState> States => _states;
-    public List<AnimationTransition> AnyStateTransitions { get; } = new();
+    public List<AnimationTransition> FromAnyTransitions { get; } = new();
     public AnimationState? DefaultState { get; set; }
 
     public AnimationGraph AddFloat(string name, float defaultValue = 0f) => AddParameter(name, ParameterKind.Float, defaultValue);
@@ -173,7 +173,7 @@ public sealed class AnimationGraph
     public AnimationTransition FromAny(AnimationState target)
     {
         var t = new AnimationTransition(null, target);
-        AnyStateTransitions.Add(t);
+        FromAnyTransitions.Add(t);
         return t;
     }
 

@@ -50,7 +50,7 @@ public static class SampleHandRig
         for (int i = 0; i < Poses.Length; i++)
         {
             var state = g.AddState(Poses[i], PoseClip(Poses[i]));
-            g.FromAny(state).When("Pose", ConditionMode.Equal, i).Blend(0.25f);
+            g.FromAny(state).When("Pose", ConditionTest.Equal, i).Blend(0.25f);
         }
         return g;
     }

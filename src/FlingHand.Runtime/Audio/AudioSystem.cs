@@ -42,7 +42,7 @@ public sealed class AudioSystem : IFrameSystem
         set
         {
             _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            PushListenerVolume();
+            PushMasterVolume();
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class AudioSystem : IFrameSystem
         catch (Exception e) { _engine.Log.Warning($"Audio backend '{Backend.Name}' failed: {e.Message}"); }
     }
 
-    private void PushListenerVolume()
+    private void PushMasterVolume()
     {
         var backend = Backend;
         _volumeSentTo = backend;
@@ -81,7 +81,7 @@ public sealed class AudioSystem : IFrameSystem
 
     public void Tick(Engine engine)
     {
-        if (!ReferenceEquals(_volumeSentTo, Backend)) PushListenerVolume();
+        if (!ReferenceEquals(_volumeSentTo, Backend)) PushMasterVolume();
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             if (i >= _playing.Count) continue;

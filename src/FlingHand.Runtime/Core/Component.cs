@@ -36,10 +36,8 @@ public abstract class Component
     public Engine Engine => Object.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not born yet.");
 
     public string Name => Object.Name;
-    public bool IsDestroyed { get; private set; }
-    internal bool Created { get; set; }
-    internal bool Started { get; set; }
-    internal bool ActivatedNow { get; set; }
+    public ComponentStage Stage { get; internal set; }
+    public bool IsDestroyed => Stage == ComponentStage.Destroyed;
     internal ComponentTraits Traits { get; private set; } = null!;
 
     /// <summary>Enabled flag; frame calls stop while false, routines keep running.</summary>
@@ -104,7 +102,7 @@ public abstract class Component
         if (_object?.Engine != null) _object.Engine.Routines.StopAll(this);
     }
 
-    // ---- scheduled calls by method name (game clock) ----
+    // ---- scheduled calls, by method name or as a delegate (game clock) ----
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> game seconds.</summary>
     public void Schedule(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, -1);
@@ -112,6 +110,16 @@ public abstract class Component
     /// <summary>Calls the method after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
     public void ScheduleRepeating(string methodName, float delay, float interval) =>
         Engine.Scheduler.Schedule(this, methodName, delay, interval);
+
+    /// <summary>Calls <paramref name="call"/> after <paramref name="delay"/> game seconds; dropped if this component is destroyed first.</summary>
+    public void Schedule(Action call, float delay) => Engine.Scheduler.Schedule(this, call, delay, -1);
+
+    /// <summary>Calls <paramref name="call"/> after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
+    public void ScheduleRepeating(Action call, float delay, float interval) =>
+        Engine.Scheduler.Schedule(this, call, delay, interval);
+
+    public bool IsScheduled(Action call) => _object?.Engine?.Scheduler.IsCallScheduled(this, call) ?? false;
+    public void CancelScheduled(Action call) => _object?.Engine?.Scheduler.CancelCall(this, call);
 
     public bool IsScheduled(string methodName) => _object?.Engine?.Scheduler.IsScheduled(this, methodName) ?? false;
     public bool IsAnyScheduled() => _object?.Engine?.Scheduler.IsScheduled(this, null) ?? false;
@@ -130,5 +138,5 @@ public abstract class Component
         Traits = ComponentTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed() => Stage = ComponentStage.Destroyed;
 }

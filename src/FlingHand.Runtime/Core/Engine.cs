@@ -15,8 +15,11 @@ public sealed class EngineOptions
     public SettingsStore? Store { get; init; }
     public IInputSource? Input { get; init; }
     public Log? Log { get; init; }
-    public int Seed { get; init; } = Environment.TickCount;
-    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "FlingHand");
+    /// <summary>Fixed unless a host picks one, so an engine built without a seed still repeats.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>A folder of this engine's own unless given (nothing is created until a service writes there).</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "FlingHand-engine-" + Guid.NewGuid().ToString("N"));
     public bool Headless { get; init; } = true;
 }
 

@@ -4,7 +4,7 @@ namespace FlingHand.Runtime.Core;
 /// An event without arguments. Listeners read what they need from the raiser. A listener whose
 /// subscriber is a destroyed component or object is skipped and dropped; a throwing listener is logged
 /// and the others still run. The subscriber is the delegate's target (a method of a component), or
-/// the owner given to <see cref="AddListener(Action, Component)"/> for lambdas that capture more
+/// the owner given to <see cref="Subscribe(Action, Component)"/> for lambdas that capture more
 /// than the component itself.
 /// </summary>
 public sealed class GameEvent
@@ -27,20 +27,20 @@ public sealed class GameEvent
 
     public int Count => _listeners.Count;
 
-    public void AddListener(Action listener)
+    public void Subscribe(Action listener)
     {
         _listeners.Add(new Listener(listener, listener.Target));
         _dirty = true;
     }
 
     /// <summary>Adds a listener that belongs to <paramref name="owner"/>: skipped once the owner is destroyed.</summary>
-    public void AddListener(Action listener, Component owner)
+    public void Subscribe(Action listener, Component owner)
     {
         _listeners.Add(new Listener(listener, owner));
         _dirty = true;
     }
 
-    public void RemoveListener(Action listener)
+    public void Unsubscribe(Action listener)
     {
         int i = _listeners.FindIndex(l => l.Action == listener);
         if (i < 0) return;
@@ -48,14 +48,14 @@ public sealed class GameEvent
         _dirty = true;
     }
 
-    public void RemoveAllListeners()
+    public void UnsubscribeAll()
     {
         _listeners.Clear();
         _dirty = true;
     }
 
-    public static GameEvent operator +(GameEvent e, Action a) { e.AddListener(a); return e; }
-    public static GameEvent operator -(GameEvent e, Action a) { e.RemoveListener(a); return e; }
+    public static GameEvent operator +(GameEvent e, Action a) { e.Subscribe(a); return e; }
+    public static GameEvent operator -(GameEvent e, Action a) { e.Unsubscribe(a); return e; }
 
     /// <summary>Calls every live listener, in subscription order. Errors go to <paramref name="onError"/>,
     /// else to the log of the listener's engine, else to standard error.</summary>

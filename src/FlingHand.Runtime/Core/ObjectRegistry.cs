@@ -22,6 +22,7 @@ public sealed class ObjectRegistry
     // Hooks may start nested traversals (a creation call that destroys or re-parents), so every
     // traversal takes its own list from this pool instead of sharing one.
     private readonly Stack<List<SceneObject>> _treePool = new();
+    private readonly List<ISceneTreeListener> _treeListeners = new();
 
     internal ObjectRegistry(Engine engine) => _engine = engine;
 
@@ -97,14 +98,14 @@ public sealed class ObjectRegistry
     private void Bring(Component c)
     {
         if (c.IsDestroyed) return;
-        if (!c.Created)
+        if (c.Stage == ComponentStage.Attached)
         {
-            c.Created = true;
+            c.Stage = ComponentStage.Created;
             Register(c);
             Safe(c, static x => x.OnCreated());
             if (c.IsDestroyed || c.Object.IsDestroyed || c.Object.IsDestroyPending) return;
         }
-        if (c.Enabled && c.Object.EnabledInTree && !c.ActivatedNow) Activate(c);
+        if (c.Enabled && c.Object.EnabledInTree && !c.Stage.IsActive()) Activate(c);
     }
 
     private void Register(Component c)
@@ -125,15 +126,19 @@ public sealed class ObjectRegistry
 
     private void Activate(Component c)
     {
-        c.ActivatedNow = true;
-        if (!c.Started) _startQueue.Add(c);
+        if (c.Stage == ComponentStage.Suspended) c.Stage = ComponentStage.Running;
+        else
+        {
+            c.Stage = ComponentStage.Activated;
+            _startQueue.Add(c);
+        }
         Safe(c, static x => x.OnActivated());
     }
 
     private void Deactivate(Component c)
     {
-        if (!c.ActivatedNow) return;
-        c.ActivatedNow = false;
+        if (!c.Stage.IsActive()) return;
+        c.Stage = c.Stage == ComponentStage.Running ? ComponentStage.Suspended : ComponentStage.Created;
         Safe(c, static x => x.OnDeactivated());
     }
 
@@ -166,9 +171,36 @@ public sealed class ObjectRegistry
         else Deactivate(c);
     }
 
+    // ---- tree listeners ----
+
+    public void AddTreeListener(ISceneTreeListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_treeListeners.Contains(listener)) _treeListeners.Add(listener);
+    }
+
+    public void RemoveTreeListener(ISceneTreeListener listener) => _treeListeners.Remove(listener);
+
+    internal void OnLayerChanged(SceneObject obj) => Tell(obj, static (l, o) => l.LayerChanged(o));
+
+    private void Tell(SceneObject obj, Action<ISceneTreeListener, SceneObject> call)
+    {
+        // a listener may remove itself while being told
+        for (int i = 0; i < _treeListeners.Count; i++)
+        {
+            var l = _treeListeners[i];
+            try { call(l, obj); }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Tree listener {l.GetType().Name} failed on '{obj.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+            if (i < _treeListeners.Count && _treeListeners[i] != l) i--;
+        }
+    }
+
     internal void OnParentChanged(SceneObject obj)
     {
-        _engine.Physics.OnHierarchyChanged();
+        Tell(obj, static (l, o) => l.ParentChanged(o));
         if (obj.Transform.Parent == null)
         {
             if (!_roots.Contains(obj)) _roots.Add(obj);
@@ -187,7 +219,7 @@ public sealed class ObjectRegistry
             }
             var comps = o.ComponentList;
             bool wasActive = false;
-            for (int i = 0; i < comps.Count; i++) wasActive |= comps[i].ActivatedNow;
+            for (int i = 0; i < comps.Count; i++) wasActive |= comps[i].Stage.IsActive();
             if (!wasActive) continue;
             _engine.Routines.StopAllOn(o);
             DeactivateAll(o);
@@ -207,9 +239,9 @@ public sealed class ObjectRegistry
         {
             foreach (var c in _startBatch)
             {
-                if (c.Started || c.IsDestroyed) continue;
-                if (!c.IsEnabledInTree) continue; // queued again when activated
-                c.Started = true;
+                // one switched off meanwhile is back to Created and is queued again when switched on
+                if (c.Stage != ComponentStage.Activated || !c.IsEnabledInTree) continue;
+                c.Stage = ComponentStage.Running;
                 Safe(c, static x => x.OnFirstFrame());
             }
         }
@@ -220,7 +252,7 @@ public sealed class ObjectRegistry
     internal void RunFrame() => _frame.Run(this, static c => c.OnFrame());
     internal void RunAfterFrame() => _after.Run(this, static c => c.OnAfterFrame());
 
-    internal bool ReadyForCalls(Component c) => c.Started && c.ActivatedNow && !c.IsDestroyed && c.Enabled;
+    internal bool ReadyForCalls(Component c) => c.Stage == ComponentStage.Running && c.Enabled;
 
     // ---- destruction ----
 
@@ -233,7 +265,7 @@ public sealed class ObjectRegistry
             return;
         }
         if (obj.IsDestroyPending) return;
-        obj.IsDestroyPending = true;
+        obj.MarkDying();
         _destroyObjects.Add(obj);
     }
 
@@ -256,12 +288,23 @@ public sealed class ObjectRegistry
         }
     }
 
+    /// <summary>Rounds of destruction per frame; destroy calls that keep asking for more wait for the next frame.</summary>
+    internal const int MaxDestroyRounds = 16;
+
     /// <summary>End of frame: destroys what was asked for during the frame.</summary>
     internal void ProcessDestroyQueue()
     {
-        int guard = 0;
-        while ((_destroyObjects.Count > 0 || _destroyComponents.Count > 0) && guard++ < 16)
+        int rounds = 0;
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
+            if (rounds++ == MaxDestroyRounds)
+            {
+                // Destroy hooks that keep destroying more: carry on next frame rather than hang here.
+                _engine.Log.Warning($"Destruction gave up after {MaxDestroyRounds} rounds this frame: " +
+                    $"{_destroyObjects.Count} object(s) and {_destroyComponents.Count} component(s) wait for the next frame " +
+                    $"({Sample()}).");
+                break;
+            }
             if (_destroyComponents.Count > 0)
             {
                 _destroyComponentsBatch.AddRange(_destroyComponents);
@@ -280,14 +323,21 @@ public sealed class ObjectRegistry
         _frame.Compact(); _physics.Compact(); _after.Compact();
     }
 
+    private string Sample()
+    {
+        var names = _destroyObjects.Select(o => o.Name).Concat(_destroyComponents.Select(c => c.ToString())).ToList();
+        return string.Join(", ", names.Take(5)) + (names.Count > 5 ? ", …" : "");
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         Deactivate(c);
         _engine.Routines.StopAll(c);
         _engine.Scheduler.Cancel(c, null);
+        bool created = c.Stage.WasCreated();
         c.MarkDestroyed();
-        if (c.Created) Safe(c, static x => x.OnDestroyed());
+        if (created) Safe(c, static x => x.OnDestroyed());
         Unregister(c);
         c.Object.RemoveComponentInternal(c);
     }
@@ -310,8 +360,9 @@ public sealed class ObjectRegistry
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
                 _engine.Scheduler.Cancel(c, null);
+                bool created = c.Stage.WasCreated();
                 c.MarkDestroyed();
-                if (c.Created) Safe(c, static x => x.OnDestroyed());
+                if (created) Safe(c, static x => x.OnDestroyed());
                 Unregister(c);
             }
             o.MarkDestroyed();

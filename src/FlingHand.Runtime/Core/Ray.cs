@@ -13,5 +13,5 @@ public readonly record struct Ray
 
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+    public Vector3 PointAt(float distance) => Origin + Direction * distance;
 }

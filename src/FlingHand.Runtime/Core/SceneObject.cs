@@ -34,7 +34,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            Engine?.Physics.OnLayerChanged(this);
+            Engine?.Objects.OnLayerChanged(this);
         }
     }
 
@@ -44,9 +44,10 @@ public sealed class SceneObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>True once the object is part of a running engine and not destroyed.</summary>
-    public bool IsBorn => Engine != null && !IsDestroyed;
-    public bool IsDestroyed { get; private set; }
-    public bool IsDestroyPending { get; internal set; }
+    public bool IsBorn => Stage is ObjectStage.Live or ObjectStage.Dying;
+    public ObjectStage Stage { get; private set; }
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
+    public bool IsDestroyPending => Stage == ObjectStage.Dying;
 
     /// <summary>Survives scene loads (set on the root of the object's tree).</summary>
     public bool KeptAcrossLoads { get; internal set; }
@@ -192,14 +193,16 @@ public sealed class SceneObject
     {
         Engine = engine;
         SceneName = sceneName;
+        Stage = ObjectStage.Live;
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 
-    internal void MarkDestroyed()
+    internal void MarkDestroyed() => Stage = ObjectStage.Destroyed;
+
+    internal void MarkDying()
     {
-        IsDestroyed = true;
-        IsDestroyPending = false;
+        if (Stage == ObjectStage.Live) Stage = ObjectStage.Dying;
     }
 
     private void MarkDestroyedUnborn()
@@ -207,7 +210,7 @@ public sealed class SceneObject
         foreach (var o in SelfAndDescendants())
         {
             foreach (var c in o._components) c.MarkDestroyed();
-            o.IsDestroyed = true;
+            o.Stage = ObjectStage.Destroyed;
         }
         Transform.DetachFromParentSilently();
     }

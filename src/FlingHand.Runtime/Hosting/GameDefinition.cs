@@ -18,10 +18,13 @@ public sealed class GameDefinition
 public enum HostKind { Headless, Desktop }
 
 /// <summary>Options shared by both hosts (the command line fills them).</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
-    /// <summary>Folder of settings and log; null means the user's data folder (see <c>DataFolder</c>).</summary>
+    /// <summary>Folder of settings and log; null means the user's data folder (see <c>DataFolder</c>)
+    /// for the window, and a fresh temporary folder for the headless host.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>Seed of the engine's random source; null means a fresh one for the window and
+    /// <see cref="HeadlessHost.DefaultSeed"/> for the headless host.</summary>
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public long? Frames { get; init; }

@@ -8,20 +8,25 @@ namespace FlingHand.Runtime.Hosting;
 /// <summary>
 /// Runs the game loop with no window, no GPU and no audio, on a fixed clock: every frame covers
 /// <see cref="FrameDelta"/> seconds of real time, so real-time waits and fades work as in the window.
-/// Without options the host works in a fresh temporary data folder of its own, removed on dispose,
-/// so hosts running side by side never share a settings or log file.
+/// Unless told a data folder, the host works in a fresh temporary one of its own, removed on dispose:
+/// hosts running side by side never share a settings or log file, and no headless run touches the
+/// player's progress. Unless told a seed, it uses <see cref="DefaultSeed"/>, so a run repeats.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    public const int DefaultSeed = 1;
+
     private readonly string? _ownedDataDirectory;
 
     public HeadlessHost(GameDefinition game, HostOptions? options = null, SettingsStore? store = null, float frameDelta = 1f / 60f)
     {
-        if (options == null)
+        options ??= new HostOptions();
+        if (options.DataDirectory == null)
         {
             _ownedDataDirectory = Path.Combine(Path.GetTempPath(), "FlingHand-headless-" + Guid.NewGuid().ToString("N"));
-            options = new HostOptions { DataDirectory = _ownedDataDirectory };
+            options = options with { DataDirectory = _ownedDataDirectory };
         }
+        if (options.Seed == null) options = options with { Seed = DefaultSeed };
         Options = options;
         Input = new ScriptedInputSource();
         TimeSource = new ManualTimeSource { Delta = frameDelta };

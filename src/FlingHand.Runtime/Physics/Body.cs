@@ -36,7 +36,7 @@ public sealed class Body : Component
     internal long Order;
     internal Vector3 PendingForce, PendingTorque;
     internal Vector3? MoveTarget;
-    internal Quaternion? MoveRotationTarget;
+    internal Quaternion? SweepRotationTarget;
     internal bool SleepRequested;
     internal bool WakeRequested;
     internal bool WasActive;
@@ -96,7 +96,7 @@ public sealed class Body : Component
     }
 
     /// <summary>When false the body's colliders touch nothing (queries still see them).</summary>
-    public bool DetectCollisions
+    public bool CollisionsEnabled
     {
         get => _detectCollisions;
         set
@@ -217,7 +217,7 @@ public sealed class Body : Component
 
     public void SweepToRotation(Quaternion rotation)
     {
-        if (_isKinematic && Rigid != null) MoveRotationTarget = Quaternion.Normalize(rotation);
+        if (_isKinematic && Rigid != null) SweepRotationTarget = Quaternion.Normalize(rotation);
         else Rotation = rotation;
     }
 

@@ -60,7 +60,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Body? AttachedBody => World != null ? Owner : PhysicsWorld.FindOwner(Object);
+    public Body? OwningBody => World != null ? Owner : PhysicsWorld.FindOwner(Object);
 
     /// <summary>World-space box around the shape at the transform's current pose.</summary>
     public Bounds Bounds => ComputeBounds(Transform.WorldMatrix);

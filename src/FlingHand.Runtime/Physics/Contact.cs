@@ -23,7 +23,7 @@ public sealed class Contact
     public Collider ThisCollider { get; }
     public Collider OtherCollider { get; }
     public SceneObject OtherObject => OtherCollider.Object;
-    public Body? OtherBody => OtherCollider.AttachedBody;
+    public Body? OtherBody => OtherCollider.OwningBody;
 
     /// <summary>Velocity of the other body relative to this one, m/s.</summary>
     public Vector3 RelativeVelocity { get; }

@@ -36,7 +36,7 @@ public abstract class FlatCollider : Component
         if (MathF.Abs(denom) < 1e-8f) return false;
         float t = Vector3.Dot(Transform.Position - ray.Origin, normal) / denom;
         if (t < 0) return false;
-        var p = ray.GetPoint(t);
+        var p = ray.PointAt(t);
         var local = Transform.WorldToLocalPoint(p);
         if (!ContainsLocal(new Vector2(local.X, local.Y))) return false;
         distance = t;

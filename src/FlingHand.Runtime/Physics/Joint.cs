@@ -11,7 +11,7 @@ namespace FlingHand.Runtime.Physics;
 /// (or to the world when that is null). <see cref="Anchor"/> and <see cref="Axis"/> are in this object's
 /// local space; the joint is built from the pose the bodies have when it is created and is rebuilt when
 /// a body's shape changes. Joined bodies do not collide with each other unless
-/// <see cref="EnableCollision"/> is set. Disabling or destroying the component removes the joint.
+/// <see cref="ConnectedBodiesCollide"/> is set. Disabling or destroying the component removes the joint.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -46,7 +46,7 @@ public abstract class Joint : Component
         set { _axis = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : Vector3.UnitX; Rebuild(); }
     }
 
-    public bool EnableCollision
+    public bool ConnectedBodiesCollide
     {
         get => _enableCollision;
         set { _enableCollision = value; Rebuild(); }
@@ -99,10 +99,10 @@ public sealed class TwistSwingJoint : Joint
         set { _swingAxis = value; Rebuild(); }
     }
 
-    public float LowTwistLimit { get => _lowTwist; set { _lowTwist = value; Rebuild(); } }
-    public float HighTwistLimit { get => _highTwist; set { _highTwist = value; Rebuild(); } }
-    public float Swing1Limit { get => _swing1; set { _swing1 = value; Rebuild(); } }
-    public float Swing2Limit { get => _swing2; set { _swing2 = value; Rebuild(); } }
+    public float MinTwist { get => _lowTwist; set { _lowTwist = value; Rebuild(); } }
+    public float MaxTwist { get => _highTwist; set { _highTwist = value; Rebuild(); } }
+    public float SwingLimit { get => _swing1; set { _swing1 = value; Rebuild(); } }
+    public float SecondSwingLimit { get => _swing2; set { _swing2 = value; Rebuild(); } }
 
     internal override void Build(World world, RigidBody own, RigidBody other)
     {

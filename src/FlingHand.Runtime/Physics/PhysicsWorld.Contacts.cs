@@ -61,10 +61,10 @@ public sealed partial class PhysicsWorld
         var bb = b.Owner;
         if (ba != null)
         {
-            if (!ba.DetectCollisions) return false;
+            if (!ba.CollisionsEnabled) return false;
             if (bb != null && ba.NoCollideWith.Count > 0 && ba.NoCollideWith.Contains(bb)) return false;
         }
-        if (bb != null && !bb.DetectCollisions) return false;
+        if (bb != null && !bb.CollisionsEnabled) return false;
         return LayersCollide(a, b);
     }
 
@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
         var registry = Engine.Objects;
         foreach (var c in _receivers)
         {
-            if (c.IsDestroyed || !c.ActivatedNow || !c.Enabled) continue;
+            if (!c.Stage.IsActive() || !c.Enabled) continue;
             if (contact != null) registry.Safe(c, contact, static (x, k) => x.OnContact(k));
             else registry.Safe(c, other, static (x, o) => x.OnTriggerEntered(o));
         }

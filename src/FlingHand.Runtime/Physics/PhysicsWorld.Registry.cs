@@ -6,12 +6,16 @@ using Jitter2.Dynamics;
 namespace FlingHand.Runtime.Physics;
 
 // Bodies, colliders and joints joining and leaving the world, and rebuilding engine shapes.
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : ISceneTreeListener
 {
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private readonly List<(Collider collider, RigidBodyShape shape, Vector3 position, Quaternion rotation, float volume)> _partBuffer = new();
 
     internal void MarkDirty() => _dirty = true;
+
+    void ISceneTreeListener.ParentChanged(SceneObject obj) => OnHierarchyChanged();
+
+    void ISceneTreeListener.LayerChanged(SceneObject obj) => OnLayerChanged(obj);
 
     internal void OnHierarchyChanged()
     {
@@ -89,7 +93,7 @@ public sealed partial class PhysicsWorld
         b.World = null;
         b.PendingForce = b.PendingTorque = Vector3.Zero;
         b.MoveTarget = null;
-        b.MoveRotationTarget = null;
+        b.SweepRotationTarget = null;
         _bodies.Remove(b);
         _topologyDirty = _dirty = true;
     }
@@ -370,7 +374,7 @@ public sealed partial class PhysicsWorld
         j.LinkedBody = other;
         own.Joints.Add(j);
         other?.Joints.Add(j);
-        j.BlocksCollision = other != null && !j.EnableCollision;
+        j.BlocksCollision = other != null && !j.ConnectedBodiesCollide;
         if (!j.BlocksCollision) return false;
         own.NoCollideWith.Add(other!);
         other!.NoCollideWith.Add(own);

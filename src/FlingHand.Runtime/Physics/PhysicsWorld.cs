@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
         var filters = new Filters(this);
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
+        engine.Objects.AddTreeListener(this);
     }
 
     public Engine Engine { get; }
@@ -262,7 +263,7 @@ public sealed partial class PhysicsWorld
         var w = Vector3.Zero;
         if (b.MoveTarget is { } target)
             v = (target - b.Position) / dt;
-        if (b.MoveRotationTarget is { } targetRot)
+        if (b.SweepRotationTarget is { } targetRot)
         {
             var delta = targetRot * Quaternion.Inverse(rb.Orientation.ToQ());
             if (delta.W < 0) delta = -delta;
@@ -291,9 +292,9 @@ public sealed partial class PhysicsWorld
             bool moving;
             if (b.IsKinematic)
             {
-                moving = b.MoveTarget != null || b.MoveRotationTarget != null;
+                moving = b.MoveTarget != null || b.SweepRotationTarget != null;
                 b.MoveTarget = null;
-                b.MoveRotationTarget = null;
+                b.SweepRotationTarget = null;
             }
             else
             {

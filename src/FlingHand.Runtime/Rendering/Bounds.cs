@@ -14,8 +14,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
-    public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
-    public Bounds Encapsulate(Bounds b) => new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+    public Bounds Including(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public Bounds Including(Bounds b) => new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
 
     /// <summary>The box that holds this box after <paramref name="m"/> (rotation, scale, translation).</summary>
     public Bounds Transformed(in Matrix4x4 m)

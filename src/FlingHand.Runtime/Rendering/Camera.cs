@@ -5,7 +5,7 @@ using CoreRay = FlingHand.Runtime.Core.Ray;
 namespace FlingHand.Runtime.Rendering;
 
 /// <summary>What a camera does to its viewport before drawing.</summary>
-public enum CameraClear { SolidColor, DepthOnly, Nothing }
+public enum CameraClear { FillColor, DepthOnly, Keep }
 
 /// <summary>Part of the screen as fractions of its size, origin bottom-left.</summary>
 public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
@@ -29,12 +29,12 @@ public sealed class Camera : Component
     public bool Orthographic { get; set; }
 
     /// <summary>Half the height of the view in metres (orthographic cameras).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicHalfHeight { get; set; } = 5f;
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
     public ViewportRect Viewport { get; set; } = ViewportRect.Full;
     public Rgba ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
-    public CameraClear Clear { get; set; } = CameraClear.SolidColor;
+    public CameraClear Clear { get; set; } = CameraClear.FillColor;
     public float Depth { get; set; }
 
     /// <summary>Layers drawn by this camera, one bit per layer (all by default).</summary>
@@ -51,7 +51,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The viewport in screen pixels (x, y from the bottom-left, width, height).</summary>
-    public (float x, float y, float width, float height) PixelRect
+    public (float x, float y, float width, float height) PixelArea
     {
         get
         {
@@ -63,7 +63,7 @@ public sealed class Camera : Component
 
     public float Aspect
     {
-        get { var r = PixelRect; return r.width / r.height; }
+        get { var r = PixelArea; return r.width / r.height; }
     }
 
     public bool Draws(int layer) => (DrawnLayers & (1 << layer)) != 0;
@@ -80,7 +80,7 @@ public sealed class Camera : Component
         float n = NearClip, f = MathF.Max(FarClip, NearClip + 1e-3f);
         if (Orthographic)
         {
-            float hh = OrthographicSize, hw = hh * aspect;
+            float hh = OrthographicHalfHeight, hw = hh * aspect;
             return new Matrix4x4(
                 1 / hw, 0, 0, 0,
                 0, 1 / hh, 0, 0,
@@ -103,7 +103,7 @@ public sealed class Camera : Component
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1), ProjectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
-        var r = PixelRect;
+        var r = PixelArea;
         return new Vector3(r.x + (clip.X / w + 1) / 2 * r.width, r.y + (clip.Y / w + 1) / 2 * r.height, view.Z);
     }
 
@@ -112,7 +112,7 @@ public sealed class Camera : Component
     {
         var (nx, ny) = ToNdc(screen.X, screen.Y);
         Vector3 view;
-        if (Orthographic) view = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, screen.Z);
+        if (Orthographic) view = new Vector3(nx * OrthographicHalfHeight * Aspect, ny * OrthographicHalfHeight, screen.Z);
         else
         {
             float tan = MathF.Tan(FieldOfView * MathUtil.RadiansPerDegree / 2);
@@ -133,19 +133,19 @@ public sealed class Camera : Component
     public Vector3 WorldToViewport(Vector3 world)
     {
         var s = WorldToScreen(world);
-        var r = PixelRect;
+        var r = PixelArea;
         return new Vector3((s.X - r.x) / r.width, (s.Y - r.y) / r.height, s.Z);
     }
 
     public Vector3 ViewportToWorld(Vector3 viewport)
     {
-        var r = PixelRect;
+        var r = PixelArea;
         return ScreenToWorld(new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z));
     }
 
     private (float x, float y) ToNdc(float sx, float sy)
     {
-        var r = PixelRect;
+        var r = PixelArea;
         return ((sx - r.x) / r.width * 2 - 1, (sy - r.y) / r.height * 2 - 1);
     }
 

@@ -205,7 +205,7 @@ public sealed class FramePlan
         var forward = cam.Transform.Forward;
         // Pixels of viewport height per metre: at unit depth for perspective, flat for orthographic.
         float pixelsPerMetre = pass.Rect.height / (cam.Orthographic
-            ? 2 * cam.OrthographicSize
+            ? 2 * cam.OrthographicHalfHeight
             : 2 * MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2));
 
         _sortBuffer.Clear();
@@ -269,7 +269,7 @@ public sealed class FramePlan
             float near = cam.NearClip;
             float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2);
             float aspect = (float)WindowWidth / WindowHeight;
-            float halfH = cam.Orthographic ? cam.OrthographicSize : tan * far;
+            float halfH = cam.Orthographic ? cam.OrthographicHalfHeight : tan * far;
             float halfW = halfH * aspect;
             float mid = (near + far) / 2;
             center = cam.Transform.Position + cam.Transform.Forward * mid;

@@ -25,7 +25,7 @@ public sealed class Mesh
         Indices = indices;
         Id = Interlocked.Increment(ref _nextId);
         var b = new Bounds(positions.Length > 0 ? positions[0] : Vector3.Zero, positions.Length > 0 ? positions[0] : Vector3.Zero);
-        foreach (var p in positions) b = b.Encapsulate(p);
+        foreach (var p in positions) b = b.Including(p);
         LocalBounds = b;
         ShadowMesh = this;
     }

@@ -5,8 +5,8 @@ using FlingHand.Runtime.Core;
 namespace FlingHand.Runtime.Routines;
 
 /// <summary>
-/// Calls scheduled by method name after N seconds of game clock, once or repeating. Runs after the
-/// per-frame calls. Calls of a destroyed component are dropped.
+/// Calls scheduled by method name or as a delegate after N seconds of game clock, once or repeating.
+/// Runs after the per-frame calls. Calls of a destroyed component are dropped.
 /// </summary>
 public sealed class Scheduler
 {
@@ -22,8 +22,10 @@ public sealed class Scheduler
     {
         public required Component Owner;
         public required string Method;
-        public required MethodInfo Info;
+        public MethodInfo? Info;
         public Action? Call;
+        // the delegate as given, so the same method group can cancel it
+        public Delegate? Given;
         public double DueAt;
         public float Interval;
         public bool Cancelled;
@@ -44,7 +46,36 @@ public sealed class Scheduler
             Call = info.ReturnType == typeof(void) ? info.CreateDelegate<Action>(owner) : null,
             DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval,
         };
+        Add(e);
+    }
+
+    internal void Schedule(Component owner, Action call, float delay, float interval)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        Add(new Entry
+        {
+            // a method group keeps its name, so IsScheduled(nameof(Method)) finds it too
+            Owner = owner, Method = call.Method.Name, Call = call, Given = call,
+            DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval,
+        });
+    }
+
+    private void Add(Entry e)
+    {
         if (_ticking) _added.Add(e); else _entries.Add(e);
+    }
+
+    internal bool IsCallScheduled(Component owner, Action call)
+    {
+        foreach (var e in _entries) if (!e.Cancelled && e.Owner == owner && Equals(e.Given, call)) return true;
+        foreach (var e in _added) if (!e.Cancelled && e.Owner == owner && Equals(e.Given, call)) return true;
+        return false;
+    }
+
+    internal void CancelCall(Component owner, Action call)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && Equals(e.Given, call)) e.Cancelled = true;
+        foreach (var e in _added) if (e.Owner == owner && Equals(e.Given, call)) e.Cancelled = true;
     }
 
     // Private methods of base classes are not returned for the derived type, so walk the chain.
@@ -89,12 +120,14 @@ public sealed class Scheduler
                 try
                 {
                     if (e.Call != null) e.Call();
-                    else e.Info.Invoke(e.Owner, null);
+                    else e.Info!.Invoke(e.Owner, null);
                 }
                 catch (Exception ex)
                 {
                     var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-                    _engine.Log.Error($"{e.Owner}.{e.Method} failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+                    // a lambda's compiler-made name says nothing to a reader
+                    var what = e.Method.Contains('<') ? $"{e.Owner}: a scheduled call" : $"{e.Owner}.{e.Method}";
+                    _engine.Log.Error($"{what} failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
                 }
             }
         }

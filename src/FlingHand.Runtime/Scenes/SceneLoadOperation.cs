@@ -3,9 +3,10 @@ using FlingHand.Runtime.Routines;
 namespace FlingHand.Runtime.Scenes;
 
 /// <summary>
-/// An asynchronous scene load. Progress climbs to 0.9 over a few frames; with
-/// <see cref="ActivateWhenReady"/> false it stays there. Once allowed, the scene replaces the
-/// current one on a later frame and <see cref="IsDone"/> turns true with progress 1.
+/// An asynchronous scene load. It prepares over a few frames (progress climbs to 0.9), then
+/// <see cref="IsReadyToActivate"/> turns true; with <see cref="ActivateWhenReady"/> false it waits
+/// there. Once allowed, the scene replaces the current one on a later frame and <see cref="IsDone"/>
+/// turns true with progress 1.
 /// </summary>
 public sealed class SceneLoadOperation : IAwaitable
 {
@@ -19,6 +20,10 @@ public sealed class SceneLoadOperation : IAwaitable
     public int SceneIndex { get; }
     public string SceneName { get; }
     public float Progress { get; internal set; }
+
+    /// <summary>Prepared: activation is all it waits for (stays true once the scene is built).</summary>
+    public bool IsReadyToActivate => FramesLoaded >= FramesToReady;
+
     public bool IsDone { get; internal set; }
     public bool ActivateWhenReady { get; set; } = true;
     public event Action<SceneLoadOperation>? Completed;

@@ -4,8 +4,8 @@ namespace FlingHand.Runtime.Scenes;
 
 /// <summary>
 /// Loads scenes from the registry. A load "at once" replaces the scene at the end of the current frame
-/// (objects kept across loads survive); an asynchronous load prepares over a few frames and waits at
-/// 0.9 while its activation is held back.
+/// (objects kept across loads survive); an asynchronous load prepares over a few frames and then
+/// waits, ready to activate, while its activation is held back.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -24,7 +24,7 @@ public sealed class SceneLoader
     public int ActiveSceneIndex { get; private set; } = -1;
     public int LoadCount { get; private set; }
 
-    /// <summary>Frames an asynchronous load takes to reach 0.9 (simulated preparation).</summary>
+    /// <summary>Frames an asynchronous load takes to be ready to activate (simulated preparation).</summary>
     public int AsyncFramesToReady { get; set; } = 3;
 
     /// <summary>Raised after a scene has been built (its objects exist, their first frame is next).</summary>
@@ -82,8 +82,7 @@ public sealed class SceneLoader
         if (op.FramesLoaded < op.FramesToReady)
         {
             op.FramesLoaded++;
-            // Exactly 0.9 once ready: callers compare against it.
-            op.Progress = op.FramesLoaded >= op.FramesToReady ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToReady;
+            op.Progress = op.IsReadyToActivate ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToReady;
             return;
         }
         if (!op.ActivateWhenReady) return;

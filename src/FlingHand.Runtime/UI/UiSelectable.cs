@@ -6,7 +6,7 @@ namespace FlingHand.Runtime.UI;
 /// <summary>
 /// Base of the elements that react to the pointer (buttons, toggles). The event system presses the
 /// nearest selectable on or above the graphic under the pointer and clicks it when the pointer is
-/// released over it again. Its look is a tint of <see cref="TargetGraphic"/>: normal, pressed, disabled.
+/// released over it again. Its look is a tint of <see cref="TintedGraphic"/>: normal, pressed, disabled.
 /// </summary>
 public abstract class UiSelectable : Component
 {
@@ -21,7 +21,7 @@ public abstract class UiSelectable : Component
     }
 
     /// <summary>The graphic that shows the look; the first graphic on the same object when not set.</summary>
-    public UiGraphic? TargetGraphic
+    public UiGraphic? TintedGraphic
     {
         get => _target ??= Object.GetComponent<UiGraphic>();
         set { _target = value; RefreshLook(); }
@@ -58,7 +58,7 @@ public abstract class UiSelectable : Component
     internal void RefreshLook()
     {
         if (!IsAlive(this)) return;
-        var g = TargetGraphic;
+        var g = TintedGraphic;
         if (g == null) return;
         g.Tint = !(_interactable && GroupInteractable) ? DisabledTint : IsPressed ? PressedTint : NormalTint;
     }

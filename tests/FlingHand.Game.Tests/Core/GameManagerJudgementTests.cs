@@ -33,7 +33,7 @@ public class GameManagerJudgementTests
         AdFacade.Current = facade;
         h.Gm.levelIndex = 4;
         int changes = 0;
-        h.Gm.OnStateChange.AddListener(() => changes++);
+        h.Gm.OnStateChange.Subscribe(() => changes++);
 
         h.Driver.Tap(ScenePoint);
 
@@ -288,7 +288,7 @@ public class GameManagerJudgementTests
             var e = new FlingHand.Runtime.Core.SceneObject("Enemy" + i);
             e.Transform.SetParent(parent.Transform, false);
             var enemy = e.AddComponent<Enemy>();
-            enemy.OnDie.AddListener(() => level.killedEnemies++);
+            enemy.OnDie.Subscribe(() => level.killedEnemies++);
             enemies.Add(enemy);
         }
         var spawner = level.Object.CreateChild("Spawner").AddComponent<EnemySpawner>();

@@ -222,7 +222,7 @@ public class ProgressStoreTests
     {
         using var h = GameHarness.StartLevel();
         int raised = 0;
-        h.Gm.OnKeyPickup.AddListener(() => raised++);
+        h.Gm.OnKeyPickup.Subscribe(() => raised++);
         h.Gm.pickupKey();
         Assert.Equal((1, 1, true, 1), (h.Gm.keys, h.Store.GetInt("keys"), h.Gm.GotKeyInLevel, raised));
     }

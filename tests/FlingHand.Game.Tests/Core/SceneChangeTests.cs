@@ -125,7 +125,7 @@ public class SceneChangeTests
     {
         using var h = GameHarness.StartLevel();
         int raised = 0;
-        h.Gm.OnStateChange.AddListener(() => raised++);
+        h.Gm.OnStateChange.Subscribe(() => raised++);
         h.Gm.SetState(State.Start);
         h.Gm.SetState(State.Menu);
         h.Gm.SetState(State.Menu);

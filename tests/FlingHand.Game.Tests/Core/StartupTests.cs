@@ -7,7 +7,7 @@ namespace FlingHand.Game.Tests.Core;
 
 public class StartupTests
 {
-    private sealed record Frame(int N, string Scene, string Text, float Fill, float? Progress, uint Plus);
+    private sealed record Frame(int N, string Scene, string Text, float Fill, bool Ready, uint Plus);
 
     /// <summary>Runs the start-up until "Main" is up, recording the loading screen every frame.</summary>
     private static List<Frame> RunToMain(GameHarness h, int maxFrames = 3000)
@@ -17,7 +17,7 @@ public class StartupTests
         {
             h.Host.RunFrame();
             var sl = h.Engine.Objects.FindComponent<SceneLoading>();
-            frames.Add(new Frame(i, h.Engine.Scenes.ActiveSceneName, sl?.Text ?? "", sl?.Fill ?? -1, sl?.async_AsyncMessage?.Progress, sl?.realProgressPlus ?? 0));
+            frames.Add(new Frame(i, h.Engine.Scenes.ActiveSceneName, sl?.Text ?? "", sl?.Fill ?? -1, sl?.async_AsyncMessage?.IsReadyToActivate ?? false, sl?.realProgressPlus ?? 0));
         }
         Assert.Equal("Main", h.Engine.Scenes.ActiveSceneName);
         return frames;
@@ -64,7 +64,7 @@ public class StartupTests
         Assert.Equal(0f, loading[0].Fill);
         var firstAnimated = loading.First(f => f.Fill > 0);
         Assert.Equal("正在加载中......(10%)", firstAnimated.Text);
-        int ready = loading.First(f => f.Progress >= 0.9f).N;
+        int ready = loading.First(f => f.Ready).N;
         int released = loading.Last().N;
         Assert.True(released - ready >= 100, $"released {released - ready} frames after ready");
         Assert.True(loading.Last().Fill >= 0.98f);
@@ -82,7 +82,7 @@ public class StartupTests
         h.Engine.Scenes.AsyncFramesToReady = 120;
         var frames = RunToMain(h);
         var loading = frames.TakeWhile(f => f.Scene == "Loading").ToList();
-        int ready = loading.First(f => f.Progress >= 0.9f).N;
+        int ready = loading.First(f => f.Ready).N;
         Assert.All(loading.Where(f => f.N < ready), f => Assert.Equal(0u, f.Plus));
         Assert.Equal(100u, loading.Single(f => f.N == ready + 99).Plus);
     }

@@ -29,7 +29,7 @@ public class ButtonPrimitiveTests
         });
         Assert.False(button!.selectedState!.Owner.EnabledSelf);
         int events = 0;
-        button.onMouseDown.AddListener(() => events++);
+        button.onMouseDown.Subscribe(() => events++);
         // The pointer is held where the tap dispatch would call the button: over the panel at the top, or below it.
         var point = overInterface ? new Vector2(270, 900) : new Vector2(270, 200);
         game.Driver.Press(point);
@@ -56,7 +56,7 @@ public class ButtonPrimitiveTests
             e.Spawn(canvas.Object);
         });
         int events = 0;
-        simple!.onMouseDown.AddListener(() => events++);
+        simple!.onMouseDown.Subscribe(() => events++);
         game.Tap(ui!);
         Assert.Equal(1, events);
         Assert.True(simple.isSelected);

@@ -140,7 +140,7 @@ public class ScreenLayoutTests
         var win = WinOf(s);
         s.Game.Frames(1);
         Assert.Equal(icon, win.image_ad!.Object.EnabledInTree);
-        var face = win.doubleCoinsButton!.TargetGraphic!.Object;
+        var face = win.doubleCoinsButton!.TintedGraphic!.Object;
         float labelX = RectOf(face.Transform.Find("Label")!.Owner).Center.X;
         float buttonX = RectOf(face).Center.X;
         if (icon) Assert.True(labelX > buttonX + 10);

@@ -51,7 +51,7 @@ public class AnimationControllerTests
         var sIdle = g.AddState("Idle", idle);
         var sPoint = g.AddState("Point", point);
         var sWave = g.AddState("Wave", wave);
-        var sRun = g.AddState("Run", run).WithSpeed(1f, "RunSpeed").WithCycleOffset("Offset");
+        var sRun = g.AddState("Run", run).WithSpeed(1f, "RunSpeed").WithStartOffset("Offset");
         sIdle.To(sPoint).When("Point").Blend(0.5f);
         sPoint.To(sIdle).WhenNot("Point").Blend(0.5f);
         sWave.To(sIdle).AfterExitTime(1f).Blend(0f);

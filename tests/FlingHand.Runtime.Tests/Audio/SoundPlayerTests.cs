@@ -5,7 +5,7 @@ using FlingHand.Runtime.Tests.Tweening;
 
 namespace FlingHand.Runtime.Tests.Audio;
 
-public class AudioSourceTests
+public class SoundPlayerTests
 {
     private static SoundClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 8000)], 8000);
 
@@ -105,7 +105,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ListenerVolume_ReachesTheBackendAndIsClamped()
+    public void MasterVolume_ReachesTheBackendAndIsClamped()
     {
         var (h, _, backend) = Setup();
         using var __ = h;
@@ -182,7 +182,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ABackendInstalledAfterSetUp_IsUsed_AndGetsTheListenerVolume()
+    public void ABackendInstalledAfterSetUp_IsUsed_AndGetsTheMasterVolume()
     {
         using var h = new MotionHost(0.05f, (e, _) => e.Audio().MasterVolume = 0f); // set-up touches audio first
         var device = new NullAudioBackend();

@@ -19,8 +19,8 @@ public class GameEventTests
         var keep = game.Spawn<Listener>("Keep");
         var gone = game.Spawn<Listener>("Gone");
         var goneObject = game.Spawn<Listener>("GoneObject");
-        raised.AddListener(keep.OnRaised);
-        raised.AddListener(gone.OnRaised);
+        raised.Subscribe(keep.OnRaised);
+        raised.Subscribe(gone.OnRaised);
         raised += goneObject.OnRaised;
 
         gone.Destroy();
@@ -41,7 +41,7 @@ public class GameEventTests
         var raised = new GameEvent();
         var owner = game.Spawn<Listener>();
         int calls = 0;
-        raised.AddListener(() => calls++, owner); // captures a local, so its target is not the component
+        raised.Subscribe(() => calls++, owner); // captures a local, so its target is not the component
 
         raised.Invoke();
         owner.Object.Destroy();
@@ -57,8 +57,8 @@ public class GameEventTests
         var raised = new GameEvent();
         var owner = game.Spawn<Listener>("Owner");
         var after = game.Spawn<Listener>("After");
-        raised.AddListener(() => throw new InvalidOperationException("listener broke"), owner);
-        raised.AddListener(after.OnRaised);
+        raised.Subscribe(() => throw new InvalidOperationException("listener broke"), owner);
+        raised.Subscribe(after.OnRaised);
 
         raised.Invoke();
         Assert.Equal(1, after.Calls);
@@ -74,14 +74,14 @@ public class GameEventTests
         void First()
         {
             order.Add("first");
-            raised.AddListener(Late);
+            raised.Subscribe(Late);
         }
-        raised.AddListener(First);
-        raised.AddListener(() => order.Add("second"));
+        raised.Subscribe(First);
+        raised.Subscribe(() => order.Add("second"));
 
         raised.Invoke();
         Assert.Equal(new[] { "first", "second" }, order);
-        raised.RemoveListener(First);
+        raised.Unsubscribe(First);
         order.Clear();
         raised.Invoke();
         Assert.Equal(new[] { "second", "late" }, order);

@@ -144,7 +144,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(true)]  // switched off through SetEnabled
     [InlineData(false)] // switched off by moving under an inactive parent
-    public void DeactivatingAnObject_DeactivatesItsComponentsAndChildren(bool viaSetActive)
+    public void DeactivatingAnObject_DeactivatesItsComponentsAndChildren(bool viaSetEnabled)
     {
         using var game = TestGame.Empty();
         var j = new Journal();
@@ -158,11 +158,11 @@ public class LifecycleTests
         game.Frame();
         j.Clear();
 
-        if (viaSetActive) o.SetEnabled(false);
+        if (viaSetEnabled) o.SetEnabled(false);
         else o.Transform.SetParent(hidden.Transform);
         Assert.Equal(new[] { "a:Deactivated", "child:Deactivated" }, j.Lines);
         Assert.False(o.EnabledInTree);
-        Assert.Equal(viaSetActive, !o.EnabledSelf);
+        Assert.Equal(viaSetEnabled, !o.EnabledSelf);
         game.Frames(2);
         Assert.Equal(2, j.Lines.Count);
     }

@@ -21,4 +21,16 @@ public class SmokeTests
         host.Run(10);
         Assert.Equal(10, counter!.Frames);
     }
+
+    [Fact]
+    public void EnginesBuiltWithoutSeedOrFolder_RepeatTheirDraws_AndShareNoFolder()
+    {
+        var scenes = new SceneRegistry().Add("S", _ => { });
+        using var a = new Engine(new EngineOptions { Scenes = scenes });
+        using var b = new Engine(new EngineOptions { Scenes = scenes });
+        Assert.Equal(a.Seed, b.Seed);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => a.Random.Next()), Enumerable.Range(0, 5).Select(_ => b.Random.Next()));
+        Assert.NotEqual(a.DataDirectory, b.DataDirectory);
+        Assert.False(Directory.Exists(a.DataDirectory)); // nothing wrote there, so nothing was made
+    }
 }

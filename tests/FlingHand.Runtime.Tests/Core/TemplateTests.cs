@@ -24,7 +24,7 @@ public class TemplateTests
     });
 
     [Fact]
-    public void Instantiate_WithParentAndPose_PlacesTheTreeBeforeCreationCalls()
+    public void Spawn_WithParentAndPose_PlacesTheTreeBeforeCreationCalls()
     {
         using var game = TestGame.Empty();
         var shelf = new SceneObject("Shelf");
@@ -46,7 +46,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void EachInstantiate_BuildsAFreshTree()
+    public void EachSpawn_BuildsAFreshTree()
     {
         using var game = TestGame.Empty();
         var a = game.Engine.Spawn(Crate);
@@ -57,7 +57,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void Instantiate_UnderAnInactiveParent_DefersCreation()
+    public void Spawn_UnderAnInactiveParent_DefersCreation()
     {
         using var game = TestGame.Empty();
         var box = new SceneObject("Box");

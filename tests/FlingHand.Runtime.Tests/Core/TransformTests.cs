@@ -141,7 +141,7 @@ public class TransformTests
     [InlineData(0, 270, 0)]
     [InlineData(10, 20, 30)]
     [InlineData(80, 190, 350)]
-    public void EulerAngles_RoundTrip(float x, float y, float z)
+    public void EulerDegrees_RoundTrip(float x, float y, float z)
     {
         var t = new SceneObject("T").Transform;
         t.EulerDegrees = new Vector3(x, y, z);

@@ -131,4 +131,21 @@ public sealed class CommandLineTests : IDisposable
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
     }
+
+    [Fact]
+    public void AHeadlessRunWithoutADataFolder_LeavesThePlayersFolderAlone_AndUsesTheFixedSeed()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the player's folder is redirected through XDG_DATA_HOME
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Dir("home");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            var (code, output, _) = Run("--headless", "--frames", "1");
+            Assert.Equal(0, code);
+            Assert.False(Directory.Exists(Path.Combine(home, DataFolder.AppFolderName)), "a headless run wrote into the player's data folder");
+            Assert.Contains($"seed {HeadlessHost.DefaultSeed}, data folder {Path.Combine(Path.GetTempPath(), "FlingHand-headless-")}", output);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
+    }
 }

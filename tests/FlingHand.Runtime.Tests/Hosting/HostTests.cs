@@ -2,6 +2,7 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Scenes;
+using FlingHand.Runtime.Storage;
 using FlingHand.Runtime.Tests.Support;
 
 namespace FlingHand.Runtime.Tests.Hosting;
@@ -76,17 +77,51 @@ public class HostTests
         }
     }
 
-    [Fact]
-    public void HostsWithoutOptions_UseTheirOwnDataFolder_AndRemoveIt()
+    public static TheoryData<HostOptions?> OptionsWithoutFolderOrSeed => new()
+    {
+        null,
+        new HostOptions(),
+        new HostOptions { LogToConsole = false, Width = 300, Height = 500, Scene = "S" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionsWithoutFolderOrSeed))]
+    public void HostsNotToldAFolderOrASeed_UseTheirOwnFolder_AndTheFixedSeed(HostOptions? options)
     {
         var game = new GameDefinition { Scenes = new SceneRegistry().Add("S", _ => { }) };
-        var a = new HeadlessHost(game);
-        var b = new HeadlessHost(game);
+        var a = new HeadlessHost(game, options);
+        var b = new HeadlessHost(game, options);
+
         Assert.NotEqual(a.Engine.DataDirectory, b.Engine.DataDirectory);
+        Assert.NotEqual(Path.GetFullPath(DataFolder.Default()), a.Engine.DataDirectory);
+        Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), a.Engine.DataDirectory);
+        Assert.Equal(HeadlessHost.DefaultSeed, a.Engine.Seed);
+        Assert.Equal(a.Engine.Random.Next(), b.Engine.Random.Next());
+        Assert.Contains(a.Engine.Log.Recent, e => e.Text.Contains($"seed {HeadlessHost.DefaultSeed},"));
+        if (options != null) Assert.Equal(options.Width, a.Engine.Screen.Width); // the rest of the options hold
+
         a.Engine.Store.SetInt("k", 1);
         a.Dispose();
         b.Dispose();
         Assert.False(Directory.Exists(a.Engine.DataDirectory));
+        Assert.False(Directory.Exists(b.Engine.DataDirectory));
+    }
+
+    [Fact]
+    public void AFolderAndASeedGiven_AreUsed_AndTheFolderIsKept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fh-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var game = new GameDefinition { Scenes = new SceneRegistry().Add("S", _ => { }) };
+            using (var host = new HeadlessHost(game, new HostOptions { DataDirectory = dir, Seed = 42, LogToConsole = false }))
+            {
+                Assert.Equal(Path.GetFullPath(dir), host.Engine.DataDirectory);
+                Assert.Equal(42, host.Engine.Seed);
+            }
+            Assert.True(File.Exists(Path.Combine(dir, EngineFactory.LogFileName)));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -110,7 +110,7 @@ public class BodyTests
     [InlineData(ForceKind.VelocityDelta, 4f, 4f, 4f)]
     [InlineData(ForceKind.Force, 100f, 0f, 1f)]
     [InlineData(ForceKind.Acceleration, 100f, 0f, 2f)]
-    public void ForceModes_ChangeVelocity_AtOnceOrOverTheStep(ForceKind mode, float force, float immediate, float afterStep)
+    public void ForceKinds_ChangeVelocity_AtOnceOrOverTheStep(ForceKind mode, float force, float immediate, float afterStep)
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0), mass: 2f);
@@ -124,7 +124,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void AddForceAtPosition_OffCentre_TurnsTheBody()
+    public void AddForceAtPoint_OffCentre_TurnsTheBody()
     {
         using var s = new PhysicsScene();
         var body = s.Box(new Vector3(0, 5, 0));
@@ -143,7 +143,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ExplosionForce_PushesBodiesInsideTheRadius_AwayFromTheCentre_AndLeavesOthers()
+    public void BlastForce_PushesBodiesInsideTheRadius_AwayFromTheCentre_AndLeavesOthers()
     {
         using var s = new PhysicsScene();
         var near = s.Ball(new Vector3(1.5f, 0, 0), radius: 0.25f);
@@ -204,5 +204,21 @@ public class BodyTests
         body.Position = new Vector3(-3, 2, 1);
         Assert.Equal(new Vector3(-3, 2, 1), body.Transform.Position);
         Assert.Equal(new Vector3(-3, 2, 1), body.Position);
+    }
+
+    [Fact]
+    public void AStaticColliderPutUnderABody_JoinsIt_AndFallsWithIt()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 20, 0));
+        var loose = s.Spawn("Loose", new Vector3(5, 20, 0), o => o.AddComponent(new SphereCollider { Radius = 0.5f }));
+        s.Steps(5);
+        Assert.Equal(20f, loose.Transform.Position.Y, 3); // static while on its own
+
+        loose.Transform.SetParent(body.Transform);
+        s.Seconds(0.5f);
+        Assert.True(loose.Transform.Position.Y < 19f, $"the collider stayed at {loose.Transform.Position.Y}");
+        Assert.True(s.Physics.Raycast(new Vector3(5, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
     }
 }

@@ -178,7 +178,7 @@ public class ContactTests
         {
             c.ThisCollider.Object.Destroy();
             aliveDuringCall = !c.ThisCollider.Object.IsDestroyed;
-            var body = c.ThisCollider.AttachedBody!;
+            var body = c.ThisCollider.OwningBody!;
             body.IsKinematic = true;
         };
         s.Seconds(1f);
@@ -207,7 +207,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void DisabledCollider_StopsColliding_AndDetectCollisionsOffToo()
+    public void DisabledCollider_StopsColliding_AndSoDoesABodyWithCollisionsOff()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -215,7 +215,7 @@ public class ContactTests
         var b = s.Box(new Vector3(2, 0.6f, 0));
         s.Seconds(0.5f);
         a.GetComponent<BoxCollider>()!.Enabled = false;
-        b.DetectCollisions = false;
+        b.CollisionsEnabled = false;
         s.Seconds(1f);
         Assert.True(a.Transform.Position.Y < -1f);
         Assert.True(b.Transform.Position.Y < -1f);
@@ -237,7 +237,7 @@ public class ContactTests
         s.Steps(1);
         Assert.Equal(Vector3.Zero, body.CenterOfMass);
         var right = root.Transform.Find("Right")!.Owner.GetComponent<SphereCollider>()!;
-        Assert.Same(body, right.AttachedBody);
+        Assert.Same(body, right.OwningBody);
 
         s.Seconds(2f);
         Assert.InRange(root.Transform.Position.Y, 0.25f, 0.35f);
@@ -257,13 +257,13 @@ public class ContactTests
         Assert.Equal(3f, thing.Transform.Position.Y, 4); // static so far
         var body = thing.AddComponent<Body>();
         body.AddForce(new Vector3(0.3f, 0, 0), ForceKind.Impulse);
-        Assert.Same(body, thing.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.Same(body, thing.GetComponent<BoxCollider>()!.OwningBody);
         s.Seconds(2f);
         Assert.InRange(thing.Transform.Position.Y, 0.05f, 0.15f);
         Assert.True(thing.Transform.Position.X > 0.2f);
 
         body.Destroy();
         s.Steps(2);
-        Assert.Null(thing.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.Null(thing.GetComponent<BoxCollider>()!.OwningBody);
     }
 }

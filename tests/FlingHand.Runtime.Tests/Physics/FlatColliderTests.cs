@@ -4,10 +4,10 @@ using FlingHand.Runtime.Physics;
 
 namespace FlingHand.Runtime.Tests.Physics;
 
-public class Collider2DTests
+public class FlatColliderTests
 {
     [Fact]
-    public void OverlapPoint2D_ReturnsTheTopmostCollider_OrNull()
+    public void FlatColliderAt_ReturnsTheTopmostCollider_OrNull()
     {
         using var s = new PhysicsScene();
         var panel = s.Spawn("Panel", new Vector3(0, 0, 0), o => o.AddComponent(new FlatBoxCollider { Size = new Vector2(4, 2) }));
@@ -27,7 +27,7 @@ public class Collider2DTests
     }
 
     [Fact]
-    public void Raycast2D_FromACamera_HitsTheNearestColliderOnItsPlane()
+    public void RaycastFlat_FromACamera_HitsTheNearestColliderOnItsPlane()
     {
         using var s = new PhysicsScene();
         s.Spawn("Back", new Vector3(0, 0, 5), o => o.AddComponent(new FlatBoxCollider { Size = new Vector2(10, 10) }));

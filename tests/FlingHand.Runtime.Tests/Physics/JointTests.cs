@@ -80,7 +80,7 @@ public class JointTests
         Assert.Empty(log.Contacts);
         Assert.True(a.Velocity.Length() < 0.05f && b.Velocity.Length() < 0.05f, "nothing pushes them");
 
-        b.GetComponent<TwistSwingJoint>()!.EnableCollision = true;
+        b.GetComponent<TwistSwingJoint>()!.ConnectedBodiesCollide = true;
         s.Seconds(0.2f);
         Assert.Contains(log.Contacts, c => c.OtherBody == b);
     }
@@ -97,7 +97,7 @@ public class JointTests
         foreach (var part in template.FindComponentsDownward<Body>().Where(b => b != rootBody))
         {
             part.IsKinematic = true;
-            part.DetectCollisions = false;
+            part.CollisionsEnabled = false;
             part.GetComponent<Collider>()!.Enabled = false;
         }
         var root = s.Engine.Spawn(template);
@@ -120,7 +120,7 @@ public class JointTests
         {
             part.GetComponent<Collider>()!.Enabled = true;
             part.IsKinematic = false;
-            part.DetectCollisions = true;
+            part.CollisionsEnabled = true;
         }
         s.Seconds(4f);
         Assert.True(head.Transform.Position.Y < 1f, "the ragdoll collapses");

@@ -17,7 +17,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_SkipsIgnoreRaycastByDefault_AndRespectsTheMask()
+    public void Raycast_SkipsTheNoRaysLayerByDefault_AndRespectsTheMask()
     {
         var (s, ignore, eight, zero) = Row();
         using var scene = s;
@@ -42,7 +42,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAll_ReturnsEveryHitInTheMask_NearestFirst()
+    public void RaycastThrough_ReturnsEveryHitInTheMask_NearestFirst()
     {
         var (s, ignore, eight, zero) = Row();
         using var scene = s;
@@ -75,7 +75,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_FindsAllAndOnlyTheOverlappingColliders()
+    public void CollidersInSphere_FindsAllAndOnlyTheOverlappingColliders()
     {
         using var s = new PhysicsScene();
         var center = new Vector3(0, 10, 0);
@@ -104,7 +104,7 @@ public class QueryTests
     [InlineData(1.9f, 1.9f, false, false)]  // bounds overlap, the ball itself stays clear
     [InlineData(0f, 6f, false, false)]      // only the trigger is there
     [InlineData(0f, 6f, true, true)]
-    public void CheckSphere_AnswersLikeTheOverlapQuery_WithoutAllocating(float x, float y, bool includeTriggers, bool expected)
+    public void AnyColliderInSphere_AnswersLikeTheOverlapQuery_WithoutAllocating(float x, float y, bool includeTriggers, bool expected)
     {
         using var s = new PhysicsScene();
         var solid = s.Box(Vector3.Zero, size: 1f);

@@ -38,10 +38,10 @@ internal static class Ragdoll
         {
             ConnectedBody = parent.GetComponent<Body>(),
             Axis = twistAxis,
-            LowTwistLimit = -30f,
-            HighTwistLimit = 30f,
-            Swing1Limit = 45f,
-            Swing2Limit = 45f,
+            MinTwist = -30f,
+            MaxTwist = 30f,
+            SwingLimit = 45f,
+            SecondSwingLimit = 45f,
         });
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 local, float mass, Action<SceneObject> collider, Action<SceneObject>? joint)

@@ -31,7 +31,7 @@ public class PlatformServicesTests
         File.WriteAllText(file, """{ "IntLvl": "3", "lvlGroup": "B" }""");
         using var h = new PlatformHost(RemoteSettings(file.Replace("\\", "/"), 1f), dir);
         int notices = 0;
-        h.Analytics.RemoteConfigUpdated.AddListener(() => notices++);
+        h.Analytics.RemoteConfigUpdated.Subscribe(() => notices++);
         Assert.Equal("7", h.Analytics.GetRemoteConfigValue("IntLvl", "7"));
         h.Driver.AdvanceSeconds(0.5f);
         Assert.False(h.Analytics.IsRemoteConfigReady()); // not initialised: nothing arrives

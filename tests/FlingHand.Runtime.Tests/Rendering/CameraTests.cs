@@ -13,7 +13,7 @@ public class CameraTests
             o.Tag = Camera.MainTag;
             if (euler is { } e) o.Transform.EulerDegrees = e;
         });
-        var cam = o.AddComponent(new Camera { Orthographic = ortho, OrthographicSize = 10, FieldOfView = 60 });
+        var cam = o.AddComponent(new Camera { Orthographic = ortho, OrthographicHalfHeight = 10, FieldOfView = 60 });
         if (viewport is { } v) cam.Viewport = v;
         return cam;
     }
@@ -73,13 +73,13 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointToRay_StartsOnTheNearPlaneAndPassesThroughThePixel()
+    public void RayThroughScreen_StartsOnTheNearPlaneAndPassesThroughThePixel()
     {
         using var w = new TestWorld();
         var cam = MakeCamera(w, false, position: new Vector3(0, 2, -5), euler: new Vector3(15, 0, 0));
         var ray = cam.RayThroughScreen(new Vector2(400, 700));
         Assert.Equal(cam.NearClip, cam.WorldToScreen(ray.Origin).Z, 3);
-        var far = cam.WorldToScreen(ray.GetPoint(20));
+        var far = cam.WorldToScreen(ray.PointAt(20));
         Assert.Equal(400, far.X, 1);
         Assert.Equal(700, far.Y, 1);
 

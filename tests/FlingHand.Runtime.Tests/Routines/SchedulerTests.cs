@@ -127,4 +127,58 @@ public class SchedulerTests
         Assert.Equal(5, t.Fails);
         Assert.Equal(5, game.Errors.Count(e => e.Text.Contains("scheduled call broke")));
     }
+
+    [Fact]
+    public void ADelegate_IsCalledOnTime_AndItsMethodGroupFindsAndCancelsIt()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.Schedule(t.Bell, 0.5f);
+        Assert.True(t.IsScheduled(t.Bell));
+        Assert.True(t.IsScheduled(nameof(Target.Bell)));
+        game.Frames(120);
+        Assert.Equal(new long[] { 30 }, t.Ring);
+        Assert.False(t.IsScheduled(t.Bell));
+
+        t.ScheduleRepeating(t.Bell, 0.1f, 0.1f);
+        t.Schedule(() => t.Ticks++, 0.1f);
+        game.Frames(7); // 0.117 s
+        t.CancelScheduled(t.Bell);
+        game.Frames(60);
+        Assert.Equal(2, t.Ring.Count); // one repeat before the cancel, none after
+        Assert.Equal(1, t.Ticks);      // the lambda was not cancelled with the method group
+    }
+
+    [Fact]
+    public void ADelegateOfADestroyedComponent_IsDropped_EvenWhenItCapturesSomethingElse()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        int calls = 0;
+        t.ScheduleRepeating(() => calls++, 0.1f, 0.1f);
+        game.Frames(7);
+        t.Object.Destroy();
+        game.Frames(60);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AThrowingDelegate_IsLoggedWithItsOwner_AndRepeats()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>("Bomb");
+        t.ScheduleRepeating(() => throw new InvalidOperationException("fuse broke"), 0.1f, 0.1f);
+        game.Frames(31);
+        var errors = game.Errors.Where(e => e.Text.Contains("fuse broke")).ToList();
+        Assert.Equal(5, errors.Count);
+        Assert.StartsWith("Bomb (Target): a scheduled call failed", errors[0].Text);
+    }
+
+    [Fact]
+    public void ANullDelegate_IsRefused()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        Assert.Throws<ArgumentNullException>(() => t.Schedule((Action)null!, 1f));
+    }
 }

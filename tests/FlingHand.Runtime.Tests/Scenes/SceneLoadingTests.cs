@@ -89,7 +89,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void AHeldAsyncLoad_StopsAt0_9_ThenActivatesOnALaterFrame()
+    public void AHeldAsyncLoad_WaitsReadyAt0_9_ThenActivatesOnALaterFrame()
     {
         var j = new Journal();
         using var game = new TestGame(Registry(j));
@@ -98,12 +98,19 @@ public class SceneLoadingTests
         op.ActivateWhenReady = false;
 
         var seen = new List<float>();
+        var ready = new List<bool>();
         for (int i = 0; i < 30; i++)
         {
             game.Frame();
             seen.Add(op.Progress);
+            ready.Add(op.IsReadyToActivate);
         }
         Assert.Equal(0.9f, op.Progress, 5);
+        // ready from the frame its preparation ended, and only from then
+        int firstReady = ready.IndexOf(true);
+        Assert.Equal(scenes.AsyncFramesToReady - 1, firstReady);
+        Assert.All(ready.Skip(firstReady), Assert.True);
+        Assert.All(seen.Take(firstReady), p => Assert.True(p < 0.9f));
         Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "progress went backwards");
         Assert.True(seen[0] < 0.9f);
         Assert.False(op.IsDone);

@@ -15,7 +15,7 @@ public class AuthoredTweenTests
             Property = TweenProperty.LocalRotate, EndValue = new Vector3(-110, 0, 0), Duration = 0.5f, AutoPlay = false,
         });
         int completed = 0;
-        anim.Completed.AddListener(() => completed++);
+        anim.Completed.Subscribe(() => completed++);
         h.Seconds(1);
         Assert.Equal(Quaternion.Identity, lid.Transform.LocalRotation);
 

@@ -127,7 +127,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void CanvasGroupAlphasMultiplyDownTheTree()
+    public void UiGroupAlphasMultiplyDownTheTree()
     {
         UiImage? inner = null;
         UiGroup? outer = null;

@@ -4,7 +4,7 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Runtime.Tests.UI;
 
-public class UiEventSystemTests
+public class UiPointerSystemTests
 {
     // Window 540×960 (scale 0.5): a box at canvas (100, 100) of 200×200 covers pixels 50..150.
     private static readonly Vector2 OnWidget = new(100, 100);
@@ -87,8 +87,8 @@ public class UiEventSystemTests
             if (top == Top.InPassThroughGroup) holder.Object.AddComponent<UiGroup>().BlocksPointer = false;
         }));
         int lowerClicks = 0, upperClicks = 0;
-        lower!.Clicked.AddListener(() => lowerClicks++);
-        upper!.Clicked.AddListener(() => upperClicks++);
+        lower!.Clicked.Subscribe(() => lowerClicks++);
+        upper!.Clicked.Subscribe(() => upperClicks++);
 
         ui.Tap(new Vector2(60, 60)); // inside both
 
@@ -97,7 +97,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void AButtonWithoutARectObeysItsCanvasGroup()
+    public void AButtonWithoutARectObeysItsUiGroup()
     {
         UiButton? button = null;
         UiGroup? group = null;
@@ -111,7 +111,7 @@ public class UiEventSystemTests
             UiTestHost.Box(holder, "Picture", Vector2.Zero, new(200, 200));
         }));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Tap(new Vector2(20, 20));
         Assert.Equal(0, clicks);
@@ -135,8 +135,8 @@ public class UiEventSystemTests
             switchedOff.Enabled = false; // a switched-off button component is skipped, not a dead end
         }));
         int outerClicks = 0, innerClicks = 0;
-        outer!.Clicked.AddListener(() => outerClicks++);
-        switchedOff!.Clicked.AddListener(() => innerClicks++);
+        outer!.Clicked.Subscribe(() => outerClicks++);
+        switchedOff!.Clicked.Subscribe(() => innerClicks++);
 
         ui.Tap(new Vector2(30, 30)); // on the icon, which lies on the outer button
 
@@ -153,8 +153,8 @@ public class UiEventSystemTests
             UiTestHost.SpawnCanvas(e, root => low = MakeButton(root, "Low", Vector2.Zero), sortOrder: 1, name: "LowCanvas");
         });
         int highClicks = 0, lowClicks = 0;
-        high!.Clicked.AddListener(() => highClicks++);
-        low!.Clicked.AddListener(() => lowClicks++);
+        high!.Clicked.Subscribe(() => highClicks++);
+        low!.Clicked.Subscribe(() => lowClicks++);
 
         ui.Tap(new Vector2(20, 20));
 
@@ -170,7 +170,7 @@ public class UiEventSystemTests
         UiButton? button = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Driver.Press(new Vector2(px, py));
         ui.Driver.MoveTo(new Vector2(rx, ry));
@@ -205,7 +205,7 @@ public class UiEventSystemTests
         UiButton? button = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => button = MakeButton(root, "B", Vector2.Zero)));
         int clicks = 0;
-        button!.Clicked.AddListener(() => clicks++);
+        button!.Clicked.Subscribe(() => clicks++);
 
         ui.Driver.Press(new Vector2(20, 20));
         button.Interactable = false;
@@ -227,7 +227,7 @@ public class UiEventSystemTests
             toggle.ShownWhenOn = mark;
         }));
         var seen = new List<bool>();
-        toggle!.ValueChanged.AddListener(() => seen.Add(toggle.IsOn));
+        toggle!.ValueChanged.Subscribe(() => seen.Add(toggle.IsOn));
         Assert.False(mark!.EnabledSelf);
 
         ui.Tap(new Vector2(20, 20));
@@ -261,7 +261,7 @@ public class UiEventSystemTests
             }
         }));
         int goneReports = 0;
-        toggles[0].ValueChanged.AddListener(() => goneReports++);
+        toggles[0].ValueChanged.Subscribe(() => goneReports++);
 
         toggles[0].Object.Destroy();
         ui.Driver.RunFrames(1);
@@ -289,7 +289,7 @@ public class UiEventSystemTests
             }
         }));
         int offReports = 0;
-        toggles[0].ValueChanged.AddListener(() => { if (!toggles[0].IsOn) offReports++; });
+        toggles[0].ValueChanged.Subscribe(() => { if (!toggles[0].IsOn) offReports++; });
 
         ui.Tap(new Vector2(200, 50));   // the second toggle (canvas 300..500 → pixels 150..250)
         Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.IsOn));

@@ -7,7 +7,7 @@ namespace FlingHand.Runtime.Tests.UI;
 public class UiTweenTests
 {
     [Fact]
-    public void AnchoredPositionTweenMovesTheElementOnScreen()
+    public void AnchorOffsetTweenMovesTheElementOnScreen()
     {
         UiRect? rect = null;
         using var ui = new UiTestHost(e => UiTestHost.SpawnCanvas(e, root => rect = UiTestHost.Box(root, "Toast", Vector2.Zero, new(100, 100))));

@@ -302,7 +302,7 @@ public static class ShowcaseScene
         ui.Transform.Position = origin;
         ui.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = 10, NearClip = 0.3f, FarClip = 50, Depth = 1,
+            Orthographic = true, OrthographicHalfHeight = 10, NearClip = 0.3f, FarClip = 50, Depth = 1,
             Clear = CameraClear.DepthOnly, DrawnLayers = 1 << LayerTable.Interface,
         });
         engine.Spawn(ui);
@@ -427,7 +427,7 @@ public static class ShowcaseScene
             if (_parts.Count == 0) Target.CollectDownward(_parts); // the rig's parts never change
             if (_parts.Count == 0) return;
             var b = _parts[0].Bounds;
-            for (int i = 1; i < _parts.Count; i++) b = b.Encapsulate(_parts[i].Bounds);
+            for (int i = 1; i < _parts.Count; i++) b = b.Including(_parts[i].Bounds);
             Transform.SetWorldPose(new Vector3(b.Center.X, b.Max.Y + 0.3f, b.Center.Z), Camera.Transform.Rotation);
         }
     }

@@ -107,7 +107,7 @@ public static class UiShowcaseScene
     {
         start = root.CreateButton("StartButton", new Vector2(0.5f, 1), new Vector2(-250, -720), new Vector2(440, 130),
             "开始 START", Accent, Ink, 56);
-        start.Clicked.AddListener(showcase.OnStartClicked);
+        start.Clicked.Subscribe(showcase.OnStartClicked);
         var disabled = root.CreateButton("DisabledButton", new Vector2(0.5f, 1), new Vector2(250, -720), new Vector2(440, 130),
             "禁用 Disabled", Green, Ink, 56);
         disabled.Interactable = false;
@@ -138,7 +138,7 @@ public static class UiShowcaseScene
         offLook.Object.CreateUiChild("Knob", new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(56, 56)).AddImage(UiColors.White, 28);
 
         var toggle = track.Object.AddComponent<UiToggle>();
-        toggle.TargetGraphic = trackImage;
+        toggle.TintedGraphic = trackImage;
         toggle.ShownWhenOn = onLook.Object;
         toggle.ShownWhenOff = offLook.Object;
         toggle.SetIsOnWithoutNotify(on);
@@ -179,12 +179,12 @@ public static class UiShowcaseScene
             chosen.AddImage(Accent, 47);
             tab.Object.CreateStretchedChild("Label").AddText(names[i], 42, UiColors.White);
             var toggle = tab.Object.AddComponent<UiToggle>();
-            toggle.TargetGraphic = background;
+            toggle.TintedGraphic = background;
             toggle.ShownWhenOn = chosen.Object;
             toggle.SetIsOnWithoutNotify(i == 0);
             toggle.Group = group2;
             int pose = i;
-            toggle.ValueChanged.AddListener(() => { if (toggle.IsOn) showcase.ShowPose(pose); });
+            toggle.ValueChanged.Subscribe(() => { if (toggle.IsOn) showcase.ShowPose(pose); });
             showcase.PoseToggles.Add(toggle);
         }
         return view;

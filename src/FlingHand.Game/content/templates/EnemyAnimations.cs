@@ -18,20 +18,20 @@ public static class EnemyAnimations
             .AddTrigger("Punch").AddTrigger("Running").AddTrigger("Jump").AddTrigger("Falling").AddTrigger("Gun");
 
         var idle = g.AddState("Idle", Idle());
-        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithCycleOffset("Offset");
+        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithStartOffset("Offset");
         var punch = g.AddState("Punch", Punch());
         var jump = g.AddState("Jump", Jump());
         var falling = g.AddState("Falling", Falling());
 
-        idle.To(run).When("RunSpeed", ConditionMode.Greater, 0.05f).Blend(0.15f);
-        run.To(idle).When("RunSpeed", ConditionMode.Less, 0.05f).Blend(0.2f);
+        idle.To(run).When("RunSpeed", ConditionTest.Greater, 0.05f).Blend(0.15f);
+        run.To(idle).When("RunSpeed", ConditionTest.Less, 0.05f).Blend(0.2f);
         g.FromAny(punch).When("Punch").Blend(0.1f);
         punch.To(run).When("Running").Blend(0.2f);
         g.FromAny(falling).When("Falling").Blend(0.1f);
         falling.To(run).When("Running").Blend(0.2f);
         g.FromAny(jump).When("Jump").AllowSelf().Blend(0.05f);
-        jump.To(run).AfterExitTime(1f).When("RunSpeed", ConditionMode.Greater, 0.05f).Blend(0.15f);
-        jump.To(idle).AfterExitTime(1f).When("RunSpeed", ConditionMode.Less, 0.05f).Blend(0.15f);
+        jump.To(run).AfterExitTime(1f).When("RunSpeed", ConditionTest.Greater, 0.05f).Blend(0.15f);
+        jump.To(idle).AfterExitTime(1f).When("RunSpeed", ConditionTest.Less, 0.05f).Blend(0.15f);
         return g;
     }
 

@@ -74,7 +74,7 @@ public static class GearTemplates
     {
         var hat = new SceneObject(name);
         hat.AddComponent(new BoxCollider { Size = size, Enabled = false });
-        hat.AddComponent(new Body { Mass = 0.1f, IsKinematic = true, DetectCollisions = false });
+        hat.AddComponent(new Body { Mass = 0.1f, IsKinematic = true, CollisionsEnabled = false });
         dress(hat);
         return hat;
     }
@@ -85,7 +85,7 @@ public static class GearTemplates
         // Held in the fist, the weapon points forward and up.
         var grip = Parts.Child(w, "Grip", new Vector3(0, size.Y * 0.35f, 0));
         w.AddComponent(new BoxCollider { Size = size, Center = grip.Transform.LocalPosition, Enabled = false });
-        w.AddComponent(new Body { Mass = 0.6f, IsKinematic = true, DetectCollisions = false });
+        w.AddComponent(new Body { Mass = 0.6f, IsKinematic = true, CollisionsEnabled = false });
         dress(grip);
         w.Transform.LocalEulerDegrees = new Vector3(60, 0, 0);
         return w;
@@ -95,7 +95,7 @@ public static class GearTemplates
     {
         var s = new SceneObject(name) { Tag = GameTags.CanGrab };
         s.AddComponent(new BoxCollider { Size = size, Enabled = false });
-        s.AddComponent(new Body { Mass = 1f, IsKinematic = true, DetectCollisions = false });
+        s.AddComponent(new Body { Mass = 1f, IsKinematic = true, CollisionsEnabled = false });
         s.AddComponent(new Shield());
         dress(s);
         return s;

@@ -101,7 +101,7 @@ public static class HumanoidTemplates
     {
         var obj = Parts.Child(parent, name, position);
         obj.AddComponent(collider);
-        var body = obj.AddComponent(new Body { Mass = mass * 0.1f, IsKinematic = true, DetectCollisions = false, AngularDrag = 0.8f, Drag = 0.05f });
+        var body = obj.AddComponent(new Body { Mass = mass * 0.1f, IsKinematic = true, CollisionsEnabled = false, AngularDrag = 0.8f, Drag = 0.05f });
         if (connectTo != null)
         {
             if (hinge) obj.AddComponent(new HingeJoint { ConnectedBody = connectTo, Axis = Vector3.UnitX, UseLimits = true });
@@ -115,10 +115,10 @@ public static class HumanoidTemplates
         var j = part.GetComponent<TwistSwingJoint>();
         if (j == null) return;
         j.Axis = axis;
-        j.Swing1Limit = swing;
-        j.Swing2Limit = swing;
-        j.LowTwistLimit = -twist;
-        j.HighTwistLimit = twist;
+        j.SwingLimit = swing;
+        j.SecondSwingLimit = swing;
+        j.MinTwist = -twist;
+        j.MaxTwist = twist;
     }
 
     /// <summary>Elbows and knees bend about the part's x axis only.</summary>

@@ -56,7 +56,7 @@ public static class EndScreenLayout
         win.AfterRewardedFX = after;
 
         win.doubleCoinsButton = UiKit.Button(root, "DoubleCoins", new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(700, 170), "", ButtonStyle.Video);
-        var face = win.doubleCoinsButton.TargetGraphic!.Object;
+        var face = win.doubleCoinsButton.TintedGraphic!.Object;
         win.image_ad = UiKit.Image(face, "VideoIcon", UiKit.Left, new Vector2(50, 0), new Vector2(100, 76), UiColors.FromHex("#FFFFFFE0"), radius: 18, pivot: UiKit.Left);
         UiKit.Label(win.image_ad.Object, "▶", 50, UiPalette.Purple);
         var label = UiKit.Text(face, "Label", UiKit.Center, new Vector2(50, 0), new Vector2(500, 150), "领取5倍金币", 66, UiPalette.White, shadow: true);

@@ -64,11 +64,36 @@ public static class HudLayout
 
         var taskRow = UiKit.Node(progressRoot, "TaskRow", UiKit.Top, new Vector2(0, -230), new Vector2(1000, 100), pivot: UiKit.Top).Object;
         var hud = BuildPanel(canvas, modalCanvas ?? canvas, taskRow, out var playButtons);
+        BuildDangerWarning(canvas);
         return new Parts
         {
             Progress = progress, Coins = coins, Keys = keys, Hud = hud, PlayButtons = playButtons,
             CoinCounter = coinsRoot, LevelProgressRoot = progressRoot,
         };
+    }
+
+    // A red frame round the whole screen and one line of warning; it never takes a tap.
+    private static void BuildDangerWarning(SceneObject canvas)
+    {
+        var warning = canvas.AddComponent<DangerWarning>();
+        var frame = UiKit.Fill(canvas, "DangerFrame").Object;
+        var red = UiColors.FromHex("#E0202ABF");
+        (Vector2 anchor, Vector2 size)[] sides =
+        {
+            (UiKit.Top, new Vector2(1400, 70)), (UiKit.Bottom, new Vector2(1400, 70)),
+            (UiKit.Left, new Vector2(70, 2600)), (UiKit.Right, new Vector2(70, 2600)),
+        };
+        foreach (var (anchor, size) in sides)
+        {
+            var edge = UiKit.Image(frame, "Edge", anchor, Vector2.Zero, size, red);
+            edge.CatchesPointer = false;
+            warning.edges.Add(edge);
+        }
+        var pill = UiKit.Image(frame, "Warning", UiKit.Center, new Vector2(0, 160), new Vector2(820, 130), UiColors.FromHex("#B0101AE6"), radius: 65);
+        pill.CatchesPointer = false;
+        warning.message = UiKit.Label(pill.Object, DangerWarning.DangerText, 64, UiPalette.White, shadow: true);
+        warning.frame = frame;
+        frame.SetEnabled(false);
     }
 
     private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, SceneObject taskRow, out SceneObject playButtons)
@@ -82,7 +107,7 @@ public static class HudLayout
 
         var power = UiKit.RoundButton(playButtons, "Power", UiKit.BottomRight, new Vector2(-140, 360), 190, "", ButtonStyle.Quiet);
         hud.btnPower = power;
-        var face = power.TargetGraphic!.Object;
+        var face = power.TintedGraphic!.Object;
         var energy = UiKit.Image(face, "Energy", UiKit.Center, Vector2.Zero, new Vector2(190, 190), UiPalette.Gold, radius: 95);
         energy.FillShape = FillShape.Radial360;
         energy.FillStart = FillStart.Top;

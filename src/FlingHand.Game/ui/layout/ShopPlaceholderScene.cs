@@ -33,7 +33,7 @@ public static class ComingSoonScene
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(800, 120), title, 96, UiPalette.Ink, pivot: UiKit.Top);
         UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(760, 220), body, 58, UiPalette.InkSoft);
         var back = UiKit.Button(card, "Back", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 140), "返回游戏", ButtonStyle.Go, 62, pivot: UiKit.Bottom);
-        back.Clicked.AddListener(() =>
+        back.Clicked.Subscribe(() =>
         {
             UiSound.PlayClick();
             GameManager.Instance?.StartGame();

@@ -41,7 +41,7 @@ public static class TitleLayout
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
         screen.shopbuttonAnchor = shopAnchor;
         start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 170, "", ButtonStyle.Primary);
-        UiKit.Label(start.m_btnShop.TargetGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
+        UiKit.Label(start.m_btnShop.TintedGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
 
         start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
         start.settingPanel = settings;

@@ -132,7 +132,7 @@ public static class UiKit
         Image(root.Object, "Lip", Center, new Vector2(0, -10), size, Darker(style.Fill), radius: size.Y * 0.5f);
         var face = Image(root.Object, "Face", Center, Vector2.Zero, size, style.Fill, radius: size.Y * 0.5f, blocks: true);
         var button = root.Object.AddComponent<UiButton>();
-        button.TargetGraphic = face;
+        button.TintedGraphic = face;
         if (label.Length > 0) Label(face.Object, label, fontSize, style.Label, shadow: true);
         return button;
     }
@@ -146,7 +146,7 @@ public static class UiKit
         Image(root.Object, "Lip", Center, new Vector2(0, -8), size, Darker(style.Fill), radius: diameter * 0.5f);
         var face = Image(root.Object, "Face", Center, Vector2.Zero, size, style.Fill, radius: diameter * 0.5f, blocks: true);
         var button = root.Object.AddComponent<UiButton>();
-        button.TargetGraphic = face;
+        button.TintedGraphic = face;
         Label(face.Object, symbol, fontSize, style.Label, shadow: true);
         return button;
     }
@@ -162,7 +162,7 @@ public static class UiKit
         var off = Node(root.Object, "Off", Center, Vector2.Zero, size);
         Image(off.Object, "Knob", Left, new Vector2(8, 0), new Vector2(80, 80), UiPalette.White, radius: 40, pivot: Left);
         var toggle = root.Object.AddComponent<UiToggle>();
-        toggle.TargetGraphic = track;
+        toggle.TintedGraphic = track;
         toggle.ShownWhenOn = on.Object;
         toggle.ShownWhenOff = off.Object;
         toggle.SetIsOnWithoutNotify(isOn);

@@ -250,10 +250,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private static void ClearViewport(CameraPass pass, int x, int y, int w, int h)
     {
-        if (pass.Clear == CameraClear.Nothing) return;
+        if (pass.Clear == CameraClear.Keep) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (pass.Clear == CameraClear.SolidColor)
+        if (pass.Clear == CameraClear.FillColor)
         {
             var (r, g, b, a) = pass.ClearColor.ToBytes();
             Rlgl.ClearColor(r, g, b, a);
