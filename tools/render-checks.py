@@ -4,6 +4,9 @@
   render-checks.py size FILE WxH                 the PNG has this size
   render-checks.py shadows ON.png OFF.png        ON has a clear set of darker (shadowed) pixels, little else differs
   render-checks.py halfscale HALF.png FULL.png   HALF is drawn in 2x2 blocks (render scale 0.5), FULL is not
+  render-checks.py region A.png B.png X Y W H same|differs
+                                                 the rectangle (from the top left) is a picture in both
+                                                 captures (not a flat fill) and is the same, or differs
 Exit status 1 with a message when a check fails.
 """
 import os
@@ -83,6 +86,28 @@ def check_halfscale(half_path, full_path):
         fail("the full-scale capture looks blocky too")
 
 
+def check_region(a_path, b_path, x, y, w, h, want):
+    x, y, w, h = int(x), int(y), int(w), int(h)
+    crops = []
+    for path in (a_path, b_path):
+        pw, ph, rows = read_png(path)
+        if x + w > pw or y + h > ph:
+            fail(f"{path} ({pw}x{ph}) does not hold the rectangle")
+        crop = [tuple(rows[yy][xx][:3]) for yy in range(y, y + h) for xx in range(x, x + w)]
+        colours = len(set(crop))
+        print(f"{path}: {colours} colours in the rectangle")
+        if colours < 64:
+            fail(f"{path}: the rectangle is not a picture ({colours} colours)")
+        crops.append(crop)
+    changed = sum(1 for p, q in zip(*crops) if max(abs(p[i] - q[i]) for i in range(3)) > 24)
+    print(f"region: {changed} of {w * h} pixels differ")
+    # A clip's consecutive moments share most of their picture; a still shares all of it.
+    if want == "same" and changed > w * h // 500:
+        fail("the rectangle should be the same in both captures")
+    if want == "differs" and changed < w * h // 100:
+        fail("the rectangle should differ between the captures")
+
+
 def main(argv):
     if len(argv) < 3:
         print(__doc__)
@@ -94,6 +119,8 @@ def main(argv):
         check_shadows(argv[2], argv[3])
     elif kind == "halfscale":
         check_halfscale(argv[2], argv[3])
+    elif kind == "region":
+        check_region(*argv[2:9])
     else:
         print(__doc__)
         return 2

@@ -122,6 +122,7 @@ public static class MainSceneBuilder
         var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
         background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });
         background.AddComponent(new BackgroundGradientPoly());
+        background.AddComponent(new BackgroundCoversView());
 
         var damage = camObject.CreateChild("DamageIndicator", new Vector3(0, 0, 0.2f));
         damage.AddComponent(new RectShape { Width = 0.4f, Height = 0.4f, Color = new Rgba(0.9f, 0.05f, 0.05f, 0.35f), AlwaysOnTop = true, SortOrder = 50 });

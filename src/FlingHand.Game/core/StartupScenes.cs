@@ -20,19 +20,7 @@ public static class StartupScenes
     public static void BuildLoading(Engine engine)
     {
         var canvasObj = Backdrop();
-
-        var barBack = Image(canvasObj, "BarBack", BarBack);
-        barBack.CornerRadius = 20;
-        barBack.Rect.Set(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 48));
-        var bar = Image(barBack.Object, "Bar", BarFill);
-        bar.CornerRadius = 20;
-        bar.FillShape = FillShape.Horizontal;
-        bar.FillStart = FillStart.Left;
-        bar.FillFraction = 0;
-        bar.Rect.Stretch();
-
-        var text = Text(canvasObj, "LoadingText", "", 44);
-        text.Rect.Set(new Vector2(0, 0.22f), new Vector2(1, 0.22f), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(0, 80));
+        var (bar, text) = ProgressBar(canvasObj);
 
         var notice = Text(canvasObj, "HuaweiNotice", HuaweiNotice, 34);
         notice.Color = new Vector4(0.85f, 0.87f, 0.95f, 1);
@@ -50,13 +38,37 @@ public static class StartupScenes
 
     public static void BuildLoader(Engine engine)
     {
-        engine.Spawn(Backdrop());
+        // The same screen goes on, its bar now counting the way into the game.
+        var canvasObj = Backdrop();
+        var (bar, text) = ProgressBar(canvasObj);
+        engine.Spawn(canvasObj);
 
         var root = new SceneObject("Loader");
         var loader = root.AddComponent<Loader>();
         loader.minTimeSeconds = 2;
+        var progress = root.AddComponent<LoaderProgress>();
+        progress.loader = loader;
+        progress.bar = bar;
+        progress.text = text;
         root.AddComponent<ServiceBootstrap>().loader = loader;
         engine.Spawn(root);
+    }
+
+    private static (UiImage bar, UiText text) ProgressBar(SceneObject canvasObj)
+    {
+        var barBack = Image(canvasObj, "BarBack", BarBack);
+        barBack.CornerRadius = 20;
+        barBack.Rect.Set(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 48));
+        var bar = Image(barBack.Object, "Bar", BarFill);
+        bar.CornerRadius = 20;
+        bar.FillShape = FillShape.Horizontal;
+        bar.FillStart = FillStart.Left;
+        bar.FillFraction = 0;
+        bar.Rect.Stretch();
+
+        var text = Text(canvasObj, "LoadingText", "", 44);
+        text.Rect.Set(new Vector2(0, 0.22f), new Vector2(1, 0.22f), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(0, 80));
+        return (bar, text);
     }
 
     /// <summary>The "Canvas" both start-up scenes share: background and title.</summary>

@@ -5,7 +5,7 @@ using FlingHand.Runtime.Routines;
 namespace Quorrel;
 
 /// <summary>Small helpers shared by the start-up scenes and the cross-promotion.</summary>
-public static class Utils
+public static partial class Utils
 {
     /// <summary>A delayed routine: waits <paramref name="delay"/> seconds of game clock, then calls <paramref name="action"/>.</summary>
     public static IEnumerator DelayAction(Action? action, float delay)

@@ -56,7 +56,8 @@ public class LevelProgressUI : Component
             if (bossButton != null)
             {
                 bossButton.Owner.SetEnabled(true);
-                MoveBossMarkerX(-140);
+                // The design's x of -140 is the current level's place in its layout; ours sits elsewhere.
+                MoveBossMarkerX(CurrentLevelPlaceX());
             }
         }
     }
@@ -149,6 +150,9 @@ public class LevelProgressUI : Component
         else
             t.ScaleTo(0.6f, 0.3f).SetDelay(1f).SetEase(Ease.InBack).OnComplete(() => label.SetEnabled(false));
     }
+
+    private float CurrentLevelPlaceX() =>
+        levelText1?.Object.Parent?.GetComponent<UiRect>() is { } place ? place.AnchorOffset.X : -140f;
 
     private void MoveBossMarkerX(float x)
     {

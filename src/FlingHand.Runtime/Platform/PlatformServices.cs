@@ -1,4 +1,5 @@
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Video;
 
 namespace FlingHand.Runtime.Platform;
 
@@ -44,8 +45,10 @@ public static class PlatformServices
         engine.Services.Set<IHaptics>(new RecordingHaptics { Enabled = settings.GetBool("haptics.enabled", true) });
 
         bool offline = settings.GetBool("web.offline", false) || (engine.Headless && !settings.GetBool("web.onlineWhenHeadless", false));
-        engine.Services.Set<IWebRequests>(new HttpWebRequests(TimeSpan.FromSeconds(settings.GetFloat("web.timeoutSeconds", 10, 0.1f, 3600)), offline));
+        engine.Services.Set<IWebRequests>(new HttpWebRequests(TimeSpan.FromSeconds(settings.GetFloat("web.timeoutSeconds", 10, 0.1f, 3600)), offline,
+            (long)(settings.GetFloat("web.maxResponseMegabytes", 64, 0.001f, 4096) * 1024 * 1024)));
         engine.Services.Set<ISystemLanguage>(SystemLanguage.FromName(settings.GetString("system.language")));
+        engine.Services.Set(VideoDecoders.FromSettings(settings, engine.Headless, engine.Log.Info));
         return settings;
     }
 

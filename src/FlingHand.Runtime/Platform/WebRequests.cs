@@ -48,13 +48,15 @@ public interface IWebRequests
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
     public const string OfflineError = "offline";
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
     private readonly HttpClient _client;
     private readonly Dictionary<string, (int status, byte[]? data, string? error)> _scripted = new(StringComparer.Ordinal);
     private readonly List<string> _requested = new();
 
-    public HttpWebRequests(TimeSpan timeout, bool offline)
+    /// <param name="maxResponseBytes">Larger answers fail instead of filling memory.</param>
+    public HttpWebRequests(TimeSpan timeout, bool offline, long maxResponseBytes = DefaultMaxResponseBytes)
     {
-        _client = new HttpClient { Timeout = timeout };
+        _client = new HttpClient { Timeout = timeout, MaxResponseContentBufferSize = Math.Clamp(maxResponseBytes, 1, int.MaxValue) };
         Offline = offline;
     }
 

@@ -113,6 +113,22 @@ public class StartupTests
         Assert.InRange(mainAt - loaderStart, 2.0, 2.1);
     }
 
+    [Fact]
+    public void Loader_KeepsABarOnScreenThatMovesUntilMainShows()
+    {
+        using var h = GameHarness.StartGame();
+        h.Driver.StepUntil(() => h.Engine.Scenes.ActiveSceneName == "Loader", 1200, "the loader");
+        var fills = new List<float>();
+        while (h.Engine.Scenes.ActiveSceneName == "Loader")
+        {
+            h.Driver.RunFrames(1);
+            if (h.Engine.Objects.FindComponent<LoaderProgress>() is { bar: { } bar } p && p.Object.EnabledInTree) fills.Add(bar.FillFraction);
+        }
+        Assert.True(fills.Count > 60, $"{fills.Count} frames of the loader showed a bar");
+        Assert.True(fills[^1] >= 0.9f, $"the bar ended at {fills[^1]}");
+        Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second >= p.First), "the bar went back");
+    }
+
     [Theory]
     [InlineData("huawei", true)]
     [InlineData("csj", false)]

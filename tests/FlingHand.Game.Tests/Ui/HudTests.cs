@@ -110,7 +110,7 @@ public class HudTests
     }
 
     [Theory]
-    // level index, boss entry → next number hidden, current number hidden, marker x moved to −140
+    // level index, boss entry → next number hidden, current number hidden (the marker then takes its place)
     [InlineData(49, 6, true, false)]
     [InlineData(50, 6, false, true)]
     [InlineData(10, 30, false, false)]
@@ -122,7 +122,9 @@ public class HudTests
         Assert.Equal(currentHidden, !progress.levelText1!.Object.Parent!.EnabledSelf);
         Assert.Equal(nextHidden || currentHidden, progress.bossButton!.Owner.EnabledSelf);
         var marker = progress.bossButton.Owner.GetComponent<UiRect>()!;
-        Assert.Equal(currentHidden ? -140f : 310f, marker.AnchorOffset.X);
+        float currentPlace = progress.levelText1.Object.Parent!.GetComponent<UiRect>()!.AnchorOffset.X;
+        float nextPlace = progress.levelText2.Object.Parent!.GetComponent<UiRect>()!.AnchorOffset.X;
+        Assert.Equal(currentHidden ? currentPlace : nextPlace, marker.AnchorOffset.X);
     }
 
     [Theory]

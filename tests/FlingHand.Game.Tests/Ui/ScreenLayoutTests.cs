@@ -74,6 +74,54 @@ public class ScreenLayoutTests
                 if (Overlap(RectOf(shown[i].Object), RectOf(shown[j].Object)))
                     overlapping.Add(shown[i].Name + " / " + shown[j].Name);
         Assert.Empty(overlapping);
+
+        // The shop button beside the caption as wide as a two-digit level makes it ("LEVEL 18"), at
+        // both of its heights (it moves up past the fourth level).
+        var shop = title.m_btnShop!.Object;
+        var captionBox = RectOf(caption);
+        var text = h.Engine.Objects.FindComponent<StartScreen>()!.levelText!;
+        float scale = captionBox.Height / 180f;
+        float width = 8 * 0.62f * text.FontSize * scale, height = text.FontSize * scale;
+        var captionText = new ScreenRectangle(captionBox.Center.X - width / 2, captionBox.Center.Y - height / 2, width, height);
+        Assert.False(Overlap(RectOf(shop), captionText), $"shop button {RectOf(shop)} over the level caption {captionText}");
+        var anchor = h.Engine.Objects.FindComponent<StartScreen>()!.shopbuttonAnchor!;
+        anchor.AnchorMin = anchor.AnchorMax = new System.Numerics.Vector2(anchor.AnchorMin.X, 0.5f + StartScreen.LateShopButtonY / 20f);
+        Assert.False(Overlap(RectOf(shop), captionText), "shop button (moved up) over the level caption");
+        if (task) Assert.False(Overlap(RectOf(shop), RectOf(title.m_taskTile!.Object)), "shop button over the task title");
+    }
+
+    [Fact]
+    public void BossLevel_MarkerTakesTheCurrentLevelsPlace()
+    {
+        GlobalDate.ResetForNewProcess();
+        using var h = PlayHarness.WithShippedLevel(11); // "Chopper", a boss level
+        h.Game.Driver.RunFrames(2);
+        var progress = h.Engine.Objects.FindComponent<LevelProgressUI>()!;
+        Assert.True(progress.bossButton!.Owner.EnabledInTree);
+        var current = progress.levelText1!.Object.Parent!;
+        Assert.False(current.EnabledSelf);
+        Assert.Equal(current.GetComponent<UiRect>()!.AnchorOffset.X, progress.bossButton.Owner.GetComponent<UiRect>()!.AnchorOffset.X);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]
+    public void Background_FillsTheViewAtAnyWindowShape(int width, int height)
+    {
+        GlobalDate.ResetForNewProcess();
+        using var h = PlayHarness.WithShippedLevel(0);
+        h.Engine.Screen.Width = width;
+        h.Engine.Screen.Height = height;
+        h.Game.Driver.RunFrames(2);
+        var background = h.Engine.Objects.FindComponent<FlingHand.Game.Visuals.BackgroundCoversView>()!;
+        var shape = background.GetComponent<FlingHand.Runtime.Rendering.RegularPolygonShape>()!;
+        var cam = h.Camera;
+        float halfHeight = background.Transform.LocalPosition.Z * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float corner = MathF.Sqrt(halfHeight * halfHeight * (1 + cam.Aspect * cam.Aspect));
+        // The polygon's inscribed circle must reach the view's corners.
+        Assert.True(shape.Radius * MathF.Cos(MathF.PI / shape.Sides) >= corner, $"radius {shape.Radius} for corner {corner}");
+        Assert.True(shape.Radius >= 140f); // never below the authored size
     }
 
     [Fact]
@@ -113,7 +161,8 @@ public class ScreenLayoutTests
         using var h = Level(task: false);
         if (button == "Restart")
         {
-            h.Game.Driver.Tap(new Vector2(150, 330));
+            // Open ground between the cross-promotion panel and the push view.
+            h.Game.Driver.Tap(new Vector2(270, 330));
             h.Game.Driver.RunFrames(1);
             Assert.Equal(State.Playing, h.Gm.currentState);
         }

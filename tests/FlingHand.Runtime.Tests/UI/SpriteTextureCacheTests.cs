@@ -62,4 +62,25 @@ public class SpriteTextureCacheTests
         Assert.Equal(3, _loaded.Count);
         Assert.Equal(third, cache.Get(sprite));
     }
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 2, 1)]
+    public void ChangedPixelsAreWrittenIntoTheTextureInPlace_WhenTheBackendCan(bool canUpdate, int loads, int unloads)
+    {
+        var updated = new List<string>();
+        var cache = new SpriteTextureCache<string>(s => { var t = $"{s}#{_made++}"; _loaded.Add(t); return t; }, t => _unloaded.Add(t),
+            update: (t, _) => { updated.Add(t); return canUpdate; });
+        var sprite = Sprite();
+        var first = cache.Get(sprite);
+
+        sprite.MarkPixelsChanged();
+        var now = cache.Get(sprite);
+        cache.Get(sprite);
+
+        Assert.Equal(new[] { first }, updated);
+        Assert.Equal(loads, _loaded.Count);
+        Assert.Equal(unloads, _unloaded.Count);
+        Assert.Equal(canUpdate, now == first);
+    }
 }

@@ -23,6 +23,7 @@ public static class TitleLayout
         screen.levelText = UiKit.Text(root, "LevelCaption", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
         screen.levelText.ShadowOffset = new Vector2(6, -6);
 
+        // Tucked under the caption: the middle of the screen belongs to the level's bodies.
         var progress = UiKit.Node(root, "LevelDots", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(600, 60)).Object;
         for (int i = 0; i < 5; i++)
             UiKit.Image(progress, "Dot" + i, UiKit.Center, new Vector2(-240 + i * 120, 0), new Vector2(48, 48), UiColors.FromHex("#FFFFFF90"), radius: 24);
@@ -34,25 +35,30 @@ public static class TitleLayout
 
         // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
         // On a dark pill: the ground under it can be as light as the text.
-        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
+        // High enough that the banner strip at the bottom never covers it, even in a small window.
+        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
         UiKit.Label(hint.Object, TapHint, 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
-        var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0.12f, 0.7f), Vector2.Zero, new Vector2(200, 200));
+        // At the left edge, clear of the caption (which is centred and can be wide: "LEVEL 18").
+        var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0f, 0.7f), new Vector2(95, 0), new Vector2(160, 160), pivot: UiKit.Center);
         screen.shopbuttonAnchor = shopAnchor;
-        start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 170, "", ButtonStyle.Primary);
-        UiKit.Label(start.m_btnShop.TintedGraphic!.Object, "商店", 52, UiPalette.White, shadow: true);
+        start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 140, "", ButtonStyle.Primary);
+        UiKit.Label(start.m_btnShop.TintedGraphic!.Object, "商店", 44, UiPalette.White, shadow: true);
 
         start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
         start.settingPanel = settings;
         settings.startUI = start;
 
-        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0.5f, 0.565f), Vector2.Zero, new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
+        // Under the coin counter, out of the level's way.
+        var keys = UiKit.Image(root, "KeysHeld", UiKit.TopRight, new Vector2(-220, -200), new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
         for (int i = 0; i < 3; i++)
         {
             UiKit.Image(keys, "Slot" + i, UiKit.Left, new Vector2(45 + i * 100, 0), new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
             start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, new Vector2(45 + i * 100, 0)));
         }
+        CrossPromoLayout.Build(canvas, root);
+
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.
         root.SetEnabled(false);

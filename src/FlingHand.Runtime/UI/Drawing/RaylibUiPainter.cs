@@ -9,7 +9,7 @@ internal sealed class RaylibUiPainter : IUiPainter
 {
     private const int RlTriangles = 0x0004;
     private readonly Stack<ScreenRectangle> _clips = new();
-    private readonly SpriteTextureCache<Texture2D> _textures = new(LoadTexture, UnloadTexture);
+    private readonly SpriteTextureCache<Texture2D> _textures = new(LoadTexture, UnloadTexture, update: UpdateTexture);
     private readonly List<TextLine> _lines = new();
     private float _screenHeight;
     private float _targetScale = 1;
@@ -213,6 +213,14 @@ internal sealed class RaylibUiPainter : IUiPainter
     private static void UnloadTexture(Texture2D tex)
     {
         if (tex.Id != 0) Raylib.UnloadTexture(tex);
+    }
+
+    private static unsafe bool UpdateTexture(Texture2D tex, UiSprite sprite)
+    {
+        if (tex.Id == 0 || sprite.Pixels == null || tex.Width != sprite.Width || tex.Height != sprite.Height
+            || tex.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(tex, p);
+        return true;
     }
 
     private static unsafe Texture2D FromPixels(UiSprite sprite)

@@ -11,14 +11,19 @@ internal sealed class SpriteTextureCache<TTexture>
     private const int SweepEveryFrames = 60;
     private readonly Func<UiSprite, TTexture> _load;
     private readonly Action<TTexture> _unload;
+    private readonly Func<TTexture, UiSprite, bool>? _update;
     private readonly Dictionary<UiSprite, Entry> _entries = new();
     private readonly List<UiSprite> _idle = new();
     private long _frame;
 
-    public SpriteTextureCache(Func<UiSprite, TTexture> load, Action<TTexture> unload, int idleFrames = 300)
+    /// <param name="update">Rewrites a texture's pixels in place when a sprite's pixels changed
+    /// (a playing video, every frame); false when it cannot, and the texture is made again.</param>
+    public SpriteTextureCache(Func<UiSprite, TTexture> load, Action<TTexture> unload, int idleFrames = 300,
+        Func<TTexture, UiSprite, bool>? update = null)
     {
         _load = load;
         _unload = unload;
+        _update = update;
         IdleFrames = idleFrames;
     }
 
@@ -35,6 +40,11 @@ internal sealed class SpriteTextureCache<TTexture>
             if (entry.Version == sprite.Version)
             {
                 _entries[sprite] = entry with { LastUsed = _frame };
+                return entry.Texture;
+            }
+            if (_update != null && _update(entry.Texture, sprite))
+            {
+                _entries[sprite] = entry with { Version = sprite.Version, LastUsed = _frame };
                 return entry.Texture;
             }
             _unload(entry.Texture);
