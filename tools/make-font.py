@@ -6,7 +6,7 @@ licence, which also allows adding glyphs to a renamed font). Writes the licence 
 
 Characters taken:
   - printable ASCII, Latin-1, common punctuation, arrows and symbols, CJK and full-width punctuation;
-  - every non-ASCII character of assets/locale/*.json;
+  - every non-ASCII character of assets/locale/*.json and of the shipped pages, assets/docs/*.txt;
   - every non-ASCII character of src/FlingHand.Game/**/*.cs (string literals; comments are English);
   - assets/fonts/reserved-characters.txt (texts the game is known to need later) and
     assets/fonts/extra-characters.txt (add anything else here, one or many per line).
@@ -46,7 +46,7 @@ BASE_TEXT = "×÷±≈≠≤≥−∞°√π★☆●○■□▲△▼▽◆◇
 def used_text():
     """Characters of the locale table, the game's source and the character lists."""
     parts = []
-    for pattern in ("assets/locale/*.json", "src/FlingHand.Game/**/*.cs",
+    for pattern in ("assets/locale/*.json", "assets/docs/*.txt", "src/FlingHand.Game/**/*.cs",
                     "assets/fonts/reserved-characters.txt", "assets/fonts/extra-characters.txt"):
         for path in sorted(glob.glob(os.path.join(ROOT, pattern), recursive=True)):
             with open(path, encoding="utf-8") as f:

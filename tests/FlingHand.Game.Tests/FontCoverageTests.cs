@@ -57,6 +57,12 @@ public class FontCoverageTests
             foreach (var path in Directory.EnumerateFiles(locale, "*.json"))
                 yield return (Rel(path), JsonStrings(File.ReadAllText(path)));
 
+        // The shipped pages (privacy policy, user agreement) shown in the game's own panel.
+        var docs = Path.Combine(Root, "assets", "docs");
+        if (Directory.Exists(docs))
+            foreach (var path in Directory.EnumerateFiles(docs, "*.txt"))
+                yield return (Rel(path), File.ReadAllText(path));
+
         var game = Path.Combine(Root, "src", "FlingHand.Game");
         foreach (var path in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
         {

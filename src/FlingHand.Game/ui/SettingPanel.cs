@@ -19,6 +19,9 @@ public class SettingPanel : Component
     public UiButton? btn_yszc;
     public UiButton? btn_yhfk;
     public UiButton? btn_yhxy;
+
+    /// <summary>The game's own copy of the two pages, shown when no browser opens them.</summary>
+    public DocumentPanel? documents;
     public UiText? m_vivoEmail;
     public int taptic;
     public int sound;
@@ -78,13 +81,13 @@ public class SettingPanel : Component
     public void OpenPrivacyPolicy()
     {
         UiSound.PlayClick();
-        Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy();
+        if (Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy() != true) documents?.Open(DocumentPanel.PrivacyPolicy);
     }
 
     public void OpenUserAgreementByWeb()
     {
         UiSound.PlayClick();
-        Engine.Services.Get<IPublisherService>()?.OpenUserAgreement();
+        if (Engine.Services.Get<IPublisherService>()?.OpenUserAgreement() != true) documents?.Open(DocumentPanel.UserAgreement);
     }
 
     public void OnOpen()

@@ -416,13 +416,15 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     }
 
     public void OpenMoreGames() => OpenPage(MoreGamesUrl, "more games");
-    public void OpenPrivacyPolicy() => OpenPage(PrivacyPolicyUrl, "privacy policy");
-    public void OpenUserAgreement() => OpenPage(UserAgreementUrl, "user agreement");
+    public bool OpenPrivacyPolicy() => OpenPage(PrivacyPolicyUrl, "privacy policy");
+    public bool OpenUserAgreement() => OpenPage(UserAgreementUrl, "user agreement");
 
-    private void OpenPage(string url, string what)
+    // True only when a browser really took the page: recorded-only opens (headless) count as not shown.
+    private bool OpenPage(string url, string what)
     {
-        if (string.IsNullOrEmpty(url)) { _log.Warning($"[publisher] no address set for the {what} page"); return; }
-        if (_urls == null || !_urls.Open(url)) _log.Warning($"[publisher] the {what} page could not be opened");
+        if (string.IsNullOrEmpty(url)) { _log.Warning($"[publisher] no address set for the {what} page"); return false; }
+        if (_urls == null || !_urls.Open(url)) { _log.Warning($"[publisher] the {what} page could not be opened"); return false; }
+        return _urls.CanShowPages;
     }
 
     // ---- statistics and configuration ----

@@ -77,8 +77,11 @@ public interface IPublisherService
     bool SupportsExitDialog { get; }
     void OpenExitDialog();
     void OpenMoreGames();
-    void OpenPrivacyPolicy();
-    void OpenUserAgreement();
+    /// <summary>Opens the privacy policy page in a browser; false when no browser showed it (the game shows its own copy).</summary>
+    bool OpenPrivacyPolicy();
+
+    /// <summary>Opens the user agreement page in a browser; false when no browser showed it.</summary>
+    bool OpenUserAgreement();
 
     void LevelStart(string level);
     void LevelFinish(string level, string detail);

@@ -8,6 +8,9 @@ public interface IUrlOpener
 {
     /// <summary>Returns false when the address is refused or no handler could be started.</summary>
     bool Open(string url);
+
+    /// <summary>Whether a page can be shown in a browser here at all (a desktop with a handler).</summary>
+    bool CanShowPages { get; }
 }
 
 /// <summary>
@@ -31,6 +34,30 @@ public sealed class LocalUrlOpener : IUrlOpener
     public bool Launch { get; set; }
     public IReadOnlyList<string> Opened => _opened;
 
+    /// <summary>
+    /// False in headless runs, and on Linux without a display or without xdg-open: there the
+    /// desktop's opener would fail silently, so callers show the page themselves.
+    /// </summary>
+    public bool CanShowPages => Launch && (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || LinuxDesktopOpener());
+
+    private static bool LinuxDesktopOpener()
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return display && OnPath("xdg-open");
+    }
+
+    private static bool OnPath(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try { if (File.Exists(Path.Combine(dir, program))) return true; }
+            catch (ArgumentException) { } // a malformed PATH entry
+        }
+        return false;
+    }
+
     public bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
@@ -46,6 +73,11 @@ public sealed class LocalUrlOpener : IUrlOpener
         _opened.Add(uri.AbsoluteUri);
         _log?.Info($"Open URL: {uri.AbsoluteUri}");
         if (!Launch) return true;
+        if (!CanShowPages)
+        {
+            _log?.Warning($"No browser to open '{uri.AbsoluteUri}' (no display or no xdg-open)");
+            return false;
+        }
         try
         {
             var psi = OperatingSystem.IsWindows()

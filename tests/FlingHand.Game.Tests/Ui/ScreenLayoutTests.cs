@@ -72,7 +72,7 @@ public class ScreenLayoutTests
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
                 if (Overlap(RectOf(shown[i].Object), RectOf(shown[j].Object)))
-                    overlapping.Add(shown[i].Name + " / " + shown[j].Name);
+                    overlapping.Add(shown[i].Name + " / " + shown[j].Name + $" {RectOf(shown[i].Object)} {RectOf(shown[j].Object)}");
         Assert.Empty(overlapping);
 
         // The shop button beside the caption as wide as a two-digit level makes it ("LEVEL 18"), at

@@ -104,6 +104,38 @@ public class TitleAndSettingsTests
     }
 
     [Theory]
+    [InlineData(true, "隐私政策")]
+    [InlineData(false, "用户协议")]
+    public void Settings_PagesWithoutABrowser_OpenTheShippedTextPageByPage(bool privacy, string heading)
+    {
+        using var s = new ScreensOverLevel();
+        s.Game.Frames(1);
+        s.Game.Tap(s.Screens.Title.btnSettings!);
+        var settings = s.Screens.Settings;
+        var docs = settings.documents!;
+        Assert.False(docs.IsOpen);
+
+        s.Game.Tap(privacy ? settings.btn_yszc! : settings.btn_yhxy!); // headless: no browser
+        Assert.True(docs.IsOpen);
+        Assert.Equal(heading, docs.title!.Text);
+        Assert.True(docs.pages.Count >= 2, $"{docs.pages.Count} page(s)");
+        Assert.False(docs.btn_prev!.Object.EnabledSelf);
+        string first = docs.body!.Text;
+        Assert.False(string.IsNullOrWhiteSpace(first));
+
+        s.Game.Tap(docs.btn_next!);
+        Assert.Equal(1, docs.page);
+        Assert.NotEqual(first, docs.body.Text);
+        Assert.Equal($"2 / {docs.pages.Count}", docs.pageLabel!.Text);
+        s.Game.Tap(docs.btn_prev);
+        Assert.Equal(first, docs.body.Text);
+
+        s.Game.Tap(docs.btn_close!);
+        Assert.False(docs.IsOpen);
+        Assert.True(settings.IsOpen); // back on the settings card
+    }
+
+    [Theory]
     [InlineData("vivo", true)]
     [InlineData("csj", false)]
     public void Settings_FeedbackOnlyOnTheVivoChannel(string channel, bool shown)

@@ -144,7 +144,7 @@ public class PublisherServiceTests
         Assert.Equal("help@example.org", h.Publisher.GetConfigValue("Email"));
         Assert.Equal("", h.Publisher.GetConfigValue("Phone"));
         Assert.False(h.Publisher.SupportsExitDialog);
-        h.Publisher.OpenPrivacyPolicy();
+        Assert.False(h.Publisher.OpenPrivacyPolicy()); // recorded, but no browser showed it
         var urls = (LocalUrlOpener)h.Engine.Services.Require<IUrlOpener>();
         Assert.Equal(new[] { "https://example.org/privacy" }, urls.Opened);
         Assert.False(urls.Launch); // headless: recorded, no browser

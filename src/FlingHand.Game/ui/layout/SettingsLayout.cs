@@ -29,7 +29,31 @@ public static class SettingsLayout
         settings.m_vivoEmail = UiKit.Text(card, "Email", UiKit.Bottom, new Vector2(0, 60), new Vector2(800, 70), "", 40, UiPalette.InkSoft);
         settings.panel = panel;
         panel.SetEnabled(false);
+        settings.documents = BuildDocuments(host);
         return settings;
+    }
+
+    /// <summary>The page viewer for the shipped privacy policy and user agreement, over the settings card.</summary>
+    private static DocumentPanel BuildDocuments(SceneObject host)
+    {
+        var panel = UiKit.Fill(host, "Documents").Object;
+        UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
+        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 20), new Vector2(960, 1600)).Object;
+        var docs = host.AddComponent<DocumentPanel>();
+        docs.panel = panel;
+        docs.title = UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -50), new Vector2(760, 110), "", 72, UiPalette.Ink, pivot: UiKit.Top);
+        docs.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
+        // 820 × 1150 at 40 px a line with 1.2 line spacing: 24 lines of about 20 ems.
+        const float BodyFont = 40, BodyWidth = 820, BodyHeight = 1150;
+        docs.body = UiKit.Text(card, "Body", UiKit.Top, new Vector2(0, -190), new Vector2(BodyWidth, BodyHeight), "", BodyFont, UiPalette.Ink,
+            UiTextAlignment.Left, pivot: UiKit.Top);
+        docs.emsPerLine = BodyWidth / BodyFont * 0.96f;
+        docs.linesPerPage = (int)(BodyHeight / (BodyFont * 1.2f)) - 1;
+        docs.btn_prev = UiKit.Button(card, "Previous", UiKit.Bottom, new Vector2(-280, 80), new Vector2(260, 110), "上一页", ButtonStyle.Info, 48);
+        docs.btn_next = UiKit.Button(card, "Next", UiKit.Bottom, new Vector2(280, 80), new Vector2(260, 110), "下一页", ButtonStyle.Info, 48);
+        docs.pageLabel = UiKit.Text(card, "Page", UiKit.Bottom, new Vector2(0, 80), new Vector2(240, 90), "1 / 1", 46, UiPalette.InkSoft);
+        panel.SetEnabled(false);
+        return docs;
     }
 
     private static void Row(SceneObject card, string name, float y, string label)

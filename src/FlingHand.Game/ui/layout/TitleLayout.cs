@@ -50,12 +50,14 @@ public static class TitleLayout
         start.settingPanel = settings;
         settings.startUI = start;
 
-        // Under the coin counter, out of the level's way.
-        var keys = UiKit.Image(root, "KeysHeld", UiKit.TopRight, new Vector2(-220, -200), new Vector2(360, 100), UiPalette.Bar, radius: 50).Object;
+        // A column under the shop button at the left edge, out of the way of the level's bodies.
+        var keys = UiKit.Image(root, "KeysHeld", new Vector2(0f, 0.7f), new Vector2(72, -130), new Vector2(104, 258), UiPalette.Bar, radius: 50,
+            pivot: UiKit.Top).Object;
         for (int i = 0; i < 3; i++)
         {
-            UiKit.Image(keys, "Slot" + i, UiKit.Left, new Vector2(45 + i * 100, 0), new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
-            start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, new Vector2(45 + i * 100, 0)));
+            var at = new Vector2(14, 84 - i * 84);
+            UiKit.Image(keys, "Slot" + i, UiKit.Left, at, new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
+            start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, at));
         }
         CrossPromoLayout.Build(canvas, root);
 
