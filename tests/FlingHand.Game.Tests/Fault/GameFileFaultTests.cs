@@ -179,6 +179,19 @@ public sealed class GameFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void APipeLeftInTheDataFolder_IsNotReadAsACachedFile()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var h = Core.GameHarness.StartLevel();
+        Directory.CreateDirectory(h.Engine.DataDirectory);
+        string fifo = Path.Combine(h.Engine.DataDirectory, "crosspromo.json");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+
+        Assert.Equal("", Quorrel.Utils.LoadData("crosspromo.json"));
+        Assert.Contains(h.Engine.Log.Recent, e => e.Text.Contains("not a regular file"));
+    }
+
+    [Fact]
     public void ATruncatedThemeFile_IsNamedWithItsLine()
     {
         Write("themes/themes.json", "{ \"themes\": [ { \"name\": \"day\",\n");
