@@ -29,7 +29,7 @@ check "truncated file kept aside" '[ $code -eq 0 ] && grep -q "levelIndex\":{\"i
 d="$out/huge"; mkdir -p "$d"
 echo '{"version":1,"values":{"coins":{"i":3000000000},"levelIndex":{"i":-4},"unlockLevel":{"f":"NaN"}}}' > "$d/settings.json"
 game --headless --frames 1500 --data-dir "$d" >"$d/out.txt" 2>"$d/err.txt"; code=$?
-clamped=$(grep -o "Progress value '[a-zA-Z]*' [^ ]* is out of range; using [0-9]*" "$d/err.txt" | sed "s/Progress value //; s/ is out of range; using / -> /" | sort | paste -sd, -)
+clamped=$(grep -o "Stored progress: '[a-zA-Z]*' holds [^ ,]*, not a valid value; using [0-9]*" "$d/err.txt" | sed "s/Stored progress: //; s/ holds / /; s/, not a valid value; using / -> /" | sort | paste -sd, -)
 check "huge and negative numbers" '[ $code -eq 0 ] && [ "$clamped" = "'"'coins' 3000000000 -> 1000000000,'levelIndex' -4 -> 0,'unlockLevel' NaN -> 0"'" ]' "$clamped"
 
 # A pipe, a folder and a device in place of the progress file: no hang, a message, the run goes on.

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
+using FlingHand.Game.Core;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
@@ -76,16 +77,28 @@ public static class CommandLine
                 return null;
             },
         };
+        var group = new Option<string?>("--group")
+        {
+            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
+            HelpName = "A|B",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (LevelGroupChoice.TryParse(text, out var name)) return name;
+                r.AddError($"--group needs A or B, not '{text}'.");
+                return null;
+            },
+        };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
-        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels }) RefuseOptionAsValue(option);
+        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group }) RefuseOptionAsValue(option);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, clumsy,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -102,6 +115,7 @@ public static class CommandLine
                 result.GetValue(bot),
                 result.GetValue(levels),
                 result.GetValue(measure),
+                result.GetValue(group),
                 result.GetValue(clumsy)), output, error, configure, useFolder);
         });
 
@@ -117,7 +131,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, bool Clumsy);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy);
 
     private static int Start(Choice c, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
     {
@@ -163,6 +177,7 @@ public static class CommandLine
                 },
             };
         }
+        if (c.Group != null) game = WithGroup(game, c.Group, output);
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 
@@ -232,6 +247,24 @@ public static class CommandLine
         }
         catch (Exception) { }
         return Failure;
+    }
+
+    /// <summary>Stores the chosen group in the data folder before the game reads its progress.</summary>
+    private static GameDefinition WithGroup(GameDefinition game, string group, TextWriter output)
+    {
+        var configure = game.Configure;
+        return new GameDefinition
+        {
+            Scenes = game.Scenes,
+            StartScene = game.StartScene,
+            Configure = (engine, kind) =>
+            {
+                string plays = LevelGroupChoice.Apply(engine.Store, group);
+                if (plays != group)
+                    output.WriteLine($"note: the data folder already plays {plays}; --group leaves it as it is (use a fresh --data-dir for {group}).");
+                configure?.Invoke(engine, kind);
+            },
+        };
     }
 
     private static int Usage(TextWriter error, string message)

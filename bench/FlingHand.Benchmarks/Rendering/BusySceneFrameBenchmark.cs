@@ -1,3 +1,4 @@
+using FlingHand.Game.Content.Showcases;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;

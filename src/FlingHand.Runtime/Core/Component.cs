@@ -138,5 +138,28 @@ public abstract class Component
         Traits = ComponentTraits.Of(GetType());
     }
 
-    internal void MarkDestroyed() => Stage = ComponentStage.Destroyed;
+    internal void MarkDestroyed()
+    {
+        Stage = ComponentStage.Destroyed;
+        LeaveEvents();
+    }
+
+    // Events this component listens to; it leaves them all when destroyed.
+    private List<GameEvent>? _subscriptions;
+
+    internal void Subscribed(GameEvent e)
+    {
+        _subscriptions ??= new List<GameEvent>(2);
+        // A long-lived listener (the game controller) subscribes to each new level's events: forget
+        // the ones it has left, so the list does not grow with them.
+        _subscriptions.RemoveAll(s => !s.HasListenerOf(this));
+        if (!_subscriptions.Contains(e)) _subscriptions.Add(e);
+    }
+
+    private void LeaveEvents()
+    {
+        if (_subscriptions == null) return;
+        foreach (var e in _subscriptions) e.RemoveOwner(this);
+        _subscriptions = null;
+    }
 }

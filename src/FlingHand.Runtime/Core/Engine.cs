@@ -26,10 +26,7 @@ public sealed class EngineOptions
 /// <summary>
 /// One running game: clocks, objects, routines, scenes, input, physics, settings and services.
 /// Hosts call <see cref="RunFrame"/>; nothing here is global, so tests may run many engines.
-/// <para>Frame order: input snapshot → early systems → first-frame calls → physics steps (step calls,
-/// world step, contact and trigger calls) → asynchronous loads → first-frame calls → per-frame calls →
-/// routines and scheduled calls → after-frame calls → late systems (tweens) → before-render systems →
-/// render → end-of-frame routines → destruction → pending scene load.</para>
+/// <para>The order of the work in a frame is written once, in docs/ARCHITECTURE.md ("One frame").</para>
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -108,6 +105,7 @@ public sealed class Engine : IDisposable
 
     public SceneObject Spawn(ObjectTemplate template, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
     {
+        using var scope = EngineScope.Enter(this);
         var root = template.Build(this);
         // Placed while unborn so creation calls already see the final pose.
         if (parent != null) root.Transform.SetParent(parent, false, notify: false);
@@ -118,13 +116,26 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Brings an unborn object (and its tree) to life.</summary>
-    public SceneObject Spawn(SceneObject root, Transform? parent = null) => Objects.Add(root, parent);
+    public SceneObject Spawn(SceneObject root, Transform? parent = null)
+    {
+        using var scope = EngineScope.Enter(this);
+        return Objects.Add(root, parent);
+    }
+
+    /// <summary>
+    /// A seed for a component's own random stream (particles), drawn from the run's seed and the
+    /// order of asking, so a run with the same seed repeats its draws.
+    /// </summary>
+    public int NextStreamSeed() => unchecked(Seed * 31 + ++_streams);
+
+    private int _streams;
 
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
+        using var scope = EngineScope.Enter(this);
         Input.Snapshot();
         int steps = Clock.BeginFrame(realDelta);
         Tick(_systems[(int)FramePhase.EarlyFrame]);

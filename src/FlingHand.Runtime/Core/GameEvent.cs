@@ -5,7 +5,8 @@ namespace FlingHand.Runtime.Core;
 /// subscriber is a destroyed component or object is skipped and dropped; a throwing listener is logged
 /// and the others still run. The subscriber is the delegate's target (a method of a component), or
 /// the owner given to <see cref="Subscribe(Action, Component)"/> for lambdas that capture more
-/// than the component itself.
+/// than the component itself. A component leaves every event it subscribed to when it is
+/// destroyed, so a long-lived raiser does not keep destroyed scenes alive.
 /// </summary>
 public sealed class GameEvent
 {
@@ -27,17 +28,27 @@ public sealed class GameEvent
 
     public int Count => _listeners.Count;
 
-    public void Subscribe(Action listener)
-    {
-        _listeners.Add(new Listener(listener, listener.Target));
-        _dirty = true;
-    }
+    public void Subscribe(Action listener) => Add(listener, listener.Target);
 
     /// <summary>Adds a listener that belongs to <paramref name="owner"/>: skipped once the owner is destroyed.</summary>
-    public void Subscribe(Action listener, Component owner)
+    public void Subscribe(Action listener, Component owner) => Add(listener, owner);
+
+    private void Add(Action listener, object? owner)
     {
+        // Owners destroyed without a component's farewell (objects, closures over them) go here.
+        if (_listeners.RemoveAll(l => IsDead(l.Owner)) > 0) Changed();
+        if (IsDead(owner)) return;
         _listeners.Add(new Listener(listener, owner));
-        _dirty = true;
+        Changed();
+        if (owner is Component c) c.Subscribed(this);
+    }
+
+    internal bool HasListenerOf(Component owner) => _listeners.Exists(l => ReferenceEquals(l.Owner, owner));
+
+    /// <summary>Drops every listener of <paramref name="owner"/> (called when it is destroyed).</summary>
+    internal void RemoveOwner(Component owner)
+    {
+        if (_listeners.RemoveAll(l => ReferenceEquals(l.Owner, owner)) > 0) Changed();
     }
 
     public void Unsubscribe(Action listener)
@@ -45,13 +56,22 @@ public sealed class GameEvent
         int i = _listeners.FindIndex(l => l.Action == listener);
         if (i < 0) return;
         _listeners.RemoveAt(i);
-        _dirty = true;
+        Changed();
     }
 
     public void UnsubscribeAll()
     {
         _listeners.Clear();
+        _snapshot = Array.Empty<Listener>();
+        _dirty = false;
+    }
+
+    // The snapshot is rebuilt at the next call; dropping it now lets removed listeners be collected
+    // (a call in progress keeps iterating its own copy).
+    private void Changed()
+    {
         _dirty = true;
+        _snapshot = Array.Empty<Listener>();
     }
 
     public static GameEvent operator +(GameEvent e, Action a) { e.Subscribe(a); return e; }
@@ -80,7 +100,7 @@ public sealed class GameEvent
         int i = _listeners.FindIndex(l => l.Action == dead.Action && ReferenceEquals(l.Owner, dead.Owner));
         if (i < 0) return;
         _listeners.RemoveAt(i);
-        _dirty = true;
+        Changed();
     }
 
     private static void Report(Listener l, Exception ex)

@@ -35,6 +35,8 @@ public static class EngineFactory
             DataDirectory = dataDir,
             Headless = kind == HostKind.Headless,
         });
+        // The code that creates the engine (and the game's set-up below) works with it.
+        EngineScope.Bind(engine);
         engine.Screen.Width = options.Width;
         engine.Screen.Height = options.Height;
         game.Configure?.Invoke(engine, kind);

@@ -7,7 +7,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Content;
 
-[Collection(ScreenCollection.Name)]
 public class SceneRegistryTests
 {
     [Theory]
@@ -23,7 +22,6 @@ public class SceneRegistryTests
     [InlineData("BasketChallenge")]
     public void AComingSoonScene_FadesInAndLeadsBackToMain(string name)
     {
-        GlobalDate.ResetForNewProcess();
         var dir = Path.Combine(Path.GetTempPath(), "flinghand-scene-tests", Guid.NewGuid().ToString("N"));
         var game = GameScenes.Definition();
         using var host = new HeadlessHost(new GameDefinition { Scenes = game.Scenes, Configure = game.Configure, StartScene = "Main" },

@@ -8,15 +8,15 @@ namespace FlingHand.Game.Tests.Content;
 
 public class ShippedContentTests
 {
-    private static readonly GameContent Content = GameContent.Shared;
+    private static readonly GameContent Shipped = GameContent.Load();
 
     [Fact]
     public void EveryLevelOfEveryGroup_LoadsAndBuildsWithItsEnemiesCounted()
     {
-        Assert.Empty(Content.Levels.Errors);
+        Assert.Empty(Shipped.Levels.Errors);
         using var h = PlayHarness.WithShippedLevel(0);
         int built = 0;
-        foreach (var (name, group) in Content.Levels.Groups)
+        foreach (var (name, group) in Shipped.Levels.Groups)
         {
             foreach (var template in group.levels)
             {
@@ -38,44 +38,44 @@ public class ShippedContentTests
     [Fact]
     public void Groups_HaveTheirSizesOrdersAndTaskKinds()
     {
-        var a = Content.Levels.Group("LevelGroupA")!;
-        var b = Content.Levels.Group("LevelGroupB")!;
-        var c = Content.Levels.Group("LevelGroupC")!;
+        var a = Shipped.Levels.Group("LevelGroupA")!;
+        var b = Shipped.Levels.Group("LevelGroupB")!;
+        var c = Shipped.Levels.Group("LevelGroupC")!;
         Assert.True(a.levels.Length >= 12);
         Assert.True(b.levels.Length >= 12);
         Assert.NotEqual(a.levels.Select(t => t.Name), b.levels.Select(t => t.Name));
-        var tasks = c.levels.Select(t => Content.Levels.FileOf(t.Name)!).ToList();
+        var tasks = c.levels.Select(t => Shipped.Levels.FileOf(t.Name)!).ToList();
         Assert.All(tasks, f => Assert.True(f.IsTask));
         Assert.Contains(tasks, f => f.IsHostage);
         Assert.Contains(tasks, f => !f.IsHostage);
-        var mainFiles = a.levels.Concat(b.levels).Select(t => Content.Levels.FileOf(t.Name)!).ToList();
+        var mainFiles = a.levels.Concat(b.levels).Select(t => Shipped.Levels.FileOf(t.Name)!).ToList();
         Assert.Contains(mainFiles, f => f.BossLevel);
         Assert.Contains(mainFiles, f => f.ExtraSegments.Count > 0);
         // The first level is one standing enemy.
-        Assert.Single(Content.Levels.FileOf(a.levels[0].Name)!.Objects, o => o.Template == "Enemy");
+        Assert.Single(Shipped.Levels.FileOf(a.levels[0].Name)!.Objects, o => o.Template == "Enemy");
     }
 
     [Fact]
     public void ThemesAndSkins_AreComplete()
     {
-        Assert.Empty(Content.Themes.Errors);
-        Assert.True(Content.Themes.All.Count >= 4);
-        Assert.Empty(Content.Skins.Errors);
-        var skins = Content.Skins.All;
+        Assert.Empty(Shipped.Themes.Errors);
+        Assert.True(Shipped.Themes.All.Count >= 4);
+        Assert.Empty(Shipped.Skins.Errors);
+        var skins = Shipped.Skins.All;
         Assert.True(skins.Count >= 24);
         Assert.Equal("skin_default", skins[0].id);
         Assert.Equal(skins.Count, skins.Select(s => s.id).Distinct().Count());
         foreach (var category in new[] { "common", "rare", "legendary", "epic" })
             Assert.Equal(6, skins.Count(s => s.category == category));
-        Assert.NotEmpty(Content.Skins.Progress);
-        Assert.NotEmpty(Content.Skins.Chest);
+        Assert.NotEmpty(Shipped.Skins.Progress);
+        Assert.NotEmpty(Shipped.Skins.Chest);
         Assert.All(skins.Skip(1), s => Assert.True(s.unlockLevel > 0));
     }
 
     [Fact]
     public void GroupB_SpeedsUpItsRunners()
     {
-        var b = Content.Levels.Group("LevelGroupB")!;
+        var b = Shipped.Levels.Group("LevelGroupB")!;
         using var h = PlayHarness.WithShippedLevel(0);
         var obj = h.Engine.Spawn(b.levels[3]); // the runners, 15 % faster in this group
         var runners = obj.FindComponentsDownward<Enemy>(true).Where(e => e.runSpeed > 0).ToList();
@@ -102,7 +102,7 @@ public class LevelLoaderFaultTests : IDisposable
     [Fact]
     public void BrokenFiles_NameTheFileAndField_AndTheGameFallsBackToTheNextValidLevel()
     {
-        var content = GameContent.Shared;
+        var content = GameContent.Load();
         var catalog = LevelCatalog.Load(content.Templates, content.Themes, _root);
         var error = Assert.Single(catalog.Errors);
         Assert.Equal("t/broken", error.File);

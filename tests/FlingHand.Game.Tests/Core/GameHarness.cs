@@ -8,8 +8,6 @@ using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Scenes;
 using FlingHand.Runtime.Storage;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace FlingHand.Game.Tests.Core;
 
 /// <summary>
@@ -30,7 +28,7 @@ internal sealed class GameHarness : IDisposable
     public string DataDir { get; }
     public Engine Engine => Host.Engine;
     public SettingsStore Store => Engine.Store;
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no game controller");
+    public GameManager Gm => GameSession.Of(Engine).Manager ?? throw new InvalidOperationException("no game controller");
     public LocalAnalyticsService Analytics => (LocalAnalyticsService)Engine.Services.Require<IAnalyticsService>();
     public LocalPublisherService Publisher => (LocalPublisherService)Engine.Services.Require<IPublisherService>();
     public RecordingHaptics Haptics => (RecordingHaptics)Engine.Services.Require<IHaptics>();
@@ -40,11 +38,8 @@ internal sealed class GameHarness : IDisposable
     /// <param name="settingsJson">Merged over the shipped platform settings.</param>
     /// <param name="store">Null: the file-backed store in the data folder.</param>
     public static GameHarness Start(SceneRegistry scenes, string? startScene = null, string? settingsJson = null,
-        SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f)
+        SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f, int? seed = null)
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
-        GameManager.FakeClickingProbe = null;
         dataDir ??= NewDataDir();
         var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null);
         if (settingsJson != null) settings = settings.With(settingsJson);
@@ -54,13 +49,14 @@ internal sealed class GameHarness : IDisposable
             StartScene = startScene,
             Configure = (e, k) => GameServices.Install(e, k, settings),
         };
-        var host = new HeadlessHost(game, new HostOptions { DataDirectory = dataDir, LogToConsole = false }, store, frameDelta);
+        var host = new HeadlessHost(game, new HostOptions { DataDirectory = dataDir, LogToConsole = false, Seed = seed }, store, frameDelta);
         return new GameHarness(host, dataDir);
     }
 
     /// <summary>The game's own scenes, from the loading screen on.</summary>
-    public static GameHarness StartGame(string? settingsJson = null, SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f) =>
-        Start(GameScenes.CreateRegistry(), null, settingsJson, store, dataDir, frameDelta);
+    public static GameHarness StartGame(string? settingsJson = null, SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f,
+        int? seed = null) =>
+        Start(GameScenes.CreateRegistry(), null, settingsJson, store, dataDir, frameDelta, seed);
 
     /// <summary>A "Main" scene with the services, a level and a player; the state is set to Start.</summary>
     public static GameHarness StartLevel(Action<Level>? level = null, SettingsStore? store = null, string? dataDir = null,

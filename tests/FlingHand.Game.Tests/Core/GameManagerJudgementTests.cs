@@ -59,6 +59,37 @@ public class GameManagerJudgementTests
         Assert.Empty(h.EventsOf("progression"));
     }
 
+    // One answer for the hand, the controller and the main scene.
+    [Theory]
+    [InlineData(100f, 100f, true, PointerTarget.Interface)]   // on the corner panel
+    [InlineData(270f, 500f, true, PointerTarget.WorldButton)] // on the in-world button
+    [InlineData(270f, 500f, false, PointerTarget.Play)]       // the same point with the interface camera off
+    [InlineData(400f, 800f, true, PointerTarget.Play)]
+    public void PointerRouter_TellsInterfaceWorldButtonAndPlayApart(float x, float y, bool cameraOn, PointerTarget expected)
+    {
+        using var h = GameHarness.StartLevel();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.CreateChild("Panel").AddComponent<UiImage>();
+        panel.Rect.Stretch();
+        panel.Rect.AnchorMin = Vector2.Zero;
+        panel.Rect.AnchorMax = new Vector2(0.3f, 0.2f);
+        h.Engine.Spawn(canvas);
+        var camObj = new SceneObject("UICamera") { Tag = Camera.InterfaceTag };
+        var camera = camObj.AddComponent(new Camera { Orthographic = true });
+        h.Engine.Spawn(camObj);
+        var button = new SceneObject("Button");
+        button.Transform.LocalPosition = camera.ScreenToWorld(new Vector3(ScenePoint, 10));
+        button.AddComponent(new FlatBoxCollider { Size = new Vector2(1, 1) });
+        h.Engine.Spawn(button);
+        h.Driver.RunFrames(1);
+        camera.Enabled = cameraOn;
+
+        var router = PointerRouter.Of(h.Engine);
+        Assert.Equal(expected, router.Classify(new Vector2(x, y)));
+        Assert.Equal(expected == PointerTarget.WorldButton ? button : null, router.WorldButtonAt(new Vector2(x, y)));
+    }
+
     [Theory]
     [InlineData(true, State.Start)]
     [InlineData(false, State.Playing)]
@@ -119,6 +150,74 @@ public class GameManagerJudgementTests
         Assert.Equal(210, h.Store.GetInt("coins"));
         Assert.Equal(1, h.Store.GetInt("levelIndex"));
         Assert.Contains(HapticKind.Success, h.Haptics.Plays);
+    }
+
+    // The level announces its verdict; the controller judges on the announcement, not by watching.
+    [Theory]
+    [InlineData(false, false, "kill", LevelOutcome.Cleared)]
+    [InlineData(false, false, "death", LevelOutcome.PlayerDied)]
+    [InlineData(true, true, "kill", LevelOutcome.HostageKilled)]
+    [InlineData(true, true, "time", LevelOutcome.Cleared)]
+    [InlineData(true, false, "time", LevelOutcome.TimeUp)]
+    [InlineData(true, false, "gem", LevelOutcome.Cleared)]
+    public void TheLevelAnnouncesItsVerdict_AndTheControllerActsOnIt(bool task, bool hostage, string what, LevelOutcome outcome)
+    {
+        var (h, _) = Playing(l => { l.isTask = task; l.isHostage = hostage; l.totalEnemies = 1; l.totalDiamond = 1; });
+        using var __ = h;
+        var level = h.Gm.level!;
+        int cleared = 0, failed = 0;
+        level.Cleared.Subscribe(() => cleared++);
+        level.Failed.Subscribe(() => failed++);
+        Assert.Equal(LevelOutcome.Open, level.Outcome);
+
+        switch (what)
+        {
+            case "kill": level.killedEnemies = 1; break;
+            case "death": h.Gm.player!.isDead = true; break;
+            case "time": level.TimeUp(); break;
+            case "gem": level.collectDiamond = 1; break;
+        }
+
+        Assert.Equal(outcome, level.Outcome);
+        Assert.Equal((outcome == LevelOutcome.Cleared ? 1 : 0, outcome == LevelOutcome.Cleared ? 0 : 1), (cleared, failed));
+        h.Driver.RunFrames(1);
+        if (outcome == LevelOutcome.Cleared) Assert.Equal(State.Win, h.Gm.currentState);
+        else Assert.True(h.Gm.gameOverStarted);
+    }
+
+    [Fact]
+    public void KillsOfEveryLevel_ReachTheListenersOfTheSession_OnlyFromTheRunningLevel()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        int kills = 0, changes = 0;
+        h.Gm.OnLevelKill.Subscribe(() => kills++);
+        h.Gm.OnLevelChanged.Subscribe(() => changes++);
+        var old = h.Gm.level!;
+        old.OnKill.Invoke();
+
+        var next = h.Engine.Spawn(new SceneObject("Next")).AddComponent<FakeLevel>();
+        h.Gm.level = next;
+        next.OnKill.Invoke();
+        old.OnKill.Invoke();
+
+        Assert.Equal(2, kills);
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
+    public void AReplacedLevel_NoLongerDrivesTheController()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var old = h.Gm.level!;
+        var fresh = h.Engine.Spawn(new SceneObject("Next")).AddComponent<FakeLevel>();
+        fresh.totalEnemies = 5;
+        h.Gm.level = fresh;
+        old.killedEnemies = old.totalEnemies;
+        h.Driver.RunFrames(2);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        Assert.Equal(0, old.Cleared.Count);
     }
 
     [Fact]
@@ -245,7 +344,8 @@ public class GameManagerJudgementTests
         using var _ = h;
         Assert.Equal(1, h.Gm.taskLevelIndex); // starting a task level counts it
         int coins = h.Gm.coins;
-        GlobalDate.taskEnd = true;
+        h.Gm.level!.TimeUp(); // the HUD's countdown ran out
+        Assert.True(GlobalDate.taskEnd);
         h.Driver.RunFrames(1);
         Assert.Equal(State.Win, h.Gm.currentState);
         Assert.Equal(coins + 500, h.Gm.coins);
@@ -348,6 +448,20 @@ public class GameManagerJudgementTests
         Assert.InRange(h.Gm.fps, rate - 1, rate + 1);
         Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
         Assert.Equal(low, h.Gm.lowGraphicsMode);
+    }
+
+    [Fact]
+    public void FrameRateMeter_CountsRealTime_SoSlowMotionDoesNotReadAsAFastDevice()
+    {
+        using var h = GameHarness.StartLevel();
+        h.Host.FrameDelta = 1f / 25f;
+        GlobalDate.isTuto = true; // holds the slow motion
+        h.Engine.Clock.TimeScale = 0.2f;
+        h.Driver.AdvanceSeconds(4.2f);
+        Assert.Equal(0.2f, h.Engine.Clock.TimeScale);
+        Assert.InRange(h.Gm.fps, 24, 26);
+        Assert.True(h.Gm.lowGraphicsMode);
+        Assert.Equal(0.5f, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
     }
 
     [Fact]

@@ -257,4 +257,74 @@ public class ProgressStoreTests
         h.Gm.ResetSave();
         Assert.Equal((0, 0), (h.Gm.levelIndex, h.Store.GetInt("levelIndex")));
     }
+
+    // A damaged or edited settings file: the bad value falls back alone, named in the log.
+    [Theory]
+    [InlineData("coins", -40, 0)]
+    [InlineData("keys", -1, 0)]
+    [InlineData("levelIndex", -3, 0)]
+    [InlineData("powerEnergy", 250, 100)]
+    [InlineData("powerState", 9, 3)]
+    [InlineData("ab_charge_force", 99, 20)]
+    public void AnOutOfRangeStoredValue_FallsBackAlone_AndIsNamed(string key, int stored, int expected)
+    {
+        var store = StoreWith(s =>
+        {
+            s.SetInt("coins", 300);
+            s.SetInt("keys", 2);
+            s.SetInt("levelIndex", 5);
+            s.SetInt(key, stored);
+        });
+        using var h = GameHarness.StartLevel(store: store);
+        var p = h.Gm.Progress;
+        var read = new Dictionary<string, int>
+        {
+            ["coins"] = p.Coins, ["keys"] = p.Keys, ["levelIndex"] = p.LevelIndex,
+            ["powerEnergy"] = p.PowerEnergy, ["powerState"] = p.PowerState, ["ab_charge_force"] = p.AbilityForce,
+        };
+        Assert.Equal(expected, read[key]);
+        foreach (var (good, value) in new[] { ("coins", 300), ("keys", 2), ("levelIndex", 5) })
+            if (good != key) Assert.Equal(value, read[good]);
+        Assert.True(h.Logged($"'{key}' holds {stored}, not a valid value; using {expected}"));
+    }
+
+    [Fact]
+    public void TextWhereANumberBelongs_FallsBackAlone_AndIsNamed()
+    {
+        var store = StoreWith(s =>
+        {
+            s.SetString("keys", "three");
+            s.SetString("unlockLevel", "lots");
+            s.SetInt("coins", 80);
+        });
+        using var h = GameHarness.StartLevel(store: store);
+        Assert.Equal((0, 0f, 80), (h.Gm.keys, h.Gm.unlockLevel, h.Gm.coins));
+        Assert.True(h.Logged("'keys' holds 'three', not a valid value; using 0"));
+        Assert.True(h.Logged("'unlockLevel' holds 'lots', not a valid value; using 0"));
+    }
+
+    [Fact]
+    public void SavePolicy_ScreenPaymentsAndSwitchesReachTheFileAtOnce_PickupsWithTheNextSave()
+    {
+        var backend = new MemorySettingsBackend();
+        using var h = GameHarness.StartLevel(store: new SettingsStore(backend));
+        int Saved(string key) => new SettingsStore(backend).GetInt(key, -1);
+
+        h.Gm.Progress.EarnCoinsNow(40);
+        Assert.Equal(40, Saved("coins"));
+        Assert.True(h.Gm.Progress.SpendCoins(15));
+        Assert.False(h.Gm.Progress.SpendCoins(100));
+        Assert.Equal(25, Saved("coins"));
+        h.Gm.Progress.SetSound(false);
+        Assert.Equal(0, Saved("sound"));
+
+        h.Gm.pickupKey();
+        h.Gm.powerEnergy = 70;
+        h.Gm.SaveSuperPowerEnergy();
+        Assert.Equal(-1, Saved("keys"));
+        Assert.Equal(-1, Saved("powerEnergy"));
+        h.Gm.Save();
+        Assert.Equal(1, Saved("keys"));
+        Assert.Equal(70, Saved("powerEnergy"));
+    }
 }

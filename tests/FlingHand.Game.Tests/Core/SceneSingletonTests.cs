@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Startup;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Scenes;

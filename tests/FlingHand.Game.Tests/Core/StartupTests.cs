@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Startup;
 using FlingHand.Game.Core;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;

@@ -7,6 +7,8 @@ namespace FlingHand.Game.Tests.Fault;
 /// <summary>Damaged or hostile level, group, theme and skin files: named by file and field, the valid rest kept.</summary>
 public sealed class GameFileFaultTests : IDisposable
 {
+    private static readonly GameContent Shipped = GameContent.Load();
+
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-gamefiles-" + Guid.NewGuid().ToString("N"));
 
     public GameFileFaultTests()
@@ -27,7 +29,7 @@ public sealed class GameFileFaultTests : IDisposable
 
     private LevelCatalog Catalog()
     {
-        var content = GameContent.Shared;
+        var content = Shipped;
         return LevelCatalog.Load(content.Templates, content.Themes, _root);
     }
 
@@ -118,7 +120,7 @@ public sealed class GameFileFaultTests : IDisposable
               ] }
             """);
 
-        var themes = ThemeCatalog.Load(GameContent.Shared.Templates, _root);
+        var themes = ThemeCatalog.Load(Shipped.Templates, _root);
 
         Assert.Equal(new[] { "day", "night" }, themes.All.Select(t => t.name).Order());
         var day = themes.Find("day")!;
@@ -195,7 +197,7 @@ public sealed class GameFileFaultTests : IDisposable
     public void ATruncatedThemeFile_IsNamedWithItsLine()
     {
         Write("themes/themes.json", "{ \"themes\": [ { \"name\": \"day\",\n");
-        var themes = ThemeCatalog.Load(GameContent.Shared.Templates, _root);
+        var themes = ThemeCatalog.Load(Shipped.Templates, _root);
         Assert.Empty(themes.All);
         Assert.Contains(themes.Errors, e => e.StartsWith("themes/themes.json: line 2: is not valid JSON"));
         Assert.Equal("default", themes.Default.name);

@@ -36,7 +36,7 @@ public class ProgressValueFaultTests
         int actual = key switch { "coins" => h.Gm.coins, "keys" => h.Gm.keys, _ => h.Gm.levelIndex };
         Assert.Equal(expected, actual);
         Assert.Equal(77, h.Gm.historyScorce);
-        Assert.Contains(h.Engine.Log.Recent, e => e.Text.Contains($"'{key}'") && e.Text.Contains("out of range"));
+        Assert.Contains(h.Engine.Log.Recent, e => e.Text.Contains($"'{key}'") && e.Text.Contains($"using {expected}"));
     }
 
     [Fact]

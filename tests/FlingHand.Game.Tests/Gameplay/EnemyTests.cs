@@ -72,7 +72,7 @@ public class EnemyTests
         h.StartPlaying();
         h.RunSeconds(0.6f);
         var enemy = h.All<Enemy>().Single();
-        var ball = h.Engine.Spawn(FlingHand.Game.Content.GameContent.Shared.Templates.Get("Ball"), new Vector3(0, 1.2f, 4f), null);
+        var ball = h.Engine.Spawn(GameSession.Of(h.Engine).Content.Templates.Get("Ball"), new Vector3(0, 1.2f, 4f), null);
         h.Game.Driver.RunFrames(1);
         ball.GetComponent<Body>()!.Velocity = new Vector3(0, 0, 25f);
         h.RunSeconds(0.5f);
@@ -91,7 +91,7 @@ public class EnemyTests
         h.RunSeconds(0.6f);
         var crates = new[] { (x: -2f, speed: 8f), (x: 2f, speed: 24f) }.Select(c =>
         {
-            var o = h.Engine.Spawn(FlingHand.Game.Content.GameContent.Shared.Templates.Get("SmallCrate"), new Vector3(c.x, 1.2f, 3.5f), null);
+            var o = h.Engine.Spawn(GameSession.Of(h.Engine).Content.Templates.Get("SmallCrate"), new Vector3(c.x, 1.2f, 3.5f), null);
             return (o, c.speed);
         }).ToList();
         h.Game.Driver.RunFrames(1);
@@ -112,7 +112,7 @@ public class EnemyTests
         h.StartPlaying();
         h.RunSeconds(0.6f);
         var enemy = h.All<Enemy>().Single();
-        var crate = h.Engine.Spawn(FlingHand.Game.Content.GameContent.Shared.Templates.Get("SmallCrate"), enemy.Transform.Position - new Vector3(0, 0, 1.2f), null);
+        var crate = h.Engine.Spawn(GameSession.Of(h.Engine).Content.Templates.Get("SmallCrate"), enemy.Transform.Position - new Vector3(0, 0, 1.2f), null);
         h.Game.Driver.RunFrames(1);
         crate.GetComponent<Body>()!.Velocity = new Vector3(0, 0, speed);
         h.RunSeconds(0.6f);

@@ -127,6 +127,30 @@ public class GravityGunTests
         Assert.True(enemy.Object.IsDestroyed);
     }
 
+    // Whatever it carried leaves a dead enemy as a loose body the hand can pick up.
+    [Theory]
+    [InlineData("shieldOfChoice", "WoodShield")]
+    [InlineData("weaponOfChoice", "Bat")]
+    public void ADeadEnemy_LetsGoOfWhatItCarried(string field, string template)
+    {
+        using var h = PlayHarness.WithLevel("{ \"objects\": [ { \"template\": \"Enemy\", \"position\": [0, 0.9, 6], \"fields\": { \"runSpeed\": 0, \"" + field + "\": \"" + template + "\" } } ] }");
+        h.StartPlaying();
+        var enemy = h.All<Enemy>().Single();
+        var item = field == "shieldOfChoice" ? enemy.shieldInstance! : enemy.weaponInstance!;
+        h.RunSeconds(0.6f);
+        enemy.DieWithoutGrace();
+        h.Game.Driver.RunFrames(1);
+
+        Assert.False(enemy.isAlive);
+        Assert.Null(field == "shieldOfChoice" ? enemy.shieldInstance : enemy.weaponInstance);
+        Assert.Null(item.Transform.Parent);
+        Assert.False(item.GetComponent<Body>()!.IsKinematic);
+        Assert.True(item.GetComponent<Body>()!.CollisionsEnabled);
+        Assert.True(item.GetComponent<Collider>()!.Enabled);
+        Assert.NotNull(item.GetComponent<Grabbable>());
+        Assert.True(item.HasTag(GameTags.CanGrab));
+    }
+
     [Fact]
     public void ShieldedEnemy_GivesUpItsShieldInsteadOfBeingGrabbed()
     {

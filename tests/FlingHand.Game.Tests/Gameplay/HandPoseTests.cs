@@ -25,7 +25,7 @@ public class HandPoseTests
     public void EveryPose_DrivesOnlyJointsTheHandHas()
     {
         using var h = PlayHarness.WithLevel(EmptyLevel);
-        var names = HandAnimations.Graph.States.SelectMany(s => s.Clip!.Tracks).Select(t => t.Part).Distinct().ToList();
+        var names = HandAnimations.Build().States.SelectMany(s => s.Clip!.Tracks).Select(t => t.Part).Distinct().ToList();
         foreach (var digit in HandModel.Fingers.Append("Thumb"))
             for (int j = 1; j <= 3; j++)
                 Assert.Contains(digit + j, names);

@@ -1,3 +1,4 @@
+using FlingHand.Game.Gameplay.Pickups;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 

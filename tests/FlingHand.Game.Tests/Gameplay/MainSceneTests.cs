@@ -24,7 +24,7 @@ public class MainSceneTests
     {
         // The level object is named after its file's level name; find the template that builds the same name.
         var name = h.Gm.level!.LevelName;
-        return h.Gm.Levels.First(t => FlingHand.Game.Content.GameContent.Shared.Levels.FileOf(t.Name)!.LevelName == name).Name;
+        return h.Gm.Levels.First(t => GameSession.Of(h.Engine).Content.Levels.FileOf(t.Name)!.LevelName == name).Name;
     }
 
     [Fact]

@@ -32,7 +32,7 @@ internal sealed class PlayHarness : IDisposable
         var h = new PlayHarness(GameHarness.Start(GameScenes.CreateRegistry(), "Main", store: store ?? SettingsStore.InMemory()));
         h.Game.Driver.RunFrames(1);
         var file = LevelFileReader.Parse(levelJson, "test/level");
-        var content = GameContent.Shared;
+        var content = GameSession.Of(h.Game.Engine).Content;
         h.Gm.overrideLevel = new ObjectTemplate("test/level",
             e => LevelBuilder.Build(e, file, LevelTuning.None, content.Templates, content.Themes.Find));
         before?.Invoke(h.Gm);

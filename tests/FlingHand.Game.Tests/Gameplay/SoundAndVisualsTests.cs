@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Sound;
 using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Visuals;

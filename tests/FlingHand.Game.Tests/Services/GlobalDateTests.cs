@@ -30,7 +30,7 @@ public class GlobalDateTests
     [InlineData("csj", Channel.CSJ)]
     public void SetGameChannel_MapsTheChannelString(string text, Channel expected)
     {
-        ResetForNewProcess();
+        using var h = GameHarness.StartLevel();
         gameChannel = Channel.MeiZu;
         SetGameChannel(text);
         Assert.Equal(expected, gameChannel);
@@ -39,7 +39,7 @@ public class GlobalDateTests
     [Fact]
     public void BeforeAnyChannelIsSet_TheChannelIsCsj()
     {
-        ResetForNewProcess();
+        using var h = GameHarness.StartLevel();
         Assert.Equal(Channel.CSJ, gameChannel);
         Assert.Equal(8, (int)Channel.CSJ);
         Assert.Equal(4, (int)Channel.HuaWei);

@@ -9,7 +9,6 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Game.Tests.Services;
 
-[Collection(ScreenCollection.Name)]
 public class NativeAdMangerTests
 {
     [Fact]

@@ -10,12 +10,10 @@ using Quorrel;
 namespace FlingHand.Game.Tests.Ui;
 
 /// <summary>The cross-promotion panel in the real title, playing the shipped clips (headless: their posters).</summary>
-[Collection(ScreenCollection.Name)]
 public class CrossPromoPanelTests
 {
     private static PlayHarness Title(bool task = false)
     {
-        GlobalDate.ResetForNewProcess();
         var h = PlayHarness.WithShippedLevel(2);
         if (task)
         {

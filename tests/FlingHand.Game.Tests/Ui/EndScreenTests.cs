@@ -5,7 +5,6 @@ using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class EndScreenTests
 {
     /// <summary>Plays the scripted level and kills every enemy; returns the win screen.</summary>

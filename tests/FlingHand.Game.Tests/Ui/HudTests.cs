@@ -7,7 +7,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class HudTests
 {
     [Theory]

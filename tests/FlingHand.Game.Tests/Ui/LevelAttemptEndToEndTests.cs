@@ -16,7 +16,6 @@ namespace FlingHand.Game.Tests.Ui;
 /// (taps on the screens) with scripted advertisements: title, play, win screen with its coin burst
 /// and bonus, next level, a loss, the fail screen and its restart.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public sealed class LevelAttemptEndToEndTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -25,8 +24,6 @@ public sealed class LevelAttemptEndToEndTests : IDisposable
 
     public LevelAttemptEndToEndTests()
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
         _host = new HeadlessHost(GameScenes.Definition(), new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Seed = 3 }, SettingsStore.InMemory());
         _driver = new GameDriver(_host);
     }

@@ -9,12 +9,10 @@ namespace FlingHand.Game.Tests.Ui;
 /// The screens inside the real main scene, where they are built before the scene controller
 /// creates the level: what they show must follow the level that is actually played.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public class MainSceneScreensTests
 {
     private static PlayHarness TaskLevel(int taskLevelIndex)
     {
-        GlobalDate.ResetForNewProcess();
         var h = PlayHarness.WithShippedLevel(2);
         GlobalDate.startTask = true;
         h.Gm.taskLevelIndex = taskLevelIndex;

@@ -9,7 +9,6 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class MarkerAndArrowTests
 {
     private static readonly Rgba Red = new(1, 0, 0, 1);

@@ -3,7 +3,6 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class NativeAreaLayoutTests
 {
     [Fact]

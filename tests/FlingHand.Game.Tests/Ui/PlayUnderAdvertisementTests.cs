@@ -15,7 +15,6 @@ namespace FlingHand.Game.Tests.Ui;
 /// A player who sits on a full-screen advertisement long after it has finished: the level under it
 /// must not go on (enemies walking up, a loss, a new wave), and a paid skip still wins.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public sealed class PlayUnderAdvertisementTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -24,8 +23,6 @@ public sealed class PlayUnderAdvertisementTests : IDisposable
 
     public PlayUnderAdvertisementTests()
     {
-        GlobalDate.ResetForNewProcess();
-        AdFacade.Current = null;
         _host = new HeadlessHost(GameScenes.Definition(), new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Seed = 5 }, SettingsStore.InMemory());
         _driver = new GameDriver(_host);
     }

@@ -15,12 +15,10 @@ namespace FlingHand.Game.Tests.Ui;
 /// What a player sees in the real main scene: screen elements that must not cover each other, panels
 /// that the advertising overlay must not cover, and taps on buttons that must not reach what lies under them.
 /// </summary>
-[Collection(ScreenCollection.Name)]
 public class ScreenLayoutTests
 {
     private static PlayHarness Level(bool task)
     {
-        GlobalDate.ResetForNewProcess();
         var h = PlayHarness.WithShippedLevel(2);
         if (task)
         {
@@ -93,7 +91,6 @@ public class ScreenLayoutTests
     [Fact]
     public void BossLevel_MarkerTakesTheCurrentLevelsPlace()
     {
-        GlobalDate.ResetForNewProcess();
         using var h = PlayHarness.WithShippedLevel(11); // "Chopper", a boss level
         h.Game.Driver.RunFrames(2);
         var progress = h.Engine.Objects.FindComponent<LevelProgressUI>()!;
@@ -109,7 +106,6 @@ public class ScreenLayoutTests
     [InlineData(1920, 800)]
     public void Background_FillsTheViewAtAnyWindowShape(int width, int height)
     {
-        GlobalDate.ResetForNewProcess();
         using var h = PlayHarness.WithShippedLevel(0);
         h.Engine.Screen.Width = width;
         h.Engine.Screen.Height = height;

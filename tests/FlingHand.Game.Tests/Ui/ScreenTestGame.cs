@@ -13,16 +13,6 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.Tests.Ui;
 
 /// <summary>
-/// The game's long-lived pieces share process-wide state (the active engine, singletons, global
-/// flags), so these tests run one at a time and apart from the parallel ones.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ScreenCollection
-{
-    public const string Name = "Screens";
-}
-
-/// <summary>
 /// A headless game with the real services, the game controller and the advertising facade, in a
 /// scene built by the test. The store is in memory; the data folder is a fresh temporary one.
 /// </summary>
@@ -35,7 +25,6 @@ public sealed class ScreenTestGame : IDisposable
     public ScreenTestGame(Action<Engine>? build = null, SettingsStore? store = null, Action<GameManager>? author = null,
         bool withFacade = true, int width = 540, int height = 960, bool withServices = true)
     {
-        GlobalDate.ResetForNewProcess();
         _dataDir = Path.Combine(Path.GetTempPath(), "flinghand-screen-tests", Guid.NewGuid().ToString("N"));
         Store = store ?? SettingsStore.InMemory();
         var scenes = new SceneRegistry();
@@ -56,8 +45,8 @@ public sealed class ScreenTestGame : IDisposable
     public GameDriver Driver { get; }
     public SettingsStore Store { get; }
     public Engine Engine => Host.Engine;
-    public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No game controller.");
-    public NativeAdManger Ads => NativeAdManger.Current ?? throw new InvalidOperationException("No facade.");
+    public GameManager Game => GameSession.Of(Engine).Manager ?? throw new InvalidOperationException("No game controller.");
+    public NativeAdManger Ads => GameSession.Of(Engine).AdFacade as NativeAdManger ?? throw new InvalidOperationException("No facade.");
     public LocalPublisherService Publisher => (LocalPublisherService)Engine.Services.Get<IPublisherService>()!;
 
     public void Frames(int n = 1) => Driver.RunFrames(n);

@@ -7,7 +7,6 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Game.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public class TitleAndSettingsTests
 {
     [Theory]

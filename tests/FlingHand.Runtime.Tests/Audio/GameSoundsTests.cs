@@ -1,3 +1,4 @@
+using FlingHand.Game.Core.Sound;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Audio;
 

@@ -34,6 +34,35 @@ public class GameEventTests
         Assert.Equal(1, raised.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // raised once before: its snapshot of listeners must not keep the subscriber
+    public void ADestroyedSubscriber_LeavesAnEventThatIsNeverRaised_AndCanBeCollected(bool raisedBefore)
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var keep = game.Spawn<Listener>("Keep");
+        raised.Subscribe(keep.OnRaised);
+        var gone = SubscribeAndDestroy(game, raised, raisedBefore);
+        game.Frame();
+        Assert.Equal(1, raised.Count);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the destroyed subscriber is still reachable from the event");
+    }
+
+    // Out of line so no local of the test method keeps the component alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SubscribeAndDestroy(TestGame game, GameEvent raised, bool raise)
+    {
+        var listener = game.Spawn<Listener>("Gone");
+        raised.Subscribe(listener.OnRaised);
+        if (raise) raised.Invoke();
+        listener.Object.Destroy();
+        return new WeakReference(listener);
+    }
+
     [Fact]
     public void ALambdaWithAnOwner_IsSkippedOnceTheOwnerIsDestroyed()
     {

@@ -93,6 +93,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed needs a whole number, not 'x'", "--headless", "--seed", "x")]
     [InlineData("--seed needs a whole number, not '99999999999'", "--headless", "--seed", "99999999999")]
     [InlineData("--data-dir needs a non-empty value", "--headless", "--data-dir", "")]
+    [InlineData("--group needs A or B, not 'C'", "--headless", "--group", "C")]
+    [InlineData("--group needs A or B, not ''", "--headless", "--group", "")]
     [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
@@ -103,6 +105,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, error);
         Assert.Contains("Try '--help'", error);
         Assert.DoesNotContain("ran ", output);
+    }
+
+    private static string StoredGroup(string dir) =>
+        new SettingsStore(new FileSettingsBackend(Path.Combine(dir, EngineFactory.SettingsFileName))).GetString("levelGroup");
+
+    // The second level tells the lists apart: group B swaps levels 2 and 3.
+    [Theory]
+    [InlineData("B", "LevelGroupB", "\"Crate Stack\": WIN")]
+    [InlineData("b", "LevelGroupB", "\"Crate Stack\": WIN")]
+    [InlineData("A", "LevelGroupA", "\"Two Guards\": WIN")]
+    public void Group_ChoosesTheLevelListOfAFreshDataFolder(string group, string stored, string secondLevel)
+    {
+        var dir = Dir("group-" + group);
+        var (code, output, _) = Run("--headless", "--bot", "--levels", "2", "--seed", "1", "--group", group, "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[bot] level 2 " + secondLevel, output);
+        Assert.Equal(stored, StoredGroup(dir));
+    }
+
+    [Fact]
+    public void Group_LeavesTheGroupOfAFolderThatHasOne_AndSaysSo()
+    {
+        var dir = Dir("group-kept");
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--group", "B", "--data-dir", dir).code);
+        var (code, output, _) = Run("--headless", "--bot", "--levels", "2", "--seed", "1", "--group", "A", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("note: the data folder already plays LevelGroupB; --group leaves it as it is", output);
+        Assert.Contains("[bot] level 2 \"Crate Stack\": WIN", output);
+        Assert.Equal("LevelGroupB", StoredGroup(dir));
     }
 
     [Fact]

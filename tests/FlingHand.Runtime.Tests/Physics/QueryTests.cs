@@ -118,8 +118,6 @@ public class QueryTests
         Assert.Equal(expected, s.Physics.AnyColliderInSphere(center, 0.6f, includeTriggers: includeTriggers));
         Assert.Equal(expected, s.Physics.CollidersInSphere(center, 0.6f, includeTriggers: includeTriggers).Length > 0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) s.Physics.AnyColliderInSphere(center, 0.6f, includeTriggers: includeTriggers);
-        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+        Assert.Equal(0, Allocations.PerCall(() => s.Physics.AnyColliderInSphere(center, 0.6f, includeTriggers: includeTriggers)));
     }
 }

@@ -221,9 +221,7 @@ public class PublisherServiceTests
         Assert.False(h.Publisher.IsShowing("native"));
 
         // Waiting for the load is a steady state of play; its frames must not allocate.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Driver.RunFrames(100);
-        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+        Assert.Equal(0, Allocations.PerCall(() => h.Driver.RunFrames(1)));
 
         h.Publisher.SetReady("native", true);
         h.Driver.RunFrames(1);

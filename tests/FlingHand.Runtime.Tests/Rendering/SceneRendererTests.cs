@@ -74,10 +74,7 @@ public class SceneRendererTests
         driver.AdvanceSeconds(1f);
         var plan = renderer.Plan;
         for (int i = 0; i < 5; i++) renderer.Render(w.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) renderer.Render(w.Engine);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-        Assert.Equal(0, perFrame);
+        Assert.Equal(0, Allocations.PerCall(() => renderer.Render(w.Engine)));
         Assert.True(plan.Cameras[0].Meshes.Count > 0); // the frames really planned something
     }
 

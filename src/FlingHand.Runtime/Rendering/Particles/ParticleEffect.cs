@@ -24,7 +24,6 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private static int _instances;
     private ParticlePreset _preset;
     private Emitter[] _emitters = Array.Empty<Emitter>();
     private Random _random = new(0);
@@ -147,7 +146,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
-        _random = new Random(unchecked(Engine.Seed * 31 + Interlocked.Increment(ref _instances)));
+        _random = new Random(Engine.NextStreamSeed());
         if (PlayOnCreate) Play();
     }
 

@@ -1,0 +1,30 @@
+using FlingHand.Game.Core.Startup;
+using System.Globalization;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.Core;
+
+/// <summary>
+/// The loader scene's bar: the loading screen's bar ends full, and without this the screen went on
+/// for seconds with no bar at all. It fills over the loader's minimum time and holds near the end
+/// until the main scene is shown.
+/// </summary>
+public class LoaderProgress : Component
+{
+    public const string TextFormat = "正在进入游戏......({0}%)";
+    public const float HoldAt = 0.95f;
+
+    public Loader? loader;
+    public UiImage? bar;
+    public UiText? text;
+
+    protected override void OnFrame()
+    {
+        if (loader == null || !IsAlive(loader)) return;
+        float elapsed = (float)Engine.Clock.Time - loader.startTime;
+        float fill = loader.minTimeSeconds <= 0 ? HoldAt : MathF.Min(HoldAt, HoldAt * elapsed / loader.minTimeSeconds);
+        if (bar != null) bar.FillFraction = fill;
+        if (text != null) text.Text = string.Format(CultureInfo.InvariantCulture, TextFormat, (int)(fill * 100));
+    }
+}

@@ -1,0 +1,453 @@
+using System.Collections.Immutable;
+using System.Globalization;
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.Gameplay;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Input;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
+
+namespace FlingHand.Game.Tools.Bot;
+
+/// <summary>The outcome of one level the bot played.</summary>
+public sealed record BotLevelResult(int Number, string Name, string Outcome, float GameSeconds, double RealSeconds, int Throws)
+{
+    public bool Won => Outcome == PlayBot.WinText;
+
+    /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
+    public FrameTimes? Frames { get; init; }
+
+    public string Line => string.Format(CultureInfo.InvariantCulture,
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
+        Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
+        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
+}
+
+/// <summary>A summary of frame durations in milliseconds.</summary>
+public sealed record FrameTimes(int Count, double MeanMs, double P99Ms, double MaxMs)
+{
+    public static FrameTimes Of(List<double> ms)
+    {
+        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
+        var sorted = ms.OrderBy(x => x).ToList();
+        return new FrameTimes(ms.Count, ms.Average(), sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)], sorted[^1]);
+    }
+}
+
+/// <summary>
+/// Plays the game like a player with a mouse: it reads where grabbable bodies and enemies are on the
+/// screen, presses on one, drags the finger to aim at the nearest enemy, lets go to throw, and moves
+/// on to the next level after a win. All of it goes through the engine's input source; the bot sets
+/// the finger for the next frame after every frame has been computed.
+/// </summary>
+public sealed class PlayBot : IFrameSystem
+{
+    public const string WinText = "WIN";
+    public const string FailText = "FAIL";
+    public const string TimeoutText = "TIMEOUT";
+    public const string StuckText = "STUCK";
+
+    private enum Phase { Idle, StartTap, Pressing, Holding, Flying }
+
+    private readonly ScriptedInputSource _finger = new();
+    private readonly LevelRange _range;
+    private readonly TextWriter? _output;
+    private readonly Dictionary<SceneObject, double> _blocked = new();
+    private Phase _phase;
+    private bool _configured;
+    private Level? _level;
+    private Level? _leaving;
+    private int _levelNumber;
+    private string _levelName = "";
+    private double _playStart = -1, _realStart;
+    private int _throws, _attempts, _phaseFrames;
+    private double _phaseStart, _winSeen = -1;
+    private SceneObject? _projectile;
+    private Vector2 _pressPoint;
+    private ThrowPlanner.Plan _plan;
+    private (ClumsyHand.Throw kind, Vector2 offset, float releaseAfter) _hold;
+
+    public PlayBot(LevelRange range, TextWriter? output = null)
+    {
+        _range = range;
+        _output = output;
+    }
+
+    public List<BotLevelResult> Results { get; } = new();
+    public bool Finished { get; private set; }
+    public bool AllWon => Finished && Results.Count(r => r.Won) == _range.Count;
+
+    /// <summary>Seconds of game clock a level may take before the bot gives up on it.</summary>
+    public float LevelTimeout { get; set; } = 120f;
+
+    /// <summary>Attempts per level (a failed level is restarted until they run out).</summary>
+    public int MaxAttempts { get; set; } = 3;
+
+    /// <summary>
+    /// When set, the window is captured here once, mid-play: the first moment a held body has reached
+    /// the hand while a ragdoll lies in the level (or on the third hold when nobody has died yet).
+    /// </summary>
+    public string? ScreenshotPath { get; set; }
+    public bool ScreenshotTaken { get; private set; }
+    private int _holds;
+
+    /// <summary>
+    /// A clumsy player's finger instead of a perfect one. A level that is neither won nor lost within
+    /// <see cref="LevelTimeout"/> is then a dead end ("STUCK"), and the run fails naming it.
+    /// </summary>
+    public ClumsyHand? Clumsy { get; set; }
+
+    /// <summary>Plays clumsily: 60 s of game time per attempt, a lost level retried up to five times.</summary>
+    public void PlayClumsily(int seed)
+    {
+        Clumsy = new ClumsyHand(seed);
+        LevelTimeout = 60f;
+        MaxAttempts = 6;
+    }
+
+    /// <summary>Levels that got stuck in some attempt, and levels never won.</summary>
+    public IEnumerable<string> DeadEnds()
+    {
+        foreach (var stuck in Results.Where(r => r.Outcome == StuckText).Select(r => r.Number).Distinct())
+            yield return $"level {stuck} \"{Results.First(r => r.Number == stuck).Name}\" got stuck";
+        foreach (var number in Results.Select(r => r.Number).Distinct())
+            if (!Results.Any(r => r.Number == number && r.Won))
+                yield return $"level {number} \"{Results.First(r => r.Number == number).Name}\" was never won";
+    }
+
+    /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
+    public bool QuitWhenDone { get; set; } = true;
+
+    public static PlayBot Install(Engine engine, LevelRange range, TextWriter? output = null)
+    {
+        var bot = new PlayBot(range, output);
+        engine.Input.Source = bot._finger;
+        engine.AddSystem(FramePhase.BeforeRender, bot);
+        return bot;
+    }
+
+    /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
+    public bool Measure { get; set; }
+    private readonly List<double> _frameMs = new();
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastTick = -1;
+
+    public void Tick(Engine engine)
+    {
+        if (Finished) return;
+        if (Measure)
+        {
+            engine.Clock.TargetFrameRate = 0;
+            double t = _watch.Elapsed.TotalMilliseconds;
+            if (_lastTick >= 0 && GameManager.Instance?.currentState == State.Playing) _frameMs.Add(t - _lastTick);
+            _lastTick = t;
+        }
+        var gm = GameManager.Instance;
+        if (gm == null) { Lift(); return; }
+        if (!_configured)
+        {
+            _configured = true;
+            if (gm.levelIndex != _range.First - 1)
+            {
+                gm.levelIndex = _range.First - 1;
+                gm.Save();
+                if (engine.Scenes.ActiveSceneName == "Main") gm.RestartLevel();
+                return;
+            }
+        }
+        if (engine.Scenes.ActiveSceneName != "Main" || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
+        if (!ReferenceEquals(gm.level, _level)) BeginLevel(engine, gm);
+
+        switch (gm.currentState)
+        {
+            case State.Start:
+                TapToStart(engine);
+                break;
+            case State.Playing:
+                if (_playStart < 0) _playStart = engine.Clock.Time;
+                if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, Clumsy != null ? StuckText : TimeoutText); return; }
+                Play(engine, gm);
+                break;
+            case State.Win:
+                Lift();
+                if (_winSeen < 0)
+                {
+                    _winSeen = engine.Clock.RealTime;
+                    Record(engine, WinText);
+                }
+                else if (engine.Clock.RealTime - _winSeen > 1.0) NextAfterWin(engine, gm);
+                break;
+            case State.Fail:
+                Lift();
+                EndLevel(engine, gm, FailText);
+                break;
+        }
+    }
+
+    private void BeginLevel(Engine engine, GameManager gm)
+    {
+        _level = gm.level;
+        _levelNumber = gm.levelIndex + 1;
+        _levelName = _level!.LevelName;
+        _playStart = -1;
+        _realStart = engine.Clock.RealTime;
+        _throws = 0;
+        _winSeen = -1;
+        _phase = Phase.Idle;
+        _projectile = null;
+        _blocked.Clear();
+        Lift();
+    }
+
+    private void TapToStart(Engine engine)
+    {
+        // A tap on open sky: the first touch starts play and grabs nothing.
+        var point = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.93f);
+        if (_phase != Phase.StartTap)
+        {
+            _phase = Phase.StartTap;
+            Press(point);
+        }
+        else Lift();
+    }
+
+    private void Play(Engine engine, GameManager gm)
+    {
+        var cam = engine.Cameras().Main;
+        var gun = gm.player?.gravityGun;
+        if (cam == null || gun == null) return;
+        double now = engine.Clock.Time;
+        _phaseFrames++;
+        var screen = new Vector2(engine.Screen.Width, engine.Screen.Height);
+
+        switch (_phase)
+        {
+            case Phase.Idle:
+            case Phase.StartTap:
+                Lift();
+                if (_phase == Phase.StartTap) { _phase = Phase.Flying; _phaseStart = now; break; }
+                ChooseAndPress(engine, gm, cam, screen);
+                break;
+
+            case Phase.Pressing:
+                if (gun.target != null)
+                {
+                    _projectile = gun.target;
+                    _holds++;
+                    _phase = Phase.Holding;
+                    _phaseStart = now;
+                    _phaseFrames = 0;
+                    _hold = Clumsy?.NextHold(screen) ?? default;
+                    _plan = PlanThrow(engine, gm, cam, gun, screen);
+                }
+                else if (_phaseFrames > 4)
+                {
+                    if (_projectile != null) _blocked[_projectile] = now + 1.0;
+                    Lift();
+                    _phase = Phase.Flying;
+                    _phaseStart = now - 0.5;
+                }
+                break;
+
+            case Phase.Holding:
+                if (gun.target == null || !SceneObject.IsAlive(_projectile))
+                {
+                    Lift();
+                    _phase = Phase.Flying;
+                    _phaseStart = now;
+                    break;
+                }
+                if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
+                // Drag toward the aim over a few frames, as a finger would.
+                var to = Clamp(_plan.Finger + _hold.offset, screen);
+                var from = _finger.Pointer;
+                var next = Vector2.Distance(from, to) < 40f ? to : from + Vector2.Normalize(to - from) * 40f;
+                _finger.Pointer = next;
+                _finger.PrimaryDown = true;
+                float held = (float)(now - _phaseStart);
+                bool arrived = gun.FloatPoint != null
+                    && Vector3.Distance(_projectile!.Transform.Position, gun.FloatPoint.Position) < 0.5f;
+                if (arrived && next == to) MaybeCapture(engine, gm);
+                bool wasted = _hold.kind == ClumsyHand.Throw.Wasted && held > _hold.releaseAfter;
+                if ((arrived && held > 0.6f && next == to) || held > 4f || wasted)
+                {
+                    Lift();
+                    _throws++;
+                    _phase = Phase.Flying;
+                    _phaseStart = now;
+                }
+                break;
+
+            case Phase.Flying:
+                Lift();
+                if (now - _phaseStart > 0.8) _phase = Phase.Idle;
+                break;
+        }
+    }
+
+    private void ChooseAndPress(Engine engine, GameManager gm, Camera cam, Vector2 screen)
+    {
+        double now = engine.Clock.Time;
+        var enemies = LivingEnemies(gm).ToList();
+        var candidates = engine.Objects.FindAllTagged(GameTags.CanGrab)
+            .Where(o => o.EnabledInTree && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+            .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
+            .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
+            .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
+            // Enemies first (a thrown enemy dies on landing), nearest first.
+            .OrderBy(c => c.obj.GetComponent<Enemy>() == null ? 1 : 0)
+            .ThenBy(c => c.screen.Z)
+            .ToList();
+
+        foreach (var (obj, _) in candidates)
+        {
+            if (VisiblePoint(engine, cam, obj, screen) is not { } p) continue;
+            _projectile = obj;
+            _pressPoint = p;
+            Press(p);
+            _phase = Phase.Pressing;
+            _phaseFrames = 0;
+            return;
+        }
+        if (enemies.Count == 0) return;
+        // Nothing to grab in view right now: wait a little.
+        _phase = Phase.Flying;
+        _phaseStart = now - 0.4;
+    }
+
+    // Where on the body to put the finger: its middle, else its head, chest, legs or sides, the way a
+    // player taps the part of an enemy that shows above a crate lying in front of it.
+    private static readonly ImmutableArray<Vector3> TouchOffsets =
+    [
+        Vector3.Zero, new(0, 0.6f, 0), new(0, 0.35f, 0), new(0, -0.45f, 0), new(-0.2f, 0.2f, 0), new(0.2f, 0.2f, 0),
+    ];
+
+    /// <summary>A screen point where a tap reaches <paramref name="obj"/> unobstructed, or null when none shows.</summary>
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen)
+    {
+        foreach (var offset in TouchOffsets)
+        {
+            var s = cam.WorldToScreen(obj.Transform.Position + offset);
+            if (s.Z <= 0.5f || s.X <= 0 || s.X >= screen.X || s.Y <= 0 || s.Y >= screen.Y) continue;
+            var p = new Vector2(s.X, s.Y);
+            if (!engine.Physics.Raycast(cam.RayThroughScreen(p), out var hit, 5000f)) continue;
+            var hitObject = hit.Body != null ? hit.Body.Object : hit.Collider.Object;
+            if (hitObject == obj) return p;
+        }
+        return null;
+    }
+
+    private void MaybeCapture(Engine engine, GameManager gm)
+    {
+        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
+        bool ragdoll = gm.level.FindComponentsDownward<Enemy>(false).Any(e => e.isRagdoll);
+        if (!ragdoll && _holds < 3) return;
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) return;
+        ScreenshotTaken = true;
+        if (capture.Request(ScreenshotPath, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
+    }
+
+    private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
+    {
+        var held = gun.target;
+        var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))).ToList();
+        Vector3 aimAt;
+        if (targets.Count > 0)
+        {
+            var camPos = cam.Transform.Position;
+            aimAt = targets.OrderBy(t => Vector3.Distance(t.obj.Transform.Position, camPos)).First().obj.Transform.Position;
+        }
+        else aimAt = new Vector3(0, 0.2f, 7f); // the last enemy: throw it down onto the ground ahead
+        float mass = held?.GetComponent<Body>()?.Mass ?? 1f;
+        return ThrowPlanner.Aim(gun, cam, aimAt, mass, engine.Physics.Gravity, _pressPoint, screen);
+    }
+
+    private static IEnumerable<(SceneObject obj, bool special)> LivingEnemies(GameManager gm)
+    {
+        if (gm.level == null) yield break;
+        // Grabbable ones first, each kind in scene order.
+        foreach (var e in gm.level.FindComponentsDownward<ILevelEnemy>(false).OrderBy(e => !e.CanBeGrabbed))
+            if (e.IsAlive) yield return (e.Object, !e.CanBeGrabbed);
+    }
+
+    private void Record(Engine engine, string outcome)
+    {
+        float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
+        var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
+        {
+            Frames = Measure ? FrameTimes.Of(_frameMs) : null,
+        };
+        _frameMs.Clear();
+        Results.Add(result);
+        _output?.WriteLine(result.Line);
+        engine.Log.Info(result.Line);
+    }
+
+    private void NextAfterWin(Engine engine, GameManager gm)
+    {
+        _attempts = 0;
+        if (_levelNumber >= _range.Last) { Finish(engine); return; }
+        _leaving = _level;
+        _level = null;
+        // The win screen's "next" button belongs to the screens; until it exists the bot goes on directly.
+        if (!TapWinScreenNext(engine)) gm.StartNextLevel();
+        _winSeen = double.MaxValue;
+    }
+
+    /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
+    public static Func<Engine, Vector2?>? WinScreenNextButton
+    {
+        get => GameSession.Current?.WinScreenNextButton;
+        set { if (GameSession.Current is { } s) s.WinScreenNextButton = value; }
+    }
+
+    private bool TapWinScreenNext(Engine engine)
+    {
+        var point = GameSession.Of(engine).WinScreenNextButton?.Invoke(engine);
+        if (point == null) return false;
+        Press(point.Value);
+        return true;
+    }
+
+    private void EndLevel(Engine engine, GameManager gm, string outcome)
+    {
+        if (_level == null) return;
+        Record(engine, outcome);
+        _leaving = _level;
+        _level = null;
+        _attempts++;
+        if (_attempts >= MaxAttempts) { Finish(engine); return; }
+        gm.RestartLevel();
+    }
+
+    private void Finish(Engine engine)
+    {
+        Finished = true;
+        Lift();
+        int won = Results.Count(r => r.Won);
+        var summary = $"[bot] {won} of {_range.Count} levels won ({_range})";
+        _output?.WriteLine(summary);
+        engine.Log.Info(summary);
+        var deadEnds = Clumsy != null ? DeadEnds().ToList() : new List<string>();
+        foreach (var d in deadEnds)
+        {
+            _output?.WriteLine("[bot] dead end: " + d);
+            engine.Log.Warning("[bot] dead end: " + d);
+        }
+        if (QuitWhenDone) engine.Quit(AllWon && deadEnds.Count == 0 ? 0 : 1);
+    }
+
+    private static Vector2 Clamp(Vector2 p, Vector2 screen) =>
+        new(Math.Clamp(p.X, 2f, screen.X - 2f), Math.Clamp(p.Y, 2f, screen.Y - 2f));
+
+    private void Press(Vector2 p)
+    {
+        _finger.Pointer = p;
+        _finger.PrimaryDown = true;
+    }
+
+    private void Lift() => _finger.PrimaryDown = false;
+}

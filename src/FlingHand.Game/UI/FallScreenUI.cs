@@ -1,0 +1,35 @@
+using FlingHand.Game.Core.Sound;
+using FlingHand.Game.Core;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI;
+
+/// <summary>The fail screen: a native advertisement and a restart (which requests the "level_fail" interstitial).</summary>
+public class FallScreenUI : Component
+{
+    /// <summary>The restart button (bound to <see cref="RestartGame"/> at creation).</summary>
+    public UiButton? btnRestart;
+
+    /// <summary>The ribbon's words: an ordinary level fails, only a task level is a challenge.</summary>
+    public UiText? title;
+
+    public const string LevelFailedTitle = "关卡失败";
+    public const string TaskFailedTitle = "挑战失败";
+
+    protected override void OnCreated()
+    {
+        if (title != null) title.Text = GameManager.Instance?.level is { isTask: true } ? TaskFailedTitle : LevelFailedTitle;
+        NativeAdManger.Current?.OpenNativeAd(0);
+        SoundManger.Current?.SelectSoureStop();
+        btnRestart?.Clicked.Subscribe(RestartGame);
+    }
+
+    public void RestartGame()
+    {
+        NativeAdManger.Current?.CloseNativeAd();
+        GameManager.Instance?.RestartLevel();
+        NativeAdManger.Current?.OpenPlaqueAd(AdPlacements.LevelFail, 0);
+    }
+}

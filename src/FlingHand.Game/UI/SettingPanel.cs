@@ -1,0 +1,122 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Core.Progress;
+using FlingHand.Game.Services;
+using FlingHand.Runtime.Audio;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI;
+
+/// <summary>
+/// The settings panel: sound and vibration switches (stored under "sound" and "haptic"), the
+/// privacy policy and user agreement pages, and the feedback contact on the VIVO channel.
+/// </summary>
+public class SettingPanel : Component
+{
+    public StartUI? startUI;
+    public UiToggle? tgl_sound;
+    public UiToggle? tgl_vibrator;
+    public UiButton? btn_yszc;
+    public UiButton? btn_yhfk;
+    public UiButton? btn_yhxy;
+
+    /// <summary>The game's own copy of the two pages, shown when no browser opens them.</summary>
+    public DocumentPanel? documents;
+    public UiText? m_vivoEmail;
+    public int taptic;
+    public int sound;
+    public bool soundMute;
+
+    /// <summary>The panel itself; this component stays on an active object so its start-up runs with the scene.</summary>
+    public SceneObject? panel;
+    public UiButton? btn_close;
+
+    protected override void OnCreated() => GetPrefs();
+
+    protected override void OnFirstFrame()
+    {
+        btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
+        btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
+        btn_close?.Clicked.Subscribe(OnClose);
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
+        tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
+    }
+
+    public void GetPrefs()
+    {
+        var progress = Progress;
+        sound = (progress?.SoundOn ?? PlayerProgress.ReadSwitch(Engine.Store, StoredKeys.Sound)) ? 1 : 0;
+        taptic = (progress?.HapticsOn ?? PlayerProgress.ReadSwitch(Engine.Store, StoredKeys.Haptic)) ? 1 : 0;
+        tgl_vibrator?.SetIsOnWithoutNotify(taptic == 1);
+        ApplyHaptics();
+        soundMute = sound != 1;
+        SetListenerVolume(soundMute ? 0 : 1);
+        tgl_sound?.SetIsOnWithoutNotify(!soundMute);
+        GlobalDate.soundMute = soundMute;
+    }
+
+    public void OnChangeVibrator(bool value)
+    {
+        UiSound.PlayClick();
+        tgl_vibrator?.SetIsOnWithoutNotify(value);
+        taptic = (tgl_vibrator?.IsOn ?? value) ? 1 : 0;
+        if (Progress is { } progress) progress.SetHaptics(taptic == 1);
+        else PlayerProgress.StoreSwitch(Engine.Store, StoredKeys.Haptic, taptic == 1);
+        ApplyHaptics();
+    }
+
+    public void OnChangeSounde(bool value)
+    {
+        UiSound.PlayClick();
+        tgl_sound?.SetIsOnWithoutNotify(value);
+        SetListenerVolume(value ? 1 : 0);
+        sound = value ? 1 : 0;
+        if (Progress is { } progress) progress.SetSound(value);
+        else PlayerProgress.StoreSwitch(Engine.Store, StoredKeys.Sound, value);
+        soundMute = !value;
+        GlobalDate.soundMute = soundMute;
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        UiSound.PlayClick();
+        if (Engine.Services.Get<IPublisherService>()?.OpenPrivacyPolicy() != true) documents?.Open(DocumentPanel.PrivacyPolicy);
+    }
+
+    public void OpenUserAgreementByWeb()
+    {
+        UiSound.PlayClick();
+        if (Engine.Services.Get<IPublisherService>()?.OpenUserAgreement() != true) documents?.Open(DocumentPanel.UserAgreement);
+    }
+
+    public void OnOpen()
+    {
+        UiSound.PlayClick();
+        btn_yhfk?.Object.SetEnabled(GlobalDate.gameChannel == GlobalDate.Channel.VIVO);
+        if (m_vivoEmail != null) m_vivoEmail.Text = Engine.Services.Get<IPublisherService>()?.GetConfigValue("Email") ?? "";
+        (panel ?? Object).SetEnabled(true);
+        startUI?.ActivationPushItem(false);
+    }
+
+    public void OnClose()
+    {
+        UiSound.PlayClick();
+        (panel ?? Object).SetEnabled(false);
+        startUI?.ActivationPushItem(true);
+    }
+
+    public bool IsOpen => panel != null && panel.EnabledSelf;
+
+    private void ApplyHaptics()
+    {
+        bool on = taptic == 1;
+        if (GameManager.Instance is { } gm) gm.haptics = on;
+        if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = on;
+    }
+
+    private PlayerProgress? Progress => GameSession.Of(Engine).Manager?.Progress;
+
+    private void SetListenerVolume(float volume) => Engine.Audio().MasterVolume = volume;
+}
