@@ -30,7 +30,7 @@ d="$out/huge"; mkdir -p "$d"
 echo '{"version":1,"values":{"coins":{"i":3000000000},"levelIndex":{"i":-4},"unlockLevel":{"f":"NaN"}}}' > "$d/settings.json"
 game --headless --frames 1500 --data-dir "$d" >"$d/out.txt" 2>"$d/err.txt"; code=$?
 clamped=$(grep -o "Stored progress: '[a-zA-Z]*' holds [^ ,]*, not a valid value; using [0-9]*" "$d/err.txt" | sed "s/Stored progress: //; s/ holds / /; s/, not a valid value; using / -> /" | sort | paste -sd, -)
-check "huge and negative numbers" '[ $code -eq 0 ] && [ "$clamped" = "'"'coins' 3000000000 -> 1000000000,'levelIndex' -4 -> 0,'unlockLevel' NaN -> 0"'" ]' "$clamped"
+check "huge and negative numbers" '[ $code -eq 0 ] && [ "$clamped" = "'"'coins' 3000000000 -> 9999999,'levelIndex' -4 -> 0,'unlockLevel' NaN -> 0"'" ]' "$clamped"
 
 # A pipe, a folder and a device in place of the progress file: no hang, a message, the run goes on.
 for kind in fifo folder device; do

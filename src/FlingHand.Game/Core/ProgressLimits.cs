@@ -13,7 +13,8 @@ public sealed class ProgressLimits
 
     public static readonly IReadOnlyDictionary<string, Range> Ranges = new Dictionary<string, Range>
     {
-        [StoredKeys.Coins] = new(0, 1_000_000_000),
+        // Seven digits: what the coin counter can show (a win pays about 150).
+        [StoredKeys.Coins] = new(0, 9_999_999),
         [StoredKeys.Keys] = new(0, 1_000_000),
         [StoredKeys.LevelIndex] = new(0, 1_000_000),
         [StoredKeys.TaskLevelIndex] = new(0, 1_000_000),

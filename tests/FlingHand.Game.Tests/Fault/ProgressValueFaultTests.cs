@@ -20,7 +20,7 @@ public class ProgressValueFaultTests
 
     public static TheoryData<string, string, int> OutOfRange => new()
     {
-        { "coins", "{\"i\":3000000000}", 1_000_000_000 },
+        { "coins", "{\"i\":3000000000}", 9_999_999 },
         { "coins", "{\"i\":-50}", 0 },
         { "keys", "{\"i\":-3}", 0 },
         { "levelIndex", "{\"i\":10000000000}", 1_000_000 },
@@ -51,7 +51,7 @@ public class ProgressValueFaultTests
     [Fact]
     public void AWinNearTheCap_SaturatesCoinsAndLevel_AndTheWarningComesOnce()
     {
-        using var h = BootWith("\"coins\":{\"i\":999999990},\"levelIndex\":{\"i\":1000000},\"keys\":{\"i\":1000000}");
+        using var h = BootWith("\"coins\":{\"i\":9999990},\"levelIndex\":{\"i\":1000000},\"keys\":{\"i\":1000000}");
         var gm = h.Gm;
         gm.pickupKey();
         gm.pickupKey();
@@ -63,13 +63,13 @@ public class ProgressValueFaultTests
         h.Driver.RunFrames(1);
 
         Assert.Equal(State.Win, gm.currentState);
-        Assert.Equal((1_000_000_000, 1_000_000, 1_000_000), (gm.coins, gm.levelIndex, gm.keys));
-        Assert.Equal((1_000_000_000, 1_000_000), (h.Store.GetInt(StoredKeys.Coins), h.Store.GetInt(StoredKeys.LevelIndex)));
+        Assert.Equal((9_999_999, 1_000_000, 1_000_000), (gm.coins, gm.levelIndex, gm.keys));
+        Assert.Equal((9_999_999, 1_000_000), (h.Store.GetInt(StoredKeys.Coins), h.Store.GetInt(StoredKeys.LevelIndex)));
         Assert.Single(h.Engine.Log.Recent, e => e.Text.Contains("'keys'") && e.Text.Contains("out of range"));
     }
 
     [Theory]
-    [InlineData(int.MaxValue, 1L, 1_000_000_000)]
+    [InlineData(int.MaxValue, 1L, 9_999_999)]
     [InlineData(0, long.MinValue, 0)]
     [InlineData(5, -3L, 2)]
     public void Add_Saturates(int current, long delta, int expected)
