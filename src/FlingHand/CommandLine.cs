@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
@@ -77,6 +78,18 @@ public static class CommandLine
                 return null;
             },
         };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Play in this language: " + string.Join(" or ", GameLanguages.All) + " (default: the system's, or the \"system.language\" setting).",
+            HelpName = string.Join("|", GameLanguages.All),
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameLanguages.IsKnown(text)) return text.ToLowerInvariant();
+                r.AddError($"--language needs {string.Join(" or ", GameLanguages.All)}, not '{text}'.");
+                return null;
+            },
+        };
         var group = new Option<string?>("--group")
         {
             Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
@@ -94,11 +107,11 @@ public static class CommandLine
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
-        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group }) RefuseOptionAsValue(option);
+        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group, language }) RefuseOptionAsValue(option);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -116,7 +129,8 @@ public static class CommandLine
                 result.GetValue(levels),
                 result.GetValue(measure),
                 result.GetValue(group),
-                result.GetValue(clumsy)), output, error, configure, useFolder);
+                result.GetValue(clumsy),
+                result.GetValue(language)), output, error, configure, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
@@ -131,7 +145,7 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language);
 
     private static int Start(Choice c, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
     {
@@ -144,7 +158,7 @@ public static class CommandLine
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
-        var game = GameScenes.Definition();
+        var game = GameScenes.Definition(c.Language);
         if (extraSetUp != null)
         {
             var own = game.Configure;

@@ -19,7 +19,8 @@ public class FontCoverageTests
         {
             foreach (var rune in text.EnumerateRunes())
             {
-                if (rune.Value <= 0x7E || Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || font.Contains(rune.Value)) continue;
+                // ASCII is checked too: the English texts are made of it.
+                if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || font.Contains(rune.Value)) continue;
                 if (!missing.TryGetValue(rune.Value, out var files)) missing[rune.Value] = files = new SortedSet<string>();
                 files.Add(file);
             }
@@ -36,6 +37,9 @@ public class FontCoverageTests
         // Guards the guard: the scan must find literals at all, or the test above would pass on nothing.
         var all = string.Concat(UsedTexts().Select(t => t.text));
         Assert.Contains("界面展示", all);
+        // Both languages of the locale table.
+        Assert.Contains("过关成功！", all);
+        Assert.Contains("Level complete!", all);
     }
 
     [Theory]

@@ -10,11 +10,12 @@ namespace FlingHand.Game.Content;
 /// <summary>The game's scenes in build order, and the services every engine gets.</summary>
 public static class GameScenes
 {
-    public static GameDefinition Definition() => new()
+    /// <param name="language">A <see cref="Locale.GameLanguages"/> code to play in; null: the system's or the setting's.</param>
+    public static GameDefinition Definition(string? language = null) => new()
     {
         Scenes = CreateRegistry(),
         StartScene = StartupScenes.LoadingSceneName,
-        Configure = GameServices.Install,
+        Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
     };
 
     public static SceneRegistry CreateRegistry()
@@ -22,13 +23,13 @@ public static class GameScenes
         var scenes = new SceneRegistry();
         scenes.Add(StartupScenes.LoadingSceneName, StartupScenes.BuildLoading);
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
-        scenes.Add("Main", MainSceneBuilder.Build);
+        scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
-        scenes.Add("BasketChallenge", UI.Layout.ComingSoonScene.For("投篮挑战", "每日投篮挑战即将开放，\n敬请期待！"));
-        scenes.Add("DebugMenu", UI.Layout.ComingSoonScene.For("调试菜单", "调试工具即将加入，\n敬请期待！"));
-        scenes.Add("Blank", BlankScene.Build);
-        scenes.Add("Showcase", ShowcaseScene.Build);
-        scenes.Add("UiShowcase", Showcases.UiShowcaseScene.Build);
+        scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
+        scenes.Add(SceneNames.DebugMenu, UI.Layout.ComingSoonScene.For(Locale.TextIds.DebugMenu, Locale.TextIds.DebugMenuSoon));
+        scenes.Add(SceneNames.Blank, BlankScene.Build);
+        scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);
+        scenes.Add(SceneNames.UiShowcase, Showcases.UiShowcaseScene.Build);
         return scenes;
     }
 }

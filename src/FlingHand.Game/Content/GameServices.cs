@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -13,8 +14,11 @@ public static class GameServices
 {
     public static void Install(Engine engine, HostKind kind) => Install(engine, kind, null);
 
-    /// <summary>As <see cref="Install(Engine, HostKind)"/>, with platform settings given instead of read from the files.</summary>
-    public static void Install(Engine engine, HostKind kind, PlatformSettings? settings)
+    /// <summary>
+    /// As <see cref="Install(Engine, HostKind)"/>, with platform settings given instead of read from the
+    /// files, and a language (<see cref="GameLanguages"/>) that wins over the system's and the setting's.
+    /// </summary>
+    public static void Install(Engine engine, HostKind kind, PlatformSettings? settings, string? language = null)
     {
         if (kind == HostKind.Headless)
         {
@@ -23,7 +27,8 @@ public static class GameServices
         }
         UiPointerSystem.Install(engine);
         PlatformServices.Install(engine, settings);
-        engine.Services.Set(AdOverlayTexts.Chinese);
+        if (language != null) engine.Services.Set<ISystemLanguage>(new SystemLanguage(GameLanguages.Culture(language)));
+        engine.Services.Set(AdOverlayTexts.From(GameTexts.Of(engine)));
         var session = GameSession.Of(engine);
         session.DefaultAuthor ??= gm => session.Content.Equip(gm);
     }

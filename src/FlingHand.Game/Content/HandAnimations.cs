@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Animation;
 
 namespace FlingHand.Game.Content;
@@ -22,7 +23,7 @@ public static class HandAnimations
     /// <summary>A new graph.</summary>
     public static AnimationGraph Build()
     {
-        var g = new AnimationGraph().AddBool("Idle", true).AddBool("Point").AddBool("ThumbUp").AddBool("OK");
+        var g = new AnimationGraph().AddBool(HandParameters.Idle, true).AddBool(HandParameters.Point).AddBool(HandParameters.ThumbUp).AddBool(HandParameters.Ok);
         // Relaxed: a soft curl growing toward the little finger, thumb resting beside the index.
         var idle = g.AddState("Idle", Pose("Idle",
             new Finger(14, 18, 10, -4), new Finger(18, 22, 12, -1), new Finger(24, 26, 14, 2), new Finger(30, 30, 16, 6),
@@ -39,10 +40,10 @@ public static class HandAnimations
         var ok = g.AddState("OK", Pose("OK",
             new Finger(46, 62, 40, -2), new Finger(4, 6, 4, 2), new Finger(6, 8, 4, 7), new Finger(10, 10, 6, 13),
             new Thumb(new Vector3(46, -26, -62), 34, 26)));
-        g.FromAny(thumb).When("ThumbUp").Blend(0.2f);
-        g.FromAny(ok).When("OK").WhenNot("ThumbUp").Blend(0.2f);
-        idle.To(point).When("Point").WhenNot("ThumbUp").Blend(0.08f);
-        point.To(idle).When("Idle").WhenNot("Point").Blend(0.15f);
+        g.FromAny(thumb).When(HandParameters.ThumbUp).Blend(0.2f);
+        g.FromAny(ok).When(HandParameters.Ok).WhenNot(HandParameters.ThumbUp).Blend(0.2f);
+        idle.To(point).When(HandParameters.Point).WhenNot(HandParameters.ThumbUp).Blend(0.08f);
+        point.To(idle).When(HandParameters.Idle).WhenNot(HandParameters.Point).Blend(0.15f);
         return g;
     }
 

@@ -10,6 +10,7 @@ using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
+using FlingHand.Game.Tuning;
 
 namespace FlingHand.Game.Content;
 
@@ -113,7 +114,8 @@ public static class MainSceneBuilder
     private static SceneObject BuildPlayer(Engine engine, out Player player, out GravityGunPointer gun, out Transform cameraRig)
     {
         var root = new SceneObject("Player");
-        player = root.AddComponent(new Player());
+        var tuning = GameTuning.Of(engine);
+        player = root.AddComponent(new Player { health = tuning.Player.Health });
 
         var rigObject = root.CreateChild("CameraRig");
         rigObject.AddComponent<CameraShake>();
@@ -142,6 +144,7 @@ public static class MainSceneBuilder
         player.playerItemSpawn = itemSpawn.Transform;
 
         gun = BuildHand(engine, root, HandPivot);
+        gun.LaunchSpeed = tuning.Hand.LaunchSpeed;
         player.gravityGun = gun;
         engine.Spawn(root);
         return root;

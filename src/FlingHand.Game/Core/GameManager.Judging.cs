@@ -1,6 +1,7 @@
 using System.Globalization;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 
@@ -137,7 +138,7 @@ public partial class GameManager
     {
         if (gameOverStarted || _currentState == State.Win) return;
         gameOverStarted = true;
-        Schedule(nameof(finishGameOver), 0.5f);
+        Schedule(nameof(finishGameOver), GameTuning.Of(Engine).Pace.LossDelaySeconds);
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Fail, LevelName());
         RewardedWatchedInLevel = false;
     }

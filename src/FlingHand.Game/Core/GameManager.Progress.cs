@@ -38,11 +38,11 @@ public partial class GameManager
         if (Engine.Services.Get<IHaptics>() is { } h) h.Enabled = haptics;
         coinsAtLastComplete = coins;
 
-        var language = Engine.Services.Get<ISystemLanguage>();
-        localeManager = new LocaleManager(language == null ? null : () => LanguageHelper.FromCulture(language.UiCulture));
+        localeManager = GameTexts.NewManager(Engine);
         // A faulty game file must never stop the load halfway: the rest of it restores the player's progress.
         try { if (localeJson != null) localeManager.init(localeJson); }
         catch (Exception e) { Engine.Log.Error($"Locale table unusable: {e.Message}"); }
+        GameTexts.Of(Engine).Use(localeManager);
 
         AssignLevelGroup();
         sortedSkins = allSkins.OrderBy(s => s.unlockLevel).ToList();
@@ -94,7 +94,7 @@ public partial class GameManager
                 Progress.AssignLevelGroup(LevelGroupChoice.GroupA);
                 Engine.Log.Info("LevelGroupA ASSIGNED");
             }
-            else if (analytics.GetRemoteConfigValue("lvlGroup", "A") == "B")
+            else if (analytics.GetRemoteConfigValue(RemoteConfigKeys.LevelGroup, RemoteConfigKeys.LevelGroupDefault) == LevelGroups.RemoteB)
             {
                 Progress.AssignLevelGroup(LevelGroupChoice.GroupB);
                 Engine.Log.Info("LevelGroupB ASSIGNED");
@@ -116,7 +116,7 @@ public partial class GameManager
     {
         var analytics = Analytics;
         if (analytics == null || !analytics.IsRemoteConfigReady()) return;
-        string text = analytics.GetRemoteConfigValue("IntLvl", "2");
+        string text = analytics.GetRemoteConfigValue(RemoteConfigKeys.InterstitialLevel, RemoteConfigKeys.InterstitialLevelDefault);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             interstitialMinLevel = value;
         Engine.Log.Info("[REMOTE CONFIG] UPDATE");

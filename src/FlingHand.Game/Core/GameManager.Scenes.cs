@@ -53,14 +53,14 @@ public partial class GameManager
             return;
         }
         if (levelIndex == 1) Engine.Store.SetInt(StoredKeys.CheckpointLevel2, 1);
-        TransitionAndLoadScene("Main");
+        TransitionAndLoadScene(SceneNames.Main);
     }
 
-    public void RestartLevel() => TransitionAndLoadScene("Main");
+    public void RestartLevel() => TransitionAndLoadScene(SceneNames.Main);
 
     public void StartGame()
     {
-        TransitionAndLoadScene("Main");
+        TransitionAndLoadScene(SceneNames.Main);
         SetState(State.Start);
     }
 
@@ -68,25 +68,25 @@ public partial class GameManager
     {
         Analytics?.DesignEvent("UI:Shop");
         SetState(State.Menu);
-        TransitionAndLoadScene("Shop");
+        TransitionAndLoadScene(SceneNames.Shop);
     }
 
     public void StartBasketChallenge()
     {
         Engine.Store.SetInt(StoredKeys.ChallengeCount, Engine.Store.GetInt(StoredKeys.ChallengeCount, 2) - 1);
         Analytics?.DesignEvent("UI:BasketChallenge");
-        TransitionAndLoadScene("BasketChallenge");
+        TransitionAndLoadScene(SceneNames.BasketChallenge);
         SetState(State.Start);
     }
 
     public void DebugMenu()
     {
         SetState(State.Menu);
-        TransitionAndLoadScene("DebugMenu");
+        TransitionAndLoadScene(SceneNames.DebugMenu);
     }
 
     public void checkIfStuck()
     {
-        if (_currentState is State.Win or State.Fail) Engine.Scenes.LoadScene("Main");
+        if (_currentState is State.Win or State.Fail) Engine.Scenes.LoadScene(SceneNames.Main);
     }
 }

@@ -6,6 +6,7 @@ using System.Numerics;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Platform;
@@ -231,8 +232,9 @@ public partial class GameManager : Component
     {
         var clock = Engine.Clock;
         if (clock.TimeScale >= 1 || GlobalDate.isTuto || (Facade?.IsExitPanelActive ?? false)) return;
-        // Summed hundredths fall a hair short of 1 in single precision; snap instead of a stray 81st frame.
-        float next = clock.TimeScale + 0.01f;
+        // On real time: slow motion must not slow its own recovery. Summed steps fall a hair short of 1
+        // in single precision; snap instead of a stray extra frame.
+        float next = clock.TimeScale + Rates.Step(GameTuning.Of(Engine).Pace.SlowMotionRecoveryPerSecond, clock.RealDeltaTime);
         clock.TimeScale = next > 1 - 0.001f ? 1 : next;
     }
 
@@ -254,7 +256,7 @@ public partial class GameManager : Component
         Engine.Log.Info("Haptics:" + (haptics ? "True" : "False"));
     }
 
-    public void ShortSlowMo() => Engine.Clock.TimeScale = 0.2f;
+    public void ShortSlowMo() => Engine.Clock.TimeScale = GameTuning.Of(Engine).Pace.SlowMotionScale;
 
     public bool isRewardedAdReady()
     {
@@ -298,7 +300,7 @@ public partial class GameManager : Component
         SaveSuperPowerEnergy();
         if (powerState is 1 or 2)
         {
-            if (GlobalDate.openSuperisePower) PopTip("超能力效果已开启！");
+            if (GlobalDate.openSuperisePower) PopTip(GameTexts.Of(Engine).Get(TextIds.TipSuperPowerOn));
             else GlobalDate.openSuperisePower = true;
         }
         else if (powerState == 3 && level != null)

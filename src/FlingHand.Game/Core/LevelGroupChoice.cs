@@ -10,8 +10,8 @@ namespace FlingHand.Game.Core;
 /// </summary>
 public static class LevelGroupChoice
 {
-    public const string GroupA = "LevelGroupA";
-    public const string GroupB = "LevelGroupB";
+    public const string GroupA = Gameplay.LevelGroups.A;
+    public const string GroupB = Gameplay.LevelGroups.B;
 
     /// <summary>"A" or "B" (any case) to the stored group name.</summary>
     public static bool TryParse(string? text, out string group)

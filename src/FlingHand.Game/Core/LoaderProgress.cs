@@ -1,5 +1,5 @@
 using FlingHand.Game.Core.Startup;
-using System.Globalization;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -12,7 +12,6 @@ namespace FlingHand.Game.Core;
 /// </summary>
 public class LoaderProgress : Component
 {
-    public const string TextFormat = "正在进入游戏......({0}%)";
     public const float HoldAt = 0.95f;
 
     public Loader? loader;
@@ -25,6 +24,6 @@ public class LoaderProgress : Component
         float elapsed = (float)Engine.Clock.Time - loader.startTime;
         float fill = loader.minTimeSeconds <= 0 ? HoldAt : MathF.Min(HoldAt, HoldAt * elapsed / loader.minTimeSeconds);
         if (bar != null) bar.FillFraction = fill;
-        if (text != null) text.Text = string.Format(CultureInfo.InvariantCulture, TextFormat, (int)(fill * 100));
+        if (text != null) text.Text = GameTexts.Of(Engine).Format(TextIds.Entering, (int)(fill * 100));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlingHand.Game.Content.Levels;
 using FlingHand.Game.Gameplay;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Game.Visuals;
 using FlingHand.Runtime.Core;
@@ -236,7 +237,7 @@ public class MainScene : Component
         var spawn = player?.playerItemSpawn;
         if (spawn != null && spawn.ChildCount > BombSpawnCapacity)
         {
-            NativeAdManger.Instance?.PopTip("炸弹已满!");
+            NativeAdManger.Instance?.PopTip(GameTexts.Of(Engine).Get(TextIds.TipBombsFull));
             return;
         }
         Analytics?.DesignEvent("UI:Purchase:Bomb");
@@ -249,12 +250,12 @@ public class MainScene : Component
         else
         {
             var ads = NativeAdManger.Instance;
-            if (ads != null && ads.IsAdReady("box_mfzs"))
+            if (ads != null && ads.IsAdReady(AdPlacements.Bomb))
             {
-                ads.OpenAd("box_mfzs", getBomb);
+                ads.OpenAd(AdPlacements.Bomb, getBomb);
                 adShowing = true;
             }
-            else ads?.PopTip("金币不足!");
+            else ads?.PopTip(GameTexts.Of(Engine).Get(TextIds.TipNotEnoughCoins));
         }
     }
 

@@ -3,6 +3,7 @@ using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.Platform;
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
@@ -19,7 +20,6 @@ public class Enemy : Grabbable, ILevelEnemy
 {
     public static readonly Vector3 DefaultLookTarget = new(0, 2, -5);
     public const float WaypointReach = 0.35f;
-    public const int AttackDamagePerFrame = 4;
     public const float FallOutHeight = -1f;
     public const float GrabGraceSeconds = 0.5f;
     public const float HopNormalMinY = 0.8191521f;
@@ -80,8 +80,8 @@ public class Enemy : Grabbable, ILevelEnemy
 
         if (AnimatorOn)
         {
-            animator!.SetFloat("RunSpeed", runSpeed);
-            animator.SetFloat("Offset", (float)Engine.Random.NextDouble());
+            animator!.SetFloat(EnemyParameters.RunSpeed, runSpeed);
+            animator.SetFloat(EnemyParameters.Offset, (float)Engine.Random.NextDouble());
         }
 
         _ownCollider = GetComponent<Collider>();
@@ -116,7 +116,7 @@ public class Enemy : Grabbable, ILevelEnemy
                     warningMarker?.Hide();
                 }
             }
-            else animator?.SetBool("Melee", true);
+            else animator?.SetBool(EnemyParameters.Melee, true);
         }
 
         if (shieldOfChoice != null && shieldHolder != null)
@@ -124,7 +124,7 @@ public class Enemy : Grabbable, ILevelEnemy
             shieldInstance = Engine.Spawn(shieldOfChoice, shieldHolder);
             var shield = shieldInstance.GetComponent<Shield>();
             if (shield != null) shield.enemy = this;
-            animator?.SetBool("Shield", true);
+            animator?.SetBool(EnemyParameters.Shield, true);
         }
 
         if (hitPoints > 1)
@@ -154,6 +154,7 @@ public class Enemy : Grabbable, ILevelEnemy
         var gm = GameManager.Instance;
         float now = (float)Engine.Clock.Time;
         float dt = Engine.Clock.FrameDeltaTime;
+        var tuning = GameTuning.Of(Engine).Enemies;
 
         if (preTarget != null && Vector3.Distance(Transform.Position, preTarget.Position) < WaypointReach) preTarget = null;
         var t = LookTarget;
@@ -167,7 +168,7 @@ public class Enemy : Grabbable, ILevelEnemy
             {
                 if (nextShotTime == -1f)
                 {
-                    animator?.FireTrigger("Gun");
+                    animator?.FireTrigger(EnemyParameters.Gun);
                     nextShotTime = now + shootStartDelay;
                 }
                 if (now > nextShotTime)
@@ -184,8 +185,10 @@ public class Enemy : Grabbable, ILevelEnemy
 
             if (isAttacking)
             {
-                gm!.player?.Hit(AttackDamagePerFrame);
-                if (runSpeed > 0.01f) runSpeed -= 0.02f;
+                // Real time, as the designed "4 a frame" was: slow motion does not soften an attack.
+                float realDt = Engine.Clock.RealDeltaTime;
+                HitWhileAttacking(gm!.player, realDt, tuning);
+                if (runSpeed > 0.01f) runSpeed -= Rates.Step(tuning.AttackSlowdownPerSecond, realDt);
                 if (gm.player != null && gm.player.isDead)
                 {
                     var goal = FacingAway(flatTarget - pos, 140f);
@@ -195,7 +198,7 @@ public class Enemy : Grabbable, ILevelEnemy
             else
             {
                 Transform.Rotation = FacingAway(flatTarget - pos, 180f);
-                if (AnimatorOn) animator!.SetFloat("RunSpeed", runSpeed);
+                if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, runSpeed);
             }
 
             if (runSpeed > 0)
@@ -211,7 +214,7 @@ public class Enemy : Grabbable, ILevelEnemy
                 isAttacking = false;
                 Schedule(nameof(resetAttack), 2f);
             }
-            if (AnimatorOn) animator!.SetFloat("RunSpeed", 0f);
+            if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 0f);
         }
 
         if (gun is Component gunComponent && Component.IsAlive(gunComponent))
@@ -224,6 +227,27 @@ public class Enemy : Grabbable, ILevelEnemy
         {
             isGrabbed = false;
             die();
+        }
+    }
+
+    // Damage is a rate; the player's health is whole, so the fraction a frame leaves is carried to the next.
+    private float _attackDamageOwed;
+
+    private void HitWhileAttacking(Player? player, float dt, EnemyTuning tuning)
+    {
+        if (player == null) return;
+        _attackDamageOwed += tuning.AttackDamagePerSecond * dt;
+        // A hair under a whole number is float error, not a missing point of damage.
+        int whole = (int)MathF.Floor(_attackDamageOwed + 1e-3f);
+        if (whole <= 0) return;
+        _attackDamageOwed -= whole;
+        // A long frame's share comes in light hits: steady gnawing never counts as one heavy blow.
+        int light = Math.Max(1, GameTuning.Of(Engine).Player.HeavyHitPower);
+        while (whole > 0 && !player.isDead)
+        {
+            int part = Math.Min(whole, light);
+            player.Hit(part);
+            whole -= part;
         }
     }
 
@@ -257,7 +281,7 @@ public class Enemy : Grabbable, ILevelEnemy
     {
         if (!other.Object.HasTag(GameTags.Player) || isAttacking) return;
         isAttacking = true;
-        if (AnimatorOn) animator!.FireTrigger("Punch");
+        if (AnimatorOn) animator!.FireTrigger(EnemyParameters.Punch);
     }
 
     protected override void OnContact(Contact contact)
@@ -272,7 +296,7 @@ public class Enemy : Grabbable, ILevelEnemy
         }
 
         var gm = GameManager.Instance;
-        float threshold = GameplayRules.DamageThreshold(flySpeed, Transform.LocalScale.X, gm?.level?.isHostage ?? false);
+        float threshold = GameplayRules.DamageThreshold(flySpeed, Transform.LocalScale.X, gm?.level?.isHostage ?? false, GameTuning.Of(Engine).Enemies);
         float now = (float)Engine.Clock.Time;
         if (now > lastDamageTime + damageCooldown && !isAttacking && contact.RelativeSpeed > threshold && !other.HasTag(GameTags.NoDamage))
         {
@@ -303,7 +327,7 @@ public class Enemy : Grabbable, ILevelEnemy
             body.Velocity = new Vector3(v.X, bounceSpeed, v.Z);
             if (AnimatorOn)
             {
-                animator!.FireTrigger("Jump");
+                animator!.FireTrigger(EnemyParameters.Jump);
                 animator.Play("Jump");
             }
         }
@@ -314,7 +338,7 @@ public class Enemy : Grabbable, ILevelEnemy
             if (AnimatorOn)
             {
                 animator!.ClearTrigger("Falling");
-                animator.FireTrigger("Running");
+                animator.FireTrigger(EnemyParameters.Running);
             }
             gm?.Haptic(HapticKind.HeavyImpact);
             die();
@@ -331,8 +355,8 @@ public class Enemy : Grabbable, ILevelEnemy
         if (body != null) body.Constraints = BodyLocks.None;
         if (AnimatorOn)
         {
-            animator!.SetFloat("RunSpeed", 1f);
-            animator.FireTrigger("Falling");
+            animator!.SetFloat(EnemyParameters.RunSpeed, 1f);
+            animator.FireTrigger(EnemyParameters.Falling);
         }
         if (isShooter) warningMarker?.Hide();
         preTarget = null;
@@ -394,7 +418,7 @@ public class Enemy : Grabbable, ILevelEnemy
         if (gm != null)
         {
             // The energy bar holds 0..100.
-            gm.powerEnergy = Math.Min(100, gm.powerEnergy + GameplayRules.KillEnergy(Transform.LocalScale.X));
+            gm.powerEnergy = Math.Min(100, gm.powerEnergy + GameplayRules.KillEnergy(Transform.LocalScale.X, GameTuning.Of(Engine).Enemies));
             gm.SaveSuperPowerEnergy();
         }
         if (isShooter) warningMarker?.Hide();
@@ -407,7 +431,7 @@ public class Enemy : Grabbable, ILevelEnemy
         }
         gun = null;
         isShooter = false;
-        animator?.SetBool("Melee", false);
+        animator?.SetBool(EnemyParameters.Melee, false);
 
         if (killInstantly)
         {
@@ -468,7 +492,7 @@ public class Enemy : Grabbable, ILevelEnemy
         if (shieldInstance == null) return;
         shieldInstance.Layer = LayerTable.Default;
         shieldInstance = null;
-        animator?.SetBool("Shield", false);
+        animator?.SetBool(EnemyParameters.Shield, false);
         if (runSpeed < 1) runSpeed = 1;
     }
 
@@ -479,10 +503,10 @@ public class Enemy : Grabbable, ILevelEnemy
         {
             isShooter = false;
             animator?.ClearTrigger("Gun");
-            animator?.FireTrigger("Running");
+            animator?.FireTrigger(EnemyParameters.Running);
         }
         weaponInstance = null;
-        animator?.SetBool("Melee", false);
+        animator?.SetBool(EnemyParameters.Melee, false);
         if (warningMarker is Component markerComponent && Component.IsAlive(markerComponent)) markerComponent.Object.Destroy();
         warningMarker = null;
     }
@@ -493,7 +517,7 @@ public class Enemy : Grabbable, ILevelEnemy
     {
         if (!AnimatorOn) return;
         animator!.ClearTrigger("Punch");
-        animator.FireTrigger("Running");
+        animator.FireTrigger(EnemyParameters.Running);
     }
 
     public void fixRotation()
@@ -548,14 +572,14 @@ public class Enemy : Grabbable, ILevelEnemy
 
     public void afterDeath()
     {
-        if (AnimatorOn) animator!.SetFloat("RunSpeed", 0.1f);
+        if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 0.1f);
     }
 
     public void changeLayerAfterDeath() => Object.Layer = GameTags.Layer(Engine, GameTags.DeadEnemyLayerName);
 
     public void revive()
     {
-        if (AnimatorOn) animator!.SetFloat("RunSpeed", 1f);
+        if (AnimatorOn) animator!.SetFloat(EnemyParameters.RunSpeed, 1f);
         Transform.Rotation = Quaternion.Identity;
         isAlive = true;
         if (body != null)

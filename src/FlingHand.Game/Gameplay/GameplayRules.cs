@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Tuning;
 
 namespace FlingHand.Game.Gameplay;
 
@@ -42,39 +43,58 @@ public static class GameplayRules
         return hiding;
     }
 
-    /// <summary>Relative contact speed an enemy must exceed to take damage.</summary>
-    public static float DamageThreshold(float flySpeed, float localScaleX, bool hostageLevel)
+    /// <summary>Relative contact speed an enemy must exceed to take damage (the designed numbers when <paramref name="t"/> is null).</summary>
+    public static float DamageThreshold(float flySpeed, float localScaleX, bool hostageLevel, EnemyTuning? t = null)
     {
-        float threshold = flySpeed > 0 ? 1f : 13f;
-        if (localScaleX > 3f) threshold = 9f;
-        if (hostageLevel) threshold = 3f;
+        t ??= new EnemyTuning();
+        float threshold = flySpeed > 0 ? t.FlyingDamageThreshold : t.DamageThreshold;
+        if (localScaleX > t.BigScale) threshold = t.BigDamageThreshold;
+        if (hostageLevel) threshold = t.HostageLevelDamageThreshold;
         return threshold;
     }
 
     /// <summary>Super-power energy a kill brings: big enemies give a full bar.</summary>
-    public static int KillEnergy(float localScaleX) => localScaleX > 1f ? 100 : 10;
+    public static int KillEnergy(float localScaleX, EnemyTuning? t = null)
+    {
+        t ??= new EnemyTuning();
+        return localScaleX > 1f ? t.BigKillEnergy : t.KillEnergy;
+    }
 
-    public const float ChargeIndicatorDelay = 0.55f;
+    /// <summary>Top level of the two abilities.</summary>
+    public const int MaxAbilityLevel = 20;
 
     /// <summary>Seconds of holding until a throw is fully charged.</summary>
-    public static float FullChargeSeconds(int chargeAbilitySpeed) => 2.5f - 1.3f * chargeAbilitySpeed / 20f;
+    public static float FullChargeSeconds(int chargeAbilitySpeed, ChargeTuning? t = null)
+    {
+        t ??= new ChargeTuning();
+        return t.FullChargeSeconds - t.FullChargeSecondsSavedAtMaxAbility * chargeAbilitySpeed / MaxAbilityLevel;
+    }
 
     /// <summary>Uniform scale of the charge indicator <paramref name="heldSeconds"/> after the grab.</summary>
     public static float ChargeIndicatorScale(float heldSeconds) => Lerp(0.1f, 0.5f, heldSeconds / 3f);
 
     /// <summary>Throw impulse factor of a fully charged throw.</summary>
-    public static float ChargedThrowFactor(int chargeAbilityForce) => 1.5f + 0.025f * chargeAbilityForce;
+    public static float ChargedThrowFactor(int chargeAbilityForce, ChargeTuning? t = null)
+    {
+        t ??= new ChargeTuning();
+        return t.ChargedThrowFactor + t.ChargedThrowFactorPerForceLevel * chargeAbilityForce;
+    }
 
     /// <summary>Force and radius multiplier an explosive gets when its charge completes.</summary>
-    public static float ChargedExplosiveMultiplier(int chargeAbilityForce) => 1f + 0.05f * chargeAbilityForce;
+    public static float ChargedExplosiveMultiplier(int chargeAbilityForce, ChargeTuning? t = null) =>
+        1f + (t ?? new ChargeTuning()).ExplosiveMultiplierPerForceLevel * chargeAbilityForce;
 
     /// <summary>
-    /// Drag offsets of the aim: the aim moves 1.5 times the finger's horizontal travel and 2.5 times its
-    /// vertical travel from where the touch began. Pixels, origin bottom-left.
+    /// Drag offsets of the aim: the aim moves (as designed) 1.5 times the finger's horizontal travel and
+    /// 2.5 times its vertical travel from where the touch began. Pixels, origin bottom-left.
     /// </summary>
-    public static Vector2 DragOffsets(Vector2 start, Vector2 pointer, float width, float height) => new(
-        1.5f * (start.X - pointer.X) - (start.X - width / 2f),
-        2.5f * (start.Y - pointer.Y) - 0.5f * (start.Y - height / 2f));
+    public static Vector2 DragOffsets(Vector2 start, Vector2 pointer, float width, float height, HandTuning? t = null)
+    {
+        t ??= new HandTuning();
+        return new(
+            t.AimGainX * (start.X - pointer.X) - (start.X - width / 2f),
+            t.AimGainY * (start.Y - pointer.Y) - 0.5f * (start.Y - height / 2f));
+    }
 
     /// <summary>Screen point the beam aims at, before the world clamp.</summary>
     public static Vector2 AimScreenPoint(Vector2 dragOffsets, Vector2 grabDirectOffset, float width, float height) => new(

@@ -3,6 +3,7 @@ using FlingHand.Game.Services;
 using FlingHand.Runtime.Platform;
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Input;
@@ -19,8 +20,6 @@ namespace FlingHand.Game.Gameplay;
 /// </summary>
 public class GravityGunPointer : Component
 {
-    public const float PullStep = 0.35f;
-    public const float LaunchDistance = 0.75f;
     public const float AimDepth = 3f;
     public const float RayLength = 5000f;
     public static readonly Vector3 ThumbsUpLookTarget = new(-50, 1000, 0);
@@ -66,6 +65,14 @@ public class GravityGunPointer : Component
 
     /// <summary>Renderers of the standard hand (palm and fingers) that take the skin's hand material.</summary>
     public List<MeshDrawer> extraHandMeshes = new();
+
+    private GameTuning Tuning => GameTuning.Of(Engine);
+
+    /// <summary>Metres a held body moves toward the hold point in one physics step.</summary>
+    public float PullStep => Tuning.Hand.PullSpeed * Engine.Clock.StepDeltaTime;
+
+    /// <summary>Distance from the hold point within which lifting the finger throws the body.</summary>
+    public float LaunchDistance => Tuning.Hand.LaunchDistance;
 
     public IEnumerable<MeshDrawer> HandRenderers()
     {
@@ -152,8 +159,8 @@ public class GravityGunPointer : Component
             if (playing) ShowBeam(true);
         }
 
-        if (input.IsKeyPressed(Key.O)) { animator?.SetBool("OK", true); FaceThumbsUp(); }
-        if (input.IsKeyPressed(Key.T)) { animator?.SetBool("ThumbUp", true); FaceThumbsUp(); }
+        if (input.IsKeyPressed(Key.O)) { animator?.SetBool(HandParameters.Ok, true); FaceThumbsUp(); }
+        if (input.IsKeyPressed(Key.T)) { animator?.SetBool(HandParameters.ThumbUp, true); FaceThumbsUp(); }
 
         if (isAttracting) Attract();
         else Release();
@@ -165,10 +172,11 @@ public class GravityGunPointer : Component
     {
         if (chargeFX == null || gm == null || gm.chargeAbilityForce < 1 || grabTime == -1f || fullyCharged) return;
         float t = Now - grabTime;
-        if (t <= GameplayRules.ChargeIndicatorDelay) return;
+        var charge = Tuning.Charge;
+        if (t <= charge.IndicatorDelaySeconds) return;
         if (!chargeFX.Owner.EnabledSelf) chargeFX.Owner.SetEnabled(true);
         chargeFX.LocalScale = new Vector3(GameplayRules.ChargeIndicatorScale(t));
-        if (t <= GameplayRules.FullChargeSeconds(gm.chargeAbilitySpeed)) return;
+        if (t <= GameplayRules.FullChargeSeconds(gm.chargeAbilitySpeed, charge)) return;
 
         fullyCharged = true;
         chargeFX.Owner.SetEnabled(false);
@@ -179,7 +187,7 @@ public class GravityGunPointer : Component
             {
                 outline.Color = ChargedOutlineColor;
                 var explosive = target.GetComponent<IExplosive>();
-                if (explosive != null) explosive.forceAndRadiusMultiplier = GameplayRules.ChargedExplosiveMultiplier(gm.chargeAbilityForce);
+                if (explosive != null) explosive.forceAndRadiusMultiplier = GameplayRules.ChargedExplosiveMultiplier(gm.chargeAbilityForce, charge);
                 if (gm.FullyChargedEffect != null && FloatPoint != null)
                 {
                     var fx = Engine.Spawn(gm.FullyChargedEffect, FloatPoint);
@@ -198,7 +206,7 @@ public class GravityGunPointer : Component
         var screen = Engine.Screen;
         float w = screen.Width, h = screen.Height;
         var p = Engine.Input.PointerPosition;
-        var d = GameplayRules.DragOffsets(mouseStart, p, w, h);
+        var d = GameplayRules.DragOffsets(mouseStart, p, w, h, Tuning.Hand);
         var aim = mouseWasDownThisFrame ? p : new Vector2(w / 2f - d.X, 0.55f * h - d.Y);
         cam ??= Engine.Cameras().Main;
 
@@ -285,7 +293,7 @@ public class GravityGunPointer : Component
         }
         else PullTarget();
 
-        animator?.SetBool("Point", true);
+        animator?.SetBool(HandParameters.Point, true);
         ShowBeam(true);
         target.GetComponent<Grabbable>()?.OnGrab();
         grabTime = Now;
@@ -338,7 +346,7 @@ public class GravityGunPointer : Component
                 var d = -FloatPoint.Forward;
                 if (fullyCharged)
                 {
-                    d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0);
+                    d *= GameplayRules.ChargedThrowFactor(gm?.chargeAbilityForce ?? 0, Tuning.Charge);
                     target.AddComponent(new KillInstantly { autoRemoveSeconds = 2f });
                 }
                 targetBody.AddForce(LaunchSpeed * ThrowAim.LaunchWeights * d, ForceKind.Impulse);
@@ -381,7 +389,7 @@ public class GravityGunPointer : Component
 
     public void ThumbsUp()
     {
-        animator?.SetBool("ThumbUp", true);
+        animator?.SetBool(HandParameters.ThumbUp, true);
         tryModel?.PlayThumbUp();
         FaceThumbsUp();
     }
@@ -415,8 +423,8 @@ public class GravityGunPointer : Component
 
     private void SetPose(bool idle)
     {
-        animator?.SetBool("Idle", idle);
-        animator?.SetBool("Point", !idle);
+        animator?.SetBool(HandParameters.Idle, idle);
+        animator?.SetBool(HandParameters.Point, !idle);
     }
 
     private void ShowBeam(bool show)

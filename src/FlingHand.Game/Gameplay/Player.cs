@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
@@ -12,7 +13,6 @@ namespace FlingHand.Game.Gameplay;
 /// </summary>
 public class Player : Component
 {
-    public const int HeavyHitPower = 20;
     public static readonly Vector3 HandColliderSize = new(0.22f, 0.05f, 0.11f);
 
     public int health = 100;
@@ -76,7 +76,7 @@ public class Player : Component
     {
         if (isDead) return;
         if (health > 0) health -= power;
-        if (power > HeavyHitPower) OnGetHitFeedback?.Invoke();
+        if (power > GameTuning.Of(Engine).Player.HeavyHitPower) OnGetHitFeedback?.Invoke();
         if (health <= 0) Die();
     }
 

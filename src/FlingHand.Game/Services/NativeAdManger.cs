@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.UI;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
@@ -61,23 +62,25 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
 
     // ---- rewarded videos ----
 
+    private GameTexts Texts => GameTexts.Of(Engine);
+
     public bool IsAdReady(string adPos) => Publisher?.IsReady(adPos) ?? false;
 
     public void OpenAd(string _adpos, Action? action)
     {
         if (!IsAdReady(_adpos))
         {
-            PopTip(AdPlacements.TipNotLoaded);
+            PopTip(Texts.Get(TextIds.TipVideoNotLoaded));
             return;
         }
-        Publisher!.OpenWithCaption(_adpos, AdPlacements.RewardCaption(_adpos), (code, _) => OnRewardedResult(_adpos, code, action));
+        Publisher!.OpenWithCaption(_adpos, Texts.Get(AdPlacements.RewardCaptionId(_adpos)), (code, _) => OnRewardedResult(_adpos, code, action));
     }
 
     private void OnRewardedResult(string placement, int code, Action? action)
     {
         if (code == AdResult.Failed)
         {
-            PopTip(AdPlacements.TipNotWatched);
+            PopTip(Texts.Get(TextIds.TipVideoNotWatched));
             return;
         }
         if (code != AdResult.Success || action == null) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
@@ -16,9 +17,6 @@ public class DangerWarning : Component
 {
     /// <summary>An enemy this close to the player's eyes (metres, on the ground plane) is a danger.</summary>
     public const float DangerDistance = 3.6f;
-
-    public const string DangerText = "小心！敌人冲过来了";
-    public const string DownText = "你被击倒了！";
 
     public SceneObject? frame;
     public List<UiImage> edges = new();
@@ -44,7 +42,7 @@ public class DangerWarning : Component
     {
         InDanger = on;
         if (frame != null && frame.EnabledSelf != on) frame.SetEnabled(on);
-        if (message != null && on) message.Text = dead ? DownText : DangerText;
+        if (message != null && on) message.Text = GameTexts.Of(Engine).Get(dead ? TextIds.KnockedDown : TextIds.DangerWarning);
     }
 
     private bool EnemyClose(GameManager gm)

@@ -14,7 +14,6 @@ public class DocumentPanel : Component
     public const string PrivacyPolicy = "privacy-policy";
     public const string UserAgreement = "user-agreement";
     public const string DocsFolder = "docs";
-    public const string Missing = "（文本缺失）";
 
     public SceneObject? panel;
     public UiText? title;
@@ -30,6 +29,9 @@ public class DocumentPanel : Component
 
     /// <summary>Language of the texts ("zh" or "en"); the game's language decides.</summary>
     public string language = "zh";
+
+    /// <summary>Said in place of a document that did not ship; set by the layout in the game's language.</summary>
+    public string missingText = "";
 
     public List<string> pages = new();
     public int page;
@@ -95,6 +97,6 @@ public class DocumentPanel : Component
             }
         }
         Engine.Log.Warning($"No shipped text for '{document}'");
-        return document + "\n" + Missing;
+        return document + "\n" + missingText;
     }
 }

@@ -1,5 +1,6 @@
 using FlingHand.Game.Core.Sound;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
@@ -15,12 +16,11 @@ public class FallScreenUI : Component
     /// <summary>The ribbon's words: an ordinary level fails, only a task level is a challenge.</summary>
     public UiText? title;
 
-    public const string LevelFailedTitle = "关卡失败";
-    public const string TaskFailedTitle = "挑战失败";
 
     protected override void OnCreated()
     {
-        if (title != null) title.Text = GameManager.Instance?.level is { isTask: true } ? TaskFailedTitle : LevelFailedTitle;
+        if (title != null)
+            title.Text = GameTexts.Of(Engine).Get(GameManager.Instance?.level is { isTask: true } ? TextIds.TaskFailed : TextIds.LevelFailed);
         NativeAdManger.Current?.OpenNativeAd(0);
         SoundManger.Current?.SelectSoureStop();
         btnRestart?.Clicked.Subscribe(RestartGame);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -12,10 +14,6 @@ namespace FlingHand.Game.UI;
 /// </summary>
 public class InGameUI : Component
 {
-    public const string HostageGoal = "保护人质的安全";
-    public const string GemGoal = "收集场上所有钻石";
-    public const string BombHint = "选中炸弹后松开手指释放";
-
     public UiButton? btnSkip;
     public UiButton? btnRestart;
     public UiButton? btnPower;
@@ -40,14 +38,16 @@ public class InGameUI : Component
     protected override void OnFirstFrame()
     {
         GlobalDate.openSuperisePower = false;
+        var texts = GameTexts.Of(Engine);
         var gm = GameManager.Instance;
         var level = gm?.level;
         bool isTask = level != null && level.isTask;
         bool isHostage = level != null && level.isHostage;
         // Decided here, not at creation: the HUD is built before the scene controller creates the level.
-        timeCoutDown = isHostage ? 15f : 20f;
+        var pace = GameTuning.Of(Engine).Pace;
+        timeCoutDown = isHostage ? pace.HostageTaskSeconds : pace.GemTaskSeconds;
         ShowCountdown();
-        if (m_taskTile != null) m_taskTile.Text = isHostage ? HostageGoal : GemGoal;
+        if (m_taskTile != null) m_taskTile.Text = texts.Get(isHostage ? TextIds.HostageGoal : TextIds.GemGoal);
 
         int powerState = gm?.powerState ?? 0;
         if (m_powerEnergy != null) m_powerEnergy.FillFraction = (gm?.powerEnergy ?? 0) / 100f;
@@ -71,13 +71,13 @@ public class InGameUI : Component
         tutorial?.SetEnabled(levelIndex < 3);
         if (gm != null && gm.firstUnlockBoom)
         {
-            if (tutorialText != null) tutorialText.Text = BombHint;
+            if (tutorialText != null) tutorialText.Text = texts.Get(TextIds.BombHint);
             tutorial?.SetEnabled(true);
             gm.firstUnlockBoom = false;
         }
         else if (levelIndex == 4 && gm?.playerItem != null && gm.playerItem.level >= 1)
         {
-            if (tutorialText != null) tutorialText.Text = BombHint;
+            if (tutorialText != null) tutorialText.Text = texts.Get(TextIds.BombHint);
             tutorial?.SetEnabled(true);
         }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Tweening;
@@ -36,7 +37,7 @@ public class LevelProgressUI : Component
         if (linePro != null) linePro.FillFraction = 0;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        string title = gm.getText("level").ToUpperInvariant() + " " + Number(gm.levelIndex + 1);
+        string title = gm.getText(TextIds.Level).ToUpperInvariant() + " " + Number(gm.levelIndex + 1);
         if (levelTitle != null) levelTitle.Text = title;
         if (levelText1 != null) levelText1.Text = Number(gm.levelIndex + 1);
         if (levelText2 != null) levelText2.Text = Number(gm.levelIndex + 2);
@@ -125,7 +126,7 @@ public class LevelProgressUI : Component
     {
         if (killstreakCount < 2 || killText == null) return;
         var gm = GameManager.Instance;
-        string id = killstreakCount == 2 ? "doublekill" : killstreakCount == 3 ? "triplekill" : "megakill";
+        string id = killstreakCount == 2 ? TextIds.DoubleKill : killstreakCount == 3 ? TextIds.TripleKill : TextIds.MegaKill;
         killText.Text = gm?.getText(id) ?? id;
         if (killText.Object.EnabledSelf) return;
 

@@ -1,5 +1,6 @@
 using FlingHand.Game.Core;
 using FlingHand.Game.Core.Progress;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -39,7 +40,7 @@ public class SettingPanel : Component
         btn_yszc?.Clicked.Subscribe(OpenPrivacyPolicy);
         btn_yhxy?.Clicked.Subscribe(OpenUserAgreementByWeb);
         btn_close?.Clicked.Subscribe(OnClose);
-        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip("反馈邮箱：" + (m_vivoEmail?.Text ?? "")));
+        btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip(GameTexts.Of(Engine).Format(TextIds.FeedbackEmail, m_vivoEmail?.Text ?? "")));
         tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
         tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
     }

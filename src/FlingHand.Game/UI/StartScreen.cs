@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -22,7 +23,7 @@ public class StartScreen : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         if (levelText != null)
-            levelText.Text = gm.getText("level").ToUpperInvariant() + " " + (gm.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = gm.getText(TextIds.Level).ToUpperInvariant() + " " + (gm.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         if (shopbuttonAnchor == null) return;
         if (gm.levelIndex > 3)
         {

@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
@@ -11,8 +12,6 @@ namespace FlingHand.Game.UI;
 /// </summary>
 public class StartUI : Component
 {
-    public const string TaskTitle = "挑战任务";
-
     public SceneObject? exitPanel;
     public SceneObject? pushObject;
     public UiButton? m_btnShop;
@@ -42,7 +41,7 @@ public class StartUI : Component
         m_levelProgress?.SetEnabled(!task);
         if (m_taskTile != null)
         {
-            m_taskTile.Text = TaskTitle;
+            m_taskTile.Text = GameTexts.Of(Engine).Get(TextIds.TaskTitle);
             m_taskTile.Object.SetEnabled(task);
         }
         int held = gm?.keys ?? 0;

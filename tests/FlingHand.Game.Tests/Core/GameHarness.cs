@@ -41,7 +41,9 @@ internal sealed class GameHarness : IDisposable
         SettingsStore? store = null, string? dataDir = null, float frameDelta = 1f / 60f, int? seed = null)
     {
         dataDir ??= NewDataDir();
-        var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null);
+        // A Chinese system unless the test says otherwise: the texts tests compare are the game's own language.
+        var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null)
+            .With("""{ "system": { "language": "zh-CN" } }""");
         if (settingsJson != null) settings = settings.With(settingsJson);
         var game = new GameDefinition
         {
@@ -60,10 +62,10 @@ internal sealed class GameHarness : IDisposable
 
     /// <summary>A "Main" scene with the services, a level and a player; the state is set to Start.</summary>
     public static GameHarness StartLevel(Action<Level>? level = null, SettingsStore? store = null, string? dataDir = null,
-        Action<GameManager>? author = null, string? settingsJson = null)
+        Action<GameManager>? author = null, string? settingsJson = null, float frameDelta = 1f / 60f)
     {
         var scenes = new SceneRegistry().Add("Main", e => TestLevelScene.Build(e, level, author));
-        var h = Start(scenes, "Main", settingsJson, store ?? SettingsStore.InMemory(), dataDir);
+        var h = Start(scenes, "Main", settingsJson, store ?? SettingsStore.InMemory(), dataDir, frameDelta);
         h.Driver.RunFrames(1);
         return h;
     }

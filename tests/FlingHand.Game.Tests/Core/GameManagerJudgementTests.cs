@@ -14,9 +14,9 @@ public class GameManagerJudgementTests
 {
     private static readonly Vector2 ScenePoint = new(270, 500);
 
-    private static (GameHarness h, RecordingFacade facade) Playing(Action<Level>? level = null)
+    private static (GameHarness h, RecordingFacade facade) Playing(Action<Level>? level = null, float frameDelta = 1f / 60f)
     {
-        var h = GameHarness.StartLevel(level);
+        var h = GameHarness.StartLevel(level, frameDelta: frameDelta);
         var facade = new RecordingFacade();
         AdFacade.Current = facade;
         h.Driver.Tap(ScenePoint);
@@ -253,6 +253,30 @@ public class GameManagerJudgementTests
     }
 
     [Fact]
+    public void TheTuningFile_SetsTheLossDelayAndTheSlowMotion()
+    {
+        var (h, _) = Playing();
+        using var __ = h;
+        var warnings = new List<string>();
+        h.Engine.Services.Set(FlingHand.Game.Tuning.GameTuning.Parse(
+            """{ "pace": { "lossDelaySeconds": 2, "slowMotionScale": 0.5, "slowMotionRecoveryPerSecond": 3 } }""", "tuning.json", warnings.Add));
+        Assert.Empty(warnings);
+
+        h.Gm.ShortSlowMo();
+        Assert.Equal(0.5f, h.Engine.Clock.TimeScale);
+        h.Driver.RunFrames(9); // 0.05 a frame
+        Assert.True(h.Engine.Clock.TimeScale < 1);
+        h.Driver.RunFrames(1);
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+
+        h.Gm.player!.isDead = true;
+        h.Driver.RunFrames(1 + 110);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        h.Driver.RunFrames(15);
+        Assert.Equal(State.Fail, h.Gm.currentState);
+    }
+
+    [Fact]
     public void Loss_BecomesFailAfterHalfASecondWithOneProgressionFail()
     {
         var (h, facade) = Playing();
@@ -423,13 +447,16 @@ public class GameManagerJudgementTests
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
     }
 
-    [Fact]
-    public void SlowMotion_FromTheShortSlowMoIsBackToFullSpeedAfterEightyFrames()
+    [Theory]
+    [InlineData(60, 80)] // a hundredth a frame
+    [InlineData(30, 40)] // the same 0.6 a real second at half the frame rate
+    public void SlowMotion_FromTheShortSlowMoIsBackToFullSpeedAfterFourThirdsOfASecond(int framesPerSecond, int frames)
     {
-        var (h, _) = Playing();
+        var (h, _) = Playing(frameDelta: 1f / framesPerSecond);
         using var __ = h;
         h.Gm.ShortSlowMo();
-        h.Driver.RunFrames(79);
+        Assert.Equal(0.2f, h.Engine.Clock.TimeScale);
+        h.Driver.RunFrames(frames - 1);
         Assert.True(h.Engine.Clock.TimeScale < 1);
         h.Driver.RunFrames(1);
         Assert.Equal(1f, h.Engine.Clock.TimeScale);

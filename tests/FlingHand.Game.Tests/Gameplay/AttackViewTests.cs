@@ -41,7 +41,7 @@ public class AttackViewTests
             h.Game.Driver.RunFrames(1);
             closest = MathF.Min(closest, Gap(cam, enemy.Object.FindComponentsDownward<MeshDrawer>()));
             if (warning.InDanger && !h.Gm.player!.isDead) warned = true;
-            if (h.Gm.player!.isDead && warning.InDanger && warning.message!.Text == FlingHand.Game.UI.DangerWarning.DownText) downShown = true;
+            if (h.Gm.player!.isDead && warning.InDanger && warning.message!.Text == "你被击倒了！") downShown = true;
         }
         Assert.Equal(State.Fail, h.Gm.currentState);
         Assert.True(warned, "no warning before the strike");

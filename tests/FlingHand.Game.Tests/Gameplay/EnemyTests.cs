@@ -183,17 +183,25 @@ public class EnemyTests
         Assert.Equal(GameTags.DeadEnemyLayer, enemy.Object.Layer);
     }
 
-    [Fact]
-    public void AttackingEnemy_Takes4HealthAFrameAndKillsThePlayerOnThe25thFrame()
+    [Theory]
+    [InlineData(60, 24)] // 4 health a frame: alive with 4 after 24 frames, dead on the 25th
+    [InlineData(30, 12)] // the same 240 a second at half the frame rate: 8 a frame
+    [InlineData(10, 4)]  // 24 a frame, dealt as light hits: no heavy-hit shake while the hand lives
+    public void AttackingEnemy_Takes240HealthASecondAtAnyFrameRate(int framesPerSecond, int framesLeavingFour)
     {
-        using var h = PlayHarness.WithLevel(Level("""{ "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0 } }"""));
+        using var h = PlayHarness.WithLevel(Level("""{ "template": "Enemy", "position": [0, 0.9, 6], "fields": { "runSpeed": 0 } }"""),
+            frameDelta: 1f / framesPerSecond);
         h.StartPlaying();
         var enemy = h.All<Enemy>().Single();
         var player = h.Gm.player!;
+        int feedback = 0;
+        var shake = player.OnGetHitFeedback;
+        player.OnGetHitFeedback = () => { feedback++; shake?.Invoke(); };
         enemy.isAttacking = true;
-        h.Game.Driver.RunFrames(24);
+        h.Game.Driver.RunFrames(framesLeavingFour);
         Assert.Equal(4, player.health);
         Assert.False(player.isDead);
+        Assert.Equal(0, feedback);
         h.Game.Driver.RunFrames(1);
         Assert.True(player.isDead);
         Assert.False(h.Gun.Enabled);

@@ -69,7 +69,7 @@ public class GravityGunTests
         Assert.Same(enemy.Object, h.Gun.target);
         Assert.Equal(1, steps);
         // One pull on the grab, two more in the hold that follows in the same step.
-        Assert.Equal(3 * GravityGunPointer.PullStep, Vector3.Distance(before, enemy.Transform.Position), 2);
+        Assert.Equal(3 * h.Gun.PullStep, Vector3.Distance(before, enemy.Transform.Position), 2);
         Assert.True(Vector3.Distance(h.Gun.AimLine!.End, enemy.Transform.Position) < 0.05f);
         Assert.True(Vector3.Distance(h.Gun.EndTarget!.Position, enemy.Transform.Position) < 0.05f);
     }
@@ -80,7 +80,7 @@ public class GravityGunTests
         using var h = PlayHarness.WithLevel(StandingEnemy);
         h.StartPlaying();
         var enemy = PressOnEnemy(h);
-        Assert.True(Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) >= GravityGunPointer.LaunchDistance);
+        Assert.True(Vector3.Distance(enemy.Transform.Position, h.Gun.FloatPoint!.Position) >= h.Gun.LaunchDistance);
         LiftFinger(h);
         var body = enemy.GetComponent<Body>()!;
         Assert.True(body.UseGravity);

@@ -27,9 +27,9 @@ internal sealed class PlayHarness : IDisposable
     public float Now => (float)Engine.Clock.Time;
 
     /// <summary>Starts "Main" and then plays <paramref name="levelJson"/> (reloading the scene with it).</summary>
-    public static PlayHarness WithLevel(string levelJson, Action<GameManager>? before = null, SettingsStore? store = null)
+    public static PlayHarness WithLevel(string levelJson, Action<GameManager>? before = null, SettingsStore? store = null, float frameDelta = 1f / 60f)
     {
-        var h = new PlayHarness(GameHarness.Start(GameScenes.CreateRegistry(), "Main", store: store ?? SettingsStore.InMemory()));
+        var h = new PlayHarness(GameHarness.Start(GameScenes.CreateRegistry(), "Main", store: store ?? SettingsStore.InMemory(), frameDelta: frameDelta));
         h.Game.Driver.RunFrames(1);
         var file = LevelFileReader.Parse(levelJson, "test/level");
         var content = GameSession.Of(h.Game.Engine).Content;

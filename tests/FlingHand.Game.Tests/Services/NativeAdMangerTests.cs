@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Game.Tests.Ui;
 using FlingHand.Game.UI.Layout;
@@ -19,7 +20,7 @@ public class NativeAdMangerTests
         int rewards = 0;
         game.Ads.OpenAd(AdPlacements.Pass, () => rewards++);
         game.Frames(2);
-        Assert.Equal(AdPlacements.TipNotLoaded, game.Ads.cur_tip);
+        Assert.Equal("视频广告未加载完成，请稍后再试！", game.Ads.cur_tip);
         Assert.Equal(1, game.Ads.LiveTipCount);
 
         // Becoming ready later does not bring the dropped reward back.
@@ -31,7 +32,7 @@ public class NativeAdMangerTests
 
     [Theory]
     [InlineData(AdOutcome.WatchToEnd, 1, "")]
-    [InlineData(AdOutcome.CloseEarly, 0, AdPlacements.TipNotWatched)]
+    [InlineData(AdOutcome.CloseEarly, 0, "视频广告未观看完整！")]
     public void OpenAd_RewardsOnlyOnSuccess(AdOutcome outcome, int expectedRewards, string expectedTip)
     {
         using var game = new ScreenTestGame();
@@ -44,18 +45,19 @@ public class NativeAdMangerTests
     }
 
     [Theory]
-    [InlineData(AdPlacements.Pass)]
-    [InlineData(AdPlacements.LevelWinBonus)]
-    [InlineData(AdPlacements.Skin)]
-    public void OpenAd_TellsThePlayerWhatTheVideoPays(string placement)
+    [InlineData(AdPlacements.Pass, GameLanguages.Chinese, "看完视频，跳过本关", "广告")]
+    [InlineData(AdPlacements.LevelWinBonus, GameLanguages.Chinese, "看完视频，金币翻五倍", "广告")]
+    [InlineData(AdPlacements.Skin, GameLanguages.English, "Watch the video for a hand code", "AD")]
+    [InlineData("unknown_mfzs", GameLanguages.English, "Watch the video for a reward", "AD")]
+    public void OpenAd_TellsThePlayerWhatTheVideoPays(string placement, string language, string caption, string badge)
     {
-        using var game = new ScreenTestGame();
+        using var game = new ScreenTestGame(language: language);
         game.Publisher.Script(placement, AdOutcome.WatchToEnd);
         game.Ads.OpenAd(placement, () => { });
         Assert.Equal(placement, game.Publisher.Current?.Placement);
-        Assert.Equal(AdPlacements.RewardCaption(placement), game.Publisher.Current!.Caption);
-        // The overlay around it speaks the game's language, not the service's defaults.
-        Assert.Same(AdOverlayTexts.Chinese, game.Publisher.Texts);
+        Assert.Equal(caption, game.Publisher.Current!.Caption);
+        // The overlay around it speaks the game's language.
+        Assert.Equal(badge, game.Publisher.Texts.Badge);
     }
 
     [Fact]
@@ -359,7 +361,7 @@ public class NativeAdMangerTests
     {
         using var game = new ScreenTestGame();
         var first = game.Ads;
-        var copy = game.Engine.Spawn(AdOverlayLayout.Create());
+        var copy = game.Engine.Spawn(AdOverlayLayout.Create(game.Engine));
         game.Frames(1);
         Assert.True(copy.IsDestroyed);
         Assert.Same(first, NativeAdManger.Current);

@@ -47,7 +47,7 @@ public class EndScreenTests
         s.Game.Frames(5);
         Assert.Equal(coins, s.Gm.coins);
         Assert.False(win.gotReward);
-        Assert.Equal(AdPlacements.TipNotWatched, s.Game.Ads.cur_tip);
+        Assert.Equal("视频广告未观看完整！", s.Game.Ads.cur_tip);
         Assert.True(win.buttonsContainer!.Object.EnabledInTree);
     }
 
@@ -192,8 +192,8 @@ public class EndScreenTests
     }
 
     [Theory]
-    [InlineData(false, FallScreenUI.LevelFailedTitle)]
-    [InlineData(true, FallScreenUI.TaskFailedTitle)]
+    [InlineData(false, "关卡失败")]
+    [InlineData(true, "挑战失败")]
     public void FailScreen_SaysChallengeOnlyForATaskLevel(bool task, string expected)
     {
         using var s = new ScreensOverLevel(l => { l.isTask = task; l.totalDiamond = 3; }, gm => gm.taskLevelIndex = 3);

@@ -191,13 +191,13 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(true, 15f)]
-    [InlineData(false, 20f)]
-    public void TaskCountdown_RunsOutAndEndsTheTask(bool hostage, float seconds)
+    [InlineData(true, 15f, "保护人质的安全")]
+    [InlineData(false, 20f, "收集场上所有钻石")]
+    public void TaskCountdown_RunsOutAndEndsTheTask(bool hostage, float seconds, string goal)
     {
         using var s = new ScreensOverLevel(l => { l.isTask = true; l.isHostage = hostage; l.totalDiamond = 3; }, gm => gm.taskLevelIndex = 3);
         var hud = s.Screens.Hud.Hud;
-        Assert.Equal(hostage ? InGameUI.HostageGoal : InGameUI.GemGoal, hud.m_taskTile!.Text);
+        Assert.Equal(goal, hud.m_taskTile!.Text);
         // The player reads the title for a while: the clock waits for the tap that starts play.
         s.Game.Seconds(seconds + 5);
         Assert.Equal(seconds, hud.timeCoutDown);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlingHand.Game.Content;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Game.UI.Layout;
 using FlingHand.Runtime.Core;
@@ -23,7 +24,7 @@ public sealed class ScreenTestGame : IDisposable
     private readonly string _dataDir;
 
     public ScreenTestGame(Action<Engine>? build = null, SettingsStore? store = null, Action<GameManager>? author = null,
-        bool withFacade = true, int width = 540, int height = 960, bool withServices = true)
+        bool withFacade = true, int width = 540, int height = 960, bool withServices = true, string language = GameLanguages.Chinese)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "flinghand-screen-tests", Guid.NewGuid().ToString("N"));
         Store = store ?? SettingsStore.InMemory();
@@ -31,11 +32,11 @@ public sealed class ScreenTestGame : IDisposable
         scenes.Add(SceneName, e =>
         {
             if (withServices) CoreObjects.SpawnServices(e, author);
-            if (withFacade) e.Spawn(AdOverlayLayout.Create());
+            if (withFacade) e.Spawn(AdOverlayLayout.Create(e));
             build?.Invoke(e);
         });
         scenes.Add(ShopPlaceholderScene.Name, ShopPlaceholderScene.Build);
-        var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = GameServices.Install };
+        var game = new GameDefinition { Scenes = scenes, StartScene = SceneName, Configure = (e, k) => GameServices.Install(e, k, null, language) };
         Host = new HeadlessHost(game, new HostOptions { DataDirectory = _dataDir, LogToConsole = false, Width = width, Height = height, Seed = 7 }, Store);
         Driver = new GameDriver(Host);
         Driver.RunFrames(1);
@@ -96,7 +97,8 @@ public sealed class ScriptedLevel : FlingHand.Game.Gameplay.Level
 /// <summary>The main scene's screens over a scripted level, in the Start state.</summary>
 public sealed class ScreensOverLevel : IDisposable
 {
-    public ScreensOverLevel(Action<ScriptedLevel>? level = null, Action<GameManager>? progress = null, SettingsStore? store = null)
+    public ScreensOverLevel(Action<ScriptedLevel>? level = null, Action<GameManager>? progress = null, SettingsStore? store = null,
+        string language = GameLanguages.Chinese)
     {
         Game = new ScreenTestGame(e =>
         {
@@ -112,7 +114,7 @@ public sealed class ScreensOverLevel : IDisposable
             gm.player = e.Spawn(new SceneObject("Player")).AddComponent<FlingHand.Game.Gameplay.Player>();
             Screens = GameScreens.BuildParts(e);
             gm.SetState(State.Start);
-        }, store);
+        }, store, language: language);
     }
 
     public ScreenTestGame Game { get; }

@@ -79,7 +79,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--screenshot <FILE>", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--screenshot <FILE>", "--language <zh|en>", "--help" })
             Assert.Contains(option, output);
     }
 
@@ -98,6 +98,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
+    [InlineData("--language needs zh or en, not 'fr'", "--headless", "--frames", "1", "--language", "fr")]
+    [InlineData("--language needs zh or en, not ''", "--headless", "--frames", "1", "--language", "")]
     public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)
     {
         var (code, output, error) = Run(args);

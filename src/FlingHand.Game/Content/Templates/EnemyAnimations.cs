@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Animation;
 
 namespace FlingHand.Game.Content.Templates;
@@ -14,25 +15,25 @@ public static class EnemyAnimations
     public static AnimationGraph Build()
     {
         var g = new AnimationGraph()
-            .AddFloat("RunSpeed").AddFloat("Offset")
-            .AddBool("Melee").AddBool("Shield")
-            .AddTrigger("Punch").AddTrigger("Running").AddTrigger("Jump").AddTrigger("Falling").AddTrigger("Gun");
+            .AddFloat(EnemyParameters.RunSpeed).AddFloat(EnemyParameters.Offset)
+            .AddBool(EnemyParameters.Melee).AddBool(EnemyParameters.Shield)
+            .AddTrigger(EnemyParameters.Punch).AddTrigger(EnemyParameters.Running).AddTrigger(EnemyParameters.Jump).AddTrigger(EnemyParameters.Falling).AddTrigger(EnemyParameters.Gun);
 
         var idle = g.AddState("Idle", Idle());
-        var run = g.AddState("Run", Run()).WithSpeed(1.6f, "RunSpeed").WithStartOffset("Offset");
+        var run = g.AddState("Run", Run()).WithSpeed(1.6f, EnemyParameters.RunSpeed).WithStartOffset(EnemyParameters.Offset);
         var punch = g.AddState("Punch", Punch());
         var jump = g.AddState("Jump", Jump());
         var falling = g.AddState("Falling", Falling());
 
-        idle.To(run).When("RunSpeed", ConditionTest.Greater, 0.05f).Blend(0.15f);
-        run.To(idle).When("RunSpeed", ConditionTest.Less, 0.05f).Blend(0.2f);
-        g.FromAny(punch).When("Punch").Blend(0.1f);
-        punch.To(run).When("Running").Blend(0.2f);
-        g.FromAny(falling).When("Falling").Blend(0.1f);
-        falling.To(run).When("Running").Blend(0.2f);
-        g.FromAny(jump).When("Jump").AllowSelf().Blend(0.05f);
-        jump.To(run).AfterExitTime(1f).When("RunSpeed", ConditionTest.Greater, 0.05f).Blend(0.15f);
-        jump.To(idle).AfterExitTime(1f).When("RunSpeed", ConditionTest.Less, 0.05f).Blend(0.15f);
+        idle.To(run).When(EnemyParameters.RunSpeed, ConditionTest.Greater, 0.05f).Blend(0.15f);
+        run.To(idle).When(EnemyParameters.RunSpeed, ConditionTest.Less, 0.05f).Blend(0.2f);
+        g.FromAny(punch).When(EnemyParameters.Punch).Blend(0.1f);
+        punch.To(run).When(EnemyParameters.Running).Blend(0.2f);
+        g.FromAny(falling).When(EnemyParameters.Falling).Blend(0.1f);
+        falling.To(run).When(EnemyParameters.Running).Blend(0.2f);
+        g.FromAny(jump).When(EnemyParameters.Jump).AllowSelf().Blend(0.05f);
+        jump.To(run).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionTest.Greater, 0.05f).Blend(0.15f);
+        jump.To(idle).AfterExitTime(1f).When(EnemyParameters.RunSpeed, ConditionTest.Less, 0.05f).Blend(0.15f);
         return g;
     }
 

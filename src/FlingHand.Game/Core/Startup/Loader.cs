@@ -1,4 +1,5 @@
 using System.Collections;
+using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 
@@ -33,7 +34,7 @@ public class Loader : Component
 
     private IEnumerator LoadMain()
     {
-        var load = Engine.Scenes.BeginSceneLoad("Main");
+        var load = Engine.Scenes.BeginSceneLoad(SceneNames.Main);
         if (load == null) yield break;
         load.ActivateWhenReady = false;
         while (true)
@@ -59,7 +60,7 @@ public class Loader : Component
         if (gotRemoteConfig) return;
         gotRemoteConfig = true;
         Engine.Log.Info("GA: gotRemoteConfig! REMOTE");
-        Engine.Log.Info("FORCEATT:" + (Analytics?.GetRemoteConfigValue("forceATT", "false") ?? "false"));
+        Engine.Log.Info("FORCEATT:" + (Analytics?.GetRemoteConfigValue(RemoteConfigKeys.ForceAtt, RemoteConfigKeys.ForceAttDefault) ?? RemoteConfigKeys.ForceAttDefault));
     }
 
     public void startInit() { }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
@@ -46,7 +47,7 @@ public class SceneLoading : Component
     private IEnumerator LoadingRoutine()
     {
         SetFill(0);
-        SetText("正在加载中......(10%)");
+        SetText(LoadingText(10));
         async_AsyncMessage = Engine.Scenes.BeginSceneLoad(1);
         if (async_AsyncMessage != null) async_AsyncMessage.ActivateWhenReady = false;
         yield return Wait.RealSeconds(0.5f);
@@ -56,7 +57,7 @@ public class SceneLoading : Component
         {
             float fill = Math.Clamp(startValue + (finalValue - startValue) * (elapsed / waitTime), startValue, finalValue);
             SetFill(fill);
-            SetText("正在加载中......(" + Percent(fill).ToString(CultureInfo.InvariantCulture) + "%)");
+            SetText(LoadingText(Percent(fill)));
             elapsed += Engine.Clock.FrameDeltaTime;
             yield return null;
         }
@@ -66,6 +67,8 @@ public class SceneLoading : Component
     }
 
     private static int Percent(float fill) => Math.Clamp((int)(fill * 100), 0, 100);
+
+    private string LoadingText(int percent) => GameTexts.Of(Engine).Format(TextIds.Loading, percent);
 
     protected override void OnFrame()
     {
@@ -82,7 +85,7 @@ public class SceneLoading : Component
             // The animation is over once the scene is released; it must not write over the 100%.
             StopRoutine(_routine);
             SetFill(1);
-            SetText("正在加载中......(100%)");
+            SetText(LoadingText(100));
             var load = async_AsyncMessage!;
             async_AsyncMessage = null;
             load.ActivateWhenReady = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -7,11 +8,8 @@ namespace FlingHand.Game.Core.Startup;
 /// <summary>The two start-up scenes: the loading screen (build position 0) and the loader (1).</summary>
 public static class StartupScenes
 {
-    public const string LoadingSceneName = "Loading";
-    public const string LoaderSceneName = "Loader";
-
-    /// <summary>Text of the notice shown on the HuaWei channel: the standard healthy-gaming advice.</summary>
-    public const string HuaweiNotice = "抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。";
+    public const string LoadingSceneName = SceneNames.Loading;
+    public const string LoaderSceneName = SceneNames.Loader;
 
     private static readonly Vector4 Background = new(0.10f, 0.13f, 0.24f, 1);
     private static readonly Vector4 BarBack = new(0.20f, 0.24f, 0.38f, 1);
@@ -22,7 +20,8 @@ public static class StartupScenes
         var canvasObj = Backdrop();
         var (bar, text) = ProgressBar(canvasObj);
 
-        var notice = Text(canvasObj, "HuaweiNotice", HuaweiNotice, 34);
+        // The notice shown on the HuaWei channel: the standard healthy-gaming advice.
+        var notice = Text(canvasObj, "HuaweiNotice", GameTexts.Of(engine).Get(TextIds.HealthyGamingNotice), 34);
         notice.Color = new Vector4(0.85f, 0.87f, 0.95f, 1);
         notice.Rect.Set(new Vector2(0, 0.04f), new Vector2(1, 0.04f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-120, 180));
 

@@ -152,11 +152,11 @@ public sealed class PlayBot : IFrameSystem
             {
                 gm.levelIndex = _range.First - 1;
                 gm.Save();
-                if (engine.Scenes.ActiveSceneName == "Main") gm.RestartLevel();
+                if (engine.Scenes.ActiveSceneName == SceneNames.Main) gm.RestartLevel();
                 return;
             }
         }
-        if (engine.Scenes.ActiveSceneName != "Main" || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
+        if (engine.Scenes.ActiveSceneName != SceneNames.Main || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
         if (!ReferenceEquals(gm.level, _level)) BeginLevel(engine, gm);
 
         switch (gm.currentState)

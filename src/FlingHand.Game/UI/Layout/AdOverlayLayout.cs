@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
@@ -15,8 +16,9 @@ public static class AdOverlayLayout
     public static readonly Vector2 TipSize = new(900, 130);
 
     /// <summary>An unborn facade object with its overlay; spawn it (a second copy removes itself).</summary>
-    public static SceneObject Create()
+    public static SceneObject Create(Engine engine)
     {
+        var texts = GameTexts.Of(engine);
         var canvas = UiKit.CanvasRoot("NativeAdManger", SortOrder);
         var root = canvas.Object;
         var ads = root.AddComponent<NativeAdManger>();
@@ -31,11 +33,11 @@ public static class AdOverlayLayout
         ads.tip_txt = template.FindComponentDownward<UiText>(includeInactive: true);
         ads.tipTemplate = new ObjectTemplate("Tip", _ => BuildTip());
 
-        var more = UiKit.Button(root, "MoreGames", UiKit.TopLeft, new Vector2(40, -360), new Vector2(300, 110), "更多游戏", ButtonStyle.Info, 48, pivot: UiKit.TopLeft);
+        var more = UiKit.Button(root, "MoreGames", UiKit.TopLeft, new Vector2(40, -360), new Vector2(300, 110), texts.Get(TextIds.MoreGames), ButtonStyle.Info, 48, pivot: UiKit.TopLeft);
         more.Object.SetEnabled(false);
         ads.btn_gdjc = more;
 
-        BuildExitPanel(root, ads);
+        BuildExitPanel(root, ads, texts);
 
         var fadeRect = UiKit.Fill(root, "Fade");
         var fadeImage = fadeRect.Object.AddComponent<UiImage>();
@@ -60,15 +62,15 @@ public static class AdOverlayLayout
         return tip;
     }
 
-    private static void BuildExitPanel(SceneObject root, NativeAdManger ads)
+    private static void BuildExitPanel(SceneObject root, NativeAdManger ads, GameTexts texts)
     {
         var panel = UiKit.Fill(root, "ExitPanel").Object;
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 60), new Vector2(860, 640)).Object;
-        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(760, 110), "退出游戏", 76, UiPalette.Ink, pivot: UiKit.Top);
-        UiKit.Text(card, "Message", UiKit.Center, new Vector2(0, 40), new Vector2(760, 160), "确定要退出游戏吗？\n进度已自动保存", 54, UiPalette.InkSoft);
-        ads.btn_exitGame = UiKit.Button(card, "Quit", UiKit.Bottom, new Vector2(-190, 80), new Vector2(330, 130), "退出", ButtonStyle.Danger, 58, pivot: UiKit.Bottom);
-        ads.btn_continue = UiKit.Button(card, "Continue", UiKit.Bottom, new Vector2(190, 80), new Vector2(330, 130), "继续游戏", ButtonStyle.Go, 58, pivot: UiKit.Bottom);
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(760, 110), texts.Get(TextIds.ExitTitle), 76, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Message", UiKit.Center, new Vector2(0, 40), new Vector2(760, 160), texts.Get(TextIds.ExitMessage), 54, UiPalette.InkSoft);
+        ads.btn_exitGame = UiKit.Button(card, "Quit", UiKit.Bottom, new Vector2(-190, 80), new Vector2(330, 130), texts.Get(TextIds.ExitQuit), ButtonStyle.Danger, 58, pivot: UiKit.Bottom);
+        ads.btn_continue = UiKit.Button(card, "Continue", UiKit.Bottom, new Vector2(190, 80), new Vector2(330, 130), texts.Get(TextIds.ExitCancel), ButtonStyle.Go, 58, pivot: UiKit.Bottom);
         ads.exitPanel = panel;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
@@ -17,7 +18,6 @@ namespace FlingHand.Game.UI.Layout;
 public static class CrossPromoLayout
 {
     public const string ThisGameName = "flinghand";
-    public const string Caption = "精彩游戏";
     public const string ShippedFolder = "crosspromo";
 
     /// <summary>Texture size: the clips are encoded at this size too, so nothing is scaled per frame.</summary>
@@ -25,7 +25,7 @@ public static class CrossPromoLayout
     static readonly Vector2 VideoSize = new(240, 400);
     static readonly Vector2 PanelSize = new(272, 490);
 
-    public static CrossPromo Build(SceneObject canvas, SceneObject titleRoot)
+    public static CrossPromo Build(SceneObject canvas, SceneObject titleRoot, GameTexts texts)
     {
         var settings = ActiveEngine.Current?.Services.Get<PlatformSettings>() ?? new PlatformSettings();
         string baseUrl = settings.GetString("crossPromo.baseUrl");
@@ -44,7 +44,7 @@ public static class CrossPromoLayout
         var back = UiKit.Image(frame.Object, "VideoBack", UiKit.Top, new Vector2(0, -16), VideoSize, UiColors.FromHex("#1B2340"),
             radius: 12, pivot: UiKit.Top);
         var screen = UiKit.Image(back.Object, "Video", UiKit.Center, Vector2.Zero, VideoSize, UiColors.White);
-        UiKit.Text(frame.Object, "Caption", UiKit.Bottom, new Vector2(0, 12), new Vector2(PanelSize.X - 20, 58), Caption, 40,
+        UiKit.Text(frame.Object, "Caption", UiKit.Bottom, new Vector2(0, 12), new Vector2(PanelSize.X - 20, 58), texts.Get(TextIds.PromoCaption), 40,
             UiPalette.Ink, pivot: UiKit.Bottom);
 
         var promo = node.AddComponent<CrossPromo>();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -10,9 +12,9 @@ public static class EndScreenLayout
     public const int SortOrder = 10;
 
     public static ObjectTemplate WinScreen(Transform? levelProgress) =>
-        new("WinScreen", _ => BuildWin(levelProgress));
+        new("WinScreen", engine => BuildWin(levelProgress, GameTexts.Of(engine), GameTuning.Of(engine).Pace));
 
-    public static ObjectTemplate FailScreen() => new("FailScreen", _ => BuildFail());
+    public static ObjectTemplate FailScreen() => new("FailScreen", engine => BuildFail(GameTexts.Of(engine)));
 
     /// <summary>One flying coin of the burst.</summary>
     public static ObjectTemplate Coin() => new("Coin", _ =>
@@ -23,7 +25,7 @@ public static class EndScreenLayout
         return coin;
     });
 
-    private static SceneObject BuildWin(Transform? levelProgress)
+    private static SceneObject BuildWin(Transform? levelProgress, GameTexts texts, PaceTuning pace)
     {
         var root = new SceneObject("WinScreen");
         root.AddComponent<UiRect>().Stretch();
@@ -42,7 +44,7 @@ public static class EndScreenLayout
         fx.AddComponent<Pulse>();
 
         var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(820, 190), UiPalette.Orange, radius: 95);
-        UiKit.Label(ribbon.Object, "过关成功！", 100, UiPalette.White, shadow: true);
+        UiKit.Label(ribbon.Object, texts.Get(TextIds.LevelComplete), 100, UiPalette.White, shadow: true);
 
         var reward = UiKit.Image(root, "Reward", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 150), UiPalette.Bar, radius: 75).Object;
         HudLayout.CoinIcon(reward, UiKit.Left, new Vector2(30, 0), 110, pivot: UiKit.Left);
@@ -59,14 +61,14 @@ public static class EndScreenLayout
         var face = win.doubleCoinsButton.TintedGraphic!.Object;
         win.image_ad = UiKit.Image(face, "VideoIcon", UiKit.Left, new Vector2(50, 0), new Vector2(100, 76), UiColors.FromHex("#FFFFFFE0"), radius: 18, pivot: UiKit.Left);
         UiKit.Label(win.image_ad.Object, "▶", 50, UiPalette.Purple);
-        var label = UiKit.Text(face, "Label", UiKit.Center, new Vector2(50, 0), new Vector2(500, 150), "领取5倍金币", 66, UiPalette.White, shadow: true);
+        var label = UiKit.Text(face, "Label", UiKit.Center, new Vector2(50, 0), new Vector2(500, 150), texts.Get(TextIds.ClaimFiveTimes), 66, UiPalette.White, shadow: true);
         var beside = label.Object.AddComponent<BesideIcon>();
         beside.icon = win.image_ad.Object;
         beside.shift = 50;
 
-        win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), "继续", ButtonStyle.Quiet, 58);
+        win.buttonsContainer = UiKit.Button(root, "Continue", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420, 120), texts.Get(TextIds.Continue), ButtonStyle.Quiet, 58);
 
-        win.obj_Task = BuildTaskOffer(root, win);
+        win.obj_Task = BuildTaskOffer(root, win, texts, pace);
         var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
         ability.SetEnabled(false);
         win.ability_task = ability;
@@ -85,21 +87,21 @@ public static class EndScreenLayout
         return root;
     }
 
-    private static SceneObject BuildTaskOffer(SceneObject root, WinScreenUI win)
+    private static SceneObject BuildTaskOffer(SceneObject root, WinScreenUI win, GameTexts texts, PaceTuning pace)
     {
         var panel = UiKit.Fill(root, "TaskOffer").Object;
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(900, 1000)).Object;
-        UiKit.Text(card, "Heading", UiKit.Top, new Vector2(0, -60), new Vector2(800, 100), "挑战任务", 84, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Heading", UiKit.Top, new Vector2(0, -60), new Vector2(800, 100), texts.Get(TextIds.TaskTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
 
-        win.icon_hostage = TaskIcon(card, "HostageIcon", UiPalette.Blue, "人");
+        win.icon_hostage = TaskIcon(card, "HostageIcon", UiPalette.Blue, texts.Get(TextIds.HostageIcon));
         win.icon_gem = TaskIcon(card, "GemIcon", UiPalette.Purple, "◆");
-        win.title_hostage = UiKit.Text(card, "HostageTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), "保护人质\n15秒内不让人质受伤", 54, UiPalette.InkSoft).Object;
-        win.title_gem = UiKit.Text(card, "GemTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), "收集钻石\n20秒内收集所有钻石", 54, UiPalette.InkSoft).Object;
+        win.title_hostage = UiKit.Text(card, "HostageTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Format(TextIds.HostageOffer, pace.HostageTaskSeconds), 54, UiPalette.InkSoft).Object;
+        win.title_gem = UiKit.Text(card, "GemTitle", UiKit.Center, new Vector2(0, 20), new Vector2(800, 160), texts.Format(TextIds.GemOffer, pace.GemTaskSeconds), 54, UiPalette.InkSoft).Object;
 
-        win.btn_task = UiKit.Button(card, "Free", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), "免费挑战", ButtonStyle.Go, 62);
-        win.btn_taskAd = UiKit.Button(card, "Video", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), "▶ 看视频挑战", ButtonStyle.Video, 62);
-        win.btn_closetask = UiKit.Button(card, "Decline", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), "放弃", ButtonStyle.Quiet, 50);
+        win.btn_task = UiKit.Button(card, "Free", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.PlayFree), ButtonStyle.Go, 62);
+        win.btn_taskAd = UiKit.Button(card, "Video", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.WatchToPlay), ButtonStyle.Video, 62);
+        win.btn_closetask = UiKit.Button(card, "Decline", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), texts.Get(TextIds.Decline), ButtonStyle.Quiet, 50);
         panel.SetEnabled(false);
         return panel;
     }
@@ -111,17 +113,17 @@ public static class EndScreenLayout
         return icon.Object;
     }
 
-    private static SceneObject BuildFail()
+    private static SceneObject BuildFail(GameTexts texts)
     {
         var root = new SceneObject("FailScreen");
         root.AddComponent<UiRect>().Stretch();
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#200A10B0"), blocks: true);
         var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(820, 190), UiPalette.Red, radius: 95);
-        var title = UiKit.Label(ribbon.Object, FallScreenUI.LevelFailedTitle, 100, UiPalette.White, shadow: true);
-        UiKit.Text(root, "Comfort", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 110), "别灰心，再试一次！", 62, UiPalette.White, shadow: true);
+        var title = UiKit.Label(ribbon.Object, texts.Get(TextIds.LevelFailed), 100, UiPalette.White, shadow: true);
+        UiKit.Text(root, "Comfort", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 110), texts.Get(TextIds.FailComfort), 62, UiPalette.White, shadow: true);
         var fail = root.AddComponent<FallScreenUI>();
         fail.title = title;
-        fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), "重新开始", ButtonStyle.Go, 70);
+        fail.btnRestart = UiKit.Button(root, "Restart", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 170), texts.Get(TextIds.TryAgain), ButtonStyle.Go, 70);
         return root;
     }
 }

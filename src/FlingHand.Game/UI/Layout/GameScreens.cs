@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Runtime.Core;
 
@@ -32,14 +33,15 @@ public static class GameScreens
         EnsureFacade(engine);
         Tools.Bot.PlayBot.WinScreenNextButton ??= WinScreenNextButton;
 
+        var texts = GameTexts.Of(engine);
         var main = UiKit.CanvasRoot("Canvas", 0).Object;
         main.AddComponent<MainUI>();
         var modals = UiKit.CanvasRoot("HudModals", TutorialSortOrder).Object;
-        var hud = HudLayout.Build(main, modals);
+        var hud = HudLayout.Build(main, texts, modals);
 
         var settingsCanvas = UiKit.CanvasRoot("SettingsCanvas", SettingsLayout.SortOrder).Object;
-        var settings = SettingsLayout.Build(settingsCanvas);
-        var title = TitleLayout.Build(main, settings);
+        var settings = SettingsLayout.Build(settingsCanvas, texts);
+        var title = TitleLayout.Build(main, settings, texts);
 
         var ends = UiKit.CanvasRoot("EndScreens", EndScreenLayout.SortOrder).Object;
 
@@ -80,7 +82,7 @@ public static class GameScreens
     public static NativeAdManger? EnsureFacade(Engine engine)
     {
         if (NativeAdManger.Current is { } current) return current;
-        engine.Spawn(AdOverlayLayout.Create());
+        engine.Spawn(AdOverlayLayout.Create(engine));
         return NativeAdManger.Current;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -11,6 +12,9 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class HudLayout
 {
+    /// <summary>The pale edge round the HUD's dark pills, so they read on dark skies as on light ones.</summary>
+    private static readonly Vector4 Rim = UiColors.FromHex("#FFFFFF73");
+
     public sealed class Parts
     {
         public required LevelProgressUI Progress;
@@ -23,7 +27,7 @@ public static class HudLayout
     }
 
     /// <param name="modalCanvas">Where the task tutorials go: a canvas above the title overlay.</param>
-    public static Parts Build(SceneObject canvas, SceneObject? modalCanvas = null)
+    public static Parts Build(SceneObject canvas, GameTexts texts, SceneObject? modalCanvas = null)
     {
         var progressRoot = UiKit.Node(canvas, "LevelProgress", UiKit.Top, new Vector2(0, -150), new Vector2(760, 200), pivot: UiKit.Top).Object;
         // The logic sits on the canvas: the win screen hides the bar, and a streak that ends the level still shows.
@@ -31,6 +35,8 @@ public static class HudLayout
         progress.levelTitle = UiKit.Text(progressRoot, "Title", UiKit.Top, new Vector2(0, 0), new Vector2(760, 80), "", 60, UiPalette.White, shadow: true, pivot: UiKit.Top);
 
         var row = UiKit.Node(progressRoot, "Row", UiKit.Top, new Vector2(0, -95), new Vector2(760, 96), pivot: UiKit.Top).Object;
+        // A light rim keeps the dark track readable against a night sky.
+        UiKit.Image(row, "BarRim", UiKit.Center, Vector2.Zero, new Vector2(530, 50), Rim, radius: 25);
         var barBack = UiKit.Image(row, "BarBack", UiKit.Center, Vector2.Zero, new Vector2(520, 40), UiPalette.Bar, radius: 20);
         var bar = UiKit.Image(barBack.Object, "Bar", UiKit.Center, Vector2.Zero, new Vector2(508, 28), UiPalette.Gold, radius: 14);
         bar.FillShape = FillShape.Horizontal;
@@ -40,7 +46,7 @@ public static class HudLayout
         progress.levelText1 = NumberBubble(row, "Current", new Vector2(-310, 0), UiPalette.Gold);
         progress.levelText2 = NumberBubble(row, "Next", new Vector2(310, 0), UiPalette.Grey);
         var boss = UiKit.Image(row, "Boss", UiKit.Center, new Vector2(310, 0), new Vector2(104, 104), UiPalette.Red, radius: 52);
-        UiKit.Label(boss.Object, "BOSS", 34, UiPalette.White, shadow: true);
+        UiKit.Label(boss.Object, texts.Get(TextIds.Boss), 34, UiPalette.White, shadow: true);
         boss.Object.SetEnabled(false);
         progress.bossButton = boss.Object.Transform;
 
@@ -63,8 +69,8 @@ public static class HudLayout
         }
 
         var taskRow = UiKit.Node(progressRoot, "TaskRow", UiKit.Top, new Vector2(0, -230), new Vector2(1000, 100), pivot: UiKit.Top).Object;
-        var hud = BuildPanel(canvas, modalCanvas ?? canvas, taskRow, out var playButtons);
-        BuildDangerWarning(canvas);
+        var hud = BuildPanel(canvas, modalCanvas ?? canvas, taskRow, texts, out var playButtons);
+        BuildDangerWarning(canvas, texts);
         return new Parts
         {
             Progress = progress, Coins = coins, Keys = keys, Hud = hud, PlayButtons = playButtons,
@@ -73,7 +79,7 @@ public static class HudLayout
     }
 
     // A red frame round the whole screen and one line of warning; it never takes a tap.
-    private static void BuildDangerWarning(SceneObject canvas)
+    private static void BuildDangerWarning(SceneObject canvas, GameTexts texts)
     {
         var warning = canvas.AddComponent<DangerWarning>();
         var frame = UiKit.Fill(canvas, "DangerFrame").Object;
@@ -91,19 +97,19 @@ public static class HudLayout
         }
         var pill = UiKit.Image(frame, "Warning", UiKit.Center, new Vector2(0, 160), new Vector2(820, 130), UiColors.FromHex("#B0101AE6"), radius: 65);
         pill.CatchesPointer = false;
-        warning.message = UiKit.Label(pill.Object, DangerWarning.DangerText, 64, UiPalette.White, shadow: true);
+        warning.message = UiKit.Label(pill.Object, texts.Get(TextIds.DangerWarning), 64, UiPalette.White, shadow: true);
         warning.frame = frame;
         frame.SetEnabled(false);
     }
 
-    private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, SceneObject taskRow, out SceneObject playButtons)
+    private static InGameUI BuildPanel(SceneObject canvas, SceneObject modalCanvas, SceneObject taskRow, GameTexts texts, out SceneObject playButtons)
     {
         var panel = UiKit.Fill(canvas, "InGameUI").Object;
         var hud = panel.AddComponent<InGameUI>();
 
         playButtons = UiKit.Fill(panel, "PlayButtons").Object;
-        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, "重来", ButtonStyle.Info, 44);
-        hud.btnSkip = UiKit.Button(playButtons, "Skip", UiKit.TopLeft, new Vector2(240, -100), new Vector2(230, 110), "▶ 跳过", ButtonStyle.Video, 50, pivot: UiKit.Left);
+        hud.btnRestart = UiKit.RoundButton(playButtons, "Restart", UiKit.TopLeft, new Vector2(100, -100), 120, texts.Get(TextIds.Retry), ButtonStyle.Info, 44);
+        hud.btnSkip = UiKit.Button(playButtons, "Skip", UiKit.TopLeft, new Vector2(240, -100), new Vector2(230, 110), texts.Get(TextIds.Skip), ButtonStyle.Video, 50, pivot: UiKit.Left);
 
         var power = UiKit.RoundButton(playButtons, "Power", UiKit.BottomRight, new Vector2(-140, 360), 190, "", ButtonStyle.Quiet);
         hud.btnPower = power;
@@ -114,7 +120,7 @@ public static class HudLayout
         hud.m_powerEnergy = energy;
         hud.m_powerIcon = UiKit.Image(face, "Icon", UiKit.Center, Vector2.Zero, new Vector2(140, 140), UiPalette.White, radius: 70);
         hud._sprites.AddRange(PowerIcons.Create());
-        UiKit.Text(face, "Caption", UiKit.Bottom, new Vector2(0, -56), new Vector2(260, 60), "超能力", 44, UiPalette.White, shadow: true);
+        UiKit.Text(face, "Caption", UiKit.Bottom, new Vector2(0, -56), new Vector2(260, 60), texts.Get(TextIds.SuperPower), 44, UiPalette.White, shadow: true);
         var effect = UiKit.Image(face, "Effect", UiKit.Center, Vector2.Zero, new Vector2(240, 240), UiColors.FromHex("#FFE06660"), radius: 120);
         effect.Object.SetEnabled(false);
         hud.m_powerEff = effect.Object;
@@ -131,16 +137,16 @@ public static class HudLayout
 
         // Under the play buttons: the hint shows while playing, not over the title or the end screens.
         var tutorial = UiKit.Image(playButtons, "Tutorial", UiKit.Bottom, new Vector2(0, 640), new Vector2(900, 140), UiColors.FromHex("#141A2EB0"), radius: 70);
-        hud.tutorialText = UiKit.Label(tutorial.Object, "按住屏幕拖动抓起物体，松开手指扔出去", 48, UiPalette.White);
+        hud.tutorialText = UiKit.Label(tutorial.Object, texts.Get(TextIds.DragTutorial), 48, UiPalette.White);
         tutorial.Object.SetEnabled(false);
         hud.tutorial = tutorial.Object;
 
-        hud.tutoHistorge = TaskTutorial(modalCanvas, "HostageTutorial", "保护人质", "人质不能受到任何伤害，\n坚持到倒计时结束就能过关！", hud);
-        hud.tutoGem = TaskTutorial(modalCanvas, "GemTutorial", "收集钻石", "把场上所有钻石都收集起来，\n倒计时结束前完成就能过关！", hud);
+        hud.tutoHistorge = TaskTutorial(modalCanvas, "HostageTutorial", texts.Get(TextIds.HostageTutorialTitle), texts.Get(TextIds.HostageTutorialBody), texts.Get(TextIds.GotIt), hud);
+        hud.tutoGem = TaskTutorial(modalCanvas, "GemTutorial", texts.Get(TextIds.GemTutorialTitle), texts.Get(TextIds.GemTutorialBody), texts.Get(TextIds.GotIt), hud);
         return hud;
     }
 
-    private static SceneObject TaskTutorial(SceneObject parent, string name, string title, string body, InGameUI hud)
+    private static SceneObject TaskTutorial(SceneObject parent, string name, string title, string body, string start, InGameUI hud)
     {
         var root = UiKit.Fill(parent, name).Object;
         root.AddComponent<PushViewBlocker>();
@@ -148,7 +154,7 @@ public static class HudLayout
         var card = UiKit.Card(root, "Card", UiKit.Center, Vector2.Zero, new Vector2(880, 700)).Object;
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), title, 80, UiPalette.Ink, pivot: UiKit.Top);
         UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(780, 240), body, 50, UiPalette.InkSoft);
-        hud.tutoStartButtons.Add(UiKit.Button(card, "Start", UiKit.Bottom, new Vector2(0, 80), new Vector2(420, 140), "知道了", ButtonStyle.Go, 60, pivot: UiKit.Bottom));
+        hud.tutoStartButtons.Add(UiKit.Button(card, "Start", UiKit.Bottom, new Vector2(0, 80), new Vector2(420, 140), start, ButtonStyle.Go, 60, pivot: UiKit.Bottom));
         root.SetEnabled(false);
         return root;
     }
@@ -156,7 +162,9 @@ public static class HudLayout
     /// <summary>The coin counter of the top-right corner.</summary>
     public static CoinUI CoinCounter(SceneObject parent)
     {
-        var root = UiKit.Image(parent, "Coins", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 92), UiPalette.Bar, radius: 46, pivot: UiKit.TopRight);
+        // The counter's own rectangle is its pale rim; the dark pill sits inside it, under the icon and the number.
+        var root = UiKit.Image(parent, "Coins", UiKit.TopRight, new Vector2(-31, -35), new Vector2(310, 102), Rim, radius: 51, pivot: UiKit.TopRight);
+        UiKit.Image(root.Object, "Fill", UiKit.Center, Vector2.Zero, new Vector2(300, 92), UiPalette.Bar, radius: 46);
         CoinIcon(root.Object, UiKit.Left, new Vector2(10, 0), 76, pivot: UiKit.Left);
         var text = UiKit.Text(root.Object, "Value", UiKit.Right, new Vector2(-28, 0), new Vector2(190, 80), "0", 54, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         var coins = root.Object.AddComponent<CoinUI>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.UI;
 
@@ -8,10 +9,10 @@ namespace FlingHand.Game.UI.Layout;
 /// <summary>The scene "Shop" until the skin shop exists: says so, and leads back to the level.</summary>
 public static class ShopPlaceholderScene
 {
-    public const string Name = "Shop";
+    public const string Name = SceneNames.Shop;
 
     public static void Build(Engine engine) =>
-        ComingSoonScene.Build(engine, "商店", "新手掌皮肤即将上架，\n敬请期待！", background => background.AddComponent<ShopPlaceholder>());
+        ComingSoonScene.Build(engine, TextIds.Shop, TextIds.ShopSoon, background => background.AddComponent<ShopPlaceholder>());
 }
 
 /// <summary>
@@ -20,19 +21,22 @@ public static class ShopPlaceholderScene
 /// </summary>
 public static class ComingSoonScene
 {
-    public static Runtime.Scenes.SceneBuilder For(string title, string body) => engine => Build(engine, title, body);
+    /// <param name="titleId">Text id of the title.</param>
+    /// <param name="bodyId">Text id of the message.</param>
+    public static Runtime.Scenes.SceneBuilder For(string titleId, string bodyId) => engine => Build(engine, titleId, bodyId);
 
-    public static void Build(Engine engine, string title, string body, Action<SceneObject>? mark = null)
+    public static void Build(Engine engine, string titleId, string bodyId, Action<SceneObject>? mark = null)
     {
+        var texts = GameTexts.Of(engine);
         CoreObjects.SpawnServices(engine);
         var ads = GameScreens.EnsureFacade(engine);
         var canvas = UiKit.CanvasRoot("Canvas", 0).Object;
         var background = UiKit.Backdrop(canvas, "Background", UiColors.FromHex("#23305A"), blocks: true);
         mark?.Invoke(background.Object);
         var card = UiKit.Card(canvas, "Card", UiKit.Center, new Vector2(0, 80), new Vector2(880, 760)).Object;
-        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(800, 120), title, 96, UiPalette.Ink, pivot: UiKit.Top);
-        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(760, 220), body, 58, UiPalette.InkSoft);
-        var back = UiKit.Button(card, "Back", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 140), "返回游戏", ButtonStyle.Go, 62, pivot: UiKit.Bottom);
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(800, 120), texts.Get(titleId), 96, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, 40), new Vector2(760, 220), texts.Get(bodyId), 58, UiPalette.InkSoft);
+        var back = UiKit.Button(card, "Back", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 140), texts.Get(TextIds.BackToGame), ButtonStyle.Go, 62, pivot: UiKit.Bottom);
         back.Clicked.Subscribe(() =>
         {
             UiSound.PlayClick();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
@@ -12,9 +13,7 @@ namespace FlingHand.Game.UI.Layout;
 /// </summary>
 public static class TitleLayout
 {
-    public const string TapHint = "点击屏幕开始游戏";
-
-    public static StartUI Build(SceneObject canvas, SettingPanel settings)
+    public static StartUI Build(SceneObject canvas, SettingPanel settings, GameTexts texts)
     {
         var root = UiKit.Fill(canvas, "Title").Object;
         var start = root.AddComponent<StartUI>();
@@ -31,22 +30,22 @@ public static class TitleLayout
         start.m_levelProgress = progress;
 
         // Between the caption and the key strip, in the place of the level dots.
-        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), StartUI.TaskTitle, 68, UiPalette.Gold, shadow: true);
+        start.m_taskTile = UiKit.Text(root, "TaskTitle", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(800, 76), texts.Get(TextIds.TaskTitle), 68, UiPalette.Gold, shadow: true);
 
         // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
         // On a dark pill: the ground under it can be as light as the text.
         // High enough that the banner strip at the bottom never covers it, even in a small window.
         var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
-        UiKit.Label(hint.Object, TapHint, 58, UiPalette.White, shadow: true);
+        UiKit.Label(hint.Object, texts.Get(TextIds.TapToStart), 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
         // At the left edge, clear of the caption (which is centred and can be wide: "LEVEL 18").
         var shopAnchor = UiKit.Node(root, "ShopAnchor", new Vector2(0f, 0.7f), new Vector2(95, 0), new Vector2(160, 160), pivot: UiKit.Center);
         screen.shopbuttonAnchor = shopAnchor;
         start.m_btnShop = UiKit.RoundButton(shopAnchor.Object, "Shop", UiKit.Center, Vector2.Zero, 140, "", ButtonStyle.Primary);
-        UiKit.Label(start.m_btnShop.TintedGraphic!.Object, "商店", 44, UiPalette.White, shadow: true);
+        UiKit.Label(start.m_btnShop.TintedGraphic!.Object, texts.Get(TextIds.Shop), 44, UiPalette.White, shadow: true);
 
-        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, "设置", ButtonStyle.Quiet, 46);
+        start.btnSettings = UiKit.RoundButton(root, "Settings", UiKit.TopLeft, new Vector2(110, -110), 130, texts.Get(TextIds.Settings), ButtonStyle.Quiet, 46);
         start.settingPanel = settings;
         settings.startUI = start;
 
@@ -59,7 +58,7 @@ public static class TitleLayout
             UiKit.Image(keys, "Slot" + i, UiKit.Left, at, new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
             start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, at));
         }
-        CrossPromoLayout.Build(canvas, root);
+        CrossPromoLayout.Build(canvas, root, texts);
 
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.

@@ -147,7 +147,9 @@ public static class UiKit
         var face = Image(root.Object, "Face", Center, Vector2.Zero, size, style.Fill, radius: diameter * 0.5f, blocks: true);
         var button = root.Object.AddComponent<UiButton>();
         button.TintedGraphic = face;
-        Label(face.Object, symbol, fontSize, style.Label, shadow: true);
+        // A lone symbol (the English labels of the gear and retry buttons) would look lost at a word's size.
+        bool lone = symbol.EnumerateRunes().Count() == 1;
+        Label(face.Object, symbol, lone ? Math.Max(fontSize, diameter * 0.5f) : fontSize, style.Label, shadow: true);
         return button;
     }
 

@@ -1,0 +1,121 @@
+namespace FlingHand.Game.Locale;
+
+/// <summary>
+/// Ids of the locale table (assets/locale/locale.json). Every text a player reads comes from there;
+/// "{0}" in a text is filled by <see cref="GameTexts.Format"/>.
+/// </summary>
+public static class TextIds
+{
+    // Captions the design names.
+    public const string Level = "level";
+    public const string DoubleKill = "doublekill";
+    public const string TripleKill = "triplekill";
+    public const string MegaKill = "megakill";
+    public const string GotIt = "got_it";
+
+    // Start-up.
+    public const string Loading = "loading";
+    public const string Entering = "entering";
+    public const string HealthyGamingNotice = "healthy_gaming_notice";
+
+    // Title.
+    public const string TapToStart = "tap_to_start";
+    public const string Shop = "shop";
+    public const string Settings = "settings";
+    public const string SettingsTitle = "settings_title";
+    public const string TaskTitle = "task_title";
+    public const string PromoCaption = "promo_caption";
+
+    // HUD.
+    public const string Retry = "retry";
+    public const string Skip = "skip";
+    public const string SuperPower = "super_power";
+    public const string Boss = "boss";
+    public const string DragTutorial = "drag_tutorial";
+    public const string BombHint = "bomb_hint";
+    public const string HostageGoal = "hostage_goal";
+    public const string GemGoal = "gem_goal";
+    public const string DangerWarning = "danger_warning";
+    public const string KnockedDown = "knocked_down";
+    public const string HostageTutorialTitle = "hostage_tutorial_title";
+    public const string HostageTutorialBody = "hostage_tutorial_body";
+    public const string GemTutorialTitle = "gem_tutorial_title";
+    public const string GemTutorialBody = "gem_tutorial_body";
+
+    // Win screen and its task offer.
+    public const string LevelComplete = "level_complete";
+    public const string ClaimFiveTimes = "claim_5x";
+    public const string Continue = "continue";
+    public const string HostageIcon = "hostage_icon";
+    public const string HostageOffer = "hostage_offer";
+    public const string GemOffer = "gem_offer";
+    public const string PlayFree = "play_free";
+    public const string WatchToPlay = "watch_to_play";
+    public const string Decline = "decline";
+
+    // Fail screen.
+    public const string LevelFailed = "level_failed";
+    public const string TaskFailed = "task_failed";
+    public const string FailComfort = "fail_comfort";
+    public const string TryAgain = "try_again";
+
+    // Settings panel.
+    public const string Sound = "sound";
+    public const string Vibration = "vibration";
+    public const string PrivacyPolicy = "privacy_policy";
+    public const string UserAgreement = "user_agreement";
+    public const string Feedback = "feedback";
+    public const string FeedbackEmail = "feedback_email";
+    public const string PagePrevious = "page_previous";
+    public const string PageNext = "page_next";
+    public const string TextMissing = "text_missing";
+
+    // Scenes still to come.
+    public const string ShopSoon = "shop_soon";
+    public const string BasketChallenge = "basket_challenge";
+    public const string BasketChallengeSoon = "basket_challenge_soon";
+    public const string DebugMenu = "debug_menu";
+    public const string DebugMenuSoon = "debug_menu_soon";
+    public const string BackToGame = "back_to_game";
+
+    // Tips.
+    public const string TipBombsFull = "tip_bombs_full";
+    public const string TipNotEnoughCoins = "tip_not_enough_coins";
+    public const string TipSuperPowerOn = "tip_super_power_on";
+    public const string TipVideoNotLoaded = "tip_video_not_loaded";
+    public const string TipVideoNotWatched = "tip_video_not_watched";
+
+    // Advertising overlay and exit panel.
+    public const string MoreGames = "more_games";
+    public const string ExitTitle = "exit_title";
+    public const string ExitMessage = "exit_message";
+    public const string ExitQuit = "exit_quit";
+    public const string ExitCancel = "exit_cancel";
+    public const string AdBadge = "ad_badge";
+    public const string AdBannerSample = "ad_banner_sample";
+    public const string AdNativeSample = "ad_native_sample";
+    public const string AdPushSample = "ad_push_sample";
+    public const string AdRewardedTitle = "ad_rewarded_title";
+    public const string AdInterstitialTitle = "ad_interstitial_title";
+    public const string AdRewardCountdown = "ad_reward_countdown";
+    public const string AdRewardEarned = "ad_reward_earned";
+    public const string AdRewardEarlyWarning = "ad_reward_early_warning";
+    public const string AdInterstitialCountdown = "ad_interstitial_countdown";
+    public const string AdInterstitialDone = "ad_interstitial_done";
+    public const string AdClose = "ad_close";
+    public const string AdLandingTitle = "ad_landing_title";
+    public const string AdLandingMessage = "ad_landing_message";
+
+    // Captions of the rewarded videos, by what they give.
+    public const string RewardBomb = "reward_bomb";
+    public const string RewardGold = "reward_gold";
+    public const string RewardLevelUp = "reward_level_up";
+    public const string RewardBuff = "reward_buff";
+    public const string RewardExtraChallenge = "reward_extra_challenge";
+    public const string RewardGift = "reward_gift";
+    public const string RewardPass = "reward_pass";
+    public const string RewardSkin = "reward_skin";
+    public const string RewardLevelWinBonus = "reward_level_win_bonus";
+    public const string RewardMission = "reward_mission";
+    public const string RewardAny = "reward_any";
+}

@@ -1,0 +1,124 @@
+using FlingHand.Game.Core;
+using FlingHand.Game.Locale;
+using FlingHand.Game.Tests.Ui;
+using FlingHand.Game.UI;
+using FlingHand.Game.UI.Layout;
+using FlingHand.Runtime.UI;
+using FlingHand.Runtime.UI.Text;
+
+namespace FlingHand.Game.Tests.Locale;
+
+/// <summary>
+/// Every text on the screens around a level fits its box in both languages, laid out with the game
+/// font's own advances the way the painter lays it out: a button's label stays on one line, and no
+/// text runs out of the bottom of its box.
+/// </summary>
+public class TextFitTests
+{
+    private static readonly FontAdvances Font = new(FindFont());
+
+    [Theory]
+    [InlineData(GameLanguages.Chinese)]
+    [InlineData(GameLanguages.English)]
+    public void EveryShownText_FitsItsBox(string language)
+    {
+        var problems = new SortedSet<string>();
+        using (var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 1, language: language))
+        {
+            Check(s, "title", problems);
+            s.Screens.Settings.OnOpen();
+            s.Game.Frames(1);
+            Check(s, "settings", problems);
+            s.Screens.Settings.OnClose();
+            s.Game.Ads.exitPanel!.SetEnabled(true);
+            s.Game.Frames(1);
+            Check(s, "exit panel", problems);
+            s.Game.Ads.exitPanel.SetEnabled(false);
+
+            s.StartPlay();
+            s.Game.Frames(1);
+            Check(s, "HUD", problems);
+            foreach (var tutorial in new[] { s.Screens.Hud.Hud.tutoHistorge!, s.Screens.Hud.Hud.tutoGem! })
+            {
+                tutorial.SetEnabled(true);
+                s.Game.Frames(1);
+                Check(s, "task tutorial", problems);
+                tutorial.SetEnabled(false);
+            }
+
+            for (int i = 0; i < s.Level.totalEnemies; i++) s.Level.Kill();
+            s.Game.Frames(2);
+            Check(s, "win screen", problems);
+            var win = s.Find<WinScreenUI>()!;
+            win.buttonsContainer!.Object.SetEnabled(true);
+            win.obj_Task!.SetEnabled(true);
+            foreach (var o in new[] { win.title_hostage!, win.title_gem! }) o.SetEnabled(true);
+            s.Game.Frames(1);
+            Check(s, "task offer", problems);
+        }
+        using (var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 4, language: language))
+        {
+            s.StartPlay();
+            s.Gm.player!.Die();
+            s.Game.Seconds(0.6f);
+            Assert.Equal(State.Fail, s.Gm.currentState);
+            Check(s, "fail screen", problems);
+
+            s.Game.Engine.Scenes.LoadScene(ShopPlaceholderScene.Name);
+            s.Game.Frames(2);
+            Assert.NotNull(s.Find<ShopPlaceholder>());
+            Check(s, "shop placeholder", problems);
+        }
+        Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void TheCheck_FindsALabelTooLongForItsButton()
+    {
+        // Guards the guard: a label that plainly cannot fit must be reported.
+        using var s = new ScreensOverLevel(language: GameLanguages.English);
+        UiKit.LabelOf(s.Screens.Title.m_btnShop!)!.Text = "A shop label far too long for a round button";
+        var problems = new SortedSet<string>();
+        Check(s, "title", problems);
+        Assert.Contains(problems, p => p.Contains("A shop label far too long"));
+    }
+
+    private static void Check(ScreensOverLevel s, string screen, SortedSet<string> problems)
+    {
+        var lines = new List<TextLine>();
+        foreach (var text in s.Game.Engine.Objects.FindComponents<UiText>())
+        {
+            if (!text.Object.EnabledInTree || string.IsNullOrWhiteSpace(text.Text)) continue;
+            var rect = text.Rect.ScreenRect;
+            float pixelSize = text.FontSize * text.Rect.PixelScale.Y;
+            if (rect.Width <= 0 || pixelSize <= 0) continue;
+            float spacing = text.CharacterSpacing * text.Rect.PixelScale.Y;
+            TextLayout.BreakLines(text.Text, rect.Width, text.Wrap, Font.At(pixelSize), spacing, lines);
+
+            string what = $"{screen}: '{text.Text.Replace("\n", "\\n")}' ({text.Object.Name})";
+            int written = text.Text.Split('\n').Length;
+            if (OnAButton(text) && lines.Count > written) problems.Add($"{what}: a button label wraps to {lines.Count} lines");
+            // A pixel of slack: the painter snaps lines to whole pixels.
+            float block = pixelSize * text.LineSpacing * (lines.Count - 1) + pixelSize;
+            if (block > rect.Height + 1) problems.Add($"{what}: {lines.Count} lines need {block:0} px, the box has {rect.Height:0}");
+            if (lines.Any(l => l.Width > rect.Width + 1)) problems.Add($"{what}: a line is wider than its box");
+        }
+    }
+
+    private static bool OnAButton(UiText text)
+    {
+        for (var t = text.Object.Transform.Parent; t != null; t = t.Parent)
+            if (t.Owner.GetComponent<UiButton>() != null) return true;
+        return false;
+    }
+
+    private static string FindFont()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "assets", "fonts", GameFont.DefaultFileName);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("game font not found above " + AppContext.BaseDirectory);
+    }
+}
