@@ -9,11 +9,12 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Storage;
+using FlingHand.Runtime.Rendering;
 
 namespace FlingHand;
 
 /// <summary>Parses the command line and starts the chosen host.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
@@ -102,17 +103,59 @@ public static class CommandLine
                 return null;
             },
         };
-        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times." };
+        var moment = new Option<ShotMoment?>("--moment")
+        {
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            HelpName = "NAME",
+        };
+        var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
+        var quality = new Option<GraphicsQuality?>("--quality")
+        {
+            Description = "Graphics quality for this run: low, medium, high or auto (the game adapts to the frame rate).",
+            HelpName = "low|medium|high|auto",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (RenderQuality.TryParse(text, out var q)) return q;
+                r.AddError($"--quality needs low, medium, high or auto, not '{text}'.");
+                return null;
+            },
+        };
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Draw the 3D scene at this fraction of the window's resolution (0.25 to 1) for the whole run.",
+            HelpName = "S",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+                    && v >= RenderOptions.MinRenderScale && v <= RenderOptions.MaxRenderScale) return v;
+                r.AddError($"--render-scale needs a number from 0.25 to 1, not '{text}'.");
+                return null;
+            },
+        };
+        var shadows = new Option<string?>("--shadows")
+        {
+            Description = "Main light shadows on or off for the whole run.",
+            HelpName = "on|off",
+        };
+        shadows.Validators.Add(r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (ShadowSwitch(text) == null) r.AddError($"--shadows needs on or off, not '{text}'.");
+        });
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
-        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group, language }) RefuseOptionAsValue(option);
+        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group, language, moment, quality, renderScale, shadows }) RefuseOptionAsValue(option);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
-            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language,
+            headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows, moment,
         };
+        var tools = new ToolOptions();
+        foreach (var o in tools.All) root.Add(o);
         root.TreatUnmatchedTokensAsErrors = true;
 
         int exit = 0;
@@ -130,7 +173,9 @@ public static class CommandLine
                 result.GetValue(measure),
                 result.GetValue(group),
                 result.GetValue(clumsy),
-                result.GetValue(language)), output, error, configure, useFolder);
+                result.GetValue(language),
+                result.GetValue(moment),
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error, configure, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
@@ -145,10 +190,31 @@ public static class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics);
 
-    private static int Start(Choice c, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
+    /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
+    private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
     {
+        public bool Any => Quality != null || RenderScale != null || Shadows != null;
+
+        public void Apply(RenderOptions options)
+        {
+            if (Quality is { } q)
+            {
+                options.Quality = q;
+                options.QualityLocked = true;
+                if (q != GraphicsQuality.Auto) RenderQuality.Apply(options, q);
+            }
+            if (RenderScale is { } scale) options.RenderScale = scale;
+            if (Shadows is { } on) options.ShadowsEnabled = on;
+            // A fixed quality or lever holds for the whole run: measuring compares like with like.
+            options.LeversLocked = RenderScale != null || Shadows != null || (Quality is { } fixedQuality && fixedQuality != GraphicsQuality.Auto);
+        }
+    }
+
+    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
+    {
+        if (tools.Any) return StartTool(c, tools, output, error);
         if (c.Screenshot != null && c.Frames == null && !c.Bot)
             return Usage(error, "--screenshot needs --frames (the picture is the last frame) or --bot (a picture mid-play).");
         if (c.Screenshot != null && c.Headless) return Usage(error, "--screenshot needs the window; it cannot be used with --headless.");
@@ -156,6 +222,7 @@ public static class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
+        if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
         var game = GameScenes.Definition(c.Language);
@@ -170,6 +237,20 @@ public static class CommandLine
                 {
                     own?.Invoke(engine, kind);
                     extraSetUp(engine);
+                },
+            };
+        }
+        if (c.Graphics.Any)
+        {
+            var configureGraphics = game.Configure;
+            game = new GameDefinition
+            {
+                Scenes = game.Scenes,
+                StartScene = game.StartScene,
+                Configure = (engine, kind) =>
+                {
+                    configureGraphics?.Invoke(engine, kind);
+                    c.Graphics.Apply(engine.RenderOptions());
                 },
             };
         }
@@ -188,6 +269,7 @@ public static class CommandLine
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
+                    if (c.Moment is { } m) player.Moment = m;
                 },
             };
         }
@@ -262,6 +344,10 @@ public static class CommandLine
         catch (Exception) { }
         return Failure;
     }
+
+    private static bool? ShadowSwitch(string? text) =>
+        string.Equals(text, "on", StringComparison.OrdinalIgnoreCase) ? true
+        : string.Equals(text, "off", StringComparison.OrdinalIgnoreCase) ? false : null;
 
     /// <summary>Stores the chosen group in the data folder before the game reads its progress.</summary>
     private static GameDefinition WithGroup(GameDefinition game, string group, TextWriter output)

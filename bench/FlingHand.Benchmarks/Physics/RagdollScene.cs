@@ -106,6 +106,7 @@ internal static class RagdollScene
         ground.AddShape(new BoxShape(60, 1, 60), MassInertiaUpdateMode.Preserve);
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
+        Surface(ground);
 
         for (int i = 0; i < Boxes; i++)
         {
@@ -115,6 +116,7 @@ internal static class RagdollScene
             var p = BoxPosition(i);
             box.Position = new JVector(p.X, p.Y, p.Z);
             box.Damping = (0f, 0.001f);
+            Surface(box);
         }
 
         for (int r = 0; r < ragdolls; r++)
@@ -136,6 +138,7 @@ internal static class RagdollScene
                 var c = feet + bone.Joint + bone.ShapeOffset; // centre of mass at the shape's centre
                 rb.Position = new JVector(c.X, c.Y, c.Z);
                 rb.Damping = (0f, 0.001f);
+                Surface(rb);
                 rb.Tag = new List<RigidBody>(4);
                 bodies[p] = rb;
             }
@@ -168,6 +171,31 @@ internal static class RagdollScene
             }
         }
         return world;
+    }
+
+    /// <summary>The runtime layer's default surface, so both scenes slide and pile alike.</summary>
+    private static void Surface(RigidBody body)
+    {
+        var material = new SurfaceMaterial();
+        body.Friction = material.DynamicFriction;
+        body.Restitution = material.Bounciness;
+    }
+
+    /// <summary>Contacts of both scenes after <paramref name="steps"/> steps of 0.02 s: the two should be alike.</summary>
+    public static (int layer, int raw) ContactCounts(int ragdolls, int steps)
+    {
+        var engine = new Engine(new EngineOptions { Scenes = new FlingHand.Runtime.Scenes.SceneRegistry().Add("Bench", _ => { }) });
+        BuildWithLayer(engine, ragdolls);
+        var raw = BuildRaw(ragdolls);
+        for (int i = 0; i < steps; i++)
+        {
+            engine.Physics.Step(0.02f);
+            raw.Step(0.02f, false);
+        }
+        var counts = (engine.Physics.Raw.RawData.ActiveContacts.Length, raw.RawData.ActiveContacts.Length);
+        engine.Dispose();
+        raw.Dispose();
+        return counts;
     }
 
     /// <summary>Joined parts do not collide with each other, as the runtime layer does for joints.</summary>

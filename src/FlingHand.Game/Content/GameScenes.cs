@@ -26,7 +26,7 @@ public static class GameScenes
         scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopPlaceholderScene.Name, UI.Layout.ShopPlaceholderScene.Build);
         scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
-        scenes.Add(SceneNames.DebugMenu, UI.Layout.ComingSoonScene.For(Locale.TextIds.DebugMenu, Locale.TextIds.DebugMenuSoon));
+        scenes.Add(SceneNames.DebugMenu, Tools.Debug.DebugMenuScene.Build);
         scenes.Add(SceneNames.Blank, BlankScene.Build);
         scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);
         scenes.Add(SceneNames.UiShowcase, Showcases.UiShowcaseScene.Build);

@@ -65,6 +65,7 @@ public static class MainSceneBuilder
             MainLight = mainLight,
             BounceLight = bounceLight,
             MainUiRoot = screens,
+            debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);
@@ -195,7 +196,7 @@ public static class MainSceneBuilder
         gun.LookAt = lookAt.Transform;
         gun.handPos = Parts.Child(hand, "handPos", Vector3.Zero).Transform;
         gun.handPos.Owner.SetEnabled(false);
-        gun.ExplosionPrefab = null;
+        gun.ExplosionPrefab = Core.GameSession.Of(engine).Content.Templates.Find(HazardTemplates.Explosion);
         handRoot.AddComponent(gun);
         return gun;
     }

@@ -12,6 +12,7 @@ using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
+using FlingHand.Game.Gameplay.Spawners;
 
 namespace FlingHand.Game.Core;
 

@@ -64,11 +64,11 @@ public sealed class GameSession
     /// <summary>Fills the controller's scene data when its spawner gives no author of its own.</summary>
     public Action<GameManager>? DefaultAuthor { get; set; }
 
-    /// <summary>Installed by the explosives module: makes a grabbed body explosive.</summary>
-    public Func<SceneObject, float, ObjectTemplate?, IExplosive?>? AddExplosive { get; set; }
-
     /// <summary>Installed by the exchange module: the exchange-code hands.</summary>
     public Func<IReadOnlyList<NewHandSkin>>? NewSkins { get; set; }
+
+    /// <summary>Installed by the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
+    public Func<Engine, Vector2?>? WinScreenOnwardButton { get; set; }
 
     /// <summary>Installed by the win screen: where its "next level" button is on screen.</summary>
     public Func<Engine, Vector2?>? WinScreenNextButton { get; set; }

@@ -35,6 +35,9 @@ public static class StoredKeys
     public const string LevelFinish = "levelFinish";
     public const string LevelFail = "levelFail";
 
+    /// <summary>The player's graphics quality: "auto", "high", "medium" or "low".</summary>
+    public const string GraphicsQuality = "graphicsQuality";
+
     /// <summary>An on/off switch such as "sound" or "haptic": on (1) when absent, and written so on first read.</summary>
     public static int ReadSwitch(FlingHand.Runtime.Storage.SettingsStore store, string key)
     {

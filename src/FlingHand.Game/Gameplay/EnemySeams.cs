@@ -12,6 +12,9 @@ public interface IGun
 public interface IWarningMarker
 {
     void SetTarget(Enemy enemy);
+
+    /// <summary>Follows any object (a turret, a path shooter).</summary>
+    void Follow(Transform target);
     void Show();
     void Hide();
 }

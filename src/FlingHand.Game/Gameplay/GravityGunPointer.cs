@@ -9,6 +9,9 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
 
 namespace FlingHand.Game.Gameplay;
 
@@ -269,7 +272,7 @@ public class GravityGunPointer : Component
 
         bool powerOn = GlobalDate.openSuperisePower;
         if (gm != null && gm.powerState == 1 && powerOn && target.GetComponent<IExplosive>() == null)
-            ExplosiveFactory.Add?.Invoke(target, 5f, ExplosionPrefab);
+            Explosive.AddTo(target, 5f, ExplosionPrefab);
 
         var enemy = target.GetComponent<Enemy>();
         if (enemy != null)

@@ -127,18 +127,25 @@ public class Level : Component
             && gm.currentState == State.Playing && gm.taskLevelIndex == 1)
             tutoObj.SetEnabled(true);
 
-        if (Now > nextExtraCountTime && InPlay(gm))
+        if (Now > nextExtraCountTime)
         {
-            if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
+            if (InPlay(gm))
+            {
+                if (CountAllEnemiesDeadOrAlive() == 0) killedEnemies = totalEnemies;
+            }
+            // Outside play the census still counts (the count must not go stale after a win)
+            // but reveals no wave.
+            else aliveEnemiesLastCount = CountLiving();
             nextExtraCountTime = Now + CensusInterval;
         }
     }
 
+    private readonly List<ILevelEnemy> _enemies = new();
+
     /// <summary>The census: living visible enemies, or 1 when it has just revealed a segment.</summary>
     public int CountAllEnemiesDeadOrAlive()
     {
-        int alive = 0;
-        foreach (var e in FindComponentsDownward<ILevelEnemy>(false)) if (e.IsAlive) alive++;
+        int alive = CountLiving();
 
         if (alive == 0 && currentSegmentIndex < extraSegments.Length)
         {
@@ -147,6 +154,17 @@ public class Level : Component
             return 1;
         }
         aliveEnemiesLastCount = alive;
+        return alive;
+    }
+
+    private int CountLiving()
+    {
+        int alive = 0;
+        // A buffer kept between counts: the census runs all through play and must not feed the collector.
+        _enemies.Clear();
+        Object.CollectDownward(_enemies);
+        foreach (var e in _enemies) if (e.IsAlive) alive++;
+        _enemies.Clear();
         return alive;
     }
 

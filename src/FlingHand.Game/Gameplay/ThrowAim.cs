@@ -19,8 +19,11 @@ public static class ThrowAim
     /// <summary>How far the aim reaches when its ray meets nothing, metres from the camera.</summary>
     public const float OpenAimDistance = 14f;
 
-    /// <summary>Longest flight the drop is made up for, seconds (a slow, heavy body simply falls short).</summary>
-    public const float LongestFlight = 1.2f;
+    /// <summary>
+    /// Longest flight the drop is made up for, seconds: a slow, heavy body simply falls short, as
+    /// designed, instead of being lobbed high into the sky (where it flies for seconds, untouchable).
+    /// </summary>
+    public const float LongestFlight = 0.5f;
 
     /// <summary>The first thing the aim ray meets beyond the held body (its own colliders are passed through).</summary>
     public static Vector3 Goal(PhysicsWorld physics, Ray ray, SceneObject? held, int layerMask)

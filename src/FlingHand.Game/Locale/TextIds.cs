@@ -62,6 +62,11 @@ public static class TextIds
     // Settings panel.
     public const string Sound = "sound";
     public const string Vibration = "vibration";
+    public const string Quality = "quality";
+    public const string QualityAuto = "quality_auto";
+    public const string QualityHigh = "quality_high";
+    public const string QualityMedium = "quality_medium";
+    public const string QualityLow = "quality_low";
     public const string PrivacyPolicy = "privacy_policy";
     public const string UserAgreement = "user_agreement";
     public const string Feedback = "feedback";

@@ -1,11 +1,12 @@
 using System.Numerics;
+using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 
 namespace FlingHand.Game.UI;
 
 /// <summary>The warning marker a shooter flashes over itself for 1.5 s before it fires.</summary>
-public class InGameUIMarker : Component
+public class InGameUIMarker : Component, IWarningMarker
 {
     public Vector3 offset;
     public Transform? target;
@@ -24,6 +25,19 @@ public class InGameUIMarker : Component
     {
         if (target != null && !target.Owner.IsDestroyed) Transform.Position = target.Position + offset;
     }
+
+    public void SetTarget(Enemy enemy) => target = enemy.Transform;
+
+    public void Follow(Transform t) => target = t;
+
+    public void Show()
+    {
+        if (shapeGroup != null) shapeGroup.Enabled = true;
+        Warn();
+        if (blinkRate > 0) toggleBlink();
+    }
+
+    public void Hide() => resetWarn();
 
     public void Warn()
     {

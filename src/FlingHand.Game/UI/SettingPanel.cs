@@ -5,6 +5,7 @@ using FlingHand.Game.Services;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI;
@@ -33,6 +34,26 @@ public class SettingPanel : Component
     public SceneObject? panel;
     public UiButton? btn_close;
 
+    /// <summary>Steps through the graphics qualities (stored under "graphicsQuality").</summary>
+    public UiButton? btn_quality;
+
+    /// <summary>The choice after <paramref name="quality"/>: automatic, high, medium, low, and round again.</summary>
+    public static GraphicsQuality NextQuality(GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Auto => GraphicsQuality.High,
+        GraphicsQuality.High => GraphicsQuality.Medium,
+        GraphicsQuality.Medium => GraphicsQuality.Low,
+        _ => GraphicsQuality.Auto,
+    };
+
+    public static string QualityLabel(GameTexts texts, GraphicsQuality quality) => texts.Get(quality switch
+    {
+        GraphicsQuality.High => TextIds.QualityHigh,
+        GraphicsQuality.Medium => TextIds.QualityMedium,
+        GraphicsQuality.Low => TextIds.QualityLow,
+        _ => TextIds.QualityAuto,
+    });
+
     protected override void OnCreated() => GetPrefs();
 
     protected override void OnFirstFrame()
@@ -43,6 +64,8 @@ public class SettingPanel : Component
         btn_yhfk?.Clicked.Subscribe(() => NativeAdManger.Current?.PopTip(GameTexts.Of(Engine).Format(TextIds.FeedbackEmail, m_vivoEmail?.Text ?? "")));
         tgl_sound?.ValueChanged.Subscribe(() => OnChangeSounde(tgl_sound.IsOn));
         tgl_vibrator?.ValueChanged.Subscribe(() => OnChangeVibrator(tgl_vibrator.IsOn));
+        btn_quality?.Clicked.Subscribe(OnNextQuality);
+        ShowQuality();
     }
 
     public void GetPrefs()
@@ -56,6 +79,47 @@ public class SettingPanel : Component
         SetListenerVolume(soundMute ? 0 : 1);
         tgl_sound?.SetIsOnWithoutNotify(!soundMute);
         GlobalDate.soundMute = soundMute;
+        ApplyStoredQuality();
+    }
+
+    /// <summary>The stored quality, unless the command line chose one for this run; an unknown text means automatic.</summary>
+    private void ApplyStoredQuality()
+    {
+        var options = Engine.RenderOptions();
+        if (options.QualityLocked) return;
+        string text = Engine.Store.GetString(StoredKeys.GraphicsQuality);
+        if (!RenderQuality.TryParse(text, out var quality) && !string.IsNullOrEmpty(text))
+            Engine.Log.Warning($"settings: {StoredKeys.GraphicsQuality} '{text}' is not a quality; automatic is used");
+        // The same choice again (a new level, a reloaded scene) keeps what the governor has reached.
+        if (quality != options.Quality) SetQuality(options, quality);
+    }
+
+    private void SetQuality(RenderOptions options, GraphicsQuality quality)
+    {
+        options.Quality = quality;
+        if (options.LeversLocked) return;
+        // Automatic starts from full detail and steps down from there as the frame rate asks.
+        RenderQuality.Apply(options, quality);
+        if (GameManager.Instance is { } gm) gm.lowGraphicsMode = false;
+    }
+
+    public void OnNextQuality()
+    {
+        UiSound.PlayClick();
+        var options = Engine.RenderOptions();
+        var next = NextQuality(options.Quality);
+        SetQuality(options, next);
+        if (!options.QualityLocked)
+        {
+            Engine.Store.SetString(StoredKeys.GraphicsQuality, RenderQuality.Name(next));
+            Engine.Store.Flush();
+        }
+        ShowQuality();
+    }
+
+    private void ShowQuality()
+    {
+        if (btn_quality?.Object.FindComponentDownward<UiText>() is { } label) label.Text = QualityLabel(GameTexts.Of(Engine), Engine.RenderOptions().Quality);
     }
 
     public void OnChangeVibrator(bool value)

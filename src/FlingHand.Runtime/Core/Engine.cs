@@ -74,6 +74,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
+    /// <summary>Raised once when the engine closes, before the store's last flush (recorders write their ends here).</summary>
+    public event Action? ShuttingDown;
+
     /// <summary>Raised after a scene's objects were unloaded and before the next one is built.</summary>
     public event Action? SceneUnloaded;
 
@@ -184,8 +187,14 @@ public sealed class Engine : IDisposable
         catch (Exception e) { Log.Error($"A scene-unloaded handler failed: {e}"); }
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        try { ShuttingDown?.Invoke(); }
+        catch (Exception e) { Log.Error($"A shutting-down handler failed: {e}"); }
         Store.Flush();
         Log.Dispose();
     }

@@ -126,9 +126,9 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.Owner.FindComponentDownward<T>(includeInactive);
+            var found = Transform.ChildAt(i).Owner.FindComponentDownward<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -145,7 +145,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !EnabledInTree) return;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.Owner.CollectDownward(into, includeInactive);
+        // By index: enumerating the read-only view would box an enumerator for every object of the tree.
+        var tree = Transform;
+        for (int i = 0; i < tree.ChildCount; i++) tree.ChildAt(i).Owner.CollectDownward(into, includeInactive);
     }
 
     public T? FindComponentUpward<T>() where T : class

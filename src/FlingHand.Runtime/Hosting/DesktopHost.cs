@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Raylib_cs;
+using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Rendering.Raylib;
@@ -29,13 +31,15 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        var startup = new StartupTimes { WindowOpen = StartupTimes.SinceProcessStart };
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         var audio = OpenAudio();
         try
         {
             var engine = EngineFactory.Create(_game, _options, HostKind.Desktop, new RaylibInputSource());
             engine.Services.Set<Audio.IAudioBackend>(audio);
-            try { return RunLoop(engine); }
+            engine.Services.Set(startup);
+            try { return RunLoop(engine, startup); }
             finally { engine.Dispose(); }
         }
         finally
@@ -71,7 +75,20 @@ public sealed class DesktopHost
     /// <summary>Exit code when <c>--screenshot</c> was asked for and no file was written.</summary>
     public const int ScreenshotFailed = 1;
 
-    private int RunLoop(Engine engine)
+    /// <summary>
+    /// A frame that only clears and presents, timed in milliseconds. It polls the window's input like
+    /// any frame, so measuring runs feed the game from a script, not from the mouse.
+    /// </summary>
+    private static double FloorFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private int RunLoop(Engine engine, StartupTimes startup)
     {
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
@@ -99,7 +116,12 @@ public sealed class DesktopHost
             frame++;
             bool last = _options.Frames is long n && frame >= n;
             if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
+            long start = Stopwatch.GetTimestamp();
             engine.RunFrame(time.NextFrameDelta());
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            startup.Frame(frame, ms);
+            if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
+                meter.AddFloor(FloorFrame());
         }
         if (_options.Screenshot != null)
         {

@@ -21,6 +21,7 @@ public static class EngineFactory
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { log.Warning($"Data folder '{dataDir}' unavailable: {e.Message}"); }
         log.OpenFile(Path.Combine(dataDir, LogFileName));
+        store ??= options.Store;
         store ??= new SettingsStore(new FileSettingsBackend(Path.Combine(dataDir, SettingsFileName), log.Warning));
         // Without --seed the run still has one seed; logging it lets a run be repeated.
         int seed = options.Seed ?? Environment.TickCount;

@@ -33,6 +33,9 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>A store to use instead of the data folder's settings file (replays and test runs leave the player's progress alone).</summary>
+    public Storage.SettingsStore? Store { get; init; }
+
     /// <summary>Where console log lines go instead of the process's standard output and error.</summary>
     public TextWriter? ConsoleOut { get; init; }
     public TextWriter? ConsoleError { get; init; }

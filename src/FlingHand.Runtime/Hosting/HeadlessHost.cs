@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Storage;
 using FlingHand.Runtime.Timing;
@@ -50,7 +52,14 @@ public sealed class HeadlessHost : IDisposable
         set => TimeSource.Delta = value;
     }
 
-    public void RunFrame() => Engine.RunFrame(TimeSource.NextFrameDelta());
+    public void RunFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Engine.RunFrame(TimeSource.NextFrameDelta());
+        // Nothing is drawn here, so the floor frame is empty: it keeps a measuring run's counts alike.
+        if (Engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
+            meter.AddFloor(0);
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames, or until the game asks to quit.</summary>
     public long Run(long frames)

@@ -18,6 +18,12 @@ public interface IInputSource
     void Read(ref RawInput state);
 }
 
+/// <summary>A source that filters another one (the modal gate); replacing the raw input goes below it.</summary>
+public interface IWrappingInputSource : IInputSource
+{
+    IInputSource Inner { get; set; }
+}
+
 /// <summary>Input set by code: tests and bots move the pointer and press the button here.</summary>
 public sealed class ScriptedInputSource : IInputSource
 {

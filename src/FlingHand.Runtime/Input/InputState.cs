@@ -16,6 +16,16 @@ public sealed class InputState
 
     public InputState(IInputSource source) => Source = source;
 
+    /// <summary>
+    /// Replaces the source at the bottom of the chain (below a wrapper such as the modal gate) with
+    /// what <paramref name="replace"/> makes of it: a bot's finger, a recorder, a replay.
+    /// </summary>
+    public void ReplaceRawSource(Func<IInputSource, IInputSource> replace)
+    {
+        if (Source is IWrappingInputSource wrapper) wrapper.Inner = replace(wrapper.Inner);
+        else Source = replace(Source);
+    }
+
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
 

@@ -68,7 +68,15 @@ public sealed class Body : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Rigid != null) Rigid.AffectedByGravity = value; }
+        set
+        {
+            bool turnedOn = value && !_useGravity;
+            _useGravity = value;
+            if (Rigid == null) return;
+            Rigid.AffectedByGravity = value;
+            // A body that fell asleep while held still in the air must fall once gravity is back.
+            if (turnedOn && !_isKinematic) Wake();
+        }
     }
 
     /// <summary>A kinematic body is moved only by its transform, <see cref="SweepTo"/> and teleports; forces do nothing.</summary>

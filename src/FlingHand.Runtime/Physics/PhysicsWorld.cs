@@ -43,6 +43,24 @@ public sealed partial class PhysicsWorld
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
         engine.Objects.AddTreeListener(this);
+        SeedBroadPhase(_world.DynamicTree, engine.Seed, engine.Log);
+    }
+
+    /// <summary>
+    /// The broad phase widens each moving box by a random factor from a generator of its own that
+    /// is seeded differently in every process; which pairs it reports, and in what order, then
+    /// differs from run to run and a replay drifts. Seeding it from the engine's seed makes a run
+    /// repeat in any process. The generator is private to the library, hence the reflection.
+    /// </summary>
+    private static void SeedBroadPhase(Jitter2.Collision.DynamicTree tree, int seed, Diagnostics.Log log)
+    {
+        var field = typeof(Jitter2.Collision.DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field == null || field.FieldType != typeof(Random))
+        {
+            log.Warning("Physics: the broad phase's random source was not found; runs may differ between processes.");
+            return;
+        }
+        field.SetValue(tree, new Random(unchecked(seed * 7919 + 17)));
     }
 
     public Engine Engine { get; }

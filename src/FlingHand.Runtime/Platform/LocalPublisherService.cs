@@ -437,6 +437,27 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     private void Stat(JsonObject line) => _events.Add(_stats.Append(line));
 
     public string GetConfigValue(string name) => _config.TryGetValue(name, out var v) ? v : "";
+
+    /// <summary>Functions the local bridge knows; each run is recorded in <see cref="ActivityRuns"/>.</summary>
+    public const string DebugDialogFunction = "screenDebugDialog";
+
+    private readonly List<string> _activityRuns = new();
+    public IReadOnlyList<string> ActivityRuns => _activityRuns;
+
+    /// <summary>The local debug dialog is a report in the log: the channel and every placement with its readiness.</summary>
+    public bool RunActivityFunction(string name)
+    {
+        if (name != DebugDialogFunction)
+        {
+            _log.Warning($"[publisher] no activity function '{name}'");
+            return false;
+        }
+        _activityRuns.Add(name);
+        _log.Info($"[publisher] debug dialog: channel '{GetChannel()}'");
+        foreach (var placement in _placements.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            _log.Info($"[publisher] debug dialog: {placement} {(IsReady(placement) ? "ready" : "not ready")}");
+        return true;
+    }
 }
 
 /// <summary>A rewarded video or interstitial on screen.</summary>

@@ -9,7 +9,7 @@ namespace FlingHand.Runtime.Platform;
 /// After the overlay closes the game stays blind until the button is let go, so the tap that closed
 /// it does not land in the game.
 /// </summary>
-public sealed class ModalInputGate : IInputSource
+public sealed class ModalInputGate : IWrappingInputSource
 {
     private RawInput _raw;
     private bool _rawWasDown;
@@ -18,7 +18,8 @@ public sealed class ModalInputGate : IInputSource
 
     public ModalInputGate(IInputSource inner) => Inner = inner;
 
-    public IInputSource Inner { get; }
+    /// <summary>The source below the gate (the window, a bot's finger, a replay).</summary>
+    public IInputSource Inner { get; set; }
 
     public bool Blocking
     {

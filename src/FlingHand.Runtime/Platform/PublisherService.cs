@@ -88,6 +88,9 @@ public interface IPublisherService
     void LevelFail(string level, string detail);
     void CustomEvent(string eventId, string label);
 
+    /// <summary>Runs a function of the platform bridge by name (a store's debug dialog); false when there is none.</summary>
+    bool RunActivityFunction(string name) => false;
+
     /// <summary>A configuration value by name (e.g. "Email"); empty when unknown.</summary>
     string GetConfigValue(string name);
 }

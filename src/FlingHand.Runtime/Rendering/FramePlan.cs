@@ -93,7 +93,7 @@ public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color)
 /// their visible objects, lights, the shadow caster set and its light matrix, screen shapes and
 /// overlays in order. Lists are reused from frame to frame.
 /// </summary>
-public sealed class FramePlan
+public sealed partial class FramePlan
 {
     public const int MaxFillLights = 3;
 
@@ -107,22 +107,16 @@ public sealed class FramePlan
     public int SceneWidth { get; private set; }
     public int SceneHeight { get; private set; }
     public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Outline band samples: directions and samples along each.</summary>
+    public int OutlineDirections { get; private set; }
+    public int OutlineRings { get; private set; }
     public TextureFilter UpscaleFilter { get; private set; }
     public Rgba Ambient { get; private set; }
     public DirectionalLight MainLight { get; private set; }
     public bool HasMainLight { get; private set; }
     public DirectionalLight[] FillLights { get; } = new DirectionalLight[MaxFillLights];
     public int FillLightCount { get; private set; }
-
-    public bool ShadowsOn { get; private set; }
-    public Matrix4x4 ShadowView { get; private set; }
-    public Matrix4x4 ShadowProjection { get; private set; }
-    public int ShadowMapSize { get; private set; }
-    public List<MeshDrawer> ShadowCasters { get; } = new();
-
-    /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
-    public List<MeshBatch> ShadowBatches { get; } = new();
-    private readonly BatchBuilder _shadowBuilder = new();
 
     public List<CameraPass> Cameras { get; } = new();
     public List<VectorShape> ScreenShapes { get; } = new();
@@ -136,6 +130,8 @@ public sealed class FramePlan
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
         RenderScale = settings.RenderScale;
+        OutlineDirections = settings.OutlineDirections;
+        OutlineRings = settings.OutlineRings;
         UpscaleFilter = settings.UpscaleFilter;
         (SceneWidth, SceneHeight) = settings.SceneSize(WindowWidth, WindowHeight);
         Ambient = settings.Ambient;
@@ -249,67 +245,6 @@ public sealed class FramePlan
         return pixels < mesh.LowDetailBelowPixels ? mesh.LowDetail : mesh;
     }
 
-    private void BuildShadows(RenderWorld world, RenderOptions settings)
-    {
-        ShadowCasters.Clear();
-        _shadowBuilder.Reset(ShadowBatches);
-        var light = world.MainLight;
-        ShadowsOn = settings.ShadowsEnabled && HasMainLight && light != null && light.Enabled && light.Shadows != LightShadows.None;
-        if (!ShadowsOn) return;
-        ShadowMapSize = settings.ShadowMapSize;
-
-        // Cover the part of the main view that lies within the shadow distance with a sphere, so the
-        // light's box keeps its size as the camera turns; snap it to whole texels so edges do not crawl.
-        var cam = world.CameraSet.Main ?? (Cameras.Count > 0 ? Cameras[0].Camera : null);
-        Vector3 center;
-        float radius;
-        if (cam != null)
-        {
-            float far = MathF.Min(settings.ShadowDistance, cam.FarClip);
-            float near = cam.NearClip;
-            float tan = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * MathUtil.RadiansPerDegree / 2);
-            float aspect = (float)WindowWidth / WindowHeight;
-            float halfH = cam.Orthographic ? cam.OrthographicHalfHeight : tan * far;
-            float halfW = halfH * aspect;
-            float mid = (near + far) / 2;
-            center = cam.Transform.Position + cam.Transform.Forward * mid;
-            radius = MathF.Sqrt(MathF.Pow((far - near) / 2, 2) + halfH * halfH + halfW * halfW);
-        }
-        else
-        {
-            center = Vector3.Zero;
-            radius = settings.ShadowDistance / 2;
-        }
-
-        var dir = MainLight.Direction;
-        var rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var inv = Quaternion.Inverse(rotation);
-        float texel = 2 * radius / ShadowMapSize;
-        var local = Vector3.Transform(center, inv);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        center = Vector3.Transform(local, rotation);
-
-        const float behind = 30f; // casters this far up-light of the covered sphere still throw shadows into it
-        var eye = center - dir * (radius + behind);
-        ShadowView = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inv);
-        float n = 0.1f, f = 2 * radius + behind;
-        ShadowProjection = new Matrix4x4(
-            1 / radius, 0, 0, 0,
-            0, 1 / radius, 0, 0,
-            0, 0, 2 / (f - n), 0,
-            0, 0, -(f + n) / (f - n), 1);
-        var frustum = new Frustum(ShadowView * ShadowProjection);
-        foreach (var r in world.Renderers)
-        {
-            if (!r.Enabled || !r.CastShadows || r.Mesh == null || !r.Material.Lit) continue;
-            if (cam != null && !cam.Draws(r.Object.Layer)) continue;
-            if (!frustum.Intersects(r.Bounds)) continue;
-            ShadowCasters.Add(r);
-            _shadowBuilder.Add(ShadowBatches, r, r.Mesh.ShadowMesh, byMaterial: false);
-        }
-    }
-
     private void BuildScreenShapes(RenderWorld world)
     {
         ScreenShapes.Clear();
@@ -340,6 +275,8 @@ public sealed class FramePlan
         if (ShadowsOn)
         {
             stats.ShadowCastersDrawn = ShadowCasters.Count;
+            stats.ShadowMapWidth = ShadowWidth;
+            stats.ShadowMapHeight = ShadowHeight;
             calls += ShadowBatches.Count;
             foreach (var b in ShadowBatches) stats.Triangles += b.Mesh.TriangleCount * b.Renderers.Count;
         }

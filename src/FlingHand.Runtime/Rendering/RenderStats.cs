@@ -17,6 +17,10 @@ public sealed class RenderStats
     public int Triangles { get; internal set; }
     public int CamerasDrawn { get; internal set; }
     public bool ShadowsDrawn { get; internal set; }
+
+    /// <summary>Texels of the shadow map the frame drew and read (its fitted corner of the texture).</summary>
+    public int ShadowMapWidth { get; internal set; }
+    public int ShadowMapHeight { get; internal set; }
     public int SceneWidth { get; internal set; }
     public int SceneHeight { get; internal set; }
 
@@ -24,7 +28,7 @@ public sealed class RenderStats
     {
         Frame = frame;
         DrawCalls = MeshesDrawn = ShadowCastersDrawn = MeshesCulled = ShapesDrawn = TextsDrawn = ParticlesDrawn = 0;
-        OutlinesDrawn = Triangles = CamerasDrawn = SceneWidth = SceneHeight = 0;
+        OutlinesDrawn = Triangles = CamerasDrawn = SceneWidth = SceneHeight = ShadowMapWidth = ShadowMapHeight = 0;
         ShadowsDrawn = false;
     }
 }

@@ -60,6 +60,11 @@ public sealed class SettingsStore
             _ => defaultValue,
         } : defaultValue;
 
+    /// <summary>The stored value with its kind (for copying a whole store).</summary>
+    public bool TryGetValue(string key, out StoredValue value) => _values.TryGetValue(key, out value);
+
+    public void SetValue(string key, StoredValue value) => Set(key, value);
+
     public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
     public void SetString(string key, string value) => Set(key, StoredValue.OfString(value ?? ""));

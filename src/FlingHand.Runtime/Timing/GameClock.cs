@@ -36,6 +36,12 @@ public sealed class GameClock
     /// <summary>Longest frame the game clock accepts; longer real frames are clipped to it.</summary>
     public float MaxFrameDelta { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// When above 0, every frame counts exactly 1 / this many seconds of real time whatever it really
+    /// took: frame captures and recorded sessions then run the same on any machine.
+    /// </summary>
+    public int CaptureFrameRate { get; set; }
+
     /// <summary>Frames per second the host aims for; 0 or less means "as fast as possible".</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -67,6 +73,7 @@ public sealed class GameClock
     /// <summary>Starts a frame of <paramref name="realDelta"/> seconds and returns how many physics steps it owes.</summary>
     internal int BeginFrame(float realDelta)
     {
+        if (CaptureFrameRate > 0) realDelta = 1f / CaptureFrameRate;
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         FrameCount++;
         RealDeltaTime = realDelta;

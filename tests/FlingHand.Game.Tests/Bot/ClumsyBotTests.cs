@@ -8,8 +8,8 @@ public class ClumsyBotTests
     [Fact]
     public void LevelWithNothingToThrow_IsReportedAsADeadEnd()
     {
-        // A hovering helicopter and nothing the hand can take: neither a win nor a loss can come.
-        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Helicopter", "position": [0, 6, 12] } ] }""");
+        // A hovering helicopter with its guns silent and nothing the hand can take: neither a win nor a loss can come.
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Helicopter", "position": [0, 6, 12], "fields": { "GunAutoShoot.active": false } } ] }""");
         var output = new StringWriter();
         var bot = PlayBot.Install(h.Engine, new LevelRange(1, 1), output);
         bot.PlayClumsily(seed: 4);

@@ -24,6 +24,32 @@ public class PlayBotTests
         Assert.True(game.Logged("MAINSCENE LOAD!"));
     }
 
+    [Fact]
+    public void MeasuringBot_TimesOnlyPlayFrames_WithFloorFramesBetween()
+    {
+        using var game = GameHarness.StartGame();
+        var output = new StringWriter();
+        var bot = PlayBot.Install(game.Engine, new LevelRange(1, 1), output);
+        bot.QuitWhenDone = false;
+        bot.Measure = true;
+        long startFrame = -1, endFrame = -1;
+        game.Driver.StepUntil(() =>
+        {
+            var state = GameManager.Instance?.currentState;
+            if (state == State.Playing && startFrame < 0) startFrame = game.Engine.Clock.FrameCount;
+            if (state == State.Win && endFrame < 0) endFrame = game.Engine.Clock.FrameCount;
+            return bot.Finished;
+        }, 60 * 60, "the bot to finish level 1");
+
+        var frames = Assert.Single(bot.Results).Frames;
+        Assert.NotNull(frames);
+        // Every frame from the first of play to the one that saw the win, and no title or win screen frames.
+        Assert.InRange(frames!.Count, endFrame - startFrame - 1, endFrame - startFrame + 1);
+        Assert.Equal(frames.Count / 4, frames.FloorCount);
+        Assert.Contains("p95", output.ToString());
+        Assert.Contains($"over {frames.FloorCount} frames", output.ToString());
+    }
+
     [Theory]
     [InlineData("1-5", 1, 5)]
     [InlineData("7", 7, 7)]

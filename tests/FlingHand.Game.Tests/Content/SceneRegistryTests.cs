@@ -18,7 +18,6 @@ public class SceneRegistryTests
         Assert.True(GameScenes.CreateRegistry().Contains(name), $"scene '{name}' is not registered");
 
     [Theory]
-    [InlineData("DebugMenu")]
     [InlineData("BasketChallenge")]
     public void AComingSoonScene_FadesInAndLeadsBackToMain(string name)
     {

@@ -7,6 +7,7 @@ using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
+using FlingHand.Game.Gameplay.Spawners;
 
 namespace FlingHand.Game.Tests.Core;
 
@@ -475,6 +476,34 @@ public class GameManagerJudgementTests
         Assert.InRange(h.Gm.fps, rate - 1, rate + 1);
         Assert.Equal(scale, FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine).RenderScale);
         Assert.Equal(low, h.Gm.lowGraphicsMode);
+    }
+
+    // Detail goes a rung at a time below 57 frames a second and comes back at 59 or more.
+    [Theory]
+    [InlineData(0, 60f, 0)]
+    [InlineData(0, 58f, 0)]
+    [InlineData(0, 56f, 1)]
+    [InlineData(2, 30f, 3)]
+    [InlineData(5, 10f, 5)]
+    [InlineData(3, 59f, 2)]
+    [InlineData(3, 58f, 3)]
+    [InlineData(0, 120f, 0)]
+    public void DetailRung_StepsDownFirstAndBackWithAMargin(int rung, float fps, int next) =>
+        Assert.Equal(next, FlingHand.Game.Core.Performance.PerformanceGovernor.NextDetailRung(rung, fps));
+
+    [Fact]
+    public void FrameRateMeter_LowersShadowDetailBeforeTheRenderScale()
+    {
+        using var h = GameHarness.StartLevel();
+        var options = FlingHand.Runtime.Rendering.RenderingEngineExtensions.RenderOptions(h.Engine);
+        h.Host.FrameDelta = 1f / 54;
+        h.Driver.AdvanceSeconds(4.2f);
+        Assert.Equal(1f, options.RenderScale);
+        Assert.Equal(1, h.Gm.Performance.DetailRung);
+        Assert.Equal(FlingHand.Runtime.Rendering.RenderQuality.Ladder[1].ShadowTexelSize, options.ShadowTexelSize);
+        h.Host.FrameDelta = 1f / 60;
+        h.Driver.AdvanceSeconds(4.2f);
+        Assert.Equal(0, h.Gm.Performance.DetailRung);
     }
 
     [Fact]

@@ -3,7 +3,9 @@ using FlingHand.Game.Services;
 using FlingHand.Game.UI;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Storage;
+using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Tests.Ui;
 
@@ -69,6 +71,53 @@ public class TitleAndSettingsTests
         Assert.Equal(1, s.Game.Store.GetInt(StoredKeys.Haptic));
         Assert.True(settings.tgl_sound!.IsOn);
         Assert.True(settings.tgl_vibrator!.IsOn);
+    }
+
+    [Fact]
+    public void Settings_QualityStepsThroughTheChoices_IsAppliedAtOnce_AndStored()
+    {
+        var store = SettingsStore.InMemory();
+        using (var s = new ScreensOverLevel(store: store))
+        {
+            var options = s.Game.Engine.RenderOptions();
+            Assert.Equal(GraphicsQuality.Auto, options.Quality);
+            s.Game.Frames(1);
+            s.Game.Tap(s.Screens.Title.btnSettings!);
+            var quality = s.Screens.Settings.btn_quality!;
+            var label = quality.Object.FindComponentDownward<UiText>()!;
+            Assert.Equal("自动", label.Text);
+
+            s.Game.Tap(quality);
+            s.Game.Tap(quality);
+            s.Game.Tap(quality);
+            Assert.Equal(GraphicsQuality.Low, options.Quality);
+            Assert.Equal("效能", label.Text);
+            Assert.Equal("low", store.GetString(StoredKeys.GraphicsQuality));
+            Assert.Equal(0.5f, options.RenderScale);
+            Assert.Equal(RenderQuality.Ladder[RenderQuality.CheapestRung].ShadowTaps, options.ShadowTaps);
+
+            // A fixed choice is the player's: slow frames move no lever under it.
+            s.Game.Host.FrameDelta = 1f / 20;
+            s.Game.Driver.AdvanceSeconds(4.5f);
+            Assert.Equal(0.5f, options.RenderScale);
+            Assert.False(s.Gm.lowGraphicsMode);
+        }
+        using (var again = new ScreensOverLevel(store: store))
+        {
+            var options = again.Game.Engine.RenderOptions();
+            Assert.Equal(GraphicsQuality.Low, options.Quality);
+            Assert.Equal(0.5f, options.RenderScale);
+        }
+    }
+
+    [Fact]
+    public void Settings_AnUnknownStoredQuality_IsNamedAndAutomaticIsUsed()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.GraphicsQuality, "ultra");
+        using var s = new ScreensOverLevel(store: store);
+        Assert.Equal(GraphicsQuality.Auto, s.Game.Engine.RenderOptions().Quality);
+        Assert.Contains(s.Game.Engine.Log.Recent, e => e.Text.Contains("graphicsQuality 'ultra'"));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using FlingHand.Runtime.Tests.Tweening;
 
 namespace FlingHand.Runtime.Tests.Audio;
 
+[Collection(FlingHand.Runtime.Tests.Support.WholeGameCollection.Name)]
 public class SoundPlayerTests
 {
     private static SoundClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 8000)], 8000);

@@ -4,6 +4,7 @@ using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Runtime.Tests.Hosting;
 
+[Collection(FlingHand.Runtime.Tests.Support.WholeGameCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fh-cli-" + Guid.NewGuid().ToString("N"));
@@ -98,6 +99,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
+    [InlineData("--quality needs low, medium, high or auto, not 'ultra'", "--headless", "--quality", "ultra")]
+    [InlineData("--render-scale needs a number from 0.25 to 1, not '2'", "--headless", "--render-scale", "2")]
+    [InlineData("--render-scale needs a number from 0.25 to 1, not '0,5'", "--headless", "--render-scale", "0,5")]
+    [InlineData("--render-scale needs a number from 0.25 to 1, not 'NaN'", "--headless", "--render-scale", "NaN")]
+    [InlineData("--shadows needs on or off, not 'yes'", "--headless", "--shadows", "yes")]
     [InlineData("--language needs zh or en, not 'fr'", "--headless", "--frames", "1", "--language", "fr")]
     [InlineData("--language needs zh or en, not ''", "--headless", "--frames", "1", "--language", "")]
     public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)

@@ -170,6 +170,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodyHeldStillWithoutGravity_FallsWhenGravityIsSwitchedBackOn()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 5, 0));
+        body.UseGravity = false;
+        s.Steps(1);
+        // Held still long enough to be put to sleep, as a body at the hand's hold point is.
+        body.Sleep();
+        s.Seconds(0.5f);
+        Assert.True(body.IsSleeping);
+
+        body.UseGravity = true;
+        Assert.False(body.IsSleeping);
+        s.Seconds(0.5f);
+        Assert.True(body.Transform.Position.Y < 4.5f, $"at {body.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void SleepAndWake_AreReported_AndSleepingBodiesDoNotFall()
     {
         using var s = new PhysicsScene();

@@ -119,9 +119,11 @@ public class FramePlanTests
         MainCamera(w, new Vector3(0, 3, -5)).Transform.LookAt(new Vector3(0, 0, 10));
         w.Spawn("Sun", default, o => o.Transform.EulerDegrees = new Vector3(50, -30, 0))
             .AddComponent(new Light { IsMain = true, Shadows = LightShadows.Hard });
+        var points = new[] { new Vector3(0, 0, 0), new Vector3(-5, 0, 20), new Vector3(6, 2, 10) };
+        foreach (var p in points) Box(w, "Caster", p);
         var plan = Plan(w);
         var m = plan.ShadowView * plan.ShadowProjection;
-        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(-5, 0, 20), new Vector3(6, 2, 10) })
+        foreach (var p in points)
         {
             var clip = Vector4.Transform(new Vector4(p, 1), m);
             Assert.InRange(clip.X / clip.W, -1, 1);

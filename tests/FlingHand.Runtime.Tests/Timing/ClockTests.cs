@@ -69,6 +69,25 @@ public class ClockTests
         Assert.Equal(2f, clock.RealDeltaTime);
     }
 
+    [Theory]
+    [InlineData(0.004f)]
+    [InlineData(0.25f)]
+    public void CaptureFrameRate_MakesEveryFrameLastItsShare_WhateverTheFrameTook(float realFrame)
+    {
+        using var game = TestGame.Empty();
+        var clock = game.Engine.Clock;
+        clock.CaptureFrameRate = 25;
+        game.Host.FrameDelta = realFrame;
+        game.Frames(25);
+        Assert.Equal(1.0, clock.RealTime, 5);
+        Assert.Equal(1.0, clock.Time, 5);
+        Assert.Equal(0.04f, clock.FrameDeltaTime);
+
+        clock.CaptureFrameRate = 0;
+        game.Frame();
+        Assert.Equal(realFrame, clock.RealDeltaTime);
+    }
+
     [Fact]
     public void TimeScaleZero_StopsGameClockAndPhysics_WhileRealTimeRuns()
     {

@@ -14,16 +14,30 @@ namespace FlingHand.Game.Content.Levels;
 /// </summary>
 public static class FieldOverrides
 {
-    public static void Apply(SceneObject root, IReadOnlyDictionary<string, JsonElement> fields, TemplateRegistry registry, string file, string path)
+    public static void Apply(SceneObject root, IReadOnlyDictionary<string, JsonElement> fields, TemplateRegistry registry, string file, string path, LevelLinks? links = null)
     {
         foreach (var (name, value) in fields)
         {
             string fieldPath = $"{path}.fields.{name}";
+            int dot = name.IndexOf('.');
+            if (dot > 0)
+            {
+                ApplyToParts(root, name[..dot], name[(dot + 1)..], value, registry, file, fieldPath, links);
+                continue;
+            }
             bool applied = false;
             foreach (var component in root.Components)
             {
                 var type = component.GetType();
                 var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                if (field != null && !field.IsInitOnly && field.FieldType == typeof(Transform))
+                {
+                    var target = component;
+                    var f = field;
+                    LinkLater(value, links, file, fieldPath, t => f.SetValue(target, t));
+                    applied = true;
+                    break;
+                }
                 if (field != null && !field.IsInitOnly)
                 {
                     field.SetValue(component, Convert(value, field.FieldType, registry, file, fieldPath));
@@ -43,11 +57,53 @@ public static class FieldOverrides
         }
     }
 
+    /// <summary>
+    /// "Type.field" sets the field on every component of that type anywhere in the object's tree
+    /// (a turret's gun timer, the guns of a helicopter).
+    /// </summary>
+    private static void ApplyToParts(SceneObject root, string typeName, string fieldName, JsonElement value, TemplateRegistry registry, string file, string fieldPath, LevelLinks? links)
+    {
+        var targets = root.SelfAndDescendants().SelectMany(o => o.Components).Where(c => c.GetType().Name == typeName).ToList();
+        if (targets.Count == 0)
+            throw new LevelLoadException(file, fieldPath, $"'{root.Name}' has no part with a {typeName}");
+        foreach (var c in targets)
+        {
+            var type = c.GetType();
+            var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+            if (field == null || field.IsInitOnly || field.FieldType == typeof(Transform))
+                throw new LevelLoadException(file, fieldPath, $"{typeName} has no public field of this name that a level can set");
+            field.SetValue(c, Convert(value, field.FieldType, registry, file, fieldPath));
+        }
+    }
+
+    /// <summary>A transform field names another object of the same level; it is linked once the whole level is built.</summary>
+    private static void LinkLater(JsonElement v, LevelLinks? links, string file, string path, Action<Transform?> set)
+    {
+        if (v.ValueKind == JsonValueKind.Null) { set(null); return; }
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Bad(file, path, "the name of an object in this level");
+        if (links == null) throw new LevelLoadException(file, path, "can only name objects inside a level");
+        links.Add(v.GetString()!, file, path, set);
+    }
+
     private static object? Convert(JsonElement v, Type type, TemplateRegistry registry, string file, string path)
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
         try
         {
+            if (t.IsArray && t.GetArrayRank() == 1)
+            {
+                var items = ReadList(v, t.GetElementType()!, registry, file, path);
+                var array = Array.CreateInstance(t.GetElementType()!, items.Count);
+                for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                return array;
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var element = t.GetGenericArguments()[0];
+                var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+                foreach (var item in ReadList(v, element, registry, file, path)) list.Add(item);
+                return list;
+            }
             if (t == typeof(float)) return Number(v, file, path);
             if (t == typeof(double)) return (double)Number(v, file, path);
             if (t == typeof(int))
@@ -95,6 +151,25 @@ public static class FieldOverrides
             throw new LevelLoadException(file, path, $"cannot be read as {t.Name} ({e.Message})", e);
         }
         throw new LevelLoadException(file, path, $"is of type {t.Name}, which level files cannot set");
+    }
+
+    /// <summary>At most this many entries in a list field: a level is small, a huge list is a damaged file.</summary>
+    public const int MaxListLength = 256;
+
+    private static List<object?> ReadList(JsonElement v, Type element, TemplateRegistry registry, string file, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(file, path, "a list");
+        if (v.GetArrayLength() > MaxListLength) throw Bad(file, path, $"a list of at most {MaxListLength} entries");
+        var items = new List<object?>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var item = Convert(e, element, registry, file, $"{path}[{i}]");
+            if (item == null && element == typeof(ObjectTemplate)) throw Bad(file, $"{path}[{i}]", "a template name");
+            items.Add(item);
+            i++;
+        }
+        return items;
     }
 
     private static float Number(JsonElement v, string file, string path)

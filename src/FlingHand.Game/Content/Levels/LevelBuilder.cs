@@ -25,15 +25,17 @@ public static class LevelBuilder
         };
         root.AddComponent(level);
 
-        foreach (var o in file.Objects) Place(engine, root, o, registry, file.Id);
+        var links = new LevelLinks();
+        foreach (var o in file.Objects) Place(engine, root, o, registry, file.Id, links);
         for (int i = 0; i < file.ExtraSegments.Count; i++)
         {
             var seg = file.ExtraSegments[i];
             var segObject = root.CreateChild(seg.Name, seg.Position);
-            foreach (var o in seg.Objects) Place(engine, segObject, o, registry, file.Id);
+            foreach (var o in seg.Objects) Place(engine, segObject, o, registry, file.Id, links);
             segments.Add(segObject.Transform);
         }
         level.extraSegments = segments.ToArray();
+        links.Resolve(root);
 
         if (file.Tutorial != null)
         {
@@ -48,7 +50,7 @@ public static class LevelBuilder
         return root;
     }
 
-    private static void Place(Engine engine, SceneObject parent, PlacedObject o, TemplateRegistry registry, string file)
+    private static void Place(Engine engine, SceneObject parent, PlacedObject o, TemplateRegistry registry, string file, LevelLinks links)
     {
         if (!registry.TryGet(o.Template, out var template))
             throw new LevelLoadException(file, o.Path + ".template", $"names no template '{o.Template}'");
@@ -58,8 +60,8 @@ public static class LevelBuilder
         obj.Transform.LocalPosition = o.Position;
         obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(o.Rotation) * obj.Transform.LocalRotation;
         obj.Transform.LocalScale *= o.Scale;
-        FieldOverrides.Apply(obj, o.Fields, registry, file, o.Path);
-        foreach (var child in o.Children) Place(engine, obj, child, registry, file);
+        FieldOverrides.Apply(obj, o.Fields, registry, file, o.Path, links);
+        foreach (var child in o.Children) Place(engine, obj, child, registry, file, links);
     }
 
     /// <summary>The group's tuning: enemy run speed factor and extra hit points for tough enemies.</summary>

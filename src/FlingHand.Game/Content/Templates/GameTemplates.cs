@@ -14,6 +14,9 @@ public static class GameTemplates
         GearTemplates.Register(r);
         PropTemplates.Register(r);
         VehicleTemplates.Register(r);
+        WeaponTemplates.Register(r);
+        HazardTemplates.Register(r);
+        BuildingTemplates.Register(r);
 
         r.Add("Enemy", e => HumanoidTemplates.Build(e, "Enemy", new HumanoidLook(Palette.ShirtRed, Palette.Skin, Palette.Pants), registry: r));
         r.Add("BigEnemy", e =>

@@ -4,6 +4,10 @@ using FlingHand.Game.Visuals;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Content.Templates;
 
@@ -43,6 +47,32 @@ public static class VehicleTemplates
             Parts.Visual(small, "BladeA", Mesh.Box, Palette.Black, Vector3.Zero, new Vector3(0.9f, 0.03f, 0.1f));
             Parts.Visual(small, "BladeB", Mesh.Box, Palette.Black, Vector3.Zero, new Vector3(0.1f, 0.03f, 0.9f));
             heli.propellerSmall = small.Transform;
+
+            // Two gun pods under the stub wings fire on their own once the helicopter is down in the level.
+            foreach (float x in new[] { -0.75f, 0.75f })
+            {
+                var pod = Parts.Child(o, x < 0 ? "GunLeft" : "GunRight", new Vector3(x, -0.45f, 0.5f));
+                Parts.Visual(pod, "Pod", Mesh.Capsule, Palette.MetalDark, Vector3.Zero, Parts.CapsuleScale(0.16f, 0.6f), new Vector3(90, 0, 0));
+                Parts.Visual(pod, "Barrel", Mesh.Cylinder, Palette.Black, new Vector3(0, 0, 0.38f), Parts.CylinderScale(0.06f, 0.3f), new Vector3(90, 0, 0));
+                var muzzle = Parts.Child(pod, "Muzzle", new Vector3(0, 0, 1.1f));
+                var flash = Parts.Child(pod, "Flash", new Vector3(0, 0, 0.55f));
+                flash.AddComponent(new ParticleEffect(ParticlePreset.Sparks) { Scale = 0.35f, PlayOnCreate = false });
+                var audio = pod.AddComponent(new FlingHand.Runtime.Audio.SoundPlayer { Clip = HazardSounds.Shot, Volume = 0.6f });
+                pod.AddComponent(new Gun
+                {
+                    bulletSpawnPoint = muzzle.Transform,
+                    BulletPrefab = r.Find(WeaponTemplates.Bullet),
+                    BulletSpeed = 5f,
+                    ShootFX = flash,
+                    shootFeedback = () => { if (Component.IsAlive(audio)) audio.Play(); },
+                });
+                pod.AddComponent(new GunAutoShoot
+                {
+                    shootInterval = 4f,
+                    shootStartDelay = x < 0 ? 3f : 5f,
+                    WarningUIMarker = r.Find(WeaponTemplates.WarningMarker),
+                });
+            }
 
             var crash = Parts.Child(o, "Crash", Vector3.Zero);
             crash.AddComponent(new ParticleEffect(ParticlePreset.Explosion) { Scale = 1.4f });

@@ -4,8 +4,9 @@ namespace FlingHand.Game.Core.Performance;
 
 /// <summary>
 /// Keeps the picture affordable: measures the frame rate on real time (slow motion must not make
-/// a slow device look fast), and from it sets the render scale and the low-graphics mode that
-/// turns the main light's shadows off. The one place that decides either.
+/// a slow device look fast), and from it steps the shadow and outline detail, sets the render scale
+/// and the low-graphics mode that turns the main light's shadows off. The one place that decides
+/// them; a quality the player or the command line fixed is left alone.
 /// </summary>
 public sealed class PerformanceGovernor
 {
@@ -36,10 +37,22 @@ public sealed class PerformanceGovernor
         Fps = FrameCount / WindowSeconds;
         FrameCount = 0;
         WindowSeconds -= window;
-        if (!DynamicPerformance) return;
+        if (!DynamicPerformance || options.LeversLocked || options.Quality != GraphicsQuality.Auto) return;
+        DetailRung = NextDetailRung(DetailRung, Fps);
+        RenderQuality.ApplyDetail(options, DetailRung);
         options.RenderScale = RenderScaleFor(Fps);
         LowGraphicsMode = Fps < LowGraphicsBelow;
     }
+
+    /// <summary>Rung of the detail ladder in automatic quality (0 is full detail).</summary>
+    public int DetailRung { get; private set; }
+
+    /// <summary>
+    /// Shadow and outline detail go first, a rung per measurement, well before the render scale
+    /// drops below 50 frames a second; they come back one by one at a steady 59 or more.
+    /// </summary>
+    public static int NextDetailRung(int rung, float fps) =>
+        fps < 57 ? Math.Min(rung + 1, RenderQuality.CheapestRung) : fps >= 59 ? Math.Max(rung - 1, 0) : rung;
 
     public static float RenderScaleFor(float fps) => fps < 40 ? 0.5f : fps < 50 ? 0.75f : 1f;
 

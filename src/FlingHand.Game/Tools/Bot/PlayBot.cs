@@ -4,9 +4,14 @@ using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Diagnostics;
 using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
+using FlingHand.Game.Gameplay.Weapons;
+using FlingHand.Game.Gameplay.Spawners;
+using FlingHand.Game.Gameplay.Destructibles;
+using FlingHand.Game.Core.Sound;
 
 namespace FlingHand.Game.Tools.Bot;
 
@@ -15,24 +20,22 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 {
     public bool Won => Outcome == PlayBot.WinText;
 
-    /// <summary>Wall-clock frame times while the level was played (measured runs only).</summary>
-    public FrameTimes? Frames { get; init; }
+    /// <summary>Bullets caught in flight (and thrown back).</summary>
+    public int BulletsCaught { get; init; }
+
+    /// <summary>Wall-clock frame times while the level was played, with the floor beside them (measured runs only).</summary>
+    public FrameTimeSummary? Frames { get; init; }
 
     public string Line => string.Format(CultureInfo.InvariantCulture,
-        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{7}",
+        "[bot] level {0} \"{1}\": {2} in {3:0.00} s game time ({4:0.00} s real), {5} throw{6}{8}{7}",
         Number, Name, Outcome, GameSeconds, RealSeconds, Throws, Throws == 1 ? "" : "s",
-        Frames is { Count: > 0 } f ? $"; frame time mean {f.MeanMs:0.00} ms, p99 {f.P99Ms:0.00} ms, max {f.MaxMs:0.00} ms over {f.Count} frames" : "");
-}
+        Frames is { Count: > 0 } f ? MeasuredText(f) : "",
+        BulletsCaught > 0 ? $", {BulletsCaught} bullet{(BulletsCaught == 1 ? "" : "s")} caught" : "");
 
-/// <summary>A summary of frame durations in milliseconds.</summary>
-public sealed record FrameTimes(int Count, double MeanMs, double P99Ms, double MaxMs)
-{
-    public static FrameTimes Of(List<double> ms)
-    {
-        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
-        var sorted = ms.OrderBy(x => x).ToList();
-        return new FrameTimes(ms.Count, ms.Average(), sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(0.99 * sorted.Count) - 1)], sorted[^1]);
-    }
+    private static string MeasuredText(FrameTimeSummary f) => string.Format(CultureInfo.InvariantCulture,
+        "; frame time mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames; floor {5:0.00} ms over {6} frames, {7}",
+        f.MeanMs, f.P95Ms, f.P99Ms, f.MaxMs, f.Count, f.FloorMeanMs, f.FloorCount,
+        double.IsNaN(f.Ratio) ? "no ratio" : f.Ratio.ToString("0.0", CultureInfo.InvariantCulture) + "x the floor");
 }
 
 /// <summary>
@@ -61,7 +64,7 @@ public sealed class PlayBot : IFrameSystem
     private int _levelNumber;
     private string _levelName = "";
     private double _playStart = -1, _realStart;
-    private int _throws, _attempts, _phaseFrames;
+    private int _throws, _attempts, _phaseFrames, _caught;
     private double _phaseStart, _winSeen = -1;
     private SceneObject? _projectile;
     private Vector2 _pressPoint;
@@ -91,6 +94,13 @@ public sealed class PlayBot : IFrameSystem
     public string? ScreenshotPath { get; set; }
     public bool ScreenshotTaken { get; private set; }
     private int _holds;
+
+    /// <summary>
+    /// Play only through the input, never by calling the game (a recorded run must be replayable
+    /// from its input alone): after a win wait for the win screen's button, and end the run at the
+    /// first lost level instead of restarting it.
+    /// </summary>
+    public bool InputOnly { get; set; }
 
     /// <summary>
     /// A clumsy player's finger instead of a perfect one. A level that is neither won nor lost within
@@ -127,11 +137,25 @@ public sealed class PlayBot : IFrameSystem
         return bot;
     }
 
-    /// <summary>Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost).</summary>
+    /// <summary>
+    /// Lift the frame-rate cap and time every frame of play (for measuring the window's frame cost);
+    /// the host times floor frames between them.
+    /// </summary>
     public bool Measure { get; set; }
-    private readonly List<double> _frameMs = new();
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-    private double _lastTick = -1;
+    private FrameMeter? _meter;
+    private double _titleSeen = double.NaN;
+
+    /// <summary>Once, at the first throw of a windowed measuring run: the start-up milestones and the worst frame so far.</summary>
+    private void ReportStartup(Engine engine)
+    {
+        if (engine.Services.Get<StartupTimes>() is not { Frozen: false } startup) return;
+        startup.Freeze();
+        var line = string.Format(CultureInfo.InvariantCulture,
+            "[bot] start-up: window {0:0.00} s, first frame {1:0.00} s, title {2:0.00} s; longest frame before the first throw {3:0} ms (frame {4})",
+            startup.WindowOpen, startup.FirstFrame, _titleSeen, startup.LongestFrameMs, startup.LongestFrameIndex);
+        _output?.WriteLine(line);
+        engine.Log.Info(line);
+    }
 
     public void Tick(Engine engine)
     {
@@ -139,9 +163,12 @@ public sealed class PlayBot : IFrameSystem
         if (Measure)
         {
             engine.Clock.TargetFrameRate = 0;
-            double t = _watch.Elapsed.TotalMilliseconds;
-            if (_lastTick >= 0 && GameManager.Instance?.currentState == State.Playing) _frameMs.Add(t - _lastTick);
-            _lastTick = t;
+            if (_meter == null)
+            {
+                _meter = engine.Services.Get<FrameMeter>() ?? new FrameMeter();
+                engine.Services.Set(_meter);
+            }
+            _meter.Recording = GameManager.Instance?.currentState == State.Playing;
         }
         var gm = GameManager.Instance;
         if (gm == null) { Lift(); return; }
@@ -162,15 +189,18 @@ public sealed class PlayBot : IFrameSystem
         switch (gm.currentState)
         {
             case State.Start:
+                if (double.IsNaN(_titleSeen)) _titleSeen = StartupTimes.SinceProcessStart;
                 TapToStart(engine);
                 break;
             case State.Playing:
                 if (_playStart < 0) _playStart = engine.Clock.Time;
                 if (engine.Clock.Time - _playStart > LevelTimeout) { EndLevel(engine, gm, Clumsy != null ? StuckText : TimeoutText); return; }
+                WatchMoment(engine, gm);
                 Play(engine, gm);
                 break;
             case State.Win:
                 Lift();
+                WatchMoment(engine, gm);
                 if (_winSeen < 0)
                 {
                     _winSeen = engine.Clock.RealTime;
@@ -193,6 +223,7 @@ public sealed class PlayBot : IFrameSystem
         _playStart = -1;
         _realStart = engine.Clock.RealTime;
         _throws = 0;
+        _caught = 0;
         _winSeen = -1;
         _phase = Phase.Idle;
         _projectile = null;
@@ -235,6 +266,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     _projectile = gun.target;
                     _holds++;
+                    if (_projectile.GetComponent<Bullet>() != null) _caught++;
                     _phase = Phase.Holding;
                     _phaseStart = now;
                     _phaseFrames = 0;
@@ -259,6 +291,16 @@ public sealed class PlayBot : IFrameSystem
                     break;
                 }
                 if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
+                bool holdingThreat = ThreatWatch.IsThreatObject(_projectile);
+                if (!holdingThreat && _phaseFrames % 4 == 0 && ThreatWatch.Incoming(engine, cam) is { Count: > 0 } coming && coming[0].SecondsLeft < 1.4f)
+                {
+                    // Something is about to hit: let go of this one now and catch that.
+                    Lift();
+                    _throws++;
+                    _phase = Phase.Flying;
+                    _phaseStart = now - 0.8;
+                    break;
+                }
                 // Drag toward the aim over a few frames, as a finger would.
                 var to = Clamp(_plan.Finger + _hold.offset, screen);
                 var from = _finger.Pointer;
@@ -274,6 +316,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     Lift();
                     _throws++;
+                    if (Measure) ReportStartup(engine);
                     _phase = Phase.Flying;
                     _phaseStart = now;
                 }
@@ -281,7 +324,7 @@ public sealed class PlayBot : IFrameSystem
 
             case Phase.Flying:
                 Lift();
-                if (now - _phaseStart > 0.8) _phase = Phase.Idle;
+                if (now - _phaseStart > 0.8 || (now - _phaseStart > 0.1 && ThreatWatch.Incoming(engine, cam).Count > 0)) _phase = Phase.Idle;
                 break;
         }
     }
@@ -292,6 +335,8 @@ public sealed class PlayBot : IFrameSystem
         var enemies = LivingEnemies(gm).ToList();
         var candidates = engine.Objects.FindAllTagged(GameTags.CanGrab)
             .Where(o => o.EnabledInTree && o.GetComponent<Body>() != null && o.Transform.Position.Y > -0.5f)
+            // A thrown enemy dies where it lands; catching it again in the air only keeps it alive.
+            .Where(o => o.GetComponent<Enemy>() is not { isFalling: true })
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
             .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
             .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
@@ -300,9 +345,15 @@ public sealed class PlayBot : IFrameSystem
             .ThenBy(c => c.screen.Z)
             .ToList();
 
-        foreach (var (obj, _) in candidates)
+        var threats = ThreatWatch.Incoming(engine, cam).Select(t => t.Obj).Where(o => o.HasTag(GameTags.CanGrab)).ToList();
+        bool group = gm.level != null && ThreatWatch.ClusterCentre(gm.level) != null;
+        var ordered = threats
+            .Concat(group ? candidates.Where(c => c.obj.GetComponent<Explosive>() != null).Select(c => c.obj) : Enumerable.Empty<SceneObject>())
+            .Concat(candidates.Select(c => c.obj))
+            .Distinct();
+        foreach (var obj in ordered)
         {
-            if (VisiblePoint(engine, cam, obj, screen) is not { } p) continue;
+            if (VisiblePoint(engine, cam, obj, screen, ThreatWatch.Lead(obj)) is not { } p) continue;
             _projectile = obj;
             _pressPoint = p;
             Press(p);
@@ -324,11 +375,14 @@ public sealed class PlayBot : IFrameSystem
     ];
 
     /// <summary>A screen point where a tap reaches <paramref name="obj"/> unobstructed, or null when none shows.</summary>
-    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen)
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen) => VisiblePoint(engine, cam, obj, screen, Vector3.Zero);
+
+    /// <summary>As above, with the body taken <paramref name="lead"/> further along its way (a moving bullet).</summary>
+    public static Vector2? VisiblePoint(Engine engine, Camera cam, SceneObject obj, Vector2 screen, Vector3 lead)
     {
         foreach (var offset in TouchOffsets)
         {
-            var s = cam.WorldToScreen(obj.Transform.Position + offset);
+            var s = cam.WorldToScreen(obj.Transform.Position + lead + offset);
             if (s.Z <= 0.5f || s.X <= 0 || s.X >= screen.X || s.Y <= 0 || s.Y >= screen.Y) continue;
             var p = new Vector2(s.X, s.Y);
             if (!engine.Physics.Raycast(cam.RayThroughScreen(p), out var hit, 5000f)) continue;
@@ -338,9 +392,38 @@ public sealed class PlayBot : IFrameSystem
         return null;
     }
 
+    /// <summary>Which moment the mid-play screenshot catches (a held body by default).</summary>
+    public ShotMoment Moment
+    {
+        get => _moment;
+        set
+        {
+            _moment = value;
+            _momentWatch = value == ShotMoment.Hold ? null : new ShotMomentWatch(value);
+        }
+    }
+
+    private ShotMoment _moment;
+    private ShotMomentWatch? _momentWatch;
+
+    private void WatchMoment(Engine engine, GameManager gm)
+    {
+        if (_momentWatch == null || ScreenshotPath == null || ScreenshotTaken) return;
+        if (_momentWatch.Due(engine, gm)) Capture(engine);
+    }
+
+    private void Capture(Engine engine)
+    {
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) return;
+        ScreenshotTaken = true;
+        if (capture.Request(ScreenshotPath!, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
+    }
+
     private void MaybeCapture(Engine engine, GameManager gm)
     {
-        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null) return;
+        if (ScreenshotPath == null || ScreenshotTaken || gm.level == null || _momentWatch != null) return;
         bool ragdoll = gm.level.FindComponentsDownward<Enemy>(false).Any(e => e.isRagdoll);
         if (!ragdoll && _holds < 3) return;
         var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
@@ -355,7 +438,12 @@ public sealed class PlayBot : IFrameSystem
         var held = gun.target;
         var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))).ToList();
         Vector3 aimAt;
-        if (targets.Count > 0)
+        var camAt = cam.Transform.Position;
+        if (gm.level != null && ThreatWatch.IsThreatObject(held) && ThreatWatch.NearestShooter(gm.level, camAt) is { } shooter)
+            aimAt = shooter.Transform.Position; // a caught bullet or saw goes back where it came from
+        else if (gm.level != null && held?.GetComponent<Explosive>() != null && ThreatWatch.ClusterCentre(gm.level) is { } centre)
+            aimAt = centre.Transform.Position;
+        else if (targets.Count > 0)
         {
             var camPos = cam.Transform.Position;
             aimAt = targets.OrderBy(t => Vector3.Distance(t.obj.Transform.Position, camPos)).First().obj.Transform.Position;
@@ -378,9 +466,9 @@ public sealed class PlayBot : IFrameSystem
         float game = _playStart < 0 ? 0f : (float)(engine.Clock.Time - _playStart);
         var result = new BotLevelResult(_levelNumber, _levelName, outcome, game, engine.Clock.RealTime - _realStart, _throws)
         {
-            Frames = Measure ? FrameTimes.Of(_frameMs) : null,
+            BulletsCaught = _caught,
+            Frames = _meter?.Take(),
         };
-        _frameMs.Clear();
         Results.Add(result);
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
@@ -393,8 +481,25 @@ public sealed class PlayBot : IFrameSystem
         _leaving = _level;
         _level = null;
         // The win screen's "next" button belongs to the screens; until it exists the bot goes on directly.
+        if (InputOnly)
+        {
+            // Tap whatever leads on, and again each second while the win screen stays (a task
+            // offer may come up first, or an advertisement may have eaten the tap).
+            _level = _leaving;
+            _leaving = null;
+            if (GameSession.Of(engine).WinScreenOnwardButton?.Invoke(engine) is { } onward) Press(onward);
+            _winSeen = engine.Clock.RealTime;
+            return;
+        }
         if (!TapWinScreenNext(engine)) gm.StartNextLevel();
         _winSeen = double.MaxValue;
+    }
+
+    /// <summary>Hook for the win screen: any button that leads on by a tap (the task offer's close button too).</summary>
+    public static Func<Engine, Vector2?>? WinScreenOnwardButton
+    {
+        get => GameSession.Current?.WinScreenOnwardButton;
+        set { if (GameSession.Current is { } s) s.WinScreenOnwardButton = value; }
     }
 
     /// <summary>Hook for the win screen: taps its "next level" button when the screen provides one.</summary>
@@ -416,11 +521,52 @@ public sealed class PlayBot : IFrameSystem
     {
         if (_level == null) return;
         Record(engine, outcome);
+        if (outcome == TimeoutText)
+        {
+            // Name what kept the level from being won, for whoever looks at the level next.
+            var left = LivingEnemies(gm).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} at ({1:0.0}, {2:0.0}, {3:0.0}){4}",
+                e.obj.Name, e.obj.Transform.Position.X, e.obj.Transform.Position.Y, e.obj.Transform.Position.Z, Describe(e.obj)));
+            var line = "[bot] still alive: " + string.Join(", ", left);
+            _output?.WriteLine(line);
+            engine.Log.Info(line);
+        }
         _leaving = _level;
         _level = null;
         _attempts++;
-        if (_attempts >= MaxAttempts) { Finish(engine); return; }
+        if (_attempts >= MaxAttempts || InputOnly) { Finish(engine); return; }
         gm.RestartLevel();
+    }
+
+    private static string Describe(SceneObject o)
+    {
+        var enemy = o.GetComponent<Enemy>();
+        var body = o.GetComponent<Body>();
+        var parts = new List<string>();
+        if (enemy != null)
+        {
+            if (enemy.isGrabbed) parts.Add("grabbed");
+            if (enemy.isFalling) parts.Add("falling");
+            if (enemy.isAttacking) parts.Add("attacking");
+            parts.Add("hp " + enemy.hitPoints);
+        }
+        if (body != null)
+        {
+            if (body.IsKinematic) parts.Add("kinematic");
+            if (!body.UseGravity) parts.Add("no gravity");
+            if (body.IsSleeping) parts.Add("asleep");
+        }
+        if (o.GetComponent<Collider>() is { Enabled: false }) parts.Add("collider off");
+        if (o.Tag != GameTags.CanGrab) parts.Add("tag " + o.Tag);
+        var engine = o.Engine;
+        if (engine != null)
+            foreach (var hit in engine.Physics.RaycastThrough(o.Transform.Position, -System.Numerics.Vector3.UnitY, 4f))
+            {
+                var under = hit.Body?.Object ?? hit.Collider.Object;
+                if (under == o || under.Transform.IsUnder(o.Transform)) continue;
+                parts.Add("over " + under.Name);
+                break;
+            }
+        return parts.Count == 0 ? "" : " [" + string.Join(", ", parts) + "]";
     }
 
     private void Finish(Engine engine)

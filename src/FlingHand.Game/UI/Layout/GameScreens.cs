@@ -32,6 +32,7 @@ public static class GameScreens
     {
         EnsureFacade(engine);
         Tools.Bot.PlayBot.WinScreenNextButton ??= WinScreenNextButton;
+        Tools.Bot.PlayBot.WinScreenOnwardButton ??= WinScreenOnwardButton;
 
         var texts = GameTexts.Of(engine);
         var main = UiKit.CanvasRoot("Canvas", 0).Object;
@@ -73,6 +74,23 @@ public static class GameScreens
         Runtime.UI.UiButton? button = null;
         if (gm.levelIndex == 1 && win.doubleCoinsButton is { } bonus && bonus.Object.EnabledInTree) button = bonus;
         else if (gm.levelIndex % 3 != 0 && win.buttonsContainer is { } next && next.Object.EnabledInTree) button = next;
+        if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
+        rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
+        return rect.ScreenRect.Center;
+    }
+
+    /// <summary>
+    /// Whatever leads on from the win screen by a tap alone: the task offer's close button when the
+    /// offer is up, else the next button (which may bring the offer up first).
+    /// </summary>
+    public static System.Numerics.Vector2? WinScreenOnwardButton(Engine engine)
+    {
+        if (WinScreenNextButton(engine) is { } direct) return direct;
+        var win = engine.Objects.FindComponent<WinScreenUI>();
+        if (win == null) return null;
+        Runtime.UI.UiButton? button = null;
+        if (win.TaskOfferShown && win.btn_closetask is { } close && close.Object.EnabledInTree) button = close;
+        else if (win.buttonsContainer is { } next && next.Object.EnabledInTree) button = next;
         if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
         rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
         return rect.ScreenRect.Center;

@@ -5,7 +5,7 @@ using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI.Layout;
 
-/// <summary>The settings panel: sound and vibration switches, the two pages and the feedback contact.</summary>
+/// <summary>The settings panel: sound and vibration switches, the graphics quality, the two pages and the feedback contact.</summary>
 public static class SettingsLayout
 {
     public const int SortOrder = 20;
@@ -15,7 +15,7 @@ public static class SettingsLayout
         var settings = host.AddComponent<SettingPanel>();
         var panel = UiKit.Fill(host, "Panel").Object;
         UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
-        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1160)).Object;
+        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1300)).Object;
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(800, 120), texts.Get(TextIds.SettingsTitle), 88, UiPalette.Ink, pivot: UiKit.Top);
         settings.btn_close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
 
@@ -24,9 +24,12 @@ public static class SettingsLayout
         Row(card, "VibrationRow", -400, texts.Get(TextIds.Vibration));
         settings.tgl_vibrator = UiKit.Switch(card, "Vibration", UiKit.Top, new Vector2(220, -400), isOn: true);
 
-        settings.btn_yszc = UiKit.Button(card, "Privacy", UiKit.Top, new Vector2(0, -580), new Vector2(640, 120), texts.Get(TextIds.PrivacyPolicy), ButtonStyle.Info, 54);
-        settings.btn_yhxy = UiKit.Button(card, "Agreement", UiKit.Top, new Vector2(0, -740), new Vector2(640, 120), texts.Get(TextIds.UserAgreement), ButtonStyle.Info, 54);
-        settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -900), new Vector2(640, 120), texts.Get(TextIds.Feedback), ButtonStyle.Primary, 54);
+        Row(card, "QualityRow", -550, texts.Get(TextIds.Quality));
+        settings.btn_quality = UiKit.Button(card, "Quality", UiKit.Top, new Vector2(200, -550), new Vector2(260, 100), SettingPanel.QualityLabel(texts, Runtime.Rendering.GraphicsQuality.Auto), ButtonStyle.Info, 50);
+
+        settings.btn_yszc = UiKit.Button(card, "Privacy", UiKit.Top, new Vector2(0, -720), new Vector2(640, 120), texts.Get(TextIds.PrivacyPolicy), ButtonStyle.Info, 54);
+        settings.btn_yhxy = UiKit.Button(card, "Agreement", UiKit.Top, new Vector2(0, -880), new Vector2(640, 120), texts.Get(TextIds.UserAgreement), ButtonStyle.Info, 54);
+        settings.btn_yhfk = UiKit.Button(card, "Feedback", UiKit.Top, new Vector2(0, -1040), new Vector2(640, 120), texts.Get(TextIds.Feedback), ButtonStyle.Primary, 54);
         settings.m_vivoEmail = UiKit.Text(card, "Email", UiKit.Bottom, new Vector2(0, 60), new Vector2(800, 70), "", 40, UiPalette.InkSoft);
         settings.panel = panel;
         panel.SetEnabled(false);

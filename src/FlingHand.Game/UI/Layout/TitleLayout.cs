@@ -19,7 +19,7 @@ public static class TitleLayout
         var start = root.AddComponent<StartUI>();
         var screen = root.AddComponent<StartScreen>();
 
-        screen.levelText = UiKit.Text(root, "LevelCaption", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
+        screen.levelText = UiKit.Text(root, Tools.AutoTest.LevelTestCases.TitleObjectName, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
         screen.levelText.ShadowOffset = new Vector2(6, -6);
 
         // Tucked under the caption: the middle of the screen belongs to the level's bodies.

@@ -137,7 +137,7 @@ public sealed unsafe partial class RaylibBackend
 
     private readonly List<MeshDrawer> _single = new(1);
 
-    private void DrawOutlines(CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
+    private void DrawOutlines(FramePlan plan, CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {
         if (pass.Outlines.Count == 0) return;
         var viewProj = pass.View * pass.Projection;
@@ -149,11 +149,18 @@ public sealed unsafe partial class RaylibBackend
             float band = outline.PixelWidth(windowHeight) * targetScale;
             if (!ScreenRect(viewProj, vx, vy, vw, vh, band + 2, width, height, out var rect)) continue;
 
-            // 1. The silhouette, ignoring depth so hidden parts are outlined too.
-            EnsureTarget(ref _maskTarget, width, height);
-            Bind(_maskTarget.Id, width, height);
+            // 1. The silhouette, ignoring depth so hidden parts are outlined too, drawn only where the
+            //    band reads (its rectangle and one band width round it). The clear is whole: software
+            //    GL clears a whole target for almost nothing and draws a scissored clear as a quad.
+            int reach = (int)MathF.Ceiling(band) + 1;
+            int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
+            int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
+            var mask = _maskTargets.Get(width, height);
+            Bind(mask.Id, width, height);
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, sy, sw, sh);
             Rlgl.Viewport(vx, vy, vw, vh);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.DisableDepthTest();
@@ -164,6 +171,7 @@ public sealed unsafe partial class RaylibBackend
                 DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
 
             // 2. The band, drawn only over the silhouette's screen rectangle.
             Bind(fbo, width, height);
@@ -171,8 +179,10 @@ public sealed unsafe partial class RaylibBackend
             var texel = new Vector2(1f / width, 1f / height);
             RL.SetShaderValue(_outline, _uOutlineTexel, texel, ShaderUniformDataType.Vec2);
             RL.SetShaderValue(_outline, _uOutlineWidth, band, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_outline, _uOutlineDirections, plan.OutlineDirections, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_outline, _uOutlineRings, plan.OutlineRings, ShaderUniformDataType.Int);
             RL.BeginShaderMode(_outline);
-            Rlgl.SetTexture(_maskTarget.Texture.Id);
+            Rlgl.SetTexture(mask.Texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             var (r8, g8, b8, a8) = outline.Color.ToDisplay().ToBytes();
             Rlgl.Color4ub(r8, g8, b8, a8);

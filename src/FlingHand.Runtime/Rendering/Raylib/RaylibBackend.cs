@@ -22,15 +22,23 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
     private Texture2D _white, _particleAtlas;
     private Font _font;
-    private uint _shadowFbo, _shadowTex;
-    private int _shadowSize;
-    private RenderTexture2D _sceneTarget, _maskTarget, _captureTarget;
-    private TextureFilter _sceneFilter = (TextureFilter)(-1);
+    // Two sets, drawn in turn: a frame reads the map its predecessor drew, which software GL has long
+    // finished, instead of waiting for the one it has just asked for.
+    private readonly ShadowTargets[] _shadowTargets = { new(), new() };
+    private int _shadowTurn;
+    private ShadowMapState _shadowDrawn, _shadowShown;
+
+    /// <summary>A drawn shadow map and the light matrix and sizes to read it with.</summary>
+    private readonly record struct ShadowMapState(bool On, uint Texture, int TextureSize, Matrix4x4 LightViewProjection, Vector2 Size, float Texel, int Taps, float Bias);
+    private readonly TargetPool _sceneTargets = new(), _maskTargets = new();
+    private readonly Dictionary<uint, TextureFilter> _sceneFilters = new();
+    private RenderTexture2D _captureTarget;
+    private (int width, int height) _preparedFor;
     private bool _disposed;
 
     // Uniform locations of the lit shader.
-    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowTexel, _uLightVP;
-    private int _uOutlineTexel, _uOutlineWidth;
+    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowSize, _uShadowBias, _uShadowNormalOffset, _uShadowTaps, _uLightVP;
+    private int _uOutlineTexel, _uOutlineWidth, _uOutlineDirections, _uOutlineRings;
     private float _litNow = -1, _receiveNow = -1;
 
     public RaylibBackend()
@@ -52,10 +60,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _uLit = RL.GetShaderLocation(_lit, "uLit");
         _uShadowOn = RL.GetShaderLocation(_lit, "uShadowOn");
         _uReceive = RL.GetShaderLocation(_lit, "uReceive");
-        _uShadowTexel = RL.GetShaderLocation(_lit, "uShadowTexel");
+        _uShadowSize = RL.GetShaderLocation(_lit, "uShadowSize");
+        _uShadowBias = RL.GetShaderLocation(_lit, "uShadowBias");
+        _uShadowNormalOffset = RL.GetShaderLocation(_lit, "uShadowNormalOffset");
+        _uShadowTaps = RL.GetShaderLocation(_lit, "uShadowTaps");
         _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
         _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
         _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
+        _uOutlineDirections = RL.GetShaderLocation(_outline, "uDirections");
+        _uOutlineRings = RL.GetShaderLocation(_outline, "uRings");
 
         // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
         foreach (var sh in new[] { _lit, _depth, _mask })
@@ -87,13 +100,36 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawFrame(FramePlan plan, Engine engine)
     {
+        Prepare(plan);
         RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
+        // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
+        RL.ClearBackground(RlColor.Black);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
+        // The next frame reads this map and draws into the other set.
+        _shadowShown = _shadowDrawn;
+        _shadowTurn ^= 1;
     }
 
     public void Present() => RL.EndDrawing();
+
+    /// <summary>
+    /// Makes every target a quality switch may need (scene and mask targets at each render scale,
+    /// shadow maps of every size) for this window size, so no switch allocates mid-play.
+    /// </summary>
+    private void Prepare(FramePlan plan)
+    {
+        var size = (plan.WindowWidth, plan.WindowHeight);
+        if (_preparedFor == size) return;
+        _preparedFor = size;
+        foreach (float scale in RenderQuality.Scales)
+        {
+            var (w, h) = RenderOptions.SceneSizeAt(scale, plan.WindowWidth, plan.WindowHeight);
+            if (scale < 1f) _sceneTargets.Get(w, h);
+            _maskTargets.Get(w, h);
+        }
+        foreach (var set in _shadowTargets) set.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
+    }
 
     /// <summary>
     /// Draws the frame into framebuffer <paramref name="fbo"/> (0 = the window) of the given size;
@@ -105,18 +141,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (plan.Cameras.Count == 0) DrawNoCamera(engine, fbo, width, height);
         else if (scaled)
         {
-            uint before = _sceneTarget.Id;
-            EnsureTarget(ref _sceneTarget, plan.SceneWidth, plan.SceneHeight);
-            if (_sceneTarget.Id != before) _sceneFilter = (TextureFilter)(-1); // a new target starts point-sampled
-            DrawCameras(plan, _sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
+            var sceneTarget = _sceneTargets.Get(plan.SceneWidth, plan.SceneHeight);
+            DrawCameras(plan, sceneTarget.Id, plan.SceneWidth, plan.SceneHeight);
             Bind(fbo, width, height);
-            if (_sceneFilter != plan.UpscaleFilter)
+            // A target starts point-sampled; each keeps the filter it was last given.
+            if (!_sceneFilters.TryGetValue(sceneTarget.Id, out var filter) || filter != plan.UpscaleFilter)
             {
-                _sceneFilter = plan.UpscaleFilter;
-                RL.SetTextureFilter(_sceneTarget.Texture, _sceneFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+                _sceneFilters[sceneTarget.Id] = plan.UpscaleFilter;
+                RL.SetTextureFilter(sceneTarget.Texture, plan.UpscaleFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             }
             Ortho2D(width, height, yUp: false);
-            RL.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
+            RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
                 new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
         }
@@ -193,26 +228,20 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void DrawShadowMap(FramePlan plan)
     {
+        _shadowDrawn = default;
         if (!plan.ShadowsOn) return;
-        if (_shadowFbo == 0 || _shadowSize != plan.ShadowMapSize)
-        {
-            if (_shadowFbo != 0)
-            {
-                Rlgl.UnloadFramebuffer(_shadowFbo);
-                Rlgl.UnloadTexture(_shadowTex);
-            }
-            _shadowSize = plan.ShadowMapSize;
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
-        }
-        Bind(_shadowFbo, _shadowSize, _shadowSize);
+        var (shadowFbo, texture, size) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        _shadowDrawn = new ShadowMapState(true, texture, size, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
+            plan.ShadowTexelSize, plan.ShadowTaps, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange);
+        // Only the corner the fitted box uses is drawn.
+        Bind(shadowFbo, plan.ShadowWidth, plan.ShadowHeight);
+        // A whole-target clear is software GL's cheap one (a scissored clear is drawn as a quad); the
+        // target is the smallest that holds the map, so little is cleared for nothing.
         Rlgl.ClearScreenBuffers();
         SetMatrices(plan.ShadowView, plan.ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Both sides: thin props (quads, planes) must cast too; the slope bias handles acne.
+        // Both sides: thin props (quads, planes) must cast too; the normal offset handles acne.
         Rlgl.DisableBackfaceCulling();
         foreach (var batch in plan.ShadowBatches) DrawInstanced(batch.Mesh, batch.Renderers, _depthMaterial);
         Rlgl.DrawRenderBatchActive();
@@ -243,7 +272,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             DrawParticles(pass);
             DrawTexts(pass);
             Rlgl.DrawRenderBatchActive();
-            DrawOutlines(pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
+            DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
         }
         Rlgl.DisableDepthTest();
     }
@@ -288,12 +317,18 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         RL.SetShaderValue(_lit, _uFillCount, plan.FillLightCount, ShaderUniformDataType.Int);
         var amb = new Vector3(plan.Ambient.R, plan.Ambient.G, plan.Ambient.B);
         RL.SetShaderValue(_lit, _uAmbient, amb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _uShadowOn, plan.ShadowsOn ? 1f : 0f, ShaderUniformDataType.Float);
-        if (plan.ShadowsOn)
+        // The map the frame reads: last frame's when drawing one ahead, else the one just drawn.
+        var shadow = plan.ShadowsOn ? (plan.ShadowsOneFrameBehind ? _shadowShown : _shadowDrawn) : default;
+        RL.SetShaderValue(_lit, _uShadowOn, shadow.On ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadow.On)
         {
-            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(plan.ShadowView * plan.ShadowProjection));
-            RL.SetShaderValue(_lit, _uShadowTexel, 1f / plan.ShadowMapSize, ShaderUniformDataType.Float);
-            _litMaterial.Maps[1].Texture = new Texture2D { Id = _shadowTex, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(shadow.LightViewProjection));
+            RL.SetShaderValue(_lit, _uShadowSize, shadow.Size, ShaderUniformDataType.Vec2);
+            // Normal offset of one texel, and a constant bias of half a texel's depth.
+            RL.SetShaderValue(_lit, _uShadowNormalOffset, shadow.Texel, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_lit, _uShadowTaps, shadow.Taps, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _uShadowBias, shadow.Bias, ShaderUniformDataType.Float);
+            _litMaterial.Maps[1].Texture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureSize, Height = shadow.TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         else _litMaterial.Maps[1].Texture = default;
         _litNow = _receiveNow = -1;
@@ -374,9 +409,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_disposed || !RL.IsWindowReady()) return;
         _disposed = true;
         _cache.Dispose();
-        if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); Rlgl.UnloadTexture(_shadowTex); }
-        foreach (var t in new[] { _sceneTarget, _maskTarget, _captureTarget })
-            if (t.Id != 0) RL.UnloadRenderTexture(t);
+        foreach (var set in _shadowTargets) set.Dispose();
+        _sceneTargets.Dispose();
+        _maskTargets.Dispose();
+        if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
         RL.UnloadTexture(_particleAtlas);
         RL.UnloadShader(_lit);
         RL.UnloadShader(_depth);

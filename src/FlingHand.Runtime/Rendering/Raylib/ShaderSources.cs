@@ -15,6 +15,7 @@ internal static class ShaderSources
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 uLightVP;
+        uniform float uShadowNormalOffset;
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
@@ -28,13 +29,14 @@ internal static class ShaderSources
             vNormal = normalize(m * (vertexNormal / s2));
             vUv = vertexTexCoord;
             vColor = vertexColor;
-            vLightPos = uLightVP * world;
+            // Looked up a texel off the surface along its normal: no acne, and far less bias needed.
+            vLightPos = uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0));
             gl_Position = mvp * world;
         }
         """;
 
     // Flat low-poly look: a wrapped key light (so the dark side keeps some shape), a hemisphere
-    // ambient that is brighter from above, fill lights without shadows and one hard shadow tap.
+    // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
     public const string LitFragment = """
         #version 330
         in vec3 vNormal;
@@ -53,16 +55,43 @@ internal static class ShaderSources
         uniform float uLit;
         uniform float uShadowOn;
         uniform float uReceive;
-        uniform float uShadowTexel;
+        uniform vec2 uShadowSize;
+        uniform float uShadowBias;
         out vec4 finalColor;
 
-        float shadowFactor(vec3 n) {
+        uniform int uShadowTaps;
+
+        float lit(ivec2 at, float z, ivec2 hi) {
+            return z > texelFetch(texture1, clamp(at, ivec2(0), hi), 0).r ? 0.0 : 1.0;
+        }
+
+        // The map covers only the casters' footprint (from the texture's corner, uShadowSize texels);
+        // outside it nothing casts. Nine taps weighted as a box two texels wide fade an edge over two
+        // texels; four taps blend bilinearly over one; one tap is the plain hard edge.
+        float shadowFactor() {
             vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float slope = clamp(1.0 - dot(n, -uLightDir), 0.0, 1.0);
-            float bias = uShadowTexel * (1.5 + 3.0 * slope);
-            float depth = texture(texture1, p.xy).r;
-            return p.z - bias > depth ? 0.0 : 1.0;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+            // Receivers beyond the box's far side are behind every caster.
+            float z = min(p.z, 1.0) - uShadowBias;
+            ivec2 hi = ivec2(uShadowSize) - 1;
+            vec2 t = p.xy * uShadowSize - 0.5;
+            if (uShadowTaps <= 1) return lit(ivec2(floor(t + 0.5)), z, hi);
+            if (uShadowTaps <= 4) {
+                ivec2 i = ivec2(floor(t));
+                vec2 f = t - floor(t);
+                float a = mix(lit(i, z, hi), lit(i + ivec2(1, 0), z, hi), f.x);
+                float b = mix(lit(i + ivec2(0, 1), z, hi), lit(i + ivec2(1, 1), z, hi), f.x);
+                return mix(a, b, f.y);
+            }
+            vec2 c = floor(t + 0.5);
+            vec2 g = t - c;
+            vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
+            vec3 wy = vec3(0.5 - g.y, 1.0, 0.5 + g.y);
+            float sum = 0.0;
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    sum += lit(ivec2(c) + ivec2(i - 1, j - 1), z, hi) * wx[i] * wy[j];
+            return sum * 0.25;
         }
 
         void main() {
@@ -72,7 +101,7 @@ internal static class ShaderSources
             if (!gl_FrontFacing) n = -n;
             float ndl = dot(n, -uLightDir);
             float key = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
-            float sh = (uShadowOn > 0.5 && uReceive > 0.5 && ndl > 0.0) ? shadowFactor(n) : 1.0;
+            float sh = (uShadowOn > 0.5 && uReceive > 0.5 && ndl > 0.0) ? shadowFactor() : 1.0;
             vec3 light = uAmbient * (0.85 + 0.15 * n.y) + uLightColor * key * mix(0.3, 1.0, sh);
             for (int i = 0; i < 3; i++) {
                 if (i >= uFillCount) break;
@@ -118,7 +147,8 @@ internal static class ShaderSources
         """;
 
     // Draws the band around a silhouette mask: outside the mask, as strong as the nearest mask
-    // texel within the band width (sampled on rings so the cost stays small).
+    // texel within the band width, sampled in uDirections directions at the band's edge and, with
+    // uRings 2, halfway in too (so a thin part is not skipped over).
     public const string OutlineFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -126,16 +156,19 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec2 uTexel;
         uniform float uWidth;
+        uniform int uDirections;
+        uniform int uRings;
         out vec4 finalColor;
         void main() {
             if (texture(texture0, fragTexCoord).r > 0.5) discard;
             float m = 0.0;
+            float step = 6.2831853 / float(uDirections);
             for (int i = 0; i < 16; i++) {
-                float a = float(i) * 0.39269908;
-                vec2 d = vec2(cos(a), sin(a)) * uTexel;
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth).r);
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.66).r);
-                m = max(m, texture(texture0, fragTexCoord + d * uWidth * 0.33).r);
+                if (i >= uDirections) break;
+                float a = float(i) * step;
+                vec2 d = vec2(cos(a), sin(a)) * uTexel * uWidth;
+                m = max(m, texture(texture0, fragTexCoord + d).r);
+                if (uRings > 1) m = max(m, texture(texture0, fragTexCoord + d * 0.5).r);
             }
             if (m < 0.01) discard;
             finalColor = vec4(fragColor.rgb, fragColor.a * m);
