@@ -5,7 +5,10 @@ using FlingHand.Game.Content;
 using FlingHand.Game.Core;
 using FlingHand.Game.Locale;
 using FlingHand.Game.Tools.Bot;
+using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
+using FlingHand.Runtime.Platform;
+using FlingHand.Runtime.Storage;
 using FlingHand.Runtime.Rendering;
 
 namespace FlingHand;
@@ -16,10 +19,28 @@ public static partial class CommandLine
     /// <summary>Exit code of an unknown, malformed or conflicting option.</summary>
     public const int UsageError = 2;
 
+    /// <summary>Exit code of a run that crashed, or could not start (the data folder is in use).</summary>
+    public const int Failure = 1;
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs with messages (and the log's console lines) written to the given writers.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <param name="configure">Runs after the game's own set-up of each engine (tests).</param>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Action<Engine>? configure)
+    {
+        string? dataFolder = null;
+        try { return Parse(args, output, error, configure, folder => dataFolder = folder); }
+        catch (Exception e)
+        {
+            // Every exception nobody handled ends here rather than in the parser's own handler,
+            // so it leaves a report next to the player's data.
+            return Crashed(e, dataFolder, error);
+        }
+    }
+
+    private static int Parse(string[] args, TextWriter output, TextWriter error, Action<Engine>? configure, Action<string> useFolder)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio on a fixed clock of 1/60 s a frame." };
         var frames = new Option<long?>("--frames")
@@ -127,6 +148,7 @@ public static partial class CommandLine
         RequireText(dataDir);
         RequireText(scene);
         RequireText(screenshot);
+        foreach (var option in new Option[] { frames, dataDir, seed, scene, screenshot, levels, group, language, moment, quality, renderScale, shadows }) RefuseOptionAsValue(option);
 
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
@@ -153,17 +175,18 @@ public static partial class CommandLine
                 result.GetValue(clumsy),
                 result.GetValue(language),
                 result.GetValue(moment),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error);
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error, configure, useFolder);
         });
 
-        var parsed = root.Parse(args);
+        // Response files ("@file") are off: an argument must never make the game read a file as options.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) error.WriteLine($"error: {e.Message}");
             error.WriteLine("Try '--help' for the options.");
             return UsageError;
         }
-        int code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        int code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         return code != 0 ? code : exit;
     }
 
@@ -189,7 +212,7 @@ public static partial class CommandLine
         }
     }
 
-    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error)
+    private static int Start(Choice c, ToolChoice tools, TextWriter output, TextWriter error, Action<Engine>? extraSetUp, Action<string> useFolder)
     {
         if (tools.Any) return StartTool(c, tools, output, error);
         if (c.Screenshot != null && c.Frames == null && !c.Bot)
@@ -200,7 +223,23 @@ public static partial class CommandLine
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
+        if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
+            return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
         var game = GameScenes.Definition(c.Language);
+        if (extraSetUp != null)
+        {
+            var own = game.Configure;
+            game = new GameDefinition
+            {
+                Scenes = game.Scenes,
+                StartScene = game.StartScene,
+                Configure = (engine, kind) =>
+                {
+                    own?.Invoke(engine, kind);
+                    extraSetUp(engine);
+                },
+            };
+        }
         if (c.Graphics.Any)
         {
             var configureGraphics = game.Configure;
@@ -251,6 +290,24 @@ public static partial class CommandLine
                 return Usage(error, $"cannot use the data folder '{c.DataDir}': {e.Message}");
             }
         }
+        // A headless run without --data-dir keeps to a private temporary folder: nothing to lock, and
+        // its crash reports must not land in the player's folder either.
+        string? folder = dataDir ?? (c.Headless ? null : DataFolder.Default());
+        useFolder(folder ?? Path.Combine(Path.GetTempPath(), "FlingHand-headless-crashes"));
+        if (folder != null)
+        {
+            try { Directory.CreateDirectory(folder); } catch (Exception) { /* the engine warns and runs without files */ }
+        }
+        string? lockProblem = null;
+        bool inUse = false;
+        using var folderLock = folder != null && Directory.Exists(folder) ? DataFolderLock.TryAcquire(folder, out lockProblem, out inUse) : null;
+        if (inUse)
+        {
+            error.WriteLine($"error: {lockProblem}; close it first, or give this copy its own folder with --data-dir.");
+            return Failure;
+        }
+        // A folder that cannot hold a lock (read-only, say) still plays; its saves warn on their own.
+        if (lockProblem != null) error.WriteLine($"warning: {lockProblem.TrimEnd('.')}.");
 
         var options = new HostOptions
         {
@@ -272,6 +329,20 @@ public static partial class CommandLine
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {ran} frames ({host.Engine.Clock.RealTime:0.##} s of game time) in {watch.Elapsed.TotalMilliseconds:0.#} ms"));
         return host.Engine.ExitCode;
+    }
+
+    private static int Crashed(Exception e, string? dataFolder, TextWriter error)
+    {
+        string? report = null;
+        try { report = new FileCrashReporter(Path.Combine(dataFolder ?? DataFolder.Default(), PlatformServices.CrashFolder)).Report(e, fatal: true); }
+        catch (Exception) { /* the message below still goes out */ }
+        try
+        {
+            error.WriteLine($"FlingHand stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            error.WriteLine(report != null ? $"A crash report was written to {report}" : "No crash report could be written.");
+        }
+        catch (Exception) { }
+        return Failure;
     }
 
     private static bool? ShadowSwitch(string? text) =>
@@ -315,6 +386,21 @@ public static partial class CommandLine
         }
         return value;
     }
+
+    /// <summary>
+    /// A value that is itself an option ("--data-dir --headless") is refused: taking it would make a
+    /// folder named "--headless" and silently drop the option the player meant.
+    /// </summary>
+    private static void RefuseOptionAsValue(Option option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 0) return;
+            string value = r.Tokens[0].Value;
+            bool looksLikeOption = value.StartsWith("--", StringComparison.Ordinal)
+                || (value.Length > 1 && value[0] == '-' && !char.IsAsciiDigit(value[1]));
+            if (looksLikeOption)
+                r.AddError($"{option.Name} needs a value, not the option '{value}' (for a name that starts with '-', write ./{value}).");
+        });
 
     private static void RequireText(Option<string?> option) =>
         option.Validators.Add(r =>

@@ -15,6 +15,8 @@ public sealed class GameContent
     public required SkinCatalog Skins { get; init; }
     public required LevelCatalog Levels { get; init; }
 
+    private Runtime.Core.Engine? _reportedTo;
+
     public static GameContent Load(string? assetsRoot = null)
     {
         var templates = GameTemplates.Create();
@@ -31,6 +33,14 @@ public sealed class GameContent
     /// <summary>Sets the game controller's scene-authored fields: level groups, theme, skins and effects.</summary>
     public void Equip(GameManager gm)
     {
+        // The player still gets a game; the maintainer gets every fault by file and field, once a run
+        // (the controller is not in an engine yet, and every scene that can come first equips one).
+        if (ActiveEngine.Current is { } engine && !ReferenceEquals(engine, _reportedTo))
+        {
+            _reportedTo = engine;
+            foreach (var e in Themes.Errors.Concat(Skins.Errors).Concat(Levels.Errors.Select(e => e.Message)))
+                engine.Log.Error("Game file fault: " + e);
+        }
         gm.LevelGroupA ??= Levels.Group("LevelGroupA");
         gm.LevelGroupB ??= Levels.Group("LevelGroupB");
         gm.LevelGroupC ??= Levels.Group("LevelGroupC");

@@ -17,64 +17,76 @@ public sealed class SkinCatalog
     {
         var catalog = new SkinCatalog();
         string path = Path.Combine(assetsRoot ?? GameAssets.Root, "skins", "skins.json");
-        try
+        var read = new CatalogReader("skins/skins.json", catalog.Errors);
+        using var doc = read.Open(path);
+        if (doc == null) return catalog;
+        var root = doc.RootElement;
+        foreach (var (s, at) in read.Array(root, "skins"))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            foreach (var s in root.GetProperty("skins").EnumerateArray())
+            string? id = read.String(s, "id", at, null);
+            if (string.IsNullOrEmpty(id))
             {
-                string id = s.GetProperty("id").GetString() ?? "skin001";
-                var skin = new HandSkin
-                {
-                    id = id,
-                    Title = s.TryGetProperty("Title", out var t) ? t.GetString() ?? "NEW HAND" : "NEW HAND",
-                    unlockLevel = s.TryGetProperty("unlockLevel", out var u) ? u.GetInt32() : -1,
-                    secondaryUnlockLevel = s.TryGetProperty("secondaryUnlockLevel", out var su) ? su.GetInt32() : -1,
-                    category = s.TryGetProperty("category", out var c) ? c.GetString() ?? "common" : "common",
-                    handMaterial = MaterialOf(s, "handMaterial", id + "/hand"),
-                    sleeveMaterial = MaterialOf(s, "sleeveMaterial", id + "/sleeve"),
-                    rayColor = Color(s, "rayColor", Rgba.White),
-                };
-                if (s.TryGetProperty("icon", out var icon))
-                    skin.icon = new HandSkinIcon(Color(icon, "top", Rgba.White), Color(icon, "bottom", Rgba.Gray));
-                if (s.TryGetProperty("look", out var look)) skin.look = LookOf(look, id, catalog.Errors);
-                catalog.All.Add(skin);
-                if (s.TryGetProperty("progress", out var p) && p.ValueKind == JsonValueKind.True) catalog.Progress.Add(skin);
-                if (s.TryGetProperty("chest", out var ch) && ch.ValueKind == JsonValueKind.True) catalog.Chest.Add(skin);
+                read.Error(CatalogReader.Join(at, "id"), "is missing; the skin is left out");
+                continue;
             }
-            string def = root.TryGetProperty("defaultSkin", out var d) ? d.GetString() ?? "skin_default" : "skin_default";
-            catalog.Default = catalog.All.FirstOrDefault(k => k.id == def) ?? catalog.All.FirstOrDefault() ?? catalog.Default;
+            if (catalog.All.Any(k => k.id == id))
+            {
+                read.Error(CatalogReader.Join(at, "id"), $"'{id}' is used twice; the second is left out");
+                continue;
+            }
+            var skin = new HandSkin
+            {
+                id = id,
+                Title = read.String(s, "Title", at, "NEW HAND") ?? "NEW HAND",
+                unlockLevel = read.Int(s, "unlockLevel", at, -1),
+                secondaryUnlockLevel = read.Int(s, "secondaryUnlockLevel", at, -1),
+                category = read.String(s, "category", at, "common") ?? "common",
+                handMaterial = MaterialOf(read, s, "handMaterial", at, id + "/hand"),
+                sleeveMaterial = MaterialOf(read, s, "sleeveMaterial", at, id + "/sleeve"),
+                rayColor = read.Color(s, "rayColor", at, Rgba.White),
+            };
+            if (s.TryGetProperty("icon", out var icon))
+            {
+                string iconAt = CatalogReader.Join(at, "icon");
+                if (icon.ValueKind == JsonValueKind.Object)
+                    skin.icon = new HandSkinIcon(read.Color(icon, "top", iconAt, Rgba.White), read.Color(icon, "bottom", iconAt, Rgba.Gray));
+                else read.Error(iconAt, "must be an object");
+            }
+            if (s.TryGetProperty("look", out var look)) skin.look = LookOf(read, look, CatalogReader.Join(at, "look"), id);
+            catalog.All.Add(skin);
+            if (read.Bool(s, "progress", at, false)) catalog.Progress.Add(skin);
+            if (read.Bool(s, "chest", at, false)) catalog.Chest.Add(skin);
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            catalog.Errors.Add($"skins/skins.json: {e.Message}");
-        }
+        string def = read.String(root, "defaultSkin", "", "skin_default") ?? "skin_default";
+        catalog.Default = catalog.All.FirstOrDefault(k => k.id == def) ?? catalog.All.FirstOrDefault() ?? catalog.Default;
         return catalog;
     }
 
     /// <summary>A skin's accessory; an unknown one is named and the hand goes plain.</summary>
-    private static HandLook LookOf(JsonElement look, string id, List<string> errors)
+    private static HandLook LookOf(CatalogReader read, JsonElement look, string at, string id)
     {
-        var accent = Color(look, "accent", Rgba.White);
-        if (look.ValueKind != JsonValueKind.Object || !look.TryGetProperty("accessory", out var a) || a.ValueKind != JsonValueKind.String)
-            return new HandLook(HandAccessory.None, accent);
-        string name = a.GetString() ?? "";
+        if (look.ValueKind != JsonValueKind.Object)
+        {
+            read.Error(at, "must be an object; the hand is shown plain");
+            return new HandLook(HandAccessory.None, Rgba.White);
+        }
+        var accent = read.Color(look, "accent", at, Rgba.White);
+        string? name = read.String(look, "accessory", at, null);
+        if (string.IsNullOrEmpty(name)) return new HandLook(HandAccessory.None, accent);
         if (Enum.TryParse<HandAccessory>(name, ignoreCase: true, out var accessory) && Enum.IsDefined(accessory))
             return new HandLook(accessory, accent);
-        errors.Add($"skins/skins.json: skin '{id}' field 'look.accessory': unknown accessory '{name}'; the hand is shown plain.");
+        read.Error(CatalogReader.Join(at, "accessory"), $"skin '{id}': unknown accessory '{name}'; the hand is shown plain");
         return new HandLook(HandAccessory.None, accent);
     }
 
-    private static Material MaterialOf(JsonElement s, string key, string name)
+        private static Material MaterialOf(CatalogReader read, JsonElement s, string key, string at, string name)
     {
         if (!s.TryGetProperty(key, out var m)) return new Material(Rgba.White) { Name = name };
-        return new Material(Color(m, "color", Rgba.White)) { Name = name };
-    }
-
-    private static Rgba Color(JsonElement o, string key, Rgba fallback)
-    {
-        if (!o.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) return fallback;
-        var c = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        return c.Length >= 3 ? new Rgba(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f) : fallback;
+        if (m.ValueKind != JsonValueKind.Object)
+        {
+            read.Error(CatalogReader.Join(at, key), "must be an object");
+            return new Material(Rgba.White) { Name = name };
+        }
+        return new Material(read.Color(m, "color", CatalogReader.Join(at, key), Rgba.White)) { Name = name };
     }
 }

@@ -20,41 +20,38 @@ public sealed class ThemeCatalog
     {
         var catalog = new ThemeCatalog();
         string path = Path.Combine(assetsRoot ?? GameAssets.Root, "themes", "themes.json");
-        try
+        var read = new CatalogReader("themes/themes.json", catalog.Errors);
+        using var doc = read.Open(path);
+        if (doc == null) return catalog;
+        var root = doc.RootElement;
+        var black = new Rgba(0, 0, 0);
+        foreach (var (t, at) in read.Array(root, "themes"))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            foreach (var t in root.GetProperty("themes").EnumerateArray())
+            string? name = read.String(t, "name", at, null);
+            if (string.IsNullOrEmpty(name))
             {
-                var theme = new LevelTheme
-                {
-                    name = t.GetProperty("name").GetString() ?? "theme",
-                    backColorTop = Color(t, "backColorTop", new Rgba(0, 0, 0)),
-                    backColorBottom = Color(t, "backColorBottom", new Rgba(0, 0, 0)),
-                    AlternativebackColorTop = Color(t, "AlternativebackColorTop", new Rgba(0, 0, 0)),
-                    AlternativebackColorBottom = Color(t, "AlternativebackColorBottom", new Rgba(0, 0, 0)),
-                    MainLightColor = Color(t, "MainLightColor", Rgba.White),
-                    BounceLightColor = Color(t, "BounceLightColor", new Rgba(0, 0, 0)),
-                    water = t.TryGetProperty("water", out var w) && w.ValueKind == JsonValueKind.True,
-                    groundColor = t.TryGetProperty("groundColor", out _) ? Color(t, "groundColor", Rgba.White) : null,
-                    EnvironmentPrefab = t.TryGetProperty("EnvironmentPrefab", out var env) ? registry.Find(env.GetString()) : null,
-                };
-                catalog._themes[theme.name] = theme;
+                read.Error(CatalogReader.Join(at, "name"), "is missing; the theme is left out");
+                continue;
             }
-            string? def = root.TryGetProperty("defaultTheme", out var d) ? d.GetString() : null;
-            catalog.Default = (def != null ? catalog.Find(def) : null) ?? catalog._themes.Values.FirstOrDefault() ?? catalog.Default;
+            string? environment = read.String(t, "EnvironmentPrefab", at, null);
+            var theme = new LevelTheme
+            {
+                name = name,
+                backColorTop = read.Color(t, "backColorTop", at, black),
+                backColorBottom = read.Color(t, "backColorBottom", at, black),
+                AlternativebackColorTop = read.Color(t, "AlternativebackColorTop", at, black),
+                AlternativebackColorBottom = read.Color(t, "AlternativebackColorBottom", at, black),
+                MainLightColor = read.Color(t, "MainLightColor", at, Rgba.White),
+                BounceLightColor = read.Color(t, "BounceLightColor", at, black),
+                water = read.Bool(t, "water", at, false),
+                groundColor = t.TryGetProperty("groundColor", out _) ? read.Color(t, "groundColor", at, Rgba.White) : null,
+                EnvironmentPrefab = environment != null ? registry.Find(environment) : null,
+            };
+            if (environment != null && theme.EnvironmentPrefab == null) read.Error(CatalogReader.Join(at, "EnvironmentPrefab"), $"names no known template '{environment}'");
+            catalog._themes[theme.name] = theme;
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
-        {
-            catalog.Errors.Add($"themes/themes.json: {e.Message}");
-        }
+        string? def = read.String(root, "defaultTheme", "", null);
+        catalog.Default = (def != null ? catalog.Find(def) : null) ?? catalog._themes.Values.FirstOrDefault() ?? catalog.Default;
         return catalog;
-    }
-
-    private static Rgba Color(JsonElement o, string key, Rgba fallback)
-    {
-        if (!o.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) return fallback;
-        var c = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        return c.Length >= 3 ? new Rgba(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f) : fallback;
     }
 }

@@ -84,7 +84,7 @@ public partial class GameManager
                 break;
             case LevelOutcome.Cleared when lv.isHostage:
                 Facade?.LevelSueccessStat(levelIndex);
-                coins += 500;
+                coins = Limits.Add(StoredKeys.Coins, coins, 500);
                 Save();
                 Haptic(HapticKind.Success);
                 SetState(State.Win);
@@ -93,7 +93,7 @@ public partial class GameManager
                 Facade?.LevelSueccessStat(levelIndex);
                 Save();
                 Haptic(HapticKind.Success);
-                coins += 500; // stored by the next save
+                coins = Limits.Add(StoredKeys.Coins, coins, 500); // stored by the next save
                 SetState(State.Win);
                 break;
             case LevelOutcome.HostageKilled:
@@ -111,10 +111,10 @@ public partial class GameManager
     {
         if (!isChallenge) Analytics?.ProgressionEvent(ProgressionStatus.Complete, LevelName(), coins - coinsAtLastComplete);
         coinsAtLastComplete = coins;
-        coins += lv.coinsValue;
+        coins = Limits.Add(StoredKeys.Coins, coins, lv.coinsValue);
         Analytics?.ResourceEvent(ResourceFlow.Source, "coins", lv.coinsValue, "reward", "levelComplete");
         Facade?.LevelSueccessStat(levelIndex);
-        levelIndex += 1;
+        levelIndex = Limits.Add(StoredKeys.LevelIndex, levelIndex, 1);
         if (RVProgress) AdvanceUnlockLevel();
         Save();
         Haptic(HapticKind.Success);
@@ -126,7 +126,7 @@ public partial class GameManager
     /// <summary>A third of a skin per win; the sum is snapped so three wins move exactly one unit.</summary>
     private void AdvanceUnlockLevel()
     {
-        unlockLevel += 0.334f;
+        unlockLevel = Limits.Clamp(StoredKeys.UnlockLevel, unlockLevel + 0.334f);
         float whole = MathF.Truncate(unlockLevel);
         if (unlockLevel - whole < 0.05f) unlockLevel = whole;
         Engine.Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(CultureInfo.InvariantCulture));

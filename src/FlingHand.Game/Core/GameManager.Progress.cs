@@ -39,7 +39,9 @@ public partial class GameManager
         coinsAtLastComplete = coins;
 
         localeManager = GameTexts.NewManager(Engine);
-        if (localeJson != null) localeManager.init(localeJson);
+        // A faulty game file must never stop the load halfway: the rest of it restores the player's progress.
+        try { if (localeJson != null) localeManager.init(localeJson); }
+        catch (Exception e) { Engine.Log.Error($"Locale table unusable: {e.Message}"); }
         GameTexts.Of(Engine).Use(localeManager);
 
         AssignLevelGroup();
@@ -63,6 +65,9 @@ public partial class GameManager
     }
 
     /// <summary>The bulk save (see <see cref="PlayerProgress"/>'s save policy).</summary>
+    /// <summary>Ranges of the saved numbers; every add to them goes through it.</summary>
+    public ProgressLimits Limits => Progress.Limits;
+
     public void Save()
     {
         if (handSkin != null) Progress.SelectedSkinId = handSkin.id;

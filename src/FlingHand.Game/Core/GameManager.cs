@@ -196,7 +196,7 @@ public partial class GameManager : Component
         if (state == _currentState) return;
         if (state == State.Playing && level != null && level.isTask)
         {
-            taskLevelIndex += 1;
+            taskLevelIndex = Limits.Add(StoredKeys.TaskLevelIndex, taskLevelIndex, 1);
             Save();
         }
         _currentState = state;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using FlingHand.Game.Core;
 
@@ -82,37 +81,46 @@ public partial class LocaleManager
         _ => "",
     };
 
+    /// <summary>Reads the table; an id or language written twice keeps its last text, with a warning.</summary>
     private static Dictionary<string, Dictionary<string, object?>> Parse(string json)
     {
         var table = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
-        JsonNode? root;
-        try { root = JsonNode.Parse(json ?? ""); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json ?? ""); }
         catch (JsonException e)
         {
             ActiveEngine.Warning("[Localization] locale table unreadable: " + e.Message);
             return table;
         }
-        if (root is not JsonObject ids) return table;
-        foreach (var (id, node) in ids)
+        using (doc)
         {
-            var entry = new Dictionary<string, object?>(StringComparer.Ordinal);
-            if (node is JsonObject langs)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return table;
+            foreach (var id in doc.RootElement.EnumerateObject())
             {
-                foreach (var (lang, value) in langs) entry[lang] = Scalar(value);
+                var entry = new Dictionary<string, object?>(StringComparer.Ordinal);
+                if (id.Value.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var lang in id.Value.EnumerateObject())
+                    {
+                        if (entry.ContainsKey(lang.Name)) ActiveEngine.Warning($"[Localization] '{id.Name}' has '{lang.Name}' more than once; the last is used.");
+                        entry[lang.Name] = Scalar(lang.Value);
+                    }
+                }
+                if (table.ContainsKey(id.Name)) ActiveEngine.Warning($"[Localization] id '{id.Name}' is written more than once; the last is used.");
+                table[id.Name] = entry;
             }
-            table[id] = entry;
         }
         return table;
     }
 
-    private static object? Scalar(JsonNode? node) => node is JsonValue v ? v.GetValueKind() switch
+    private static object? Scalar(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => v.GetValue<string>(),
-        JsonValueKind.Number => v.GetValue<double>(),
+        JsonValueKind.String => v.GetString(),
+        JsonValueKind.Number => v.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => null,
-    } : null;
+    };
 
     [GeneratedRegex(@"\{([^)]*)\}")]
     private static partial Regex Placeholder();

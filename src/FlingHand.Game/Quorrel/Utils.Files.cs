@@ -20,7 +20,8 @@ public static partial class Utils
     {
         var full = DataFile(pPath);
         if (full == null || !File.Exists(full)) return "";
-        try { return File.ReadAllText(full, Encoding.UTF8); }
+        // Only a regular file of sane size: a pipe or device left in the data folder must not hang the title.
+        try { return FlingHand.Runtime.Storage.SafeFile.ReadAllText(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ActiveEngine.Warning($"Could not read '{full}': {e.Message}");

@@ -14,6 +14,7 @@ public sealed class Log : IDisposable
     private readonly List<LogEntry> _recent = new();
     private readonly TextWriter? _out, _error;
     private StreamWriter? _file;
+    private long _fileBytes;
 
     /// <summary>A log whose console lines go to the process's standard output and error.</summary>
     public Log() { }
@@ -34,19 +35,42 @@ public sealed class Log : IDisposable
     public IReadOnlyList<LogEntry> Recent => _recent;
     public event Action<LogEntry>? Written;
 
+    /// <summary>A log file past this size is moved aside and a new one begun.</summary>
+    public long MaxFileBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Where the file's previous contents (the last run's log) are kept.</summary>
+    public static string PreviousPathOf(string path) => path + ".1";
+
+    /// <summary>Opens the log file; the previous run's log is kept as "NAME.1".</summary>
     public void OpenFile(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file?.Dispose();
+            path = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            CloseFile();
+            var kind = Storage.SafeFile.Inspect(path);
+            // A pipe or device in its place would block or swallow the log.
+            if (kind is not (Storage.FileKind.Regular or Storage.FileKind.Missing)) throw new IOException($"'{path}' is not a regular file");
+            if (kind == Storage.FileKind.Regular) File.Move(path, PreviousPathOf(path), overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            FilePath = Path.GetFullPath(path);
+            _fileBytes = 0;
+            FilePath = path;
         }
         catch (Exception e)
         {
+            CloseFile();
             WriteToConsoleOnly(LogLevel.Warning, $"log file unavailable: {e.Message}");
         }
+    }
+
+    /// <summary>Lines go to <paramref name="stream"/> as if it were the file at <paramref name="path"/> (tests of a failing disk).</summary>
+    internal void OpenStream(Stream stream, string path)
+    {
+        CloseFile();
+        _file = new StreamWriter(stream) { AutoFlush = true };
+        _fileBytes = 0;
+        FilePath = path;
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -61,10 +85,15 @@ public sealed class Log : IDisposable
         var line = Format(entry);
         if (WriteToConsole)
         {
-            if (level == LogLevel.Info) (_out ?? Console.Out).WriteLine(line);
-            else (_error ?? Console.Error).WriteLine(line);
+            // A closed or broken console must not stop play either.
+            try
+            {
+                if (level == LogLevel.Info) (_out ?? Console.Out).WriteLine(line);
+                else (_error ?? Console.Error).WriteLine(line);
+            }
+            catch (Exception) { }
         }
-        try { _file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop play */ }
+        WriteToFile(line);
         Written?.Invoke(entry);
     }
 
@@ -74,12 +103,49 @@ public sealed class Log : IDisposable
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
 
-    private void WriteToConsoleOnly(LogLevel level, string text) => (_error ?? Console.Error).WriteLine(Format(new LogEntry(DateTime.Now, level, text)));
-
-    public void Dispose()
+    private void WriteToFile(string line)
     {
-        _file?.Dispose();
+        if (_file == null) return;
+        try
+        {
+            if (_fileBytes > MaxFileBytes && FilePath != null)
+            {
+                _file.Dispose();
+                _file = null;
+                File.Move(FilePath, PreviousPathOf(FilePath), overwrite: true);
+                _file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _fileBytes = 0;
+            }
+            _file.WriteLine(line);
+            _fileBytes += line.Length + 1;
+        }
+        catch (Exception e)
+        {
+            // A full disk or a vanished folder must not stop play: the file is given up, the console goes on.
+            CloseFile();
+            WriteToConsoleOnly(LogLevel.Warning, $"log file given up: {e.Message}");
+        }
+    }
+
+    private void WriteToConsoleOnly(LogLevel level, string text)
+    {
+        try { (_error ?? Console.Error).WriteLine(Format(new LogEntry(DateTime.Now, level, text))); }
+        catch (Exception) { }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
         _file = null;
         FilePath = null;
+        if (file == null) return;
+        try { file.Dispose(); }
+        catch (Exception)
+        {
+            // Disposing flushes; on a full disk that throws, and the lines are lost either way.
+            try { file.BaseStream.Dispose(); } catch (Exception) { }
+        }
     }
+
+    public void Dispose() => CloseFile();
 }

@@ -143,12 +143,47 @@ public sealed partial class PhysicsWorld
         }
 
         PrepareBodies(dt);
+        RemoveRunaways("before the step");
         _stepIndex++;
         _events.Clear();
         _world.Step(dt, false);
+        RemoveRunaways("after the step");
         WriteBack();
         SweepPairs();
         DispatchEvents();
+    }
+
+    /// <summary>No body is simulated farther from the origin than this (metres): beyond it single precision breaks down.</summary>
+    public const float BodyLimit = 1e6f;
+
+    /// <summary>
+    /// Takes out of the simulation every body whose pose or speed is not a finite number in range, so
+    /// a NaN never spreads through contacts into other bodies or out to the scene; each is logged.
+    /// </summary>
+    private void RemoveRunaways(string when)
+    {
+        List<Body>? runaways = null;
+        foreach (var b in _bodies)
+        {
+            var rb = b.Rigid!;
+            var p = rb.Position.ToV();
+            var q = rb.Orientation.ToQ();
+            var v = rb.Velocity.ToV();
+            var w = rb.AngularVelocity.ToV();
+            bool finite = float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W)
+                && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z);
+            if (finite && MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) <= BodyLimit) continue;
+            (runaways ??= new()).Add(b);
+        }
+        if (runaways == null) return;
+        foreach (var b in runaways)
+        {
+            var rb = b.Rigid!;
+            Engine.Log.Error($"Body '{b.Object.Name}' removed from the simulation {when}: position {rb.Position.ToV()}, velocity {rb.Velocity.ToV()} cannot be simulated.");
+            RemoveBody(b);
+            b.RememberVelocity(Vector3.Zero, Vector3.Zero); // a NaN speed must not come back with the body
+            b.Enabled = false;
+        }
     }
 
     /// <summary>Pushes moved transforms into the simulation now (queries and steps do it themselves).</summary>

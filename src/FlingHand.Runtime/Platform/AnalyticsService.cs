@@ -162,7 +162,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IFrameSystem
         try
         {
             if (!File.Exists(RemoteConfigPath)) return false;
-            var settings = PlatformSettings.FromJson(File.ReadAllText(RemoteConfigPath!));
+            var settings = PlatformSettings.FromJson(Storage.SafeFile.ReadAllText(RemoteConfigPath!), _log == null ? null : _log.Warning);
             foreach (var (k, v) in settings.GetStringMap("")) values[k] = v;
             return true;
         }

@@ -59,8 +59,8 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
         _stats = new JsonLinesFile(statsPath, _log.Warning);
         Channel = settings.GetString("publisher.channel", "csj");
         AutoClose = settings.GetBool("publisher.autoClose", engine.Headless);
-        InterstitialCloseAfterSeconds = settings.GetFloat("publisher.interstitialCloseAfterSeconds", 2);
-        InterstitialMinIntervalSeconds = Math.Max(0, settings.GetFloat("publisher.interstitialMinIntervalSeconds", 30));
+        InterstitialCloseAfterSeconds = settings.GetFloat("publisher.interstitialCloseAfterSeconds", 2, 0, 3600);
+        InterstitialMinIntervalSeconds = settings.GetFloat("publisher.interstitialMinIntervalSeconds", 30, 0, 86400);
         SupportsExitDialog = settings.GetBool("publisher.exitDialog", false);
         DrawPlaceholders = settings.GetBool("publisher.drawPlaceholders", true);
         PrivacyPolicyUrl = settings.GetString("publisher.privacyPolicyUrl");
@@ -124,15 +124,38 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
             _placements[name] = new PlacementConfig
             {
                 Kind = kind,
-                Ready = Read(p, defaults, "ready")?.GetValue<bool>() ?? true,
-                Seconds = (float)(Read(p, defaults, "seconds")?.GetValue<double>() ?? 5),
-                ReloadSeconds = (float)(Read(p, defaults, "reloadSeconds")?.GetValue<double>() ?? 3),
-                FromLevel = (int)(Read(p, defaults, "fromLevel")?.GetValue<double>() ?? 0),
+                Ready = ReadBool(settings, name, p, defaults, "ready", true),
+                Seconds = (float)ReadNumber(settings, name, p, defaults, "seconds", 5, 0, 3600),
+                ReloadSeconds = (float)ReadNumber(settings, name, p, defaults, "reloadSeconds", 3, 0, 3600),
+                FromLevel = (int)ReadNumber(settings, name, p, defaults, "fromLevel", 0, 0, 1_000_000),
             };
         }
     }
 
     private static JsonNode? Read(JsonObject p, JsonObject? defaults, string key) => p[key] ?? defaults?[key];
+
+    private static string Where(string name, JsonObject p, string key) =>
+        p.ContainsKey(key) ? $"publisher.placements.{name}.{key}" : $"publisher.placementDefaults.{key}";
+
+    private static bool ReadBool(PlatformSettings settings, string name, JsonObject p, JsonObject? defaults, string key, bool fallback)
+    {
+        var node = Read(p, defaults, key);
+        if (node == null) return fallback;
+        if (node is JsonValue v && v.GetValueKind() is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)
+            return v.GetValueKind() == System.Text.Json.JsonValueKind.True;
+        settings.Unusable(Where(name, p, key), node, "not true or false", fallback ? "true" : "false");
+        return fallback;
+    }
+
+    private static double ReadNumber(PlatformSettings settings, string name, JsonObject p, JsonObject? defaults, string key, double fallback, double min, double max)
+    {
+        var node = Read(p, defaults, key);
+        if (node == null) return fallback;
+        if (node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && v.GetValue<double>() is var d && d >= min && d <= max)
+            return d;
+        settings.Unusable(Where(name, p, key), node, $"not a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
 
     private static bool TryKind(string text, out PlacementKind kind)
     {

@@ -1,42 +1,79 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace FlingHand.Runtime.Storage;
 
 /// <summary>
-/// A JSON file of typed values. Saving writes a temporary file, flushes it to disk, moves the current
-/// file to the backup and renames the temporary file into place, so a crash at any point leaves a
-/// readable file or backup. Loading falls back to the backup, then to the temporary file, then to an
-/// empty store, with a warning — never a crash.
+/// A JSON file of typed values. Saving writes a temporary file, flushes it to disk, copies the current
+/// file to the backup and renames the temporary file into place, flushing the folder after, so a crash
+/// or a power loss at any point leaves a readable file or backup. Loading reads value by value: a bad
+/// value is taken from the backup or dropped, with a warning naming its key. A file that cannot be read
+/// at all is kept aside before anything can overwrite it. Anything but a regular file of sane size is
+/// refused, and the store then lives in memory only — never a crash, never a hang.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
 {
     private readonly Action<string> _warn;
+    private readonly Func<DateTime> _now;
+    private string? _refusal;
 
-    public FileSettingsBackend(string path, Action<string>? warn = null)
+    public FileSettingsBackend(string path, Action<string>? warn = null, Func<DateTime>? now = null)
     {
         FilePath = path;
         _warn = warn ?? (m => Console.Error.WriteLine(m));
+        _now = now ?? (() => DateTime.Now);
     }
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
     public string TempPath => FilePath + ".tmp";
 
+    /// <summary>True when the files cannot be used safely and saves are refused for this run.</summary>
+    public bool InMemoryOnly => _refusal != null;
+
     public Dictionary<string, StoredValue> Load()
     {
-        if (TryRead(FilePath, out var values)) return values;
-        bool mainExisted = File.Exists(FilePath);
-        if (TryRead(BackupPath, out values))
+        // Something else in place of the temporary or backup file only fails the saves, each with
+        // a warning; in place of the file itself, nothing of it can be trusted or replaced.
+        if (SafeFile.Refusal(FilePath) is { } refused)
         {
-            if (mainExisted) _warn($"Settings file '{FilePath}' is damaged; recovered from its backup.");
+            _refusal = $"'{FilePath}' cannot be used: {refused}";
+            _warn($"Settings file {_refusal}; progress is kept in memory for this run and not saved.");
+            return Read(BackupPath, out _)?.Values ?? new Dictionary<string, StoredValue>();
+        }
+
+        bool mainExisted = SafeFile.Inspect(FilePath) == FileKind.Regular;
+        var main = Read(FilePath, out bool mainUnreadable);
+        var backup = main == null || main.BadKeys.Count > 0 ? Read(BackupPath, out _) : null;
+        if (main != null && (main.BadKeys.Count > 0))
+        {
+            KeepAside(FilePath, "has bad values");
+            var values = main.Values;
+            foreach (var (key, why) in main.BadKeys)
+            {
+                if (backup != null && backup.Values.TryGetValue(key, out var old))
+                {
+                    values[key] = old;
+                    _warn($"Settings file '{FilePath}': '{key}' {why}; recovered from its backup.");
+                }
+                else _warn($"Settings file '{FilePath}': '{key}' {why}; it is dropped and its default used.");
+            }
             return values;
         }
+        if (main != null) return main.Values;
+
+        if (mainUnreadable) KeepAside(FilePath, "is damaged");
+        if (backup != null)
+        {
+            if (mainExisted) _warn($"Settings file '{FilePath}' is damaged; recovered from its backup.");
+            return backup.Values;
+        }
         // A crash between writing the temporary file and renaming it leaves the newest data there.
-        if (TryRead(TempPath, out values))
+        if (Read(TempPath, out _) is { } unfinished)
         {
             _warn($"Settings recovered from an unfinished save '{TempPath}'.");
-            return values;
+            return unfinished.Values;
         }
         if (mainExisted) _warn($"Settings file '{FilePath}' is damaged and has no usable backup; starting empty.");
         return new Dictionary<string, StoredValue>();
@@ -44,19 +81,25 @@ public sealed class FileSettingsBackend : ISettingsBackend
 
     public bool Save(IReadOnlyDictionary<string, StoredValue> values)
     {
+        if (_refusal != null) return false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var bytes = Serialize(values);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            string folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            Directory.CreateDirectory(folder);
+            foreach (var path in new[] { FilePath, TempPath, BackupPath })
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (SafeFile.Refusal(path) is { } why) throw new IOException($"'{path}' cannot be used: {why}");
             }
+            SafeFile.WriteDurably(TempPath, Serialize(values));
             // Only a main file that still reads well becomes the backup; a damaged one must not
-            // overwrite a good backup.
-            if (File.Exists(FilePath) && TryRead(FilePath, out _)) File.Copy(FilePath, BackupPath, overwrite: true);
+            // overwrite a good backup. The bytes already read are written, never the path copied.
+            if (SafeFile.Inspect(FilePath) == FileKind.Regular)
+            {
+                var current = SafeFile.ReadAllBytes(FilePath);
+                if (SettingsFileReader.Parse(current) is { BadKeys.Count: 0 }) SafeFile.WriteDurably(BackupPath, current);
+            }
             File.Move(TempPath, FilePath, overwrite: true);
+            SafeFile.FlushFolder(folder);
             return true;
         }
         catch (Exception e)
@@ -76,7 +119,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
             {
                 StoredKind.Int => new JsonObject { ["i"] = v.Int },
                 // JSON has no NaN or infinity; they are written as text and read back.
-                StoredKind.Float => new JsonObject { ["f"] = double.IsFinite(v.Float) ? JsonValue.Create(v.Float) : JsonValue.Create(v.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
+                StoredKind.Float => new JsonObject { ["f"] = double.IsFinite(v.Float) ? JsonValue.Create(v.Float) : JsonValue.Create(v.Float.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["s"] = v.Text },
             };
         }
@@ -84,34 +127,40 @@ public sealed class FileSettingsBackend : ISettingsBackend
         return JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
-    private static bool TryRead(string path, out Dictionary<string, StoredValue> values)
+    /// <summary>The file's values; null when it is missing or not a settings file (then <paramref name="unreadable"/> says which).</summary>
+    private SettingsFileReader.Contents? Read(string path, out bool unreadable)
     {
-        values = new Dictionary<string, StoredValue>();
-        if (!File.Exists(path)) return false;
+        unreadable = false;
+        if (SafeFile.Inspect(path) != FileKind.Regular) return null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path));
-            if (node?["values"] is not JsonObject obj) return false;
-            foreach (var (key, val) in obj)
-            {
-                if (val is not JsonObject v) return false;
-                if (v["i"] is JsonNode i) values[key] = new StoredValue(StoredKind.Int, i.GetValue<long>(), 0, null);
-                else if (v["f"] is JsonNode f) values[key] = new StoredValue(StoredKind.Float, 0, ReadFloat(f), null);
-                else if (v.ContainsKey("s")) values[key] = StoredValue.OfString(v["s"]?.GetValue<string>() ?? "");
-                else return false;
-            }
-            return true;
+            var contents = SettingsFileReader.Parse(SafeFile.ReadAllBytes(path));
+            unreadable = contents == null;
+            return contents;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // Unreadable for any reason (damaged text, wrong shapes, duplicate keys, permissions):
-            // the caller falls back to the next copy.
-            return false;
+            // Permissions, a file that grew past the cap, a disk error: the caller falls back.
+            _warn($"Settings file '{path}' cannot be read: {e.Message}");
+            unreadable = true;
+            return null;
         }
     }
 
-    private static double ReadFloat(JsonNode f) =>
-        f.GetValueKind() == JsonValueKind.String
-            ? double.Parse(f.GetValue<string>(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture)
-            : f.GetValue<double>();
+    /// <summary>Copies a damaged file beside itself under a timestamped name, so no save can lose what it held.</summary>
+    private void KeepAside(string path, string reason)
+    {
+        try
+        {
+            string stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string copy = $"{path}.damaged-{stamp}";
+            for (int n = 2; File.Exists(copy); n++) copy = $"{path}.damaged-{stamp}-{n}";
+            SafeFile.WriteDurably(copy, SafeFile.ReadAllBytes(path));
+            _warn($"Settings file '{path}' {reason}; a copy is kept as '{copy}'.");
+        }
+        catch (Exception e)
+        {
+            _warn($"Settings file '{path}' {reason} and could not be copied aside: {e.Message}");
+        }
+    }
 }

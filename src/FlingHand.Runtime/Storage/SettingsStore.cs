@@ -30,8 +30,18 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) ? v.Kind switch
         {
-            StoredKind.Int => (int)v.Int,
-            StoredKind.Float => (int)v.Float,
+            StoredKind.Int => (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue),
+            // Saturates: a stored 1e10 must not wrap to another number, NaN has no whole value.
+            StoredKind.Float => double.IsNaN(v.Float) ? defaultValue : (int)Math.Clamp(Math.Truncate(v.Float), int.MinValue, int.MaxValue),
+            _ => defaultValue,
+        } : defaultValue;
+
+    /// <summary>The whole number as stored, before any narrowing to int (NaN gives the default).</summary>
+    public long GetLong(string key, long defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) ? v.Kind switch
+        {
+            StoredKind.Int => v.Int,
+            StoredKind.Float => double.IsNaN(v.Float) ? defaultValue : (long)Math.Clamp(Math.Truncate(v.Float), long.MinValue, long.MaxValue),
             _ => defaultValue,
         } : defaultValue;
 

@@ -8,11 +8,13 @@ namespace FlingHand.Game.Content.Levels;
 /// The level groups of the game read from assets/levels: each entry becomes a level template. A file
 /// that cannot be read keeps its place in the list (so level indices keep their meaning) and its
 /// template throws the <see cref="LevelLoadException"/> when built, which the main scene answers by
-/// playing the next valid level.
+/// playing the next valid level. A group that cannot be read, or holds no valid level, plays the
+/// built-in list instead: every level of levels/main in file order.
 /// </summary>
 public sealed class LevelCatalog
 {
     public const string GroupsFolder = "levels/groups";
+    public const string BuiltInFolder = "main";
 
     private readonly Dictionary<string, LevelGroup> _groups = new(StringComparer.Ordinal);
     private readonly List<LevelLoadException> _errors = new();
@@ -35,19 +37,49 @@ public sealed class LevelCatalog
         }
         foreach (var file in Directory.GetFiles(groupsDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            string id = GroupsFolder + "/" + Path.GetFileNameWithoutExtension(file);
-            LevelGroupFile group;
-            try { group = LevelGroupFile.Parse(File.ReadAllText(file), id); }
-            catch (LevelLoadException e) { catalog._errors.Add(e); continue; }
-            catch (IOException e) { catalog._errors.Add(new LevelLoadException(id, "", $"cannot be read ({e.Message})", e)); continue; }
-            catalog._groups[group.Name] = new LevelGroup
+            string fileName = Path.GetFileNameWithoutExtension(file);
+            string id = GroupsFolder + "/" + fileName;
+            LevelGroupFile? group = null;
+            try { group = LevelGroupFile.Parse(Runtime.Storage.SafeFile.ReadAllText(file), id, catalog._errors); }
+            catch (LevelLoadException e) { catalog._errors.Add(e); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { catalog._errors.Add(new LevelLoadException(id, "", $"cannot be read ({e.Message})", e)); }
+
+            var entries = group?.Entries.Where(entry => catalog.ReadLevel(root, entry.LevelId) is LevelFile).ToList() ?? new List<LevelGroupEntry>();
+            string name = group?.Name ?? fileName;
+            if (entries.Count == 0)
             {
-                name = group.Name,
-                levels = group.Entries.Select(entry => catalog.TemplateFor(root, entry, registry, themes)).ToArray(),
+                // Nothing of this group can be played: the player still gets a game.
+                catalog._errors.Add(new LevelLoadException(id, group == null ? "" : "levels", $"holds no valid level; group '{name}' plays the built-in list"));
+                entries = catalog.BuiltInEntries(root);
+            }
+            else if (group != null) entries = group.Entries.ToList(); // broken entries that are files keep their place
+            catalog._groups[name] = new LevelGroup
+            {
+                name = name,
+                levels = entries.Select(entry => catalog.TemplateFor(root, entry, registry, themes)).ToArray(),
             };
         }
         return catalog;
     }
+
+    private List<LevelGroupEntry> BuiltInEntries(string root)
+    {
+        string folder = Path.Combine(root, "levels", BuiltInFolder);
+        if (!Directory.Exists(folder)) return new List<LevelGroupEntry>();
+        return Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => BuiltInFolder + "/" + Path.GetFileNameWithoutExtension(f))
+            .Where(levelId => ReadLevel(root, levelId) is LevelFile)
+            .Select((levelId, i) => new LevelGroupEntry(levelId, LevelTuning.None, $"built-in[{i}]"))
+            .ToList();
+    }
+
+    /// <summary>A relative path below assets/levels of printable characters, without "..".</summary>
+    public static bool IsLevelId(string id) =>
+        id.Length > 0 && !id.Contains("..") && !Path.IsPathRooted(id) && !id.Any(char.IsControl) && !id.Contains('\\');
+
+    /// <summary>The id with control characters shown as escapes, for a message.</summary>
+    public static string Printable(string id) =>
+        string.Concat(id.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private readonly Dictionary<string, object> _files = new(StringComparer.Ordinal);
 
@@ -68,8 +100,8 @@ public sealed class LevelCatalog
     {
         if (_files.TryGetValue(id, out var known)) return known;
         object result;
-        if (id.Contains("..") || Path.IsPathRooted(id))
-            result = new LevelLoadException(id, "", "is not a level id below assets/levels");
+        if (!IsLevelId(id))
+            result = new LevelLoadException(Printable(id), "", "is not a level id below assets/levels");
         else
         {
             try { result = LevelFileReader.ReadFile(Path.Combine(root, "levels", id + ".json"), id); }

@@ -28,10 +28,22 @@ public static class LevelFileReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>No coordinate of a level is farther from the middle than this (metres; shipped levels stay within 15).</summary>
+    public const float PlayAreaLimit = 200f;
+
+    /// <summary>Scales outside this range make bodies the physics cannot simulate or the player cannot hit.</summary>
+    public const float MinScale = 0.01f, MaxScale = 100f;
+
+    /// <summary>Rotations beyond this many degrees are a typo, not a level.</summary>
+    public const float RotationLimit = 3600f;
+
+    /// <summary>Placed objects (children and segments included) a level may hold: beyond it a frame takes seconds.</summary>
+    public const int MaxObjects = 300;
+
     public static LevelFile ReadFile(string path, string id)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Runtime.Storage.SafeFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelLoadException(id, "", $"cannot be read ({e.Message})", e);
@@ -52,6 +64,8 @@ public static class LevelFileReader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new LevelLoadException(id, "", "must be a JSON object");
             CheckKeys(id, "", root, LevelKeys);
+            int count = 0;
+            CountObjects(id, root, ref count);
             return new LevelFile
             {
                 Id = id,
@@ -81,7 +95,7 @@ public static class LevelFileReader
             list.Add(new SegmentFile
             {
                 Name = OptString(id, s, "name", path) ?? $"Segment {i + 1}",
-                Position = OptVector(id, s, "position", path, Vector3.Zero),
+                Position = InPlayArea(id, Join(path, "position"), OptVector(id, s, "position", path, Vector3.Zero)),
                 Objects = ReadObjects(id, s, "objects", path),
             });
             i++;
@@ -109,8 +123,8 @@ public static class LevelFileReader
                 Path = path,
                 Template = template,
                 Name = OptString(id, o, "name", path),
-                Position = OptVector(id, o, "position", path, Vector3.Zero),
-                Rotation = OptVector(id, o, "rotation", path, Vector3.Zero),
+                Position = InPlayArea(id, Join(path, "position"), OptVector(id, o, "position", path, Vector3.Zero)),
+                Rotation = Within(id, Join(path, "rotation"), OptVector(id, o, "rotation", path, Vector3.Zero), RotationLimit, "degrees"),
                 Scale = OptScale(id, o, path),
                 Fields = ReadFields(id, o, path),
                 Children = ReadObjects(id, o, "children", path),
@@ -167,11 +181,38 @@ public static class LevelFileReader
         {
             float s = v.GetSingle();
             if (!(s > 0) || float.IsInfinity(s)) throw new LevelLoadException(id, Join(path, "scale"), "must be above 0");
+            if (s < MinScale || s > MaxScale) throw new LevelLoadException(id, Join(path, "scale"), $"must be from {MinScale} to {MaxScale}, not {s}");
             return new Vector3(s);
         }
         var vec = ReadVector(id, Join(path, "scale"), v);
         if (vec.X <= 0 || vec.Y <= 0 || vec.Z <= 0) throw new LevelLoadException(id, Join(path, "scale"), "must be above 0 on every axis");
+        if (Math.Min(vec.X, Math.Min(vec.Y, vec.Z)) < MinScale || Math.Max(vec.X, Math.Max(vec.Y, vec.Z)) > MaxScale)
+            throw new LevelLoadException(id, Join(path, "scale"), $"must be from {MinScale} to {MaxScale} on every axis");
         return vec;
+    }
+
+    private static Vector3 InPlayArea(string id, string path, Vector3 v) => Within(id, path, v, PlayAreaLimit, "metres from the middle (outside the play area)");
+
+    private static Vector3 Within(string id, string path, Vector3 v, float limit, string unit)
+    {
+        if (Math.Abs(v.X) > limit || Math.Abs(v.Y) > limit || Math.Abs(v.Z) > limit)
+            throw new LevelLoadException(id, path, $"must stay within {limit} {unit}");
+        return v;
+    }
+
+    /// <summary>Counts placed objects before any is read, so a huge file fails fast with one clear message.</summary>
+    private static void CountObjects(string id, JsonElement owner, ref int count)
+    {
+        foreach (var key in new[] { "objects", "children", "extraSegments" })
+        {
+            if (!owner.TryGetProperty(key, out var arr) || arr.ValueKind != JsonValueKind.Array) continue;
+            foreach (var o in arr.EnumerateArray())
+            {
+                if (key != "extraSegments" && ++count > MaxObjects)
+                    throw new LevelLoadException(id, "objects", $"holds more than {MaxObjects} objects");
+                if (o.ValueKind == JsonValueKind.Object) CountObjects(id, o, ref count);
+            }
+        }
     }
 
     /// <summary>A vector written as [x, y, z].</summary>

@@ -12,7 +12,20 @@ public sealed class LevelGroupFile
     public required string Name { get; init; }
     public required IReadOnlyList<LevelGroupEntry> Entries { get; init; }
 
+    /// <summary>Reads a group strictly: the first fault, the group's or an entry's, is thrown.</summary>
     public static LevelGroupFile Parse(string json, string id)
+    {
+        var problems = new List<LevelLoadException>();
+        var group = Parse(json, id, problems);
+        if (problems.Count > 0) throw problems[0];
+        return group;
+    }
+
+    /// <summary>
+    /// Reads a group, leaving out entries at fault (each added to <paramref name="problems"/>) so the
+    /// valid ones still play; a fault of the group itself is thrown.
+    /// </summary>
+    public static LevelGroupFile Parse(string json, string id, List<LevelLoadException> problems)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
@@ -36,34 +49,42 @@ public sealed class LevelGroupFile
             int i = 0;
             foreach (var e in levels.EnumerateArray())
             {
-                string path = $"levels[{i}]";
-                if (e.ValueKind == JsonValueKind.String)
-                    entries.Add(new LevelGroupEntry(e.GetString()!, groupTuning, path));
-                else if (e.ValueKind == JsonValueKind.Object)
-                {
-                    foreach (var p in e.EnumerateObject())
-                        if (p.Name is not ("level" or "runSpeedScale" or "hitPointsBonus"))
-                            throw new LevelLoadException(id, $"{path}.{p.Name}", "is not a known key (known: level, runSpeedScale, hitPointsBonus)");
-                    string level = e.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.String
-                        ? l.GetString()!
-                        : throw new LevelLoadException(id, $"{path}.level", "must be a string");
-                    var tuning = new LevelTuning(
-                        groupTuning.RunSpeedScale * ReadFloat(id, e, "runSpeedScale", path, 1f),
-                        groupTuning.HitPointsBonus + ReadInt(id, e, "hitPointsBonus", path, 0));
-                    entries.Add(new LevelGroupEntry(level, tuning, path));
-                }
-                else throw new LevelLoadException(id, path, "must be a level id or an object with \"level\"");
-                if (entries[^1].LevelId.Length == 0) throw new LevelLoadException(id, path, "names no level");
-                i++;
+                string path = $"levels[{i++}]";
+                try { entries.Add(ReadEntry(id, e, path, groupTuning)); }
+                catch (LevelLoadException problem) { problems.Add(problem); }
             }
             return new LevelGroupFile { Name = name, Entries = entries };
         }
     }
 
+    private static LevelGroupEntry ReadEntry(string id, JsonElement e, string path, LevelTuning groupTuning)
+    {
+        LevelGroupEntry entry;
+        if (e.ValueKind == JsonValueKind.String)
+            entry = new LevelGroupEntry(e.GetString()!, groupTuning, path);
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (p.Name is not ("level" or "runSpeedScale" or "hitPointsBonus"))
+                    throw new LevelLoadException(id, $"{path}.{p.Name}", "is not a known key (known: level, runSpeedScale, hitPointsBonus)");
+            string level = e.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.String
+                ? l.GetString()!
+                : throw new LevelLoadException(id, $"{path}.level", "must be a string");
+            var tuning = new LevelTuning(
+                groupTuning.RunSpeedScale * ReadFloat(id, e, "runSpeedScale", path, 1f),
+                groupTuning.HitPointsBonus + ReadInt(id, e, "hitPointsBonus", path, 0));
+            entry = new LevelGroupEntry(level, tuning, path);
+        }
+        else throw new LevelLoadException(id, path, "must be a level id or an object with \"level\"");
+        if (entry.LevelId.Length == 0) throw new LevelLoadException(id, path, "names no level");
+        if (!LevelCatalog.IsLevelId(entry.LevelId)) throw new LevelLoadException(id, path, $"'{LevelCatalog.Printable(entry.LevelId)}' is not a level id below assets/levels");
+        return entry;
+    }
+
     private static float ReadFloat(string id, JsonElement o, string key, string path, float fallback)
     {
         if (!o.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !(v.GetSingle() > 0))
+        if (v.ValueKind != JsonValueKind.Number || !(v.GetSingle() > 0) || !float.IsFinite(v.GetSingle()))
             throw new LevelLoadException(id, path.Length == 0 ? key : $"{path}.{key}", "must be a number above 0");
         return v.GetSingle();
     }

@@ -26,6 +26,9 @@ public sealed class PlayerProgress
     private SettingsStore? _store;
     private Log? _log;
 
+    /// <summary>Sane ranges of the counts; every add saturates there instead of overflowing.</summary>
+    public ProgressLimits Limits { get; private set; } = new(_ => { });
+
     public int Coins { get; set; }
     public int Keys { get; set; }
     public int LevelIndex { get; set; }
@@ -58,6 +61,7 @@ public sealed class PlayerProgress
     {
         _store = store;
         _log = log;
+        Limits = new ProgressLimits(log.Warning);
         SoundOn = ReadSwitch(StoredKeys.Sound);
         HapticsOn = ReadSwitch(StoredKeys.Haptic);
         TaskLevelIndex = ReadCount(StoredKeys.TaskLevelIndex);
@@ -127,7 +131,7 @@ public sealed class PlayerProgress
     /// <summary>Adds a reward to the wallet and saves it at once (a rewarded video's coins).</summary>
     public void EarnCoinsNow(int amount)
     {
-        Coins += Math.Max(0, amount);
+        Coins = Limits.Add(StoredKeys.Coins, Coins, Math.Max(0, amount));
         Store.SetInt(StoredKeys.Coins, Coins);
         Store.Flush();
     }
@@ -136,7 +140,7 @@ public sealed class PlayerProgress
 
     public void AddKey()
     {
-        Keys += 1;
+        Keys = Limits.Add(StoredKeys.Keys, Keys, 1);
         Store.SetInt(StoredKeys.Keys, Keys);
     }
 
@@ -233,20 +237,22 @@ public sealed class PlayerProgress
         return true;
     }
 
-    private int ReadCount(string key) => ReadInRange(key, 0, int.MaxValue);
+    private int ReadCount(string key) =>
+        ReadInRange(key, 0, ProgressLimits.Ranges.TryGetValue(key, out var range) ? (int)range.Max : int.MaxValue);
 
     private int ReadInRange(string key, int min, int max)
     {
         if (!Store.Contains(key)) return Math.Clamp(0, min, max);
         // A text where a number belongs reads as the sentinel.
-        int value = Store.GetInt(key, int.MinValue);
-        if (value == int.MinValue)
+        // Read wide: a stored 3,000,000,000 is named as such, not as the int it would wrap to.
+        long value = Store.GetLong(key, long.MinValue);
+        if (value == long.MinValue)
         {
             Warn(key, $"'{Store.GetString(key)}'", min.ToString(CultureInfo.InvariantCulture));
             return min;
         }
-        if (value >= min && value <= max) return value;
-        int kept = Math.Clamp(value, min, max);
+        if (value >= min && value <= max) return (int)value;
+        int kept = (int)Math.Clamp(value, min, max);
         Warn(key, value.ToString(CultureInfo.InvariantCulture), kept.ToString(CultureInfo.InvariantCulture));
         return kept;
     }
@@ -255,9 +261,9 @@ public sealed class PlayerProgress
     {
         if (!Store.Contains(key)) return 0;
         float value = Store.GetFloat(key, float.NaN);
-        if (float.IsFinite(value) && value >= 0) return value;
-        if (float.IsNaN(value)) value = 0; // a text: named below by what it holds
-        Warn(key, Store.GetString(key) is { Length: > 0 } text ? $"'{text}'" : value.ToString(CultureInfo.InvariantCulture), "0");
+        if (float.IsFinite(value) && value >= 0) return Limits.Clamp(key, value);
+        // A text is named in quotes; a number (NaN included) as stored.
+        Warn(key, Store.GetString(key) is { Length: > 0 } text ? $"'{text}'" : Store.Describe(key), "0");
         return 0;
     }
 
