@@ -46,7 +46,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IFrameSystem
     private const double RecheckSeconds = 1.0;
     private readonly JsonLinesFile _events;
     private readonly Log? _log;
-    private readonly List<AnalyticsEvent> _recorded = new();
+    private readonly RecentList<AnalyticsEvent> _recorded = new();
     private Dictionary<string, string> _remote = new(StringComparer.Ordinal);
     private bool _ready;
     private double? _readyAt;

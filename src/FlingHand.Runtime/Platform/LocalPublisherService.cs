@@ -46,8 +46,8 @@ public sealed partial class LocalPublisherService : IPublisherService, IFrameSys
     private readonly List<string> _nativeLoaded = new();
     private readonly Dictionary<string, string> _config;
     private readonly List<(Action<int, string> callback, int code, string info)> _pendingResults = new();
-    private readonly List<string> _events = new();
-    private readonly List<string> _opened = new();
+    private readonly RecentList<string> _events = new();
+    private readonly RecentList<string> _opened = new();
 
     public LocalPublisherService(Engine engine, PlatformSettings settings, ModalInputGate? gate, IUrlOpener? urls, string? statsPath)
     {

@@ -22,7 +22,7 @@ public sealed class LocalUrlOpener : IUrlOpener
 {
     private static readonly string[] Launchable = { "http", "https", "mailto" };
     private readonly Log? _log;
-    private readonly List<string> _opened = new();
+    private readonly RecentList<string> _opened = new();
 
     /// <param name="launch">False in headless runs and tests: record and log, start nothing.</param>
     public LocalUrlOpener(bool launch, Log? log = null)

@@ -1,3 +1,4 @@
+using FlingHand.Runtime.Diagnostics;
 using System.Net.Http;
 using System.Text;
 using FlingHand.Runtime.Routines;
@@ -51,7 +52,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
     private readonly HttpClient _client;
     private readonly Dictionary<string, (int status, byte[]? data, string? error)> _scripted = new(StringComparer.Ordinal);
-    private readonly List<string> _requested = new();
+    private readonly RecentList<string> _requested = new();
 
     /// <param name="maxResponseBytes">Larger answers fail instead of filling memory.</param>
     public HttpWebRequests(TimeSpan timeout, bool offline, long maxResponseBytes = DefaultMaxResponseBytes)
