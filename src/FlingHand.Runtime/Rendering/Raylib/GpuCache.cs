@@ -76,7 +76,14 @@ internal sealed unsafe class GpuCache : IDisposable
         else if (texture.Path != null && File.Exists(texture.Path)) t = Raylib_cs.Raylib.LoadTexture(texture.Path);
         else return fallback;
         if (t.Id == 0) return fallback;
-        Raylib_cs.Raylib.SetTextureFilter(t, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        if (texture.Filter == TextureFilter.Point)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Point);
+            return t;
+        }
+        // Mipmaps with trilinear filtering: a textured body seen small or at a slant no longer shimmers.
+        Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+        Raylib_cs.Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         return t;
     }
 
