@@ -491,7 +491,16 @@ public sealed class PlayBot : IFrameSystem
             _winSeen = engine.Clock.RealTime;
             return;
         }
-        if (!TapWinScreenNext(engine)) gm.StartNextLevel();
+        if (TapWinScreenNext(engine))
+        {
+            // The tap may only open a chest or decline a claim: stay on this win screen and tap
+            // again a second later until the next level is really there.
+            _level = _leaving;
+            _leaving = null;
+            _winSeen = engine.Clock.RealTime;
+            return;
+        }
+        gm.StartNextLevel();
         _winSeen = double.MaxValue;
     }
 
