@@ -137,8 +137,11 @@ public abstract class Tween
 
     internal void Tick(float scaledDelta, float realDelta)
     {
-        if (IsKilled || _paused || IsComplete) return;
+        if (IsKilled) return;
+        // Checked before the pause: a paused or finished tween whose target is gone would otherwise
+        // stay in the system for ever, and keep the destroyed object and its whole tree alive.
         if (TargetGone()) { KillQuietly(); return; }
+        if (_paused || IsComplete) return;
         Advance(RealTime ? realDelta : scaledDelta);
     }
 

@@ -50,6 +50,25 @@ public class TweenControlTests
         Assert.True(h.Engine.Tweens().IsTweening(other.Transform));
     }
 
+    [Theory]
+    [InlineData(true)]  // prepared and never played
+    [InlineData(false)] // finished, kept for a replay
+    public void IdleTweenOfADestroyedObject_LeavesTheSystem(bool paused)
+    {
+        // Such a tween held its destroyed target, and the whole tree under it, for the rest of the run.
+        using var h = new MotionHost();
+        var o = h.Spawn();
+        var t = o.Transform.MoveTo(new Vector3(0, 10, 0), 0.2f).SetAutoKill(false);
+        if (paused) t.Pause();
+        h.Seconds(0.5);
+        Assert.Single(h.Engine.Tweens().Find(o));
+
+        o.Destroy();
+        h.Frames(2);
+        Assert.Empty(h.Engine.Tweens().Find(o));
+        Assert.Equal(0, h.Engine.Tweens().ActiveCount);
+    }
+
     [Fact]
     public void TweenOfADestroyedObject_EndsQuietly()
     {
