@@ -78,6 +78,8 @@ public sealed class GrabAssist
         if (now - _refreshedAt < RefreshSeconds && now >= _refreshedAt) return;
         _refreshedAt = now;
         _bodies.Clear();
-        _bodies.AddRange(engine.Objects.FindComponents<Grabbable>());
+        // Into the kept list, from the roots: no new list each refresh while the finger is down.
+        var roots = engine.Objects.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectDownward(_bodies);
     }
 }
