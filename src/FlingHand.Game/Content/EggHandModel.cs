@@ -21,7 +21,10 @@ public static class EggHandModel
     public const int FingerCount = 4;
 
     /// <summary>Where the egg's centre sits: the wrist inside the cup, the palm at the crack.</summary>
-    public static readonly Vector3 EggCentre = new(0, 0, -0.03f);
+    public static readonly Vector3 EggCentre = new(0, 0, 0.04f);
+
+    /// <summary>The egg is smaller than the bare hand's reach, so the fingers show past it in play.</summary>
+    public const float ModelScale = 0.72f;
 
     public static string Finger(int f, int joint) => $"F{f}_{joint}";
 
@@ -31,6 +34,7 @@ public static class EggHandModel
     public static SceneObject Build(Engine engine, EggLook look, string name)
     {
         var root = new SceneObject("EggHand_" + name);
+        root.Transform.LocalScale = new Vector3(ModelScale);
         var egg = root.CreateChild(EggPart, EggCentre);
         var shellMaterial = new Material(Rgba.White) { Name = "EggShell" };
         var skin = new Material(look.Skin) { Name = "EggSkin" };
@@ -103,13 +107,13 @@ public static class EggHandModel
         Parts.Visual(palm, "Wrist", Mesh.Capsule, skin, new Vector3(0, 0, -0.01f), Parts.CapsuleScale(0.05f, 0.07f), new Vector3(90, 0, 0));
         float fat = look.Shape == EggShape.Squat ? 1.15f : 1f;
         float[] x = { -0.025f, -0.008f, 0.009f, 0.025f };
-        float[] len = { 0.034f, 0.038f, 0.035f, 0.027f };
+        float[] len = { 0.046f, 0.052f, 0.048f, 0.037f };
         for (int f = 0; f < FingerCount; f++)
         {
             var j1 = Parts.Child(palm, Finger(f, 1), new Vector3(x[f], 0.002f, 0.068f - MathF.Abs(x[f]) * 0.3f));
-            Bone(j1, skin, 0.019f * fat, len[f]);
+            Bone(j1, skin, 0.021f * fat, len[f]);
             var j2 = Parts.Child(j1, Finger(f, 2), new Vector3(0, 0, len[f]));
-            Bone(j2, skin, 0.017f * fat, len[f] * 0.8f);
+            Bone(j2, skin, 0.018f * fat, len[f] * 0.8f);
         }
         var t1 = Parts.Child(palm, ThumbPart + "_1", new Vector3(-0.032f, -0.004f, 0.02f), new Vector3(10, -40, -30));
         Bone(t1, skin, 0.022f * fat, 0.032f);
