@@ -34,7 +34,11 @@ public static class ExchangeLayout
         // Beside the settings gear, away from the level's bodies in the middle.
         var entry = UiKit.RoundButton(title.Object, "ExchangeCode", UiKit.TopLeft, new Vector2(270, -110), 130, texts.Get(TextIds.ExchangeEntry), ButtonStyle.Video, 44);
         entry.Clicked.Subscribe(() => { UiSound.PlayClick(); keypad.OpenPanle(); }, keypad);
-        title.Object.AddComponent(new SurpriseGiftOnTitle { giftPanel = gift });
+        // On the right, under the coins and clear of the level progress: shown while a gift waits.
+        var giftButton = UiKit.RoundButton(title.Object, "SurpriseGift", UiKit.TopRight, new Vector2(-95, -290), 130, texts.Get(TextIds.GiftEntry), ButtonStyle.Primary, 44);
+        giftButton.Object.AddComponent<Pulse>();
+        giftButton.Object.SetEnabled(false);
+        title.Object.AddComponent(new SurpriseGiftOnTitle { giftPanel = gift, giftButton = giftButton });
 
         engine.Spawn(canvas);
         return new Parts { Keypad = keypad, Confirm = confirm, Gift = gift, TitleButton = entry, Canvas = canvas };
@@ -116,7 +120,7 @@ public static class ShopEggPage
 {
     public const int Columns = 4;
     public static readonly Vector3 ShelfPosition = new(100, 0, -10);
-    private static readonly Vector2 CardSize = new(230, 270);
+    private static readonly Vector2 CardSize = new(230, 240);
 
     /// <summary>Builds the page's cards (returned for the hands menu, in index order), their 3D hands and the preview models.</summary>
     public static List<ShopHand> Build(Engine engine, SceneObject page, UI.Shop.ShopScene shop, IReadOnlyList<Gameplay.NewHandSkin> eggs, GameTexts texts)
@@ -133,7 +137,7 @@ public static class ShopEggPage
         {
             var egg = eggs[i];
             int col = i % Columns, row = i / Columns;
-            var at = new Vector2((col - (Columns - 1) / 2f) * 250, 250 - row * 300);
+            var at = new Vector2((col - (Columns - 1) / 2f) * 250, 240 - row * 270);
             var root = UiKit.Node(page, "Egg" + i, UiKit.Center, at, CardSize).Object;
             var selected = UiKit.Image(root, "Selected", UiKit.Center, Vector2.Zero, CardSize, UiPalette.Gold, radius: 36);
             var face = UiKit.Image(root, "Face", UiKit.Center, Vector2.Zero, CardSize - new Vector2(18, 18), UiColors.FromHex("#2E3A66"), radius: 30, blocks: true);
