@@ -85,7 +85,7 @@ public static class ExchangeLayout
         var (panel, card) = Modal(canvas, "GetEggSkinPanel", new Vector2(860, 1000));
         var confirm = new GetEggSkinPanel { startUi = title };
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(780, 110), texts.Get(TextIds.GotEggTitle), 76, UiPalette.Ink, pivot: UiKit.Top);
-        confirm.icon = EggIcon.Build(card, "Icon", UiKit.Center, new Vector2(0, 70), 400);
+        confirm.icon = EggIcon.Build(card, "Icon", UiKit.Center, new Vector2(0, 100), 380);
         confirm.nameText = UiKit.Text(card, "Name", UiKit.Bottom, new Vector2(0, 300), new Vector2(760, 100), "", 70, UiPalette.Orange, shadow: false, pivot: UiKit.Bottom);
         UiKit.Text(card, "Body", UiKit.Bottom, new Vector2(0, 230), new Vector2(760, 64), texts.Get(TextIds.GotEggBody), 44, UiPalette.InkSoft, pivot: UiKit.Bottom);
         confirm.btn_Get = UiKit.Button(card, "Get", UiKit.Bottom, new Vector2(0, 70), new Vector2(440, 140), texts.Get(TextIds.GotIt), ButtonStyle.Go, 60, pivot: UiKit.Bottom);
@@ -100,7 +100,7 @@ public static class ExchangeLayout
         var gift = new SurprisedGiftPanel { eggPanel = keypad, _startUi = title };
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(700, 110), texts.Get(TextIds.GiftTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
         gift.btn_Close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
-        gift.icon = EggIcon.Build(card, "Icon", UiKit.Top, new Vector2(0, -400), 380);
+        gift.icon = EggIcon.Build(card, "Icon", UiKit.Top, new Vector2(0, -180), 360);
         var strip = UiKit.Image(card, "CodeStrip", UiKit.Top, new Vector2(0, -640), new Vector2(760, 130), UiColors.FromHex("#4A2B12"), radius: 40, pivot: UiKit.Top);
         gift.showCodeText = UiKit.Text(strip.Object, "Code", UiKit.Center, Vector2.Zero, new Vector2(720, 120), "", 72, UiPalette.Gold);
         UiKit.Text(card, "Hint", UiKit.Top, new Vector2(0, -800), new Vector2(780, 64), texts.Get(TextIds.GiftHint), 44, UiPalette.InkSoft, pivot: UiKit.Top);
