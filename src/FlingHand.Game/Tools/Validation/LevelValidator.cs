@@ -50,7 +50,7 @@ public sealed class LevelValidator
         try { text = SafeFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new[] { new LevelProblem(id, "", $"cannot be read ({e.Message})") };
+            return new[] { new LevelProblem(id, "", $"cannot be read ({e.Message})", Rejected: true) };
         }
         return ValidateText(text, id);
     }
@@ -70,7 +70,7 @@ public sealed class LevelValidator
         catch (Exception e)
         {
             // A template that throws on a value is as much a fault of the file as a typo.
-            problems.Add(new LevelProblem(file.Id, "", $"cannot be built ({e.GetType().Name}: {e.Message})"));
+            problems.Add(new LevelProblem(file.Id, "", $"cannot be built ({e.GetType().Name}: {e.Message})", Rejected: true));
             return problems;
         }
         CheckGoal(file, root, problems);
@@ -148,5 +148,5 @@ public sealed class LevelValidator
             if (!segments.Contains(child.Owner) && !ReferenceEquals(child.Owner, root.GetComponent<Level>()!.tutoObj)) yield return child.Owner;
     }
 
-    private static LevelProblem From(LevelLoadException e) => new(e.File, e.Field, e.Problem);
+    private static LevelProblem From(LevelLoadException e) => new(e.File, e.Field, e.Problem, Rejected: true);
 }

@@ -42,7 +42,7 @@ public static class ValidationRun
         using var host = StartMain();
         var validator = new LevelValidator(host.Engine);
         ValidationReport report;
-        if (path == null) report = ValidateAssets(validator, GameAssets.Root);
+        if (path == null) report = ValidateAssets(validator, Editor.LevelSources.AssetsRoot());
         else if (File.Exists(path)) report = ValidateOne(validator, path);
         else if (Directory.Exists(path))
         {
