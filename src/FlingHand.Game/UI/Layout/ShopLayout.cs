@@ -85,7 +85,7 @@ public static class ShopLayout
                 if (eggs.Count == 0)
                     UiKit.Text(pageObject, "Empty", UiKit.Center, new Vector2(0, 120), new Vector2(900, 240), texts.Get(TextIds.ShopEggNote), 56, UiPalette.Grey);
             }
-            PageButtons(pageObject, category, shop, texts);
+            PageButtons(engine, pageObject, category, shop, texts);
         }
         menu.buttons = buttons.ToArray();
 
@@ -154,7 +154,7 @@ public static class ShopLayout
     }
 
     /// <summary>The unlock and more-coins buttons of a page (the epic and egg pages have neither).</summary>
-    private static void PageButtons(SceneObject page, int category, ShopScene shop, GameTexts texts)
+    private static void PageButtons(Engine engine, SceneObject page, int category, ShopScene shop, GameTexts texts)
     {
         if (category >= 3)
         {
@@ -162,7 +162,8 @@ public static class ShopLayout
             if (note.Length > 0) UiKit.Text(page, "Note", UiKit.Bottom, new Vector2(0, 190), new Vector2(900, 90), note, 52, UiPalette.Grey);
             return;
         }
-        int price = category switch { 0 => ShopScene.CommonPrice, 1 => ShopScene.RarePrice, _ => ShopScene.LegendaryPrice };
+        var prices = Tuning.GameTuning.Of(engine).Shop;
+        int price = category switch { 0 => prices.CommonPrice, 1 => prices.RarePrice, _ => prices.LegendaryPrice };
         var unlock = UiKit.Button(page, "Unlock", UiKit.Bottom, new Vector2(-190, 170), new Vector2(440, 150), "", ButtonStyle.Go, pivot: UiKit.Bottom);
         var face = unlock.TintedGraphic!.Object;
         UiKit.Text(face, "Label", UiKit.Top, new Vector2(0, -14), new Vector2(420, 64), texts.Get(TextIds.RandomUnlock), 50, UiPalette.White, shadow: true, pivot: UiKit.Top);
@@ -173,7 +174,7 @@ public static class ShopLayout
 
         var more = UiKit.Button(page, "MoreCoins", UiKit.Bottom, new Vector2(230, 170), new Vector2(340, 150), "", ButtonStyle.Video, pivot: UiKit.Bottom);
         var moreFace = more.TintedGraphic!.Object;
-        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), texts.Format(TextIds.MoreCoins, ShopScene.VideoCoins), 56, UiPalette.White, shadow: true);
+        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), texts.Format(TextIds.MoreCoins, prices.VideoCoins), 56, UiPalette.White, shadow: true);
         HudLayout.CoinIcon(moreFace, UiKit.Left, new Vector2(24, 0), 56, pivot: UiKit.Left);
         var moreCover = UiKit.Image(more.Object, "Inactive", UiKit.Center, Vector2.Zero, new Vector2(340, 150), UiColors.FromHex("#3A3F50B8"), radius: 75);
         moreCover.Object.SetEnabled(false);
@@ -206,7 +207,7 @@ public static class ShopLayout
             var fx = new SceneObject("AfterRewardedFX");
             fx.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.66f), new Vector2(0.5f, 0.66f), UiKit.Center, Vector2.Zero, new Vector2(600, 160));
             HudLayout.CoinIcon(fx, UiKit.Left, new Vector2(60, 0), 120, pivot: UiKit.Left);
-            UiKit.Text(fx, "Amount", UiKit.Right, new Vector2(-60, 0), new Vector2(400, 150), "+600", 110, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+            UiKit.Text(fx, "Amount", UiKit.Right, new Vector2(-60, 0), new Vector2(400, 150), "+" + prices.VideoCoins, 110, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
             fx.AddComponent<AutoDestroy>().maxLifeSeconds = 1.5f;
             return fx;
         });
