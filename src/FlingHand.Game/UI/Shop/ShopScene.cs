@@ -55,6 +55,9 @@ public class ShopScene : Component
     public UiRect? page;
     public float pageWidth = 1080;
 
+    /// <summary>The camera of the 3D hand buttons; taps under it reach their flat colliders.</summary>
+    public Camera? buttonsCamera;
+
     /// <summary>Where the "+600" effect is created (the shop's canvas).</summary>
     public Transform? fxParent;
 
@@ -119,6 +122,7 @@ public class ShopScene : Component
 
     protected override void OnFrame()
     {
+        DispatchTap();
         if (page != null && tabsMenu != null)
         {
             float t = -pageWidth * tabsMenu.value;
@@ -131,6 +135,15 @@ public class ShopScene : Component
         rewardedButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.RarePrice);
         legendaryButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.LegendaryPrice);
         moreCoinButtonInactive?.Owner.SetEnabled(lastMoreCoinTime >= 0 && Now - lastMoreCoinTime < CoolDown);
+    }
+
+    /// <summary>A press on a 3D button touches it (the button itself ignores presses over the interface).</summary>
+    private void DispatchTap()
+    {
+        var input = Engine.Input;
+        if (!input.PrimaryPressed || buttonsCamera == null) return;
+        if (Engine.Physics.RaycastFlat(buttonsCamera.RayThroughScreen(input.PointerPosition)) is { } hit)
+            hit.Collider.Object.GetComponent<SimpleButton>()?.OnTouch();
     }
 
     public void updateBuyButtons()
