@@ -70,9 +70,7 @@ public static class EndScreenLayout
 
         UnlockLayout.AddTo(root, win.buttonsContainer.Transform, texts);
         win.obj_Task = BuildTaskOffer(root, win, texts, pace);
-        var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
-        ability.SetEnabled(false);
-        win.ability_task = ability;
+        win.ability_task = Abilities.AbilityLayout.AddToWinScreen(root, texts);
 
         var burst = UiKit.Fill(root, "CoinBurstArea").Object;
         win.coinBurstParent = burst.Transform;

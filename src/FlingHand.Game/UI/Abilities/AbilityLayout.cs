@@ -1,0 +1,101 @@
+using System.Numerics;
+using FlingHand.Game.Locale;
+using FlingHand.Game.UI.Layout;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI.Abilities;
+
+/// <summary>
+/// Widget trees of the abilities: the title's panel at the right edge (the unlock button, or one
+/// upgrade button per ability), and on the win screen the unlock bar and the full-screen offer.
+/// </summary>
+public static class AbilityLayout
+{
+    public static readonly Vector2 ButtonSize = new(230, 210);
+
+    /// <summary>The title's panel: at the right edge, level with the shop button on the left.</summary>
+    public static AbilityUI TitlePanel(SceneObject titleRoot, GameTexts texts)
+    {
+        var panel = UiKit.Node(titleRoot, "Abilities", new Vector2(1f, 0.7f), new Vector2(-135, -95), new Vector2(240, 440), pivot: UiKit.Center).Object;
+        var ui = panel.AddComponent<AbilityUI>();
+        ui.upgradeForceBtn = UpgradeButton(panel, "UpgradeForce", new Vector2(0, 110), texts.Get(TextIds.AbilityForce), AbilityKind.Force, texts);
+        ui.upgradeSpeedBtn = UpgradeButton(panel, "UpgradeSpeed", new Vector2(0, -120), texts.Get(TextIds.AbilitySpeed), AbilityKind.Speed, texts);
+        ui.unlockAbilityBtn = UiKit.Button(panel, "UnlockAbilities", UiKit.Center, new Vector2(0, 95), new Vector2(230, 120), texts.Get(TextIds.AbilityUnlock), ButtonStyle.Video, 44);
+        ui.upgradeForceBtn.Object.SetEnabled(false);
+        ui.upgradeSpeedBtn.Object.SetEnabled(false);
+        ui.unlockAbilityBtn.Object.SetEnabled(false);
+        return ui;
+    }
+
+    private static UpgradeAbilityButton UpgradeButton(SceneObject panel, string name, Vector2 at, string title, AbilityKind kind, GameTexts texts)
+    {
+        var button = UiKit.Button(panel, name, UiKit.Center, at, ButtonSize, "", ButtonStyle.Info);
+        // A card rather than a pill: it holds three lines.
+        foreach (var img in button.Object.FindComponentsDownward<UiImage>(false)) img.CornerRadius = 36;
+        var face = button.TintedGraphic!.Object;
+        var upgrade = button.Object.AddComponent<UpgradeAbilityButton>();
+        upgrade.kind = kind;
+        upgrade.button = button;
+        UiKit.Text(face, "Title", UiKit.Top, new Vector2(0, -14), new Vector2(210, 60), title, 46, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        upgrade.levelText = UiKit.Text(face, "Level", UiKit.Center, new Vector2(0, 8), new Vector2(210, 50), texts.Format(TextIds.AbilityLevel, 1), 38, UiPalette.Gold, shadow: true);
+
+        // The three faces of the payment row share the bottom of the card.
+        var price = UiKit.Image(face, "PriceButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Bar, radius: 33, pivot: UiKit.Bottom).Object;
+        HudLayout.CoinIcon(price, UiKit.Left, new Vector2(8, 0), 52, pivot: UiKit.Left);
+        upgrade.priceText = UiKit.Text(price, "Price", UiKit.Right, new Vector2(-40, 0), new Vector2(120, 60), "50", 42, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        var arrow = UiKit.Image(price, "PriceArrow", UiKit.Right, new Vector2(-10, 0), new Vector2(26, 40), UiPalette.Green, radius: 8, pivot: UiKit.Right);
+        UiKit.Image(arrow.Object, "Head", UiKit.Top, new Vector2(0, 8), new Vector2(38, 20), UiPalette.Green, radius: 10, pivot: UiKit.Top);
+        upgrade.priceButton = price.Transform;
+        upgrade.priceArrow = arrow.Transform;
+
+        var video = UiKit.Image(face, "RvButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Purple, radius: 33, pivot: UiKit.Bottom).Object;
+        UiKit.Label(video, "▶", 40, UiPalette.White, shadow: true);
+        video.SetEnabled(false);
+        upgrade.rvButton = video.Transform;
+
+        var max = UiKit.Image(face, "MaxButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Gold, radius: 33, pivot: UiKit.Bottom).Object;
+        UiKit.Label(max, texts.Get(TextIds.AbilityMax), 44, UiPalette.Ink);
+        max.SetEnabled(false);
+        upgrade.maxButton = max.Transform;
+        return upgrade;
+    }
+
+    /// <summary>The win screen's parts: the unlock bar under the buttons, and the offer (returned, hidden) over everything.</summary>
+    public static SceneObject AddToWinScreen(SceneObject winRoot, GameTexts texts)
+    {
+        var bar = UiKit.Image(winRoot, "AbilityProgress", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(700, 150), UiPalette.Bar, radius: 40).Object;
+        var progress = bar.AddComponent<AbilityProgressUI>();
+        UiKit.Text(bar, "Caption", UiKit.Top, new Vector2(0, -14), new Vector2(640, 56), texts.Get(TextIds.AbilityProgress), 44, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        var track = UiKit.Image(bar, "Track", UiKit.Bottom, new Vector2(0, 18), new Vector2(620, 60), UiColors.FromHex("#0B1020"), radius: 30, pivot: UiKit.Bottom).Object;
+        var fill = UiKit.Image(track, "Fill", UiKit.Center, Vector2.Zero, new Vector2(608, 48), UiPalette.Blue, radius: 24);
+        fill.FillShape = FillShape.Horizontal;
+        fill.FillFraction = 0;
+        progress.progressRect = fill;
+        progress.percentText = UiKit.Label(track, "0%", 42, UiPalette.White, shadow: true);
+        return TakeOver(winRoot, texts);
+    }
+
+    private static SceneObject TakeOver(SceneObject winRoot, GameTexts texts)
+    {
+        var root = UiKit.Fill(winRoot, "AbilityOffer").Object;
+        var offer = root.AddComponent<AbilityUnlockRVTakeOver>();
+        UiKit.Backdrop(root, "Dim", UiPalette.Dim, blocks: true);
+        var card = UiKit.Card(root, "Card", UiKit.Center, Vector2.Zero, new Vector2(900, 1000)).Object;
+        UiKit.Text(card, "Heading", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), texts.Get(TextIds.AbilityOfferTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
+        Badge(card, "ForceBadge", new Vector2(-170, 170), UiPalette.Orange, texts.Get(TextIds.AbilityForce), texts);
+        Badge(card, "SpeedBadge", new Vector2(170, 170), UiPalette.Blue, texts.Get(TextIds.AbilitySpeed), texts);
+        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, -70), new Vector2(800, 150), texts.Get(TextIds.AbilityOfferBody), 52, UiPalette.InkSoft);
+        offer.claimButton = UiKit.Button(card, "Claim", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.Claim), ButtonStyle.Video, 62);
+        offer.noThanksButton = UiKit.Button(card, "NoThanks", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), texts.Get(TextIds.NoThanks), ButtonStyle.Quiet, 50);
+        root.SetEnabled(false);
+        return root;
+    }
+
+    private static void Badge(SceneObject card, string name, Vector2 at, Vector4 color, string label, GameTexts texts)
+    {
+        var disc = UiKit.Image(card, name, UiKit.Center, at, new Vector2(220, 220), color, radius: 110);
+        UiKit.Label(disc.Object, label, 56, UiPalette.White, shadow: true);
+        UiKit.Text(disc.Object, "Level", UiKit.Bottom, new Vector2(0, -50), new Vector2(220, 50), texts.Format(TextIds.AbilityLevel, 1), 40, UiPalette.Ink, pivot: UiKit.Top);
+    }
+}
