@@ -44,8 +44,8 @@ public static class AbilityLayout
         var price = UiKit.Image(face, "PriceButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Bar, radius: 33, pivot: UiKit.Bottom).Object;
         HudLayout.CoinIcon(price, UiKit.Left, new Vector2(8, 0), 52, pivot: UiKit.Left);
         upgrade.priceText = UiKit.Text(price, "Price", UiKit.Right, new Vector2(-40, 0), new Vector2(120, 60), "50", 42, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
-        var arrow = UiKit.Image(price, "PriceArrow", UiKit.Right, new Vector2(-10, 0), new Vector2(26, 40), UiPalette.Green, radius: 8, pivot: UiKit.Right);
-        UiKit.Image(arrow.Object, "Head", UiKit.Top, new Vector2(0, 8), new Vector2(38, 20), UiPalette.Green, radius: 10, pivot: UiKit.Top);
+        var arrow = UiKit.Image(price, "PriceArrow", UiKit.Right, new Vector2(-6, 0), new Vector2(40, 40), UiPalette.Green, radius: 20, pivot: UiKit.Right);
+        UiKit.Label(arrow.Object, "↑", 34, UiPalette.White, shadow: true);
         upgrade.priceButton = price.Transform;
         upgrade.priceArrow = arrow.Transform;
 
@@ -61,20 +61,27 @@ public static class AbilityLayout
         return upgrade;
     }
 
-    /// <summary>The win screen's parts: the unlock bar under the buttons, and the offer (returned, hidden) over everything.</summary>
-    public static SceneObject AddToWinScreen(SceneObject winRoot, GameTexts texts)
+    /// <summary>
+    /// The win screen's unlock bar: one row under the continue button, clear of the native area
+    /// that opens at the bottom of the screen.
+    /// </summary>
+    public static AbilityProgressUI ProgressBar(SceneObject winRoot, GameTexts texts)
     {
-        var bar = UiKit.Image(winRoot, "AbilityProgress", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(700, 150), UiPalette.Bar, radius: 40).Object;
+        var bar = UiKit.Image(winRoot, "AbilityProgress", new Vector2(0.5f, 0.276f), Vector2.Zero, new Vector2(820, 84), UiPalette.Bar, radius: 42).Object;
         var progress = bar.AddComponent<AbilityProgressUI>();
-        UiKit.Text(bar, "Caption", UiKit.Top, new Vector2(0, -14), new Vector2(640, 56), texts.Get(TextIds.AbilityProgress), 44, UiPalette.White, shadow: true, pivot: UiKit.Top);
-        var track = UiKit.Image(bar, "Track", UiKit.Bottom, new Vector2(0, 18), new Vector2(620, 60), UiColors.FromHex("#0B1020"), radius: 30, pivot: UiKit.Bottom).Object;
-        var fill = UiKit.Image(track, "Fill", UiKit.Center, Vector2.Zero, new Vector2(608, 48), UiPalette.Blue, radius: 24);
+        UiKit.Text(bar, "Caption", UiKit.Left, new Vector2(30, 0), new Vector2(330, 70), texts.Get(TextIds.AbilityProgress), 40, UiPalette.White,
+            UiTextAlignment.Left, shadow: true, pivot: UiKit.Left);
+        var track = UiKit.Image(bar, "Track", UiKit.Right, new Vector2(-18, 0), new Vector2(430, 56), UiColors.FromHex("#0B1020"), radius: 28, pivot: UiKit.Right).Object;
+        var fill = UiKit.Image(track, "Fill", UiKit.Center, Vector2.Zero, new Vector2(418, 44), UiPalette.Blue, radius: 22);
         fill.FillShape = FillShape.Horizontal;
         fill.FillFraction = 0;
         progress.progressRect = fill;
-        progress.percentText = UiKit.Label(track, "0%", 42, UiPalette.White, shadow: true);
-        return TakeOver(winRoot, texts);
+        progress.percentText = UiKit.Label(track, "0%", 40, UiPalette.White, shadow: true);
+        return progress;
     }
+
+    /// <summary>The full-screen offer, hidden; build it last so it covers the whole win screen.</summary>
+    public static SceneObject Offer(SceneObject winRoot, GameTexts texts) => TakeOver(winRoot, texts);
 
     private static SceneObject TakeOver(SceneObject winRoot, GameTexts texts)
     {
@@ -83,9 +90,9 @@ public static class AbilityLayout
         UiKit.Backdrop(root, "Dim", UiPalette.Dim, blocks: true);
         var card = UiKit.Card(root, "Card", UiKit.Center, Vector2.Zero, new Vector2(900, 1000)).Object;
         UiKit.Text(card, "Heading", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), texts.Get(TextIds.AbilityOfferTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
-        Badge(card, "ForceBadge", new Vector2(-170, 170), UiPalette.Orange, texts.Get(TextIds.AbilityForce), texts);
-        Badge(card, "SpeedBadge", new Vector2(170, 170), UiPalette.Blue, texts.Get(TextIds.AbilitySpeed), texts);
-        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, -70), new Vector2(800, 150), texts.Get(TextIds.AbilityOfferBody), 52, UiPalette.InkSoft);
+        Badge(card, "ForceBadge", new Vector2(-170, 160), UiPalette.Orange, texts.Get(TextIds.AbilityForce), texts);
+        Badge(card, "SpeedBadge", new Vector2(170, 160), UiPalette.Blue, texts.Get(TextIds.AbilitySpeed), texts);
+        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, -118), new Vector2(800, 150), texts.Get(TextIds.AbilityOfferBody), 48, UiPalette.InkSoft);
         offer.claimButton = UiKit.Button(card, "Claim", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.Claim), ButtonStyle.Video, 62);
         offer.noThanksButton = UiKit.Button(card, "NoThanks", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), texts.Get(TextIds.NoThanks), ButtonStyle.Quiet, 50);
         root.SetEnabled(false);
@@ -96,6 +103,6 @@ public static class AbilityLayout
     {
         var disc = UiKit.Image(card, name, UiKit.Center, at, new Vector2(220, 220), color, radius: 110);
         UiKit.Label(disc.Object, label, 56, UiPalette.White, shadow: true);
-        UiKit.Text(disc.Object, "Level", UiKit.Bottom, new Vector2(0, -50), new Vector2(220, 50), texts.Format(TextIds.AbilityLevel, 1), 40, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(disc.Object, "Level", UiKit.Bottom, new Vector2(0, -8), new Vector2(220, 50), texts.Format(TextIds.AbilityLevel, 1), 40, UiPalette.Ink, pivot: UiKit.Top);
     }
 }

@@ -70,7 +70,7 @@ public static class EndScreenLayout
 
         UnlockLayout.AddTo(root, win.buttonsContainer.Transform, texts);
         win.obj_Task = BuildTaskOffer(root, win, texts, pace);
-        win.ability_task = Abilities.AbilityLayout.AddToWinScreen(root, texts);
+        Abilities.AbilityLayout.ProgressBar(root, texts);
 
         var burst = UiKit.Fill(root, "CoinBurstArea").Object;
         win.coinBurstParent = burst.Transform;
@@ -83,6 +83,8 @@ public static class EndScreenLayout
             effect.coinPrefab = Coin();
             return b;
         });
+        // Last, so the offer covers the flying coins too.
+        win.ability_task = Abilities.AbilityLayout.Offer(root, texts);
         return root;
     }
 
