@@ -135,6 +135,7 @@ public static class TextIds
     public const string AbilityForce = "ability_force";
     public const string AbilitySpeed = "ability_speed";
     public const string AbilityMax = "ability_max";
+    public const string AbilityTitle = "ability_title";
     public const string AbilityUnlock = "ability_unlock";
     public const string AbilityProgress = "ability_progress";
     public const string AbilityOfferTitle = "ability_offer_title";

@@ -12,20 +12,32 @@ namespace FlingHand.Game.UI.Abilities;
 /// </summary>
 public static class AbilityLayout
 {
-    public static readonly Vector2 ButtonSize = new(230, 210);
+    public static readonly Vector2 ButtonSize = new(210, 200);
 
     /// <summary>The title's panel: at the right edge, level with the shop button on the left.</summary>
     public static AbilityUI TitlePanel(SceneObject titleRoot, GameTexts texts)
     {
-        var panel = UiKit.Node(titleRoot, "Abilities", new Vector2(1f, 0.7f), new Vector2(-135, -95), new Vector2(240, 440), pivot: UiKit.Center).Object;
+        var panel = UiKit.Node(titleRoot, "Abilities", new Vector2(1f, 0.7f), new Vector2(-125, -95), new Vector2(220, 430), pivot: UiKit.Center).Object;
         var ui = panel.AddComponent<AbilityUI>();
-        ui.upgradeForceBtn = UpgradeButton(panel, "UpgradeForce", new Vector2(0, 110), texts.Get(TextIds.AbilityForce), AbilityKind.Force, texts);
-        ui.upgradeSpeedBtn = UpgradeButton(panel, "UpgradeSpeed", new Vector2(0, -120), texts.Get(TextIds.AbilitySpeed), AbilityKind.Speed, texts);
-        ui.unlockAbilityBtn = UiKit.Button(panel, "UnlockAbilities", UiKit.Center, new Vector2(0, 95), new Vector2(230, 120), texts.Get(TextIds.AbilityUnlock), ButtonStyle.Video, 44);
+        ui.upgradeForceBtn = UpgradeButton(panel, "UpgradeForce", new Vector2(0, 105), texts.Get(TextIds.AbilityForce), AbilityKind.Force, texts);
+        ui.upgradeSpeedBtn = UpgradeButton(panel, "UpgradeSpeed", new Vector2(0, -115), texts.Get(TextIds.AbilitySpeed), AbilityKind.Speed, texts);
+        ui.unlockAbilityBtn = UnlockButton(panel, texts);
         ui.upgradeForceBtn.Object.SetEnabled(false);
         ui.upgradeSpeedBtn.Object.SetEnabled(false);
         ui.unlockAbilityBtn.Object.SetEnabled(false);
         return ui;
+    }
+
+    /// <summary>A card in the force button's place: "Abilities" over a video pill.</summary>
+    private static UiButton UnlockButton(SceneObject panel, GameTexts texts)
+    {
+        var button = UiKit.Button(panel, "UnlockAbilities", UiKit.Center, new Vector2(0, 105), ButtonSize, "", ButtonStyle.Video);
+        foreach (var img in button.Object.FindComponentsDownward<UiImage>(false)) img.CornerRadius = 36;
+        var face = button.TintedGraphic!.Object;
+        UiKit.Text(face, "Title", UiKit.Top, new Vector2(0, -20), new Vector2(196, 100), texts.Get(TextIds.AbilityTitle), 44, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        var pill = UiKit.Image(face, "Pill", UiKit.Bottom, new Vector2(0, 14), new Vector2(184, 64), UiColors.FromHex("#FFFFFFE0"), radius: 32, pivot: UiKit.Bottom).Object;
+        UiKit.Label(pill, texts.Get(TextIds.AbilityUnlock), 40, UiPalette.Purple);
+        return button;
     }
 
     private static UpgradeAbilityButton UpgradeButton(SceneObject panel, string name, Vector2 at, string title, AbilityKind kind, GameTexts texts)
@@ -37,24 +49,24 @@ public static class AbilityLayout
         var upgrade = button.Object.AddComponent<UpgradeAbilityButton>();
         upgrade.kind = kind;
         upgrade.button = button;
-        UiKit.Text(face, "Title", UiKit.Top, new Vector2(0, -14), new Vector2(210, 60), title, 46, UiPalette.White, shadow: true, pivot: UiKit.Top);
-        upgrade.levelText = UiKit.Text(face, "Level", UiKit.Center, new Vector2(0, 8), new Vector2(210, 50), texts.Format(TextIds.AbilityLevel, 1), 38, UiPalette.Gold, shadow: true);
+        UiKit.Text(face, "Title", UiKit.Top, new Vector2(0, -12), new Vector2(196, 60), title, 46, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        upgrade.levelText = UiKit.Text(face, "Level", UiKit.Center, new Vector2(0, 8), new Vector2(196, 50), texts.Format(TextIds.AbilityLevel, 1), 38, UiPalette.Gold, shadow: true);
 
         // The three faces of the payment row share the bottom of the card.
-        var price = UiKit.Image(face, "PriceButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Bar, radius: 33, pivot: UiKit.Bottom).Object;
+        var price = UiKit.Image(face, "PriceButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(184, 64), UiPalette.Bar, radius: 33, pivot: UiKit.Bottom).Object;
         HudLayout.CoinIcon(price, UiKit.Left, new Vector2(8, 0), 52, pivot: UiKit.Left);
-        upgrade.priceText = UiKit.Text(price, "Price", UiKit.Right, new Vector2(-40, 0), new Vector2(120, 60), "50", 42, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        upgrade.priceText = UiKit.Text(price, "Price", UiKit.Right, new Vector2(-46, 0), new Vector2(100, 60), "50", 42, UiPalette.White, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
         var arrow = UiKit.Image(price, "PriceArrow", UiKit.Right, new Vector2(-6, 0), new Vector2(40, 40), UiPalette.Green, radius: 20, pivot: UiKit.Right);
         UiKit.Label(arrow.Object, "↑", 34, UiPalette.White, shadow: true);
         upgrade.priceButton = price.Transform;
         upgrade.priceArrow = arrow.Transform;
 
-        var video = UiKit.Image(face, "RvButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Purple, radius: 33, pivot: UiKit.Bottom).Object;
+        var video = UiKit.Image(face, "RvButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(184, 64), UiPalette.Purple, radius: 33, pivot: UiKit.Bottom).Object;
         UiKit.Label(video, "▶", 40, UiPalette.White, shadow: true);
         video.SetEnabled(false);
         upgrade.rvButton = video.Transform;
 
-        var max = UiKit.Image(face, "MaxButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(200, 66), UiPalette.Gold, radius: 33, pivot: UiKit.Bottom).Object;
+        var max = UiKit.Image(face, "MaxButton", UiKit.Bottom, new Vector2(0, 14), new Vector2(184, 64), UiPalette.Gold, radius: 33, pivot: UiKit.Bottom).Object;
         UiKit.Label(max, texts.Get(TextIds.AbilityMax), 44, UiPalette.Ink);
         max.SetEnabled(false);
         upgrade.maxButton = max.Transform;
@@ -92,7 +104,7 @@ public static class AbilityLayout
         UiKit.Text(card, "Heading", UiKit.Top, new Vector2(0, -60), new Vector2(800, 110), texts.Get(TextIds.AbilityOfferTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
         Badge(card, "ForceBadge", new Vector2(-170, 160), UiPalette.Orange, texts.Get(TextIds.AbilityForce), texts);
         Badge(card, "SpeedBadge", new Vector2(170, 160), UiPalette.Blue, texts.Get(TextIds.AbilitySpeed), texts);
-        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, -118), new Vector2(800, 150), texts.Get(TextIds.AbilityOfferBody), 48, UiPalette.InkSoft);
+        UiKit.Text(card, "Body", UiKit.Center, new Vector2(0, -85), new Vector2(800, 140), texts.Get(TextIds.AbilityOfferBody), 48, UiPalette.InkSoft);
         offer.claimButton = UiKit.Button(card, "Claim", UiKit.Bottom, new Vector2(0, 230), new Vector2(560, 140), texts.Get(TextIds.Claim), ButtonStyle.Video, 62);
         offer.noThanksButton = UiKit.Button(card, "NoThanks", UiKit.Bottom, new Vector2(0, 90), new Vector2(380, 100), texts.Get(TextIds.NoThanks), ButtonStyle.Quiet, 50);
         root.SetEnabled(false);
