@@ -299,6 +299,7 @@ public class ShopScene : Component
         var gm = GameManager.Instance;
         if (gm?.handSkin == null) return;
         handPos?.Owner.SetEnabled(false);
+        handMesh?.Object.Parent?.SetEnabled(true);
         if (sleeveMesh != null)
         {
             sleeveMesh.Material = gm.handSkin.sleeveMaterial;
@@ -320,6 +321,8 @@ public class ShopScene : Component
         if (index == -1) return;
         sleeveMesh?.Object.SetEnabled(false);
         handMesh?.Object.SetEnabled(false);
+        // The whole ordinary model goes (fingers and decorations too), not only palm and sleeve.
+        handMesh?.Object.Parent?.SetEnabled(false);
         for (int i = 0; i < handNewModels.Count; i++) handNewModels[i]?.SetEnabled(i == index);
         handPos?.Owner.SetEnabled(true);
         Punch();
