@@ -130,6 +130,16 @@ public static class TextIds
     public const string UnlockProgress = "unlock_progress";
     public const string Claim = "claim";
     public const string Claimed = "claimed";
+    // Abilities.
+    public const string AbilityLevel = "ability_level";
+    public const string AbilityForce = "ability_force";
+    public const string AbilitySpeed = "ability_speed";
+    public const string AbilityMax = "ability_max";
+    public const string AbilityTitle = "ability_title";
+    public const string AbilityUnlock = "ability_unlock";
+    public const string AbilityProgress = "ability_progress";
+    public const string AbilityOfferTitle = "ability_offer_title";
+    public const string AbilityOfferBody = "ability_offer_body";
     public const string UnlockTitle = "unlock_title";
     public const string ClaimFree = "claim_free";
     public const string NewHand = "new_hand";
