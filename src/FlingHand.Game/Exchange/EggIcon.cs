@@ -17,6 +17,7 @@ public class EggIcon : Component
     public UiImage? shell, band, lid, palm;
     public List<UiImage> fingers = new();
     public List<UiImage> dots = new();
+    public List<UiImage> rim = new();
 
     /// <summary>An egg filling a square of <paramref name="size"/> canvas units.</summary>
     public static EggIcon Build(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
@@ -35,6 +36,10 @@ public class EggIcon : Component
         icon.fingers.Add(UiKit.Image(root, "Thumb", UiKit.Center, new Vector2(-2.2f * u, 0.7f * u), new Vector2(0.9f * u, 2.0f * u), UiColors.White, radius: 0.45f * u));
         icon.lid = UiKit.Image(root, "Lid", UiKit.Center, new Vector2(2.9f * u, 3.4f * u), new Vector2(3.0f * u, 2.4f * u), UiColors.White, radius: 1.2f * u);
         icon.shell = UiKit.Image(root, "Shell", UiKit.Center, new Vector2(0, -2.1f * u), new Vector2(6.4f * u, 5.4f * u), UiColors.White, radius: 2.7f * u);
+        // The broken rim: a row of shell bumps across the cup's top edge.
+        for (int i = 0; i < 5; i++)
+            icon.rim.Add(UiKit.Image(root, "Rim" + i, UiKit.Center, new Vector2((-2.2f + i * 1.1f) * u, 0.35f * u + (i % 2) * 0.35f * u),
+                new Vector2(1.3f * u, 1.3f * u), UiColors.White, radius: 0.65f * u));
         icon.band = UiKit.Image(root, "Band", UiKit.Center, new Vector2(0, -1.7f * u), new Vector2(6.0f * u, 0.7f * u), UiColors.White, radius: 0.35f * u);
         for (int i = 0; i < 3; i++)
             icon.dots.Add(UiKit.Image(root, "Dot" + i, UiKit.Center, new Vector2((-1.8f + i * 1.8f) * u, (-3.2f + (i % 2) * 0.5f) * u),
@@ -48,6 +53,7 @@ public class EggIcon : Component
         Vector4 C(Rgba c) => owned ? new Vector4(c.R, c.G, c.B, 1f) : Silhouette;
         if (shell != null) shell.Color = C(look.Shell);
         if (lid != null) lid.Color = C(look.Shell);
+        foreach (var r in rim) r.Color = C(look.Shell);
         if (palm != null) palm.Color = C(look.Skin);
         foreach (var f in fingers) f.Color = C(look.Skin);
         bool banded = look.Pattern is EggPattern.Stripes or EggPattern.Zigzag or EggPattern.Rainbow;
