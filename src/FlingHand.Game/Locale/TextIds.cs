@@ -150,6 +150,24 @@ public static class TextIds
     public const string TabEpic = "tab_epic";
     public const string TabEgg = "tab_egg";
     public const string ShopEggNote = "shop_egg_note";
+
+    // Egg hands and exchange codes.
+    public const string TipCodeSixDigits = "tip_code_six_digits";
+    public const string TipCodeWrong = "tip_code_wrong";
+    public const string TipCodeUsed = "tip_code_used";
+    public const string ExchangeTitle = "exchange_title";
+    public const string ExchangeHint = "exchange_hint";
+    public const string ExchangeRedeem = "exchange_redeem";
+    public const string ExchangeClear = "exchange_clear";
+    public const string ExchangeEntry = "exchange_entry";
+    public const string GiftTitle = "gift_title";
+    public const string GiftCode = "gift_code";
+    public const string GiftHint = "gift_hint";
+    public const string GiftRedeem = "gift_redeem";
+    public const string GiftVideo = "gift_video";
+    public const string GotEggTitle = "got_egg_title";
+    public const string GotEggBody = "got_egg_body";
+    public const string EggLocked = "egg_locked";
     public const string ShopEpicNote = "shop_epic_note";
     public const string RandomUnlock = "random_unlock";
     public const string MoreCoins = "more_coins";

@@ -21,6 +21,8 @@ public sealed class GameTuning
     public EnemyTuning Enemies { get; init; } = new();
     public PlayerTuning Player { get; init; } = new();
     public PaceTuning Pace { get; init; } = new();
+    public ShopTuning Shop { get; init; } = new();
+    public ProgressTuning Progress { get; init; } = new();
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
