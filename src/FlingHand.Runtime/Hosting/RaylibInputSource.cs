@@ -23,5 +23,9 @@ internal sealed class RaylibInputSource : IInputSource
         // raylib's press queue: count it as held for this frame so the press is not lost.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (KnownCodes.Contains(code)) state.KeysDown.Add((Key)code);
+        System.Text.StringBuilder? typed = null;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) (typed ??= new()).Append(char.ConvertFromUtf32(c));
+        state.Typed = typed?.ToString();
     }
 }
