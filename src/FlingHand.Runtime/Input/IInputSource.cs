@@ -11,7 +11,7 @@ public struct RawInput
     public float Scroll;
     public HashSet<Key>? KeysDown;
 
-    /// <summary>Characters typed since the last read (the keyboard layout's, not key codes); null or empty when none.</summary>
+    /// <summary>Characters typed since the last read (the keyboard layout's, not key codes), '\b' for each Backspace; null or empty when none.</summary>
     public string? Typed;
 }
 

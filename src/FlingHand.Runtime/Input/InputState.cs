@@ -38,7 +38,7 @@ public sealed class InputState
     /// <summary>Number of touches (0 or 1: the mouse acts as touch 0).</summary>
     public int TouchCount => PrimaryHeld || PrimaryReleased ? 1 : 0;
 
-    /// <summary>Characters typed this frame, for text fields; empty when none.</summary>
+    /// <summary>Characters typed this frame, for text fields ('\b' for each Backspace); empty when none.</summary>
     public string TypedText { get; private set; } = "";
 
     public bool IsKeyHeld(Key k) => _held.Contains(k);

@@ -39,8 +39,13 @@ public sealed partial class EditorController
     {
         bool changed = false;
         foreach (char c in input.TypedText)
-            if (!char.IsControl(c) && p.Text.Length < 200) { p.Text.Append(c); changed = true; }
-        if (input.IsKeyPressed(Key.Backspace) && p.Text.Length > 0) { p.Text.Length--; changed = true; }
+        {
+            if (c == '\b')
+            {
+                if (p.Text.Length > 0) { p.Text.Length--; changed = true; }
+            }
+            else if (!char.IsControl(c) && p.Text.Length < 200) { p.Text.Append(c); changed = true; }
+        }
         if (changed && _promptText != null) _promptText.Text = p.Text + "_";
         if (input.IsKeyPressed(Key.Enter)) Act(CommitPrompt);
         else if (input.IsKeyPressed(Key.Escape)) Act(CancelPrompt);

@@ -46,6 +46,8 @@ public sealed partial class EditorController : Component
         var shipped = content.Levels.Groups.Values.SelectMany(g => g.levels).Select(t => content.Levels.FileOf(t.Name)).OfType<LevelFile>();
         _palette = TemplatePalette.Build(Engine, content.Templates, shipped);
         _themeNames = content.Themes.All.Select(t => t.name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        // Coming back from play, the game's banner would cover the palette.
+        Engine.Objects.FindComponent<Services.NativeAdManger>()?.CloseBanner();
         _marker = Engine.Spawn(MarkerObject());
         _marker.SetEnabled(false);
         if (session.Selected != null && !Document.Exists(session.Selected)) session.Selected = null;

@@ -102,8 +102,8 @@ public sealed class EditorSession : Component
     private SceneObject BuildOverlay()
     {
         var canvas = UI.Layout.UiKit.CanvasRoot("EditorPlayOverlay", 90).Object;
-        var back = UI.Layout.UiKit.Button(canvas, "BackToEditor", UI.Layout.UiKit.BottomLeft, new System.Numerics.Vector2(24, 24),
-            new System.Numerics.Vector2(330, 96), "Editor (P)", UI.Layout.ButtonStyle.Info, 40, pivot: UI.Layout.UiKit.BottomLeft);
+        var back = UI.Layout.UiKit.Button(canvas, "BackToEditor", UI.Layout.UiKit.TopLeft, new System.Numerics.Vector2(24, -360),
+            new System.Numerics.Vector2(300, 90), "Editor (P)", UI.Layout.ButtonStyle.Info, 38, pivot: UI.Layout.UiKit.TopLeft);
         back.Clicked.Subscribe(BackToEditor, this);
         canvas.Transform.SetParent(Object.Transform, false);
         return canvas;
