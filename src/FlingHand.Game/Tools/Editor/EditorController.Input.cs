@@ -96,7 +96,8 @@ public sealed partial class EditorController
         if (_armed != null)
         {
             var entry = _palette.First(e => e.Name == _armed);
-            if (GroundPoint(screen, entry.RestHeight) is not { } at) return;
+            // The clicked spot of the ground is where it stands, whatever its height.
+            if (GroundPoint(screen, 0) is not { } at) return;
             string template = _armed;
             Act(() =>
             {
