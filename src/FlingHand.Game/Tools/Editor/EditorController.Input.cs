@@ -97,7 +97,8 @@ public sealed partial class EditorController
         {
             var entry = _palette.First(e => e.Name == _armed);
             // The clicked spot of the ground is where it stands, whatever its height.
-            if (GroundPoint(screen, 0) is not { } at) return;
+            if (GroundPoint(screen, 0) is not { } ground) return;
+            var at = new Vector3(Math.Clamp(ground.X, -PlayArea.HalfWidth, PlayArea.HalfWidth), 0, Math.Clamp(ground.Z, PlayArea.Near, PlayArea.Far));
             string template = _armed;
             Act(() =>
             {

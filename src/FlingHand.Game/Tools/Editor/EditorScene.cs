@@ -17,7 +17,7 @@ namespace FlingHand.Game.Tools.Editor;
 public static class EditorScene
 {
     /// <summary>The camera looking straight down on the ground, from the player's end toward the far end.</summary>
-    public static readonly Vector3 TopViewPosition = new(0, 22f, 10f);
+    public static readonly Vector3 TopViewPosition = new(0, 30f, 9f);
 
     public static void Build(Engine engine)
     {
@@ -67,7 +67,7 @@ public static class EditorScene
     private static SceneObject Markers()
     {
         var root = new SceneObject("PlayAreaMarkers");
-        var edge = new Material(new Rgba(1f, 1f, 1f, 1f), lit: false) { Name = "PlayAreaEdge" };
+        var edge = new Material(new Rgba(0.16f, 0.22f, 0.36f), lit: false) { Name = "PlayAreaEdge" };
         float length = PlayArea.Far - PlayArea.Near, mid = (PlayArea.Far + PlayArea.Near) / 2;
         Bar(root, edge, new Vector3(-PlayArea.HalfWidth, 0.02f, mid), new Vector3(0.08f, 0.04f, length));
         Bar(root, edge, new Vector3(PlayArea.HalfWidth, 0.02f, mid), new Vector3(0.08f, 0.04f, length));
