@@ -102,14 +102,12 @@ public static partial class CommandLine
                     return Failure;
                 }
             }
-            else
-            {
-                document = Game.Tools.Editor.LevelDocument.NewAt(where.Id, where.FullPath);
-                output.WriteLine($"note: {where.Id} does not exist yet; the editor starts it empty and saves it there.");
-            }
+            else document = Game.Tools.Editor.LevelDocument.NewAt(where.Id, where.FullPath);
         }
         if (DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. The editor needs one (xvfb-run -a dotnet FlingHand.dll --editor).");
+        if (document.FilePath != null && !File.Exists(document.FilePath))
+            output.WriteLine($"note: {document.Id} does not exist yet; the editor starts it empty and saves it there.");
         if (!TryDataDir(c.DataDir, error, out var dataDir)) return UsageError;
         // Playing from the editor wins levels: it does so on a store and a folder of its own, never the player's.
         string? temporary = dataDir == null ? Path.Combine(Path.GetTempPath(), "FlingHand-editor-" + Guid.NewGuid().ToString("N")) : null;
@@ -127,7 +125,9 @@ public static partial class CommandLine
                 var session = Game.Tools.Editor.EditorSession.For(engine);
                 session.Document = document;
                 session.LevelsFolder = folder;
-                session.Status = document.FilePath == null ? "A new level: pick a template below, click the ground to place it" : $"Opened {document.Id}";
+                session.Status = document.FilePath == null || !File.Exists(document.FilePath)
+                    ? "A new level: pick a template below, click the ground to place it"
+                    : $"Opened {document.Id}";
             },
         };
         try

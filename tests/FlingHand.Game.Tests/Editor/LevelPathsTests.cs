@@ -27,6 +27,7 @@ public sealed class LevelPathsTests : IDisposable
     [InlineData("03_crate", "main/03_crate", true)]
     [InlineData("tasks/new_one", "tasks/new_one", false)]
     [InlineData("{L}/main/03_crate.json", "main/03_crate", true)]
+    [InlineData("main/03_crate.json", "main/03_crate", true)]
     public void AuthorsNames_ResolveInsideTheLevelsFolder(string given, string id, bool exists)
     {
         var at = LevelPaths.Resolve(given.Replace("{L}", Levels), Levels, out var problem);

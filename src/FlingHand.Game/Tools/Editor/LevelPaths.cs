@@ -24,18 +24,20 @@ public static class LevelPaths
         if (string.IsNullOrWhiteSpace(given)) { problem = "the level name is empty"; return null; }
         if (given.Any(char.IsControl)) { problem = "the level name holds control characters"; return null; }
         string id;
-        if (given.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || Path.IsPathRooted(given) || given.StartsWith("./", StringComparison.Ordinal))
+        bool json = given.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        bool pathLike = Path.IsPathRooted(given) || given.StartsWith("./", StringComparison.Ordinal) || given.StartsWith("../", StringComparison.Ordinal);
+        string full = Path.GetFullPath(given);
+        bool inside = full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (json && (pathLike || inside))
         {
-            string full = Path.GetFullPath(given);
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (!inside)
             {
                 problem = $"'{given}' is outside the levels folder {root}";
                 return null;
             }
-            id = Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/');
-            if (id.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) id = id[..^5];
+            id = Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
         }
-        else id = given.Replace('\\', '/');
+        else id = (json ? given[..^".json".Length] : given).Replace('\\', '/');
         if (!id.Contains('/')) id = "main/" + id;
 
         var parts = id.Split('/');
