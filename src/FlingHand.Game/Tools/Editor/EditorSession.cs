@@ -42,7 +42,7 @@ public sealed class EditorSession : Component
             try
             {
                 _checker = ValidationRun.StartMain();
-                _validator = new LevelValidator(_checker.Engine);
+                _validator = new LevelValidator(_checker.Engine, LevelsFolder.Length == 0 ? null : Path.GetDirectoryName(Path.GetFullPath(LevelsFolder)));
             }
             finally { EngineScope.Bind(mine); }
             return _validator;
