@@ -179,8 +179,24 @@ public static partial class CommandLine
                 result.GetValue(moment),
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))));
             var levelChoice = levelTools.Read(result);
-            exit = levelChoice.Any ? StartLevelTool(choice, tools.Read(result), levelChoice, output, error)
-                : Start(choice, tools.Read(result), output, error, configure, useFolder);
+            if (levelChoice.Any)
+            {
+                exit = StartLevelTool(choice, tools.Read(result), levelChoice, output, error);
+                return;
+            }
+            var setUp = configure;
+            if (levelChoice.LevelFile != null)
+            {
+                var playFile = LevelFileSetUp(levelChoice.LevelFile, error, out int failure);
+                if (playFile == null)
+                {
+                    exit = failure;
+                    return;
+                }
+                setUp = configure == null ? playFile : engine => { configure(engine); playFile(engine); };
+                if (choice.Bot && choice.Levels == null) choice = choice with { Levels = new LevelRange(1, 1) };
+            }
+            exit = Start(choice, tools.Read(result), output, error, setUp, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
