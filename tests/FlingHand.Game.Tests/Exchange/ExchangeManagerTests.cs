@@ -71,6 +71,26 @@ public class ExchangeManagerTests
     }
 
     [Fact]
+    public void ACopyBroughtByALaterScene_GoesAway_AndTheFirstKeepsItsHooks()
+    {
+        using var game = new ScreenTestGame();
+        var first = Exchange(game);
+        first.UnlockExchangeHand(3);
+        var copy = game.Engine.Spawn(new Runtime.Core.SceneObject("ExchangeManager")).AddComponent<ExchangeManager>();
+        game.Frames(1);
+        Assert.True(copy.Object.IsDestroyed);
+        Assert.Same(first, Exchange(game));
+        Assert.True(GameSession.Of(game.Engine).IsUnlockExchage!(3));
+        Assert.Equal(11, GameSession.Of(game.Engine).NewSkins!().Count);
+
+        // A scene change keeps it.
+        game.Engine.Scenes.LoadScene(ScreenTestGame.SceneName);
+        game.Frames(2);
+        Assert.Same(first, Exchange(game));
+        Assert.False(first.Object.IsDestroyed);
+    }
+
+    [Fact]
     public void ADamagedUnlockList_KeepsItsGoodIndices_AndNamesTheBadParts()
     {
         var store = SettingsStore.InMemory();
