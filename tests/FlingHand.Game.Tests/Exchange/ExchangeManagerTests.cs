@@ -136,6 +136,18 @@ public class ExchangeManagerTests
     }
 
     [Fact]
+    public void AHugeDamagedUnlockList_IsReadQuickly_WithAFewLinesOfLog()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.UnlockExchangeHand, string.Concat(Enumerable.Repeat("4,zz,", 200_000)));
+        using var game = new ScreenTestGame(store: store);
+        Assert.Equal(new[] { 4 }, Exchange(game).unlockExchageHand);
+        Assert.True(game.LogCount("unLockExchangeHand") <= StoredIndexList.MaxWarnings + 1);
+        Assert.Equal(1, game.LogCount("more bad parts skipped"));
+        Assert.True(game.LogCount(ExchangeManager.LoadLogPrefix) <= 22);
+    }
+
+    [Fact]
     public void RandomLockedHand_IsAlwaysALockedOne_AndNoneOnceAllAreUnlocked()
     {
         using var game = new ScreenTestGame();
