@@ -26,7 +26,7 @@ public class EggIcon : Component
         var icon = root.AddComponent<EggIcon>();
         float u = size / 10f;
         // A warm disc behind it keeps pale eggs readable on the cream panels.
-        UiKit.Image(root, "Disc", UiKit.Center, Vector2.Zero, new Vector2(size, size), UiColors.FromHex("#F3E3C4"), radius: size / 2f);
+        UiKit.Image(root, DiscName, UiKit.Center, Vector2.Zero, new Vector2(size, size), UiColors.FromHex("#F3E3C4"), radius: size / 2f);
         // Drawn back to front: fingers and palm first, the shell's cup over the wrist.
         float[] heights = { 2.6f, 3.0f, 2.8f, 2.2f };
         for (int f = 0; f < 4; f++)
@@ -47,6 +47,20 @@ public class EggIcon : Component
         return icon;
     }
 
+    /// <summary>Shows the flat egg (true) or only the disc behind it, when a 3D model stands there instead (false).</summary>
+    public void ShowFlat(bool flat)
+    {
+        foreach (var image in Object.FindComponentsDownward<UiImage>(includeInactive: true))
+            if (image.Object != Object && image.Object.Name != DiscName) image.Object.SetEnabled(flat && Wanted(image));
+    }
+
+    // Parts the look switched off stay off when the flat picture comes back.
+    private bool Wanted(UiImage image) => !_hiddenByLook.Contains(image);
+
+    private readonly HashSet<UiImage> _hiddenByLook = new();
+
+    public const string DiscName = "Disc";
+
     /// <summary>Colours the picture after <paramref name="look"/>; a silhouette when <paramref name="owned"/> is false.</summary>
     public void Paint(EggLook look, bool owned = true)
     {
@@ -61,11 +75,14 @@ public class EggIcon : Component
         {
             band.Color = C(look.Pattern == EggPattern.Rainbow ? new Rgba(1f, 0.55f, 0.3f) : look.Accent);
             band.Object.SetEnabled(banded);
+            if (banded) _hiddenByLook.Remove(band); else _hiddenByLook.Add(band);
         }
         foreach (var d in dots)
         {
             d.Color = C(look.Accent);
-            d.Object.SetEnabled(!banded && look.Pattern != EggPattern.Plain);
+            bool dotted = !banded && look.Pattern != EggPattern.Plain;
+            d.Object.SetEnabled(dotted);
+            if (dotted) _hiddenByLook.Remove(d); else _hiddenByLook.Add(d);
         }
     }
 }

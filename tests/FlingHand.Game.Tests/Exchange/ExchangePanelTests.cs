@@ -128,8 +128,12 @@ public class ExchangePanelTests
         Assert.Equal("阳光蛋", confirm.nameText!.Text);
         Assert.Same(t.Exchange.allNewSkins[0], t.S.Gm.player!.newHandSkin);
 
+        // The new hand stands on the panel in 3D, and goes with it.
+        Assert.Equal("EggHand_egg_hand_sunny", confirm.model!.Shown!.Transform.Children.Single().Owner.Name);
         t.Press(confirm.btn_Get);
         Assert.False(confirm.IsOpen);
+        t.Game.Frames(1);
+        Assert.Null(confirm.model.Shown);
 
         t.OpenKeypad();
         t.Type(Sunny);

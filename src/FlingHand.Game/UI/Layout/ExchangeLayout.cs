@@ -2,6 +2,7 @@ using System.Numerics;
 using FlingHand.Game.Exchange;
 using FlingHand.Game.Locale;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.UI.Layout;
@@ -13,6 +14,7 @@ namespace FlingHand.Game.UI.Layout;
 public static class ExchangeLayout
 {
     public const int SortOrder = 25;
+    public static readonly Vector3 StagePosition = new(-100, 0, -10);
 
     public sealed class Parts
     {
@@ -30,6 +32,18 @@ public static class ExchangeLayout
         var confirm = BuildConfirm(canvas, title, texts);
         var keypad = BuildKeypad(canvas, title, confirm, texts);
         var gift = BuildGift(canvas, title, keypad, texts);
+
+        // The panels' 3D hands stand far from the level, seen by a camera of their own.
+        var stage = new SceneObject("EggPanelStage");
+        stage.Transform.Position = StagePosition;
+        var camera = stage.AddComponent(new Camera
+        {
+            Orthographic = true, OrthographicHalfHeight = 5f, NearClip = 0.1f, FarClip = 40f,
+            Clear = CameraClear.DepthOnly, Depth = 11, DrawsOverInterface = true,
+        });
+        engine.Spawn(stage);
+        confirm.model = confirm.Object.AddComponent(new PanelEggModel { picture = confirm.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
+        gift.model = gift.Object.AddComponent(new PanelEggModel { picture = gift.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
 
         // Beside the settings gear, away from the level's bodies in the middle.
         var entry = UiKit.RoundButton(title.Object, "ExchangeCode", UiKit.TopLeft, new Vector2(270, -110), 130, texts.Get(TextIds.ExchangeEntry), ButtonStyle.Video, 44);
