@@ -128,6 +128,8 @@ public class EggExchagePanel : Component
         var hand = exchange.allNewSkins[index];
         exchange.UnlockExchangeHand(index);
         Engine.Log.Info($"Exchange code redeemed: egg hand {index} ({hand.id})");
+        Core.Sound.SoundManger.Current?.PlaySelect();
+        GameManager.Instance?.Haptic(Runtime.Platform.HapticKind.Success);
         Object.SetEnabled(false);
         _getEggSkinPanel?.OnOpen(hand);
         var dates = DateManager.Instance;

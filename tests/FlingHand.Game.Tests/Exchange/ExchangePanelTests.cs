@@ -127,6 +127,8 @@ public class ExchangePanelTests
         Assert.True(confirm.IsOpen);
         Assert.Equal("阳光蛋", confirm.nameText!.Text);
         Assert.Same(t.Exchange.allNewSkins[0], t.S.Gm.player!.newHandSkin);
+        var haptics = (Runtime.Platform.RecordingHaptics)t.Game.Engine.Services.Get<Runtime.Platform.IHaptics>()!;
+        Assert.Contains(Runtime.Platform.HapticKind.Success, haptics.Plays);
 
         // The new hand stands on the panel in 3D, and goes with it.
         Assert.Equal("EggHand_egg_hand_sunny", confirm.model!.Shown!.Transform.Children.Single().Owner.Name);
