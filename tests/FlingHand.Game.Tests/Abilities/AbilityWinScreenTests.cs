@@ -59,13 +59,15 @@ public class AbilityWinScreenTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(11)]
-    public void UnlockBar_IsHiddenPastTheUnlockLevel(int before)
+    [InlineData(4, true)]
+    [InlineData(11, true)]
+    [InlineData(1, false)] // abilities switched off
+    public void UnlockBar_IsHiddenPastTheUnlockLevelOrWithTheAbilitiesOff(int before, bool enabled)
     {
-        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = before);
+        using var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = before; gm.PlayerAbilitiesEnabled = enabled; });
         Win(s);
         Assert.False(Bar(s)!.Object.EnabledInTree);
+        Assert.Equal(0, s.Game.LogCount("ABILITYTARGET:"));
     }
 
     [Theory]
