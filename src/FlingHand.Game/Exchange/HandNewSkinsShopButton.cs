@@ -12,8 +12,9 @@ namespace FlingHand.Game.Exchange;
 
 /// <summary>
 /// An egg hand on the shop's egg page as a small 3D model standing on its card: in its colours when
-/// owned (touchable, by its collider), a dark silhouette while locked. It follows its card on
-/// screen, so it slides with the page, and shares the card's selection: a touch is the card's touch.
+/// owned, a dark silhouette while locked (its collider is on only while owned, like the shop's other
+/// 3D buttons). It follows its card on screen, so it slides with the page, and shares the card's
+/// selection: the card takes the touches, and a touch on the model is passed to the card.
 /// </summary>
 public class HandNewSkinsShopButton : SimpleButton
 {
@@ -37,7 +38,6 @@ public class HandNewSkinsShopButton : SimpleButton
     private readonly Dictionary<MeshDrawer, Material> _colours = new();
     // Unlit and dark: a flat shape that shows an egg is there, not which.
     private readonly Material _silhouette = new(SilhouetteColor, lit: false) { Name = "EggSilhouette" };
-
 
     protected override void OnCreated()
     {
