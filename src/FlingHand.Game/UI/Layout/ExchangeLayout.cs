@@ -41,6 +41,7 @@ public static class ExchangeLayout
             Orthographic = true, OrthographicHalfHeight = 5f, NearClip = 0.1f, FarClip = 40f,
             Clear = CameraClear.DepthOnly, Depth = 11, DrawsOverInterface = true,
         });
+        camera.Enabled = false; // until a panel shows a hand
         engine.Spawn(stage);
         confirm.model = confirm.Object.AddComponent(new PanelEggModel { picture = confirm.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
         gift.model = gift.Object.AddComponent(new PanelEggModel { picture = gift.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
