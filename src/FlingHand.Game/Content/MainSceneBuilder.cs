@@ -68,6 +68,7 @@ public static class MainSceneBuilder
             MainUiRoot = screens,
             ChestScreenPrefab = chestScreen,
             debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
+            smallBombPrefab = content.Templates.Find(Templates.ItemTemplates.SmallBomb),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);
