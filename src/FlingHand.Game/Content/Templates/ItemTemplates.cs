@@ -65,17 +65,17 @@ public static class ItemTemplates
         new PlayerItemBuzzSaw { id = BuzzSawId, startPrice = tuning.BuzzSawStartPrice, priceStep = tuning.UpgradePriceStep, template = r.Find(BuzzSaw) },
     ];
 
-    /// <summary>A round black bomb of unit size (its level scales it), a brass cap and a fuse that sparks once held.</summary>
+    /// <summary>A round black bomb 0.7 m across at scale 1 (its level scales it), a brass cap and a fuse that sparks once held.</summary>
     private static SceneObject BombItem(TemplateRegistry r)
     {
         var o = new SceneObject(Bomb) { Tag = GameTags.CanGrab };
-        o.AddComponent(new SphereCollider { Radius = 0.5f });
+        o.AddComponent(new SphereCollider { Radius = 0.35f });
         // Rests beside the hand until taken: the grab frees it.
         o.AddComponent(new Body { Mass = 1f, AngularDrag = 0.5f, Constraints = BodyLocks.LockAll });
         o.AddComponent(new Grabbable());
         o.AddComponent(new Explosive { triggerForce = 1.5f, ExplosionPrefab = r.Find(HazardTemplates.Explosion) });
         var item = o.AddComponent(new PlayerItemBomb());
-        BombLook(o, 1f, out var fuse);
+        BombLook(o, 0.7f, out var fuse);
         item.FuseParticles = fuse.Transform;
         return o;
     }
@@ -110,13 +110,14 @@ public static class ItemTemplates
     private static SceneObject BuzzSawItem(TemplateRegistry r)
     {
         var o = new SceneObject(BuzzSaw) { Tag = GameTags.CanGrab };
-        o.AddComponent(new SphereCollider { Radius = 0.4f });
+        o.AddComponent(new SphereCollider { Radius = 0.26f });
         o.AddComponent(new Body { Mass = 1f, AngularDrag = 0.5f, Constraints = BodyLocks.LockAll });
         o.AddComponent(new Grabbable());
         o.AddComponent(new KillInstantly());
         var saw = o.AddComponent(new PlayerItemBuzzSaw { sparksPrefab = r.Find(SawSparks) });
         // The axle points sideways, so the blade turns like a wheel along its flight.
         var axle = Parts.Child(o, "Axle", Vector3.Zero, new Vector3(0, 0, 90));
+        axle.Transform.LocalScale = new Vector3(0.62f);
         var inner = Parts.Child(axle, "Inner", Vector3.Zero);
         Parts.Visual(inner, "Blade", Mesh.Cylinder, SawBlade, Vector3.Zero, Parts.CylinderScale(0.8f, 0.04f));
         for (int i = 0; i < 14; i++)
