@@ -147,6 +147,7 @@ public class InGameUI : Component
         var gm = GameManager.Instance;
         if (gm == null || gm.powerEnergy < 100) return;
         gm.MagicFinger();
+        Engine.Objects.FindComponent<Gameplay.Items.SuperPowerEffects>()?.Fired(gm.powerState);
         if (btnPower != null) btnPower.Interactable = gm.powerState == 3;
         if (m_powerEnergy != null) m_powerEnergy.FillFraction = 0;
         m_powerEff?.SetEnabled(GlobalDate.openSuperisePower);

@@ -42,6 +42,7 @@ public static class ItemsLayout
         opener.panel = powers;
         var bomb = BombButton(playButtons, texts);
         engine.Spawn(powersCanvas);
+        engine.Spawn(Gameplay.Items.SuperPowerEffects.Create());
         return new Parts { Items = items, Powers = powers, PowersButton = open, Bomb = bomb, PowersCanvas = powersCanvas };
     }
 
