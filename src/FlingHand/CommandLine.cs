@@ -109,6 +109,7 @@ public static partial class CommandLine
             HelpName = "NAME",
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
+        var useItems = new Option<bool>("--use-items") { Description = "With --bot: also buy and use the player items, small bombs and super powers." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         var quality = new Option<GraphicsQuality?>("--quality")
         {
@@ -153,6 +154,7 @@ public static partial class CommandLine
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
             headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows, moment,
+            useItems,
         };
         var tools = new ToolOptions();
         foreach (var o in tools.All) root.Add(o);
@@ -177,7 +179,8 @@ public static partial class CommandLine
                 result.GetValue(clumsy),
                 result.GetValue(language),
                 result.GetValue(moment),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))));
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))),
+                result.GetValue(useItems));
             var levelChoice = levelTools.Read(result);
             exit = levelChoice.Any ? StartLevelTool(choice, tools.Read(result), levelChoice, output, error)
                 : Start(choice, tools.Read(result), output, error, configure, useFolder);
@@ -195,7 +198,7 @@ public static partial class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics, bool UseItems = false);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -227,6 +230,7 @@ public static partial class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
+        if (c.UseItems && !c.Bot) return Usage(error, "--use-items needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
@@ -274,6 +278,7 @@ public static partial class CommandLine
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
+                    if (c.UseItems) player.Items = new BotItems(output);
                     if (c.Moment is { } m) player.Moment = m;
                 },
             };
