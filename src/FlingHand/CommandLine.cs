@@ -105,7 +105,7 @@ public static partial class CommandLine
         };
         var moment = new Option<ShotMoment?>("--moment")
         {
-            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain, Saw, ItemBlast; default Hold).",
             HelpName = "NAME",
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };

@@ -184,6 +184,7 @@ public class ItemScreenTests
         Assert.Equal("50", ui.priceText!.Text);
         if (coinButton) Assert.Equal(coins < 50 ? UI.Layout.UiPalette.Red : UI.Layout.UiPalette.White, ui.priceText.Color);
         Assert.Equal(!minLevel, Shown(ui.arrow));
+        Assert.Equal(!minLevel, Shown(ui.priceRow));
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public static class ItemTemplates
         fuseFx.SetEnabled(false);
     }
 
-    /// <summary>A blade standing upright like a wheel, with teeth and a blue hub; it spins about its axle.</summary>
+    /// <summary>A blade facing the player, with teeth and a blue hub; it spins about its axle.</summary>
     private static SceneObject BuzzSawItem(TemplateRegistry r)
     {
         var o = new SceneObject(BuzzSaw) { Tag = GameTags.CanGrab };
@@ -115,8 +115,8 @@ public static class ItemTemplates
         o.AddComponent(new Grabbable());
         o.AddComponent(new KillInstantly());
         var saw = o.AddComponent(new PlayerItemBuzzSaw { sparksPrefab = r.Find(SawSparks) });
-        // The axle points sideways, so the blade turns like a wheel along its flight.
-        var axle = Parts.Child(o, "Axle", Vector3.Zero, new Vector3(0, 0, 90));
+        // The axle points along the flight, so the player sees the whole blade spin as it flies away.
+        var axle = Parts.Child(o, "Axle", Vector3.Zero, new Vector3(90, 0, 0));
         axle.Transform.LocalScale = new Vector3(0.62f);
         var inner = Parts.Child(axle, "Inner", Vector3.Zero);
         Parts.Visual(inner, "Blade", Mesh.Cylinder, SawBlade, Vector3.Zero, Parts.CylinderScale(0.8f, 0.04f));

@@ -19,6 +19,8 @@ public class SmallBombButtonUI : Component
     public Transform? minLevelText;
     public Transform? arrow;
     public UiText? priceText;
+    /// <summary>The price's backing, hidden with the buttons while the purchase is locked (optional).</summary>
+    public Transform? priceRow;
 
     private bool _bound;
 
@@ -38,6 +40,7 @@ public class SmallBombButtonUI : Component
             RVbutton?.Owner.SetEnabled(false);
             plus?.Owner.SetEnabled(false);
             arrow?.Owner.SetEnabled(false);
+            priceRow?.Owner.SetEnabled(false);
         }
         else minLevelText?.Owner.SetEnabled(false);
     }

@@ -169,6 +169,7 @@ public static class ItemsLayout
         ui.plus = plus.Transform;
         var priceRow = UiKit.Image(root, "PriceRow", UiKit.Bottom, new Vector2(0, 0), new Vector2(200, 64), UiPalette.Bar, radius: 32, pivot: UiKit.Bottom);
         HudLayout.CoinIcon(priceRow.Object, UiKit.Center, new Vector2(-60, 0), 44);
+        ui.priceRow = priceRow.Transform;
         ui.priceText = UiKit.Text(priceRow.Object, "Price", UiKit.Center, new Vector2(22, 0), new Vector2(130, 60), "", 46, UiPalette.White, UiTextAlignment.Left, shadow: true);
         var min = UiKit.Image(root, "MinLevel", UiKit.Center, new Vector2(0, 30), new Vector2(240, 120), UiPalette.Bar, radius: 40);
         UiKit.Text(min.Object, "Text", UiKit.Center, Vector2.Zero, new Vector2(220, 110), texts.Format(TextIds.UnlocksAtLevel, (Core.MainScene.BombMinLevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
