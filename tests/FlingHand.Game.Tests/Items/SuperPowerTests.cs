@@ -102,6 +102,19 @@ public class SuperPowerTests
     }
 
     [Fact]
+    public void PowerChosenOnTheTitle_ShowsThePowerButtonInTheLevelThatFollows()
+    {
+        using var h = OpenPanel(gm => { gm.levelIndex = 5; gm.powerEnergy = 100; });
+        Assert.Equal(1, h.Gm.powerState);
+        ItemScreenTests.TapOn(h, Panel(h).closeButton!);
+        h.StartPlaying();
+        var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
+        Assert.True(hud.btnPower!.Object.EnabledInTree);
+        ItemScreenTests.TapOn(h, hud.btnPower);
+        Assert.True(GlobalDate.openSuperisePower);
+    }
+
+    [Fact]
     public void PowerButton_IsHiddenWithNoPowerChosen()
     {
         using var h = PlayHarness.WithLevel(Level(), gm => { gm.powerState = 0; gm.powerEnergy = 100; });

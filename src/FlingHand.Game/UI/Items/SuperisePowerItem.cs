@@ -62,6 +62,8 @@ public class SuperisePowerItem : Component
         {
             gm.Progress.StorePowerState(powerState);
             UiSound.PlayClick();
+            // The HUD was set up with the scene; the level about to start uses the new choice.
+            Engine.Objects.FindComponent<InGameUI>()?.ShowPowerButton();
         }
     }
 }
