@@ -145,7 +145,7 @@ public static class MainSceneBuilder
         trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
 
         // In view at the lower left, above the small-bomb button: the item and the bombs bought are seen and grabbed there.
-        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.6f, 1.6f, -1.9f));
+        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.6f, 1.75f, -1.9f));
         player.playerItemSpawn = itemSpawn.Transform;
 
         gun = BuildHand(engine, root, HandPivot);

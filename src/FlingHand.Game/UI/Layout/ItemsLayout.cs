@@ -63,11 +63,11 @@ public static class ItemsLayout
 
         var card = back.Object;
         ui.itemName = UiKit.Text(card, "Name", UiKit.Top, new Vector2(0, -16), new Vector2(220, 54), "", 42, UiPalette.Ink, pivot: UiKit.Top);
-        var burst = UiKit.Image(card, "StarBurst", UiKit.Top, new Vector2(0, -130), new Vector2(124, 124), UiColors.FromHex("#FFC62960"), radius: 75);
+        var burst = UiKit.Image(card, "StarBurst", UiKit.Top, new Vector2(0, -70), new Vector2(116, 116), UiColors.FromHex("#FFC62960"), radius: 75);
         ui.starBurst = burst.Transform;
-        ui.itemPictures.Add(BombPicture(card, UiKit.Top, new Vector2(0, -130), 0.9f));
-        ui.itemPictures.Add(SawPicture(card, new Vector2(0, -130)));
-        ui.levelText = UiKit.Text(card, "Level", UiKit.Top, new Vector2(0, -222), new Vector2(200, 44), "", 36, UiPalette.InkSoft, pivot: UiKit.Top);
+        ui.itemPictures.Add(BombPicture(card, UiKit.Top, new Vector2(0, -77), 0.85f));
+        ui.itemPictures.Add(SawPicture(card, new Vector2(0, -72), 0.88f));
+        ui.levelText = UiKit.Text(card, "Level", UiKit.Top, new Vector2(0, -194), new Vector2(200, 42), "", 36, UiPalette.Ink, pivot: UiKit.Top);
         ui.nextItemButton = UiKit.RoundButton(card, "NextItem", UiKit.Top, new Vector2(86, -110), 64, "→", ButtonStyle.Info, 36);
 
         var button = UiKit.Button(card, "Upgrade", UiKit.Bottom, new Vector2(0, 20), new Vector2(220, 100), "", ButtonStyle.Go, pivot: UiKit.Bottom);
@@ -80,7 +80,7 @@ public static class ItemsLayout
         UiKit.Text(upgrade, "Upgrade", UiKit.Top, new Vector2(0, -4), new Vector2(200, 44), texts.Get(TextIds.ItemUpgrade), 36, UiPalette.White, shadow: true, pivot: UiKit.Top);
         ui.buttonLayoutUpgrade = upgrade.Transform;
         HudLayout.CoinIcon(bface, UiKit.Center, new Vector2(-58, -22), 36);
-        ui.priceText = UiKit.Text(bface, "Price", UiKit.Center, new Vector2(18, -22), new Vector2(130, 46), "", 40, UiPalette.White, UiTextAlignment.Left, shadow: true);
+        ui.priceText = UiKit.Text(bface, "Price", UiKit.Center, new Vector2(28, -22), new Vector2(130, 46), "", 40, UiPalette.White, UiTextAlignment.Left, shadow: true);
 
         var cover = UiKit.Image(card, "CantAfford", UiKit.Bottom, new Vector2(0, 20), new Vector2(220, 100), UiColors.FromHex("#2A1A0A70"), radius: 50, pivot: UiKit.Bottom);
         ui.cantAffordRect = cover.Transform;
@@ -195,17 +195,17 @@ public static class ItemsLayout
     }
 
     /// <summary>A steel blade with teeth round a blue hub.</summary>
-    public static SceneObject SawPicture(SceneObject parent, Vector2 at)
+    public static SceneObject SawPicture(SceneObject parent, Vector2 at, float scale = 1f)
     {
-        var root = UiKit.Node(parent, "SawPicture", UiKit.Top, at, new Vector2(120, 120)).Object;
+        var root = UiKit.Node(parent, "SawPicture", UiKit.Top, at, new Vector2(120, 120) * scale).Object;
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6f;
-            UiKit.Image(root, "Tooth", UiKit.Center, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 54, new Vector2(22, 22), UiColors.FromHex("#B9C2CF"), radius: 4);
+            UiKit.Image(root, "Tooth", UiKit.Center, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 54 * scale, new Vector2(22, 22) * scale, UiColors.FromHex("#B9C2CF"), radius: 4 * scale);
         }
-        UiKit.Image(root, "Blade", UiKit.Center, Vector2.Zero, new Vector2(104, 104), UiColors.FromHex("#E8EEF6"), radius: 52);
-        UiKit.Image(root, "Ring", UiKit.Center, Vector2.Zero, new Vector2(70, 70), UiColors.FromHex("#C9D2DE"), radius: 35);
-        UiKit.Image(root, "Hub", UiKit.Center, Vector2.Zero, new Vector2(36, 36), UiPalette.Blue, radius: 18);
+        UiKit.Image(root, "Blade", UiKit.Center, Vector2.Zero, new Vector2(104, 104) * scale, UiColors.FromHex("#E8EEF6"), radius: 52 * scale);
+        UiKit.Image(root, "Ring", UiKit.Center, Vector2.Zero, new Vector2(70, 70) * scale, UiColors.FromHex("#C9D2DE"), radius: 35 * scale);
+        UiKit.Image(root, "Hub", UiKit.Center, Vector2.Zero, new Vector2(36, 36) * scale, UiPalette.Blue, radius: 18 * scale);
         return root;
     }
 }
