@@ -176,6 +176,7 @@ public static class TextIds
     public const string RewardUnlockSkin = "reward_unlock_skin";
 
     // Player items, the small bomb and the super powers.
+    public const string ItemsTitle = "items_title";
     public const string ItemBomb = "item_bomb";
     public const string ItemBuzzSaw = "item_buzzsaw";
     public const string ItemBuy = "item_buy";

@@ -22,8 +22,14 @@ public class ItemScreenTests
         h.Gm.coins = coins;
         h.Game.Driver.RunFrames(1);
         Panel(h).UpdateItem();
+        TapOn(h, Opener<PlayerItemsPanel>(h));
+        Assert.True(h.Engine.Objects.FindComponent<PlayerItemsPanel>()!.IsOpen);
         return h;
     }
+
+    /// <summary>The title button that opens the panel of type <typeparamref name="T"/>.</summary>
+    internal static UiButton Opener<T>(PlayHarness h) where T : TitleModal =>
+        h.Engine.Objects.FindComponents<TitleModalButton>().Single(b => b.panel is T).button!;
 
     private static PlayerItemsUI Panel(PlayHarness h) => h.Engine.Objects.FindComponent<PlayerItemsUI>()!;
 
@@ -161,6 +167,7 @@ public class ItemScreenTests
         using var h = PlayHarness.WithLevel(Level(), gm => { gm.levelIndex = 5; gm.PlayerItemsEnabled = false; });
         h.Game.Driver.RunFrames(2);
         Assert.Null(h.Engine.Objects.FindComponent<PlayerItemsUI>());
+        Assert.Null(h.Engine.Objects.FindComponent<PlayerItemsPanel>(includeInactive: true));
     }
 
     // ---- the small-bomb button ----

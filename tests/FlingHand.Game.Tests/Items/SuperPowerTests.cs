@@ -22,7 +22,7 @@ public class SuperPowerTests
     private static PlayHarness OpenPanel(Action<GameManager> progress, SettingsStore? store = null)
     {
         var h = PlayHarness.WithLevel(Level(), progress, store);
-        ItemScreenTests.TapOn(h, h.Engine.Objects.FindComponent<SuperisePowerButton>()!.button!);
+        ItemScreenTests.TapOn(h, ItemScreenTests.Opener<SuperisePowerPanel>(h));
         Assert.True(Panel(h).IsOpen);
         return h;
     }
@@ -42,7 +42,7 @@ public class SuperPowerTests
         });
         var item = Power(h, power);
         item.unlockTarget = target;
-        ItemScreenTests.TapOn(h, h.Engine.Objects.FindComponent<SuperisePowerButton>()!.button!);
+        ItemScreenTests.TapOn(h, ItemScreenTests.Opener<SuperisePowerPanel>(h));
         Assert.Equal(locked, item.isLock);
         Assert.Equal(locked, item.m_lock!.EnabledSelf);
         Assert.Equal(progress, item.unLockText!.Text);
@@ -68,7 +68,7 @@ public class SuperPowerTests
         using var h = PlayHarness.WithLevel(Level(), gm => gm.levelIndex = 5, store);
         var hand = h.Gm.allSkins.First(s => s.id != "skin_default").id;
         h.Gm.Progress.UnlockSkin(hand);
-        ItemScreenTests.TapOn(h, h.Engine.Objects.FindComponent<SuperisePowerButton>()!.button!);
+        ItemScreenTests.TapOn(h, ItemScreenTests.Opener<SuperisePowerPanel>(h));
         Assert.Equal(1, h.Gm.powerState);
 
         ItemScreenTests.TapOn(h, Power(h, 3).m_toggle!);   // locked: nothing happens

@@ -56,13 +56,22 @@ public sealed class BotItems
         {
             _wantedPower = NextUnlockedPower(gm);
             if (_wantedPower == 0 || _wantedPower == gm.powerState) _powerChosen = true;
-            else if (engine.Objects.FindComponent<SuperisePowerButton>()?.button is { } open) return Centre(open);
+            else if (engine.Objects.FindComponents<TitleModalButton>().FirstOrDefault(b => b.panel is SuperisePowerPanel)?.button is { } opener) return Centre(opener);
         }
 
         var items = engine.Objects.FindComponent<PlayerItemsUI>();
         if (items == null) return null;
         if (items.Stage != ComponentStage.Running) return Wait;   // not set up yet: its first frame is due
-        if (items.item == null || items.upgradeButton is not { Object.EnabledInTree: true }) return null;
+        var itemsPanel = engine.Objects.FindComponent<PlayerItemsPanel>(includeInactive: true);
+        bool open = itemsPanel != null && itemsPanel.IsOpen;
+        if (_shopped || items.item == null || gm.levelIndex <= PlayerItemsUI.LockedUpToLevelIndex)
+            return open && !items.inProgress ? Centre(itemsPanel!.closeButton) : items.inProgress ? Wait : null;
+        if (!open)
+        {
+            var opener = engine.Objects.FindComponents<TitleModalButton>().FirstOrDefault(b => ReferenceEquals(b.panel, itemsPanel));
+            return opener?.button is { } b ? Centre(b) : null;
+        }
+        if (items.upgradeButton is not { Object.EnabledInTree: true } && !items.inProgress) { _shopped = true; return Wait; }
         if (_pending is { } p && p.item.level > p.level)
         {
             Count(engine, p.item is PlayerItemBuzzSaw ? "buzz saw item bought" : "bomb item bought",
@@ -71,15 +80,15 @@ public sealed class BotItems
             _shopped = true;
         }
         if (items.inProgress) return Wait;
-        if (_shopped) return null;
+        if (_shopped) return Wait;
         var want = gm.playerItems.Where(i => i.level < PlayerItem.MaxLevel).OrderBy(i => i.level).FirstOrDefault();
-        if (want == null) { _shopped = true; return null; }
+        if (want == null) { _shopped = true; return Wait; }
         if (!ReferenceEquals(items.item, want) && items.nextItemButton is { } next) return Centre(next);
-        if (gm.coins < want.getPrice()) { _shopped = true; return null; }
+        if (gm.coins < want.getPrice()) { _shopped = true; return Wait; }
         if (_pending is { } tried && ReferenceEquals(tried.item, want) && tried.level == want.level && ReferenceEquals(_titleOf, _tappedOn))
         {
             _shopped = true;   // tapped on this title and nothing came of it: play on
-            return null;
+            return Wait;
         }
         _pending = (want, want.level, want.getPrice());
         _tappedOn = _titleOf;

@@ -10,9 +10,10 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.UI.Items;
 
 /// <summary>
-/// The title's player-item panel: buys the first level of the offered item and upgrades it up to
-/// level 10 with coins. Locked on the first levels. A second button offers the next item of the
-/// list; an owned one becomes the item the hand brings along.
+/// The title's player items: a button on the title opens the item panel, which buys the first level
+/// of the offered item and upgrades it up to level 10 with coins. Locked on the first levels. A
+/// second button offers the next item of the list; an owned one becomes the item the hand brings.
+/// The component sits on the title's button, so it sets up with the title, panel open or not.
 /// </summary>
 public class PlayerItemsUI : Component
 {
@@ -43,6 +44,8 @@ public class PlayerItemsUI : Component
     public UiText? itemName;
     /// <summary>One picture per item of the list, in list order; the offered one is shown.</summary>
     public List<SceneObject> itemPictures = new();
+    /// <summary>The panel the card lives on (removed with this button when items are off).</summary>
+    public SceneObject? panelRoot;
 
     private bool _bound;
 
@@ -53,6 +56,7 @@ public class PlayerItemsUI : Component
         var gm = Gm;
         if (gm == null || !gm.RVFlow || !gm.PlayerItemsEnabled)
         {
+            panelRoot?.Destroy();
             Object.Destroy();
             return;
         }

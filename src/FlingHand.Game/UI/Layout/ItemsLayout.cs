@@ -9,8 +9,8 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.UI.Layout;
 
 /// <summary>
-/// The player-item card and the super-power button of the title, the super-power panel over it,
-/// and the small-bomb button of play.
+/// The title's item and super-power buttons with the panels they open, and the small-bomb button
+/// of play.
 /// </summary>
 public static class ItemsLayout
 {
@@ -19,79 +19,107 @@ public static class ItemsLayout
     public sealed class Parts
     {
         public required PlayerItemsUI Items;
+        public required PlayerItemsPanel ItemsPanel;
         public required SuperisePowerPanel Powers;
+        public required UiButton ItemsButton;
         public required UiButton PowersButton;
         public required SmallBombButtonUI Bomb;
-        public required SceneObject PowersCanvas;
+        public required SceneObject PanelsCanvas;
     }
 
-    /// <summary>Builds the pieces into the title and the play buttons; the panel's canvas is spawned here.</summary>
+    /// <summary>Builds the pieces into the title and the play buttons; the panels' canvas is spawned here.</summary>
     public static Parts Build(Engine engine, StartUI title, SceneObject playButtons, GameTexts texts)
     {
         var templates = Core.GameSession.Of(engine).Content.Templates;
-        var items = ItemCard(title.Object, texts, templates.Find(ItemTemplates.UpgradeEffect));
-        var powersCanvas = UiKit.CanvasRoot("PowersCanvas", PanelSortOrder).Object;
-        var powers = PowerPanel(powersCanvas, texts, title, GameTuning.Of(engine).Items);
-        // In the right column, under the level bar's next-level bubble and above the item card.
-        var open = UiKit.RoundButton(title.Object, "SuperPowers", UiKit.TopRight, new Vector2(-85, -440), 124, "", ButtonStyle.Video);
-        var face = open.TintedGraphic!.Object;
-        UiKit.Image(face, "Icon", UiKit.Center, new Vector2(0, 12), new Vector2(76, 76), UiColors.White, radius: 40).Sprite = PowerIcons.Create()[2];
-        UiKit.Text(face, "Caption", UiKit.Bottom, new Vector2(0, -36), new Vector2(200, 52), texts.Get(TextIds.SuperPower), 38, UiPalette.White, shadow: true);
-        var opener = open.Object.AddComponent<SuperisePowerButton>();
-        opener.button = open;
-        opener.panel = powers;
-        var bomb = BombButton(playButtons, texts);
-        engine.Spawn(powersCanvas);
-        engine.Spawn(Gameplay.Items.SuperPowerEffects.Create());
-        return new Parts { Items = items, Powers = powers, PowersButton = open, Bomb = bomb, PowersCanvas = powersCanvas };
-    }
+        var canvas = UiKit.CanvasRoot("TitlePanels", PanelSortOrder).Object;
+        var itemsPanel = ItemPanel(canvas, texts, title, out var items);
+        items.upgradeFX = templates.Find(ItemTemplates.UpgradeEffect);
+        var powers = PowerPanel(canvas, texts, title, GameTuning.Of(engine).Items);
 
-    /// <summary>The item card at the title's right edge, between the level caption and the push view.</summary>
-    private static PlayerItemsUI ItemCard(SceneObject titleRoot, GameTexts texts, ObjectTemplate? upgradeFx)
-    {
-        // The right edge between the power button and the push view, clear of the caption and its level dots.
-        var root = UiKit.Node(titleRoot, "PlayerItems", UiKit.TopRight, new Vector2(-12, -610), new Vector2(250, 390), pivot: UiKit.TopRight).Object;
-        var ui = root.AddComponent<PlayerItemsUI>();
-        ui.upgradeFX = upgradeFx;
-
-        var back = UiKit.Card(root, "Back", UiKit.Center, Vector2.Zero, new Vector2(250, 390), radius: 40);
-        ui.backRect = back.Transform;
-        var small = UiKit.Card(root, "BackSmall", UiKit.Top, Vector2.Zero, new Vector2(250, 180), radius: 40);
-        ui.backRectSmall = small.Transform;
-        UiKit.Image(small.Object, "Lock", UiKit.Top, new Vector2(0, -22), new Vector2(56, 56), UiPalette.Grey, radius: 28, pivot: UiKit.Top);
-        ui.minLevelText = UiKit.Text(small.Object, "MinLevel", UiKit.Bottom, new Vector2(0, 16), new Vector2(220, 90), "", 34, UiPalette.Ink, pivot: UiKit.Bottom);
-
-        var card = back.Object;
-        ui.itemName = UiKit.Text(card, "Name", UiKit.Top, new Vector2(0, -16), new Vector2(220, 54), "", 42, UiPalette.Ink, pivot: UiKit.Top);
-        var burst = UiKit.Image(card, "StarBurst", UiKit.Top, new Vector2(0, -70), new Vector2(116, 116), UiColors.FromHex("#FFC62960"), radius: 75);
-        ui.starBurst = burst.Transform;
-        ui.itemPictures.Add(BombPicture(card, UiKit.Top, new Vector2(0, -77), 0.85f));
-        ui.itemPictures.Add(SawPicture(card, new Vector2(0, -72), 0.88f));
-        ui.levelText = UiKit.Text(card, "Level", UiKit.Top, new Vector2(0, -194), new Vector2(200, 42), "", 36, UiPalette.Ink, pivot: UiKit.Top);
-        ui.nextItemButton = UiKit.RoundButton(card, "NextItem", UiKit.Top, new Vector2(86, -110), 64, "→", ButtonStyle.Info, 36);
-
-        var button = UiKit.Button(card, "Upgrade", UiKit.Bottom, new Vector2(0, 20), new Vector2(220, 100), "", ButtonStyle.Go, pivot: UiKit.Bottom);
-        ui.upgradeButton = button;
-        var bface = button.TintedGraphic!.Object;
-        var buy = UiKit.Node(bface, "BuyFace", UiKit.Center, Vector2.Zero, new Vector2(220, 100)).Object;
-        ui.buyText = UiKit.Text(buy, "Buy", UiKit.Top, new Vector2(0, -4), new Vector2(200, 44), texts.Get(TextIds.ItemBuy), 36, UiPalette.White, shadow: true, pivot: UiKit.Top);
-        ui.buttonLayoutBuy = buy.Transform;
-        var upgrade = UiKit.Node(bface, "UpgradeFace", UiKit.Center, Vector2.Zero, new Vector2(220, 100)).Object;
-        UiKit.Text(upgrade, "Upgrade", UiKit.Top, new Vector2(0, -4), new Vector2(200, 44), texts.Get(TextIds.ItemUpgrade), 36, UiPalette.White, shadow: true, pivot: UiKit.Top);
-        ui.buttonLayoutUpgrade = upgrade.Transform;
-        HudLayout.CoinIcon(bface, UiKit.Center, new Vector2(-58, -22), 36);
-        ui.priceText = UiKit.Text(bface, "Price", UiKit.Center, new Vector2(28, -22), new Vector2(130, 46), "", 40, UiPalette.White, UiTextAlignment.Left, shadow: true);
-
-        var cover = UiKit.Image(card, "CantAfford", UiKit.Bottom, new Vector2(0, 20), new Vector2(220, 100), UiColors.FromHex("#2A1A0A70"), radius: 50, pivot: UiKit.Bottom);
-        ui.cantAffordRect = cover.Transform;
-        var max = UiKit.Image(card, "MaxLevel", UiKit.Bottom, new Vector2(0, 20), new Vector2(220, 100), UiPalette.Gold, radius: 50, pivot: UiKit.Bottom);
-        UiKit.Label(max.Object, texts.Get(TextIds.ItemMax), 48, UiPalette.White, shadow: true);
-        ui.maxLevel = max.Transform;
-        // Left of the card, pointing at the buy button.
-        var arrow = UiKit.Text(root, "TutorialArrow", UiKit.BottomLeft, new Vector2(-40, 70), new Vector2(80, 80), "→", 72, UiPalette.Gold, shadow: true);
+        // The right column, between the coin counter and the abilities: the two title buttons.
+        var itemsRoot = UiKit.Node(title.Object, "PlayerItems", UiKit.TopRight, new Vector2(-85, -215), new Vector2(110, 110)).Object;
+        var itemsButton = TitleButton(itemsRoot, "ItemsButton", Vector2.Zero, ButtonStyle.Go, texts.Get(TextIds.ItemsTitle), itemsPanel);
+        BombPicture(itemsButton.TintedGraphic!.Object, UiKit.Center, new Vector2(0, 6), 0.62f);
+        // The component sits on the button: it sets up with the title whether the panel is open or not.
+        var ui = itemsRoot.AddComponent(items);
+        ui.panelRoot = itemsPanel.Object;
+        var arrow = UiKit.Text(itemsRoot, "TutorialArrow", UiKit.Center, new Vector2(-100, 0), new Vector2(80, 80), "→", 72, UiPalette.Gold, shadow: true);
         arrow.Object.AddComponent<Pulse>();
         ui.tutorialArrow = arrow.Transform;
-        return ui;
+
+        var powersButton = TitleButton(title.Object, "SuperPowers", new Vector2(-85, -375), ButtonStyle.Video, texts.Get(TextIds.SuperPower), powers, UiKit.TopRight);
+        UiKit.Image(powersButton.TintedGraphic!.Object, "Icon", UiKit.Center, Vector2.Zero, new Vector2(70, 70), UiColors.White, radius: 35).Sprite = PowerIcons.Create()[2];
+
+        var bomb = BombButton(playButtons, texts);
+        engine.Spawn(canvas);
+        engine.Spawn(Gameplay.Items.SuperPowerEffects.Create());
+        return new Parts { Items = ui, ItemsPanel = itemsPanel, Powers = powers, ItemsButton = itemsButton, PowersButton = powersButton, Bomb = bomb, PanelsCanvas = canvas };
+    }
+
+    private static UiButton TitleButton(SceneObject parent, string name, Vector2 at, ButtonStyle style, string caption, TitleModal panel, Vector2? anchor = null)
+    {
+        var button = UiKit.RoundButton(parent, name, anchor ?? UiKit.Center, at, 104, "", style);
+        UiKit.Text(button.Object, "Caption", UiKit.Bottom, new Vector2(0, -34), new Vector2(200, 50), caption, 36, UiPalette.White, shadow: true);
+        var opener = button.Object.AddComponent<TitleModalButton>();
+        opener.button = button;
+        opener.panel = panel;
+        return button;
+    }
+
+    /// <summary>The item panel: the offered item large, its level, the buy or upgrade button and the next-item arrow.</summary>
+    private static PlayerItemsPanel ItemPanel(SceneObject canvas, GameTexts texts, StartUI title, out PlayerItemsUI ui)
+    {
+        var panel = UiKit.Fill(canvas, "PlayerItemsPanel").Object;
+        var modal = panel.AddComponent<PlayerItemsPanel>();
+        modal.startUI = title;
+        modal.backdropButton = DimBackdrop(panel);
+        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(760, 1000)).Object;
+        modal.closeButton = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
+        ui = new PlayerItemsUI();
+        ui.itemName = UiKit.Text(card, "Name", UiKit.Center, new Vector2(0, 400), new Vector2(500, 100), "", 72, UiPalette.Ink);
+
+        var content = UiKit.Node(card, "Content", UiKit.Center, Vector2.Zero, new Vector2(760, 1000)).Object;
+        ui.backRect = content.Transform;
+        var burst = UiKit.Image(content, "StarBurst", UiKit.Center, new Vector2(0, 170), new Vector2(300, 300), UiColors.FromHex("#FFC62960"), radius: 150);
+        ui.starBurst = burst.Transform;
+        ui.itemPictures.Add(BombPicture(content, UiKit.Center, new Vector2(0, 170), 2.2f));
+        ui.itemPictures.Add(SawPicture(content, UiKit.Center, new Vector2(0, 170), 2.2f));
+        ui.nextItemButton = UiKit.RoundButton(content, "NextItem", UiKit.Center, new Vector2(270, 170), 110, "→", ButtonStyle.Info, 60);
+        ui.levelText = UiKit.Text(content, "Level", UiKit.Center, new Vector2(0, -40), new Vector2(400, 80), "", 60, UiPalette.Ink);
+
+        var button = UiKit.Button(content, "Upgrade", UiKit.Center, new Vector2(0, -220), new Vector2(440, 150), "", ButtonStyle.Go);
+        ui.upgradeButton = button;
+        var face = button.TintedGraphic!.Object;
+        var buy = UiKit.Node(face, "BuyFace", UiKit.Center, Vector2.Zero, new Vector2(440, 150)).Object;
+        ui.buyText = UiKit.Text(buy, "Buy", UiKit.Top, new Vector2(0, -10), new Vector2(400, 64), texts.Get(TextIds.ItemBuy), 52, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        ui.buttonLayoutBuy = buy.Transform;
+        var upgrade = UiKit.Node(face, "UpgradeFace", UiKit.Center, Vector2.Zero, new Vector2(440, 150)).Object;
+        UiKit.Text(upgrade, "Upgrade", UiKit.Top, new Vector2(0, -10), new Vector2(400, 64), texts.Get(TextIds.ItemUpgrade), 52, UiPalette.White, shadow: true, pivot: UiKit.Top);
+        ui.buttonLayoutUpgrade = upgrade.Transform;
+        HudLayout.CoinIcon(face, UiKit.Center, new Vector2(-70, -34), 56);
+        ui.priceText = UiKit.Text(face, "Price", UiKit.Center, new Vector2(50, -34), new Vector2(180, 64), "", 58, UiPalette.White, UiTextAlignment.Left, shadow: true);
+        var cover = UiKit.Image(content, "CantAfford", UiKit.Center, new Vector2(0, -220), new Vector2(440, 150), UiColors.FromHex("#2A1A0A70"), radius: 75);
+        ui.cantAffordRect = cover.Transform;
+        var max = UiKit.Image(content, "MaxLevel", UiKit.Center, new Vector2(0, -220), new Vector2(440, 150), UiPalette.Gold, radius: 75);
+        UiKit.Label(max.Object, texts.Get(TextIds.ItemMax), 72, UiPalette.White, shadow: true);
+        ui.maxLevel = max.Transform;
+
+        var locked = UiKit.Node(card, "Locked", UiKit.Center, Vector2.Zero, new Vector2(760, 1000)).Object;
+        ui.backRectSmall = locked.Transform;
+        BombPicture(locked, UiKit.Center, new Vector2(0, 150), 2.2f);
+        UiKit.Image(locked, "Shade", UiKit.Center, new Vector2(0, 150), new Vector2(300, 300), UiColors.FromHex("#3A3F52B8"), radius: 150);
+        ui.minLevelText = UiKit.Text(locked, "MinLevel", UiKit.Center, new Vector2(0, -150), new Vector2(640, 100), "", 64, UiPalette.Ink);
+        locked.SetEnabled(false);
+        panel.SetEnabled(false);
+        return modal;
+    }
+
+    private static UiButton DimBackdrop(SceneObject panel)
+    {
+        var dim = UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
+        var button = dim.Object.AddComponent<UiButton>();
+        button.NormalTint = button.PressedTint = UiColors.White;
+        return button;
     }
 
     /// <summary>The modal panel with one toggle per super power.</summary>
@@ -100,10 +128,7 @@ public static class ItemsLayout
         var panel = UiKit.Fill(canvas, "SuperisePowerPanel").Object;
         var component = panel.AddComponent<SuperisePowerPanel>();
         component.startUI = title;
-        var dim = UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
-        var dimButton = dim.Object.AddComponent<UiButton>();
-        dimButton.NormalTint = dimButton.PressedTint = UiColors.White;
-        component.backdropButton = dimButton;
+        component.backdropButton = DimBackdrop(panel);
         var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(940, 1260)).Object;
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -55), new Vector2(700, 110), texts.Get(TextIds.PowersTitle), 76, UiPalette.Ink, pivot: UiKit.Top);
         component.closeButton = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
@@ -195,9 +220,9 @@ public static class ItemsLayout
     }
 
     /// <summary>A steel blade with teeth round a blue hub.</summary>
-    public static SceneObject SawPicture(SceneObject parent, Vector2 at, float scale = 1f)
+    public static SceneObject SawPicture(SceneObject parent, Vector2 anchor, Vector2 at, float scale = 1f)
     {
-        var root = UiKit.Node(parent, "SawPicture", UiKit.Top, at, new Vector2(120, 120) * scale).Object;
+        var root = UiKit.Node(parent, "SawPicture", anchor, at, new Vector2(120, 120) * scale).Object;
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6f;
