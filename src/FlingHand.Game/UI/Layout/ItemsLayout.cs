@@ -37,7 +37,7 @@ public static class ItemsLayout
         var powers = PowerPanel(canvas, texts, title, GameTuning.Of(engine).Items);
 
         // The right column, between the coin counter and the abilities: the two title buttons.
-        var itemsRoot = UiKit.Node(title.Object, "PlayerItems", UiKit.TopRight, new Vector2(-85, -215), new Vector2(110, 110)).Object;
+        var itemsRoot = UiKit.Node(title.Object, "PlayerItems", UiKit.TopRight, new Vector2(-95, -205), new Vector2(110, 110), pivot: UiKit.Center).Object;
         var itemsButton = TitleButton(itemsRoot, "ItemsButton", Vector2.Zero, ButtonStyle.Go, texts.Get(TextIds.ItemsTitle), itemsPanel);
         BombPicture(itemsButton.TintedGraphic!.Object, UiKit.Center, new Vector2(0, 6), 0.62f);
         // The component sits on the button: it sets up with the title whether the panel is open or not.
@@ -47,7 +47,8 @@ public static class ItemsLayout
         arrow.Object.AddComponent<Pulse>();
         ui.tutorialArrow = arrow.Transform;
 
-        var powersButton = TitleButton(title.Object, "SuperPowers", new Vector2(-85, -375), ButtonStyle.Video, texts.Get(TextIds.SuperPower), powers, UiKit.TopRight);
+        var powersRoot = UiKit.Node(title.Object, "SuperPowersButton", UiKit.TopRight, new Vector2(-95, -340), new Vector2(110, 110), pivot: UiKit.Center).Object;
+        var powersButton = TitleButton(powersRoot, "SuperPowers", Vector2.Zero, ButtonStyle.Video, texts.Get(TextIds.SuperPower), powers);
         UiKit.Image(powersButton.TintedGraphic!.Object, "Icon", UiKit.Center, Vector2.Zero, new Vector2(70, 70), UiColors.White, radius: 35).Sprite = PowerIcons.Create()[2];
 
         var bomb = BombButton(playButtons, texts);
@@ -56,10 +57,10 @@ public static class ItemsLayout
         return new Parts { Items = ui, ItemsPanel = itemsPanel, Powers = powers, ItemsButton = itemsButton, PowersButton = powersButton, Bomb = bomb, PanelsCanvas = canvas };
     }
 
-    private static UiButton TitleButton(SceneObject parent, string name, Vector2 at, ButtonStyle style, string caption, TitleModal panel, Vector2? anchor = null)
+    private static UiButton TitleButton(SceneObject parent, string name, Vector2 at, ButtonStyle style, string caption, TitleModal panel)
     {
-        var button = UiKit.RoundButton(parent, name, anchor ?? UiKit.Center, at, 104, "", style);
-        UiKit.Text(button.Object, "Caption", UiKit.Bottom, new Vector2(0, -34), new Vector2(200, 50), caption, 36, UiPalette.White, shadow: true);
+        var button = UiKit.RoundButton(parent, name, UiKit.Center, at, 104, "", style);
+        UiKit.Text(button.Object, "Caption", UiKit.Bottom, new Vector2(0, -26), new Vector2(200, 46), caption, 34, UiPalette.White, shadow: true);
         var opener = button.Object.AddComponent<TitleModalButton>();
         opener.button = button;
         opener.panel = panel;
