@@ -40,6 +40,9 @@ public sealed class BotItems
             _shopped = _powerChosen = false;
             _wantedPower = 0;
         }
+        // A gift offered over the title is declined first: it covers every other panel.
+        if (engine.Objects.FindComponent<Exchange.SurprisedGiftPanel>() is { IsOpen: true } gift && gift.btn_Close is { } decline)
+            return Centre(decline);
         var panel = engine.Objects.FindComponent<SuperisePowerPanel>(includeInactive: true);
         if (panel != null && panel.IsOpen)
         {
@@ -65,7 +68,9 @@ public sealed class BotItems
         var itemsPanel = engine.Objects.FindComponent<PlayerItemsPanel>(includeInactive: true);
         bool open = itemsPanel != null && itemsPanel.IsOpen;
         if (_shopped || items.item == null || gm.levelIndex <= PlayerItemsUI.LockedUpToLevelIndex)
+        {
             return open && !items.inProgress ? Centre(itemsPanel!.closeButton) : items.inProgress ? Wait : null;
+        }
         if (!open)
         {
             var opener = engine.Objects.FindComponents<TitleModalButton>().FirstOrDefault(b => ReferenceEquals(b.panel, itemsPanel));
