@@ -155,6 +155,41 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
+    public void ThePreview_DrawsEveryObjectStill_MarkingWhatTheLoaderWouldRefuse()
+    {
+        Session.Document = LevelDocument.FromText("""
+            { "objects": [
+              { "template": "RifleEnemy", "position": [0, 0.9, 8] },
+              { "template": "Enemi", "position": [1, 0.5, 5] },
+              { "template": "Crate", "position": [-1, 0.5, 5], "fields": { "sizze": 2 } }
+            ], "extraSegments": [ { "name": "W", "objects": [ { "template": "Enemy", "position": [0, 0.9, 10] } ] } ] }
+            """, "main/preview");
+        _h.Engine.Scenes.LoadScene(EditorSession.SceneName);
+        _h.Driver.RunFrames(2);
+        var preview = Editor.Preview;
+        Assert.Equal(4, preview.Objects.Count);
+        Assert.Contains("names no template 'Enemi'", preview.Faults["objects[1]"]);
+        Assert.Contains("fields.sizze", preview.Faults["objects[2]"]);
+        // Nothing of the preview simulates, thinks or shoots: only what draws is left.
+        var parts = preview.Objects.Values.SelectMany(o => o.SelfAndDescendants()).SelectMany(o => o.Components).ToList();
+        Assert.NotEmpty(parts.OfType<Runtime.Rendering.MeshDrawer>());
+        Assert.Empty(parts.OfType<Runtime.Physics.Body>());
+        Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Enemy>());
+        Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Weapons.Gun>());
+        var before = preview.Objects["objects[0]"].Transform.Position;
+        _h.Driver.AdvanceSeconds(2f);
+        Assert.Equal(before, preview.Objects["objects[0]"].Transform.Position);
+        // The segment shows only while it is the layer being edited.
+        Assert.False(preview.Objects["extraSegments[0].objects[0]"].EnabledInTree);
+        Click("LayerNext");
+        Assert.True(Editor.Preview.Objects["extraSegments[0].objects[0]"].EnabledInTree);
+
+        Click("LevelPanel");
+        Click("Check");
+        Assert.Contains(Editor.Problems, p => p.Contains("objects[1].template: names no template 'Enemi'"));
+    }
+
+    [Fact]
     public void ThePalette_HoldsEveryTemplate_WithAHeightToStandAt()
     {
         var names = GameSession.Of(_h.Engine).Content.Templates.Names.OrderBy(n => n).ToList();
