@@ -114,4 +114,15 @@ public class AbilityWinScreenTests
         Assert.Equal(5, s.Gm.chargeAbilityForce);
         Assert.Equal(2, s.Gm.chargeAbilitySpeed);
     }
+
+    [Fact]
+    public void Bot_DeclinesTheOfferBeforeAnythingElseOnTheWinScreen()
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 3);
+        Win(s);
+        var offer = s.Find<AbilityUnlockRVTakeOver>()!;
+        Assert.Equal(s.Game.CenterOf(offer.noThanksButton!), FlingHand.Game.UI.Layout.GameScreens.WinScreenNextButton(s.Game.Engine));
+        s.Game.Driver.Tap(FlingHand.Game.UI.Layout.GameScreens.WinScreenOnwardButton(s.Game.Engine)!.Value);
+        Assert.False(offer.Object.EnabledSelf);
+    }
 }
