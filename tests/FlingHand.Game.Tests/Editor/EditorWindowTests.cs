@@ -159,7 +159,7 @@ public sealed class EditorWindowTests : IDisposable
     {
         Session.Document = LevelDocument.FromText("""
             { "objects": [
-              { "template": "RifleEnemy", "position": [0, 0.9, 8] },
+              { "template": "RifleEnemy", "position": [0, 0.9, 8], "fields": { "hatOfChoice": "HatCap" } },
               { "template": "Enemi", "position": [1, 0.5, 5] },
               { "template": "Crate", "position": [-1, 0.5, 5], "fields": { "sizze": 2 } }
             ], "extraSegments": [ { "name": "W", "objects": [ { "template": "Enemy", "position": [0, 0.9, 10] } ] } ] }
@@ -176,6 +176,8 @@ public sealed class EditorWindowTests : IDisposable
         Assert.Empty(parts.OfType<Runtime.Physics.Body>());
         Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Enemy>());
         Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Weapons.Gun>());
+        // It wears what it will wear in play.
+        Assert.Contains(preview.Objects["objects[0]"].SelfAndDescendants(), o => o.Name.Contains("HatCap"));
         var before = preview.Objects["objects[0]"].Transform.Position;
         _h.Driver.AdvanceSeconds(2f);
         Assert.Equal(before, preview.Objects["objects[0]"].Transform.Position);
