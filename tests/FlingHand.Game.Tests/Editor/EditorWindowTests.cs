@@ -107,11 +107,25 @@ public sealed class EditorWindowTests : IDisposable
         Assert.Equal(45f, Doc.Level.Objects[0].Rotation.Y);
         PressKey(Key.Right);
         Assert.Equal(0.1f, Doc.Level.Objects[0].Position.X, 3);
+        PressKey(Key.D);
+        Assert.Equal(2, Doc.Level.Objects.Count);
+        Assert.Equal("objects[1]", Session.Selected);
         PressKey(Key.X);
-        Assert.Empty(Doc.Level.Objects);
+        Assert.Single(Doc.Level.Objects);
         Assert.Null(Session.Selected);
         PressKey(Key.Z);
-        Assert.Single(Doc.Level.Objects);
+        Assert.Equal(2, Doc.Level.Objects.Count);
+
+        // A wave: added, named by clicking it, removed, and back with undo.
+        Click("AddWave");
+        Click("Layer");
+        Editor.AnswerPrompt("Rush");
+        Assert.Equal("Rush", Doc.Level.ExtraSegments.Single().Name);
+        Click("RemoveWave");
+        Assert.Empty(Doc.Level.ExtraSegments);
+        Assert.Equal(-1, Session.Layer);
+        PressKey(Key.Z);
+        Assert.Equal("Rush", Doc.Level.ExtraSegments.Single().Name);
     }
 
     [Fact]

@@ -90,6 +90,24 @@ public sealed partial class EditorController
         Redraw();
     }
 
+    private void RemoveWave()
+    {
+        if (session.Layer < 0) return;
+        string name = Document.Level.ExtraSegments[session.Layer].Name;
+        Document.RemoveSegment(session.Layer);
+        session.Layer--;
+        session.Selected = null;
+        session.Status = $"Removed the wave {name} (Z brings it back)";
+        Redraw();
+    }
+
+    private void DuplicateSelected()
+    {
+        if (session.Selected is not { } path) return;
+        session.Selected = Document.Duplicate(path, new System.Numerics.Vector3(1f, 0, 0));
+        session.Status = $"Copied to {session.Selected}";
+    }
+
     public void Arm(string template)
     {
         _armed = _armed == template ? null : template;

@@ -24,6 +24,9 @@ public sealed class EditorSession : Component
     public int Layer = -1;
     public string? Selected;
     public bool TopView;
+
+    /// <summary>Height of the camera from above (the wheel changes it).</summary>
+    public float TopHeight = EditorScene.TopViewPosition.Y;
     public string Status = "";
 
     /// <summary>True while the level is being played from the editor.</summary>
