@@ -112,10 +112,20 @@ public sealed class EditorSession : Component
         return canvas;
     }
 
+    // The checking engine's temporary folder goes with the editor, also when the window closes.
+    protected override void OnCreated() => Engine.ShuttingDown += CloseChecker;
+
     protected override void OnDestroyed()
+    {
+        Engine.ShuttingDown -= CloseChecker;
+        CloseChecker();
+    }
+
+    private void CloseChecker()
     {
         _checker?.Dispose();
         _checker = null;
+        _validator = null;
     }
 
     public static EditorSession For(Engine engine)
