@@ -281,4 +281,21 @@ public class AbilityPanelTests
         Assert.Contains(warnings, w => w.Contains("tuning.json: abilities.upgradeStartPrice", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("tuning.json: abilities.unlockLevel", StringComparison.Ordinal));
     }
+
+    [Theory]
+    // button's ability, coins → force, speed and coins after the press
+    [InlineData(AbilityKind.Force, 150, 4, 3, 0)]
+    [InlineData(AbilityKind.Speed, 150, 3, 4, 0)]
+    [InlineData(AbilityKind.Force, 149, 3, 3, 149)]
+    public void OnPress_PaysFromTheCoinsAndUpgradesItsOwnAbility(AbilityKind kind, int coins, int force, int speed, int left)
+    {
+        using var s = Title(8, 3, 3, coins);
+        var ui = Panel(s);
+        var button = kind == AbilityKind.Force ? ui.upgradeForceBtn! : ui.upgradeSpeedBtn!;
+        button.OnPress();
+        Assert.Equal(force, s.Gm.chargeAbilityForce);
+        Assert.Equal(speed, s.Gm.chargeAbilitySpeed);
+        Assert.Equal(left, s.Gm.coins);
+        if (left != coins) Assert.Equal(left, s.Game.Store.GetInt(StoredKeys.Coins));
+    }
 }
