@@ -191,6 +191,11 @@ public static partial class CommandLine
             var setUp = configure;
             if (levelChoice.LevelFile != null)
             {
+                if (tools.Read(result).Any)
+                {
+                    exit = Usage(error, "--level plays the game or the bot on one file; it cannot be used with --record, --replay, --autotest, --sweep or --record-frames.");
+                    return;
+                }
                 var playFile = LevelFileSetUp(levelChoice.LevelFile, error, out int failure);
                 if (playFile == null)
                 {
