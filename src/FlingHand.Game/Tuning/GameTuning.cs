@@ -17,6 +17,7 @@ public sealed class GameTuning
 
     public HandTuning Hand { get; init; } = new();
     public ChargeTuning Charge { get; init; } = new();
+    public AbilityTuning Abilities { get; init; } = new();
     public EnemyTuning Enemies { get; init; } = new();
     public PlayerTuning Player { get; init; } = new();
     public PaceTuning Pace { get; init; } = new();

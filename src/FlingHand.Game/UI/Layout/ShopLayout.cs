@@ -86,7 +86,7 @@ public static class ShopLayout
             else
             {
                 var eggs = MainScene.NewSkins?.Invoke() ?? Array.Empty<NewHandSkin>();
-                for (int slot = 0; slot < eggs.Count && slot < 9; slot++) buttons.Add(HandButton(pageObject, slot, shop, null, eggs[slot]));
+                buttons.AddRange(ShopEggPage.Build(engine, pageObject, shop, eggs, texts).Select(h => h.Card));
                 if (eggs.Count == 0)
                     UiKit.Text(pageObject, "Empty", UiKit.Center, new Vector2(0, 120), new Vector2(900, 240), texts.Get(TextIds.ShopEggNote), 56, UiPalette.Grey);
             }
