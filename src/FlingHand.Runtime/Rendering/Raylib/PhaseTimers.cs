@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace FlingHand.Runtime.Rendering.Raylib;
+
+/// <summary>
+/// Where a drawn frame goes, for whoever tunes the renderer: with FLINGHAND_RENDER_TIMERS=1 each
+/// phase waits for the GL to finish (glFinish) and is timed, and a summary goes to standard error
+/// every 240 frames. The waits make frames slower and serial, so read the shares, not the sum.
+/// Off, a mark costs one branch.
+/// </summary>
+internal sealed class PhaseTimers
+{
+    public const int Phases = 12;
+    private static readonly string[] Names = { "plan", "shadow", "clear", "meshes", "shapes", "particles", "texts", "outlines", "upscale", "screen", "overlays", "present" };
+    private readonly double[] _sums = new double[Phases];
+    private long _last;
+    private double _calls, _meshes, _casters, _triangles, _shapes, _batches;
+
+    /// <summary>Adds the frame's counts to the summary.</summary>
+    public void Count(RenderStats stats, FramePlan plan)
+    {
+        if (!On) return;
+        _calls += stats.DrawCalls; _meshes += stats.MeshesDrawn; _casters += stats.ShadowCastersDrawn;
+        _triangles += stats.Triangles; _shapes += stats.ShapesDrawn;
+        foreach (var pass in plan.Cameras) _batches += pass.Batches.Count;
+    }
+    private int _frames;
+
+    public bool On { get; } = Environment.GetEnvironmentVariable("FLINGHAND_RENDER_TIMERS") == "1";
+
+    // Temporary A/B: FLINGHAND_AB=name turns the named variant on every other frame.
+    private readonly string? _ab = Environment.GetEnvironmentVariable("FLINGHAND_AB");
+    private bool _armB;
+    private long _abStart;
+    private double _sumA, _sumB;
+    private int _nA, _nB, _abFrames;
+    private readonly List<double> _listA = new(), _listB = new();
+
+    public bool Exp(string name) => _armB && _ab != null && _ab.Split(',').Contains(name);
+
+    public void AbBegin()
+    {
+        if (_ab == null) return;
+        _abStart = Stopwatch.GetTimestamp();
+    }
+
+    public void AbEnd()
+    {
+        if (_ab == null) return;
+        double ms = Stopwatch.GetElapsedTime(_abStart).TotalMilliseconds;
+        if (_armB) { _sumB += ms; _nB++; _listB.Add(ms); } else { _sumA += ms; _nA++; _listA.Add(ms); }
+        _armB = !_armB;
+        if (++_abFrames < 300) return;
+        _listA.Sort(); _listB.Sort();
+        Console.Error.WriteLine($"[ab {_ab}] A {_sumA / _nA:0.00} ms (median {_listA[_listA.Count / 2]:0.00}), B {_sumB / _nB:0.00} ms (median {_listB[_listB.Count / 2]:0.00}), B/A {(_sumB / _nB) / (_sumA / _nA):0.000} median {_listB[_listB.Count / 2] / _listA[_listA.Count / 2]:0.000}");
+        _sumA = _sumB = 0; _nA = _nB = _abFrames = 0; _listA.Clear(); _listB.Clear();
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    public void Mark(int phase)
+    {
+        if (!On) return;
+        glFinish();
+        long now = Stopwatch.GetTimestamp();
+        if (_last != 0) _sums[phase] += Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _last = now;
+    }
+
+    public void EndFrame()
+    {
+        if (!On || ++_frames < 240) return;
+        var line = new System.Text.StringBuilder("[render timers] ms a frame:");
+        double total = 0;
+        for (int i = 0; i < Phases; i++)
+        {
+            line.Append($" {Names[i]} {_sums[i] / _frames:0.00}");
+            total += _sums[i];
+            _sums[i] = 0;
+        }
+        line.Append($"; total {total / _frames:0.00}; calls {_calls / _frames:0} batches {_batches / _frames:0} meshes {_meshes / _frames:0} casters {_casters / _frames:0} triangles {_triangles / _frames:0} shapes {_shapes / _frames:0}");
+        _calls = _meshes = _casters = _triangles = _shapes = _batches = 0;
+        Console.Error.WriteLine(line.ToString());
+        _frames = 0;
+    }
+}
