@@ -233,6 +233,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     own?.Invoke(engine, kind);
@@ -247,6 +248,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configureGraphics?.Invoke(engine, kind);
@@ -262,6 +264,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
@@ -357,6 +360,7 @@ public static partial class CommandLine
         {
             Scenes = game.Scenes,
             StartScene = game.StartScene,
+            Rehearsal = game.Rehearsal,
             Configure = (engine, kind) =>
             {
                 string plays = LevelGroupChoice.Apply(engine.Store, group);

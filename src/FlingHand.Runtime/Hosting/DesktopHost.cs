@@ -5,6 +5,7 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Rendering.Raylib;
 using FlingHand.Runtime.Timing;
+using FlingHand.Runtime.UI.Text;
 
 namespace FlingHand.Runtime.Hosting;
 
@@ -18,6 +19,7 @@ public sealed class DesktopHost
     private readonly GameDefinition _game;
     private readonly HostOptions _options;
     private SceneRenderer? _renderer;
+    private RehearsalRunner? _rehearsal;
 
     public DesktopHost(GameDefinition game, HostOptions options)
     {
@@ -40,7 +42,12 @@ public sealed class DesktopHost
             engine.Services.Set<Audio.IAudioBackend>(audio);
             engine.Services.Set(startup);
             try { return RunLoop(engine, startup); }
-            finally { engine.Dispose(); }
+            finally
+            {
+                engine.Dispose();
+                // A short run may end before the rehearsal: let it remove its temporary folder.
+                _rehearsal?.Wait(TimeSpan.FromSeconds(10));
+            }
         }
         finally
         {
@@ -90,12 +97,15 @@ public sealed class DesktopHost
 
     private int RunLoop(Engine engine, StartupTimes startup)
     {
+        RehearsalRunner? rehearsal = null;
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
         var screenshot = new ScreenshotWatch(capture);
         if (engine.Renderer is NullRenderer)
         {
+            long tb = Stopwatch.GetTimestamp();
             _renderer = new SceneRenderer(new RaylibBackend());
+            if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] backend {Stopwatch.GetElapsedTime(tb).TotalMilliseconds:0.0} ms");
             engine.Renderer = _renderer;
         }
         EngineFactory.LoadFirstScene(engine, _game, _options);
@@ -103,6 +113,7 @@ public sealed class DesktopHost
         int appliedRate = engine.Clock.TargetFrameRate;
         var time = new StopwatchTimeSource();
         long frame = 0;
+        bool fontsComing = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (_options.Frames is long max && frame >= max) break;
@@ -114,12 +125,28 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(Math.Max(0, appliedRate));
             }
             frame++;
+            if (rehearsal is { IsDone: true })
+            {
+                if (rehearsal.Problem != null) engine.Log.Warning(rehearsal.Problem);
+                if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] rehearsal {rehearsal.Seconds:0.00} s, done by {StartupTimes.SinceProcessStart:0.00} s");
+                rehearsal = null;
+            }
             bool last = _options.Frames is long n && frame >= n;
             if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
             long start = Stopwatch.GetTimestamp();
+            if (fontsComing) fontsComing = GameFont.Shared.UploadRasterised();
             engine.RunFrame(time.NextFrameDelta());
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             startup.Frame(frame, ms);
+            if (frame == 1)
+            {
+                // Once the first frame shows, the work the next screens need goes to worker threads.
+                rehearsal = _rehearsal = RehearsalRunner.Start(_game, _options);
+                // Interface text scales with the window: a portrait 960 px one draws from atlases up to 96 px.
+                GameFont.Shared.PrepareInBackground(GameFont.SizesUpTo(100f * Math.Max(engine.Screen.Height, 1) / 960f));
+                fontsComing = true;
+            }
+            if (ms > 20 && Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] frame {frame} {ms:0.0} ms at {StartupTimes.SinceProcessStart:0.00} s, scene {engine.Scenes.ActiveSceneName}");
             if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
                 meter.AddFloor(FloorFrame());
         }

@@ -22,6 +22,7 @@ public sealed partial class FramePlan
     private readonly record struct ShadowCandidate(MeshDrawer Renderer, Bounds World, Bounds Light, bool Floor);
 
     public bool ShadowsOn { get; private set; }
+    private float _abDist;
 
     /// <summary>World to light space: a rotation only, so light-space boxes stay exact under it.</summary>
     public Matrix4x4 ShadowView { get; private set; }
@@ -62,6 +63,8 @@ public sealed partial class FramePlan
         ShadowsOn = settings.ShadowsEnabled && HasMainLight && light != null && light.Enabled && light.Shadows != LightShadows.None;
         if (!ShadowsOn) return;
         ShadowMapSize = settings.ShadowMapSize;
+        if ((AbFrame & 1) == 1 && Environment.GetEnvironmentVariable("FLINGHAND_AB") is { } ab && ab.Contains("map1024")) ShadowMapSize = 1024;
+        if ((AbFrame & 1) == 1 && Environment.GetEnvironmentVariable("FLINGHAND_AB") is { } ab2 && ab2.Contains("dist20")) _abDist = 20; else _abDist = 0;
         ShadowTaps = settings.ShadowTaps;
         ShadowsOneFrameBehind = settings.ShadowsOneFrameBehind;
 
@@ -71,7 +74,7 @@ public sealed partial class FramePlan
         ShadowView = toLight;
 
         var cam = world.CameraSet.Main ?? (Cameras.Count > 0 ? Cameras[0].Camera : null);
-        var region = ViewRegion(cam, settings.ShadowDistance, toLight);
+        var region = ViewRegion(cam, _abDist > 0 ? _abDist : settings.ShadowDistance, toLight);
         CollectCandidates(world, cam, toLight, region);
 
         // Fit the box around what casts, clipped to what the view can show.

@@ -102,6 +102,7 @@ public sealed partial class FramePlan
     private static readonly Comparison<(float depth, MeshDrawer r)> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Comparison<VectorShape> ByOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
+    internal long AbFrame;
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
     public int SceneWidth { get; private set; }
@@ -138,6 +139,7 @@ public sealed partial class FramePlan
 
         BuildLights(world);
         BuildCameras(world);
+        AbFrame = engine.Clock.FrameCount;
         BuildShadows(world, settings);
         BuildScreenShapes(world);
         BuildOverlays(engine);

@@ -5,11 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace FlingHand.Runtime.Rendering.Raylib;
 
-/// <summary>What a lit program is built for: shadow taps read (0: none), fill lights, lit or not.</summary>
-internal readonly record struct LitKey(int Taps, int Fills, bool Lit)
+/// <summary>What a lit program is built for: shadow taps read (0: none), fill lights, lit or not, textured or plain.</summary>
+internal readonly record struct LitKey(int Taps, int Fills, bool Lit, bool Textured)
 {
     /// <summary>Unlit materials share one program whatever the lights.</summary>
-    public static readonly LitKey Unlit = new(0, 0, false);
+    public static readonly LitKey Unlit = new(0, 0, false, true);
 }
 
 /// <summary>The light of one frame as every lit program reads it.</summary>
@@ -53,7 +53,11 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         Get(LitKey.Unlit);
         foreach (int t in taps.Append(0))
-            for (int f = 0; f <= maxFills; f++) Get(new LitKey(t, f, true));
+            for (int f = 0; f <= maxFills; f++)
+            {
+                Get(new LitKey(t, f, true, false));
+                Get(new LitKey(t, f, true, true));
+            }
     }
 
     /// <summary>The program's material with this frame's light set (uploaded once a frame).</summary>
@@ -86,7 +90,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         public Program(LitKey key, Texture2D white)
         {
             _key = key;
-            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills) : ShaderSources.UnlitFragment;
+            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured) : ShaderSources.UnlitFragment;
             Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
             if (!RL.IsShaderValid(Shader))
                 throw new InvalidOperationException($"The lit shader ({key}) failed to compile (see the raylib log).");

@@ -15,13 +15,13 @@ internal sealed class PhaseTimers
     private static readonly string[] Names = { "plan", "shadow", "clear", "meshes", "shapes", "particles", "texts", "outlines", "upscale", "screen", "overlays", "present" };
     private readonly double[] _sums = new double[Phases];
     private long _last;
-    private double _calls, _meshes, _casters, _triangles, _shapes, _batches;
+    private double _mapTexels, _target, _calls, _meshes, _casters, _triangles, _shapes, _batches;
 
     /// <summary>Adds the frame's counts to the summary.</summary>
     public void Count(RenderStats stats, FramePlan plan)
     {
         if (!On) return;
-        _calls += stats.DrawCalls; _meshes += stats.MeshesDrawn; _casters += stats.ShadowCastersDrawn;
+        _calls += stats.DrawCalls; _mapTexels += (double)stats.ShadowMapWidth * stats.ShadowMapHeight; _target += plan.ShadowsOn ? TargetFor(plan) : 0; _meshes += stats.MeshesDrawn; _casters += stats.ShadowCastersDrawn;
         _triangles += stats.Triangles; _shapes += stats.ShapesDrawn;
         foreach (var pass in plan.Cameras) _batches += pass.Batches.Count;
     }
@@ -39,9 +39,10 @@ internal sealed class PhaseTimers
 
     public bool Exp(string name) => _armB && _ab != null && _ab.Split(',').Contains(name);
 
-    public void AbBegin()
+    public void AbBegin(long frame)
     {
         if (_ab == null) return;
+        _armB = (frame & 1) == 1;
         _abStart = Stopwatch.GetTimestamp();
     }
 
@@ -50,7 +51,6 @@ internal sealed class PhaseTimers
         if (_ab == null) return;
         double ms = Stopwatch.GetElapsedTime(_abStart).TotalMilliseconds;
         if (_armB) { _sumB += ms; _nB++; _listB.Add(ms); } else { _sumA += ms; _nA++; _listA.Add(ms); }
-        _armB = !_armB;
         if (++_abFrames < 300) return;
         _listA.Sort(); _listB.Sort();
         Console.Error.WriteLine($"[ab {_ab}] A {_sumA / _nA:0.00} ms (median {_listA[_listA.Count / 2]:0.00}), B {_sumB / _nB:0.00} ms (median {_listB[_listB.Count / 2]:0.00}), B/A {(_sumB / _nB) / (_sumA / _nA):0.000} median {_listB[_listB.Count / 2] / _listA[_listA.Count / 2]:0.000}");
@@ -69,6 +69,13 @@ internal sealed class PhaseTimers
         _last = now;
     }
 
+    private static int TargetFor(FramePlan plan)
+    {
+        int need = Math.Max(plan.ShadowWidth, plan.ShadowHeight), size = ShadowTargets.Smallest;
+        while (size < need) size *= 2;
+        return Math.Min(size, plan.ShadowMapSize);
+    }
+
     public void EndFrame()
     {
         if (!On || ++_frames < 240) return;
@@ -80,7 +87,8 @@ internal sealed class PhaseTimers
             total += _sums[i];
             _sums[i] = 0;
         }
-        line.Append($"; total {total / _frames:0.00}; calls {_calls / _frames:0} batches {_batches / _frames:0} meshes {_meshes / _frames:0} casters {_casters / _frames:0} triangles {_triangles / _frames:0} shapes {_shapes / _frames:0}");
+        line.Append($"; total {total / _frames:0.00}; calls {_calls / _frames:0} batches {_batches / _frames:0} meshes {_meshes / _frames:0} casters {_casters / _frames:0} triangles {_triangles / _frames:0} shapes {_shapes / _frames:0} map {Math.Sqrt(_mapTexels / _frames):0}^2 target {_target / _frames:0}");
+        _mapTexels = _target = 0;
         _calls = _meshes = _casters = _triangles = _shapes = _batches = 0;
         Console.Error.WriteLine(line.ToString());
         _frames = 0;

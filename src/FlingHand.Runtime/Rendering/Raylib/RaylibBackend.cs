@@ -89,7 +89,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawFrame(FramePlan plan, Engine engine)
     {
-        _timers.AbBegin();
+        _timers.AbBegin(engine.Clock.FrameCount);
         _timers.Mark(0);
         _timers.Count(engine.RenderStats(), plan);
         Prepare(plan);
@@ -233,6 +233,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         _shadowDrawn = default;
         if (!plan.ShadowsOn) return;
+        if (_timers.Exp("noshadowpass")) { _shadowDrawn = _shadowShown; return; }
         var (shadowFbo, texture, size) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
         _shadowDrawn = new ShadowMapState(true, texture, size, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
             plan.ShadowTexelSize, plan.ShadowTaps, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange);
@@ -323,6 +324,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // The map the frame reads: last frame's when drawing one ahead, else the one just drawn.
         var shadow = plan.ShadowsOn ? (plan.ShadowsOneFrameBehind ? _shadowShown : _shadowDrawn) : default;
         _frameTaps = shadow.On ? Math.Clamp(shadow.Taps <= 1 ? 1 : shadow.Taps <= 4 ? 4 : 9, 1, 9) : 0;
+        if (_frameTaps > 0 && _timers.Exp("taps4")) _frameTaps = 4;
+        if (_frameTaps > 0 && _timers.Exp("taps1")) _frameTaps = 1;
         if (shadow.On)
         {
             l.LightViewProjection = shadow.LightViewProjection;
@@ -340,11 +343,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         foreach (var batch in pass.Batches)
         {
             var mat = batch.Material!;
-            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true);
+            var texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
+            // A plain colour reads no texture: sampling even the 1×1 white one costs a fetch a pixel.
+            bool textured = texture.Id != _white.Id;
+            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured);
             var material = _programs.Use(_programs.Get(key), _light);
             var maps = material.Maps;
             maps[0].Color = GpuCache.ToColor(mat.Color);
-            maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
+            maps[0].Texture = texture;
             DrawInstanced(batch.Mesh, batch.Renderers, material);
         }
     }

@@ -38,11 +38,12 @@ internal static class ShaderSources
     // Flat low-poly look: a wrapped key light (so the dark side keeps some shape), a hemisphere
     // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
     // Software GL runs both sides of every branch, uniform or not, so each combination of shadow
-    // taps (0 = no shadow read) and fill lights is its own program instead of a branch.
-    public static string LitFragment(int taps, int fills) => $$"""
+    // taps (0 = no shadow read), fill lights and texture is its own program instead of a branch.
+    public static string LitFragment(int taps, int fills, bool textured) => $$"""
         #version 330
         #define TAPS {{taps}}
         #define FILLS {{fills}}
+        #define TEXTURED {{(textured ? 1 : 0)}}
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
@@ -97,7 +98,11 @@ internal static class ShaderSources
         #endif
 
         void main() {
+        #if TEXTURED
             vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
+        #else
+            vec4 base = colDiffuse * vColor;
+        #endif
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = dot(n, -uLightDir);
