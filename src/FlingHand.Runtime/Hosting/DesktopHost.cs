@@ -103,9 +103,7 @@ public sealed class DesktopHost
         var screenshot = new ScreenshotWatch(capture);
         if (engine.Renderer is NullRenderer)
         {
-            long tb = Stopwatch.GetTimestamp();
             _renderer = new SceneRenderer(new RaylibBackend());
-            if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] backend {Stopwatch.GetElapsedTime(tb).TotalMilliseconds:0.0} ms");
             engine.Renderer = _renderer;
         }
         EngineFactory.LoadFirstScene(engine, _game, _options);
@@ -128,7 +126,6 @@ public sealed class DesktopHost
             if (rehearsal is { IsDone: true })
             {
                 if (rehearsal.Problem != null) engine.Log.Warning(rehearsal.Problem);
-                if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] rehearsal {rehearsal.Seconds:0.00} s, done by {StartupTimes.SinceProcessStart:0.00} s");
                 rehearsal = null;
             }
             bool last = _options.Frames is long n && frame >= n;
@@ -146,7 +143,6 @@ public sealed class DesktopHost
                 GameFont.Shared.PrepareInBackground(GameFont.SizesUpTo(100f * Math.Max(engine.Screen.Height, 1) / 960f));
                 fontsComing = true;
             }
-            if (ms > 20 && Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] frame {frame} {ms:0.0} ms at {StartupTimes.SinceProcessStart:0.00} s, scene {engine.Scenes.ActiveSceneName}");
             if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
                 meter.AddFloor(FloorFrame());
         }

@@ -16,13 +16,12 @@ public sealed partial class FramePlan
     /// <summary>A floor: at least this wide both ways and at most this fraction of its width high.</summary>
     private const float FloorMinWidth = 2f, FloorFlatness = 0.1f;
 
-    private readonly List<ShadowCandidate> _candidates = new();
+    private readonly List<ShadowCandidate> _candidates = new(PreparedRenderers);
     private readonly BatchBuilder _shadowBuilder = new();
 
     private readonly record struct ShadowCandidate(MeshDrawer Renderer, Bounds World, Bounds Light, bool Floor);
 
     public bool ShadowsOn { get; private set; }
-    private float _abDist;
 
     /// <summary>World to light space: a rotation only, so light-space boxes stay exact under it.</summary>
     public Matrix4x4 ShadowView { get; private set; }
@@ -48,10 +47,10 @@ public sealed partial class FramePlan
     public float ShadowDepthRange { get; private set; }
 
     /// <summary>The renderers drawn into the shadow map this frame.</summary>
-    public List<MeshDrawer> ShadowCasters { get; } = new();
+    public List<MeshDrawer> ShadowCasters { get; } = new(PreparedRenderers);
 
     /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
-    public List<MeshBatch> ShadowBatches { get; } = new();
+    public List<MeshBatch> ShadowBatches { get; } = new(BatchBuilder.Prepared);
 
     private void BuildShadows(RenderWorld world, RenderOptions settings)
     {
@@ -63,8 +62,6 @@ public sealed partial class FramePlan
         ShadowsOn = settings.ShadowsEnabled && HasMainLight && light != null && light.Enabled && light.Shadows != LightShadows.None;
         if (!ShadowsOn) return;
         ShadowMapSize = settings.ShadowMapSize;
-        if ((AbFrame & 1) == 1 && Environment.GetEnvironmentVariable("FLINGHAND_AB") is { } ab && ab.Contains("map1024")) ShadowMapSize = 1024;
-        if ((AbFrame & 1) == 1 && Environment.GetEnvironmentVariable("FLINGHAND_AB") is { } ab2 && ab2.Contains("dist20")) _abDist = 20; else _abDist = 0;
         ShadowTaps = settings.ShadowTaps;
         ShadowsOneFrameBehind = settings.ShadowsOneFrameBehind;
 
@@ -74,7 +71,7 @@ public sealed partial class FramePlan
         ShadowView = toLight;
 
         var cam = world.CameraSet.Main ?? (Cameras.Count > 0 ? Cameras[0].Camera : null);
-        var region = ViewRegion(cam, _abDist > 0 ? _abDist : settings.ShadowDistance, toLight);
+        var region = ViewRegion(cam, settings.ShadowDistance, toLight);
         CollectCandidates(world, cam, toLight, region);
 
         // Fit the box around what casts, clipped to what the view can show.

@@ -111,11 +111,9 @@ public sealed class SceneLoader
         ActiveSceneIndex = index;
         LoadCount++;
         _engine.Objects.CurrentSceneName = name;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Registry.BuilderAt(index)(_engine); }
         catch (Exception e) { _engine.Log.Error($"Building scene '{name}' failed: {e}"); }
         try { SceneLoaded?.Invoke(name); }
         catch (Exception e) { _engine.Log.Error($"A scene-loaded handler of '{name}' failed: {e}"); }
-        if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] built scene {name} in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
     }
 }

@@ -19,20 +19,16 @@ internal sealed unsafe class GpuCache : IDisposable
     public RlMesh Get(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh.Id, out var m)) return m;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         m = Upload(mesh);
         _meshes[mesh.Id] = m;
-        if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] mesh {mesh.Id} {mesh.VertexCount} v {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
         return m;
     }
 
     public Texture2D Get(Texture texture, Texture2D fallback)
     {
         if (_textures.TryGetValue(texture.Id, out var t)) return t;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         t = Load(texture, fallback);
         _textures[texture.Id] = t;
-        if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] texture {texture.Id} {texture.Width}x{texture.Height} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
         return t;
     }
 

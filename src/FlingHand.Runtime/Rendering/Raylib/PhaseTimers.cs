@@ -12,7 +12,7 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 internal sealed class PhaseTimers
 {
     public const int Phases = 12;
-    private static readonly string[] Names = { "plan", "shadow", "clear", "meshes", "shapes", "particles", "texts", "outlines", "upscale", "screen", "overlays", "present" };
+    private static readonly string[] Names = { "update", "shadow", "clear", "meshes", "shapes", "particles", "texts", "outlines", "upscale", "screen", "overlays", "present" };
     private readonly double[] _sums = new double[Phases];
     private long _last;
     private double _mapTexels, _target, _calls, _meshes, _casters, _triangles, _shapes, _batches;
@@ -28,34 +28,6 @@ internal sealed class PhaseTimers
     private int _frames;
 
     public bool On { get; } = Environment.GetEnvironmentVariable("FLINGHAND_RENDER_TIMERS") == "1";
-
-    // Temporary A/B: FLINGHAND_AB=name turns the named variant on every other frame.
-    private readonly string? _ab = Environment.GetEnvironmentVariable("FLINGHAND_AB");
-    private bool _armB;
-    private long _abStart;
-    private double _sumA, _sumB;
-    private int _nA, _nB, _abFrames;
-    private readonly List<double> _listA = new(), _listB = new();
-
-    public bool Exp(string name) => _armB && _ab != null && _ab.Split(',').Contains(name);
-
-    public void AbBegin(long frame)
-    {
-        if (_ab == null) return;
-        _armB = (frame & 1) == 1;
-        _abStart = Stopwatch.GetTimestamp();
-    }
-
-    public void AbEnd()
-    {
-        if (_ab == null) return;
-        double ms = Stopwatch.GetElapsedTime(_abStart).TotalMilliseconds;
-        if (_armB) { _sumB += ms; _nB++; _listB.Add(ms); } else { _sumA += ms; _nA++; _listA.Add(ms); }
-        if (++_abFrames < 300) return;
-        _listA.Sort(); _listB.Sort();
-        Console.Error.WriteLine($"[ab {_ab}] A {_sumA / _nA:0.00} ms (median {_listA[_listA.Count / 2]:0.00}), B {_sumB / _nB:0.00} ms (median {_listB[_listB.Count / 2]:0.00}), B/A {(_sumB / _nB) / (_sumA / _nA):0.000} median {_listB[_listB.Count / 2] / _listA[_listA.Count / 2]:0.000}");
-        _sumA = _sumB = 0; _nA = _nB = _abFrames = 0; _listA.Clear(); _listB.Clear();
-    }
 
     [DllImport("libGL.so.1")]
     private static extern void glFinish();

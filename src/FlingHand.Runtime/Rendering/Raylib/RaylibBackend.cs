@@ -89,7 +89,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawFrame(FramePlan plan, Engine engine)
     {
-        _timers.AbBegin(engine.Clock.FrameCount);
         _timers.Mark(0);
         _timers.Count(engine.RenderStats(), plan);
         Prepare(plan);
@@ -97,7 +96,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
         _timers.Mark(1);
-        if (!_timers.Exp("noblack")) RL.ClearBackground(RlColor.Black);
+        RL.ClearBackground(RlColor.Black);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
         // The next frame reads this map and draws into the other set.
         _shadowShown = _shadowDrawn;
@@ -107,7 +106,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     public void Present()
     {
         RL.EndDrawing();
-        _timers.AbEnd();
         _timers.Mark(11);
         _timers.EndFrame();
     }
@@ -260,7 +258,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         _shadowDrawn = default;
         if (!plan.ShadowsOn) return;
-        if (_timers.Exp("noshadowpass")) { _shadowDrawn = _shadowShown; return; }
         var (shadowFbo, texture, size) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
         _shadowDrawn = new ShadowMapState(true, texture, size, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
             plan.ShadowTexelSize, plan.ShadowTaps, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange);
@@ -299,10 +296,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
-            if (!_timers.Exp("nomeshes")) DrawMeshes(pass);
+            DrawMeshes(pass);
             _timers.Mark(3);
             Rlgl.DisableBackfaceCulling();
-            if (!_timers.Exp("nosky")) DrawWorldShapes(pass);
+            DrawWorldShapes(pass);
             _timers.Mark(4);
             DrawParticles(pass);
             _timers.Mark(5);
@@ -352,8 +349,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         // The map the frame reads: last frame's when drawing one ahead, else the one just drawn.
         var shadow = plan.ShadowsOn ? (plan.ShadowsOneFrameBehind ? _shadowShown : _shadowDrawn) : default;
         _frameTaps = shadow.On ? Math.Clamp(shadow.Taps <= 1 ? 1 : shadow.Taps <= 4 ? 4 : 9, 1, 9) : 0;
-        if (_frameTaps > 0 && _timers.Exp("taps4")) _frameTaps = 4;
-        if (_frameTaps > 0 && _timers.Exp("taps1")) _frameTaps = 1;
         if (shadow.On)
         {
             l.LightViewProjection = shadow.LightViewProjection;

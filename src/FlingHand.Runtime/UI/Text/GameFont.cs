@@ -94,9 +94,7 @@ public sealed unsafe class GameFont : IDisposable
     {
         int size = AtlasSize(pixelSize);
         if (_atlases.TryGetValue(size, out var atlas)) return atlas;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         atlas = new Atlas(LoadAtlas(size));
-        if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] font atlas {size}px {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
         _atlases[size] = atlas;
         return atlas;
     }
@@ -136,9 +134,7 @@ public sealed unsafe class GameFont : IDisposable
             if (task.IsCompleted) { done = size; break; }
         if (done >= 0)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!_atlases.ContainsKey(done)) _atlases[done] = new Atlas(LoadAtlas(done));
-            if (Environment.GetEnvironmentVariable("FLINGHAND_TRACE") == "1") Console.Error.WriteLine($"[trace] font upload {done}px {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms at {FlingHand.Runtime.Diagnostics.StartupTimes.SinceProcessStart:0.00}");
             else if (_rasterising.Remove(done, out var spare)) spare.Result?.Free();
         }
         return _rasterising.Count > 0;
