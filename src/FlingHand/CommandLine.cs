@@ -266,6 +266,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     own?.Invoke(engine, kind);
@@ -280,6 +281,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configureGraphics?.Invoke(engine, kind);
@@ -295,6 +297,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
@@ -392,6 +395,7 @@ public static partial class CommandLine
         {
             Scenes = game.Scenes,
             StartScene = game.StartScene,
+            Rehearsal = game.Rehearsal,
             Configure = (engine, kind) =>
             {
                 string plays = LevelGroupChoice.Apply(engine.Store, group);
