@@ -308,6 +308,7 @@ public static partial class CommandLine
                     if (c.UseItems) player.Items = new BotItems(output);
                     if (c.Moment is { } m) player.Moment = m;
                     player.TaskLevels = taskLevels;
+                    player.Table = new BotTable(Path.Combine(engine.DataDirectory, BotTable.FileName), engine.Log);
                 },
             };
         }
@@ -407,7 +408,7 @@ public static partial class CommandLine
     }
 
     /// <summary>The --group value that makes the bot play the task levels.</summary>
-    private const string TaskGroup = "LevelGroupC";
+    private const string TaskGroup = Game.Gameplay.LevelGroups.C;
 
     private static int Usage(TextWriter error, string message)
     {

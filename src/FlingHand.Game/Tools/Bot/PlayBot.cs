@@ -136,6 +136,9 @@ public sealed class PlayBot : IFrameSystem
     /// </summary>
     public bool TaskLevels { get; set; }
 
+    /// <summary>When set, every level attempt is appended to this table as a row.</summary>
+    public BotTable? Table { get; set; }
+
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
@@ -526,6 +529,12 @@ public sealed class PlayBot : IFrameSystem
             Frames = _meter?.Take(),
         };
         Results.Add(result);
+        if (Table != null)
+        {
+            int attempt = Results.Count(r => r.Number == result.Number);
+            string group = TaskLevels ? Gameplay.LevelGroups.C : GameManager.Instance?.Progress.LevelGroup is { Length: > 0 } g ? g : Gameplay.LevelGroups.A;
+            Table.Append(BotTable.Row(group, engine.Seed, Clumsy != null ? "clumsy" : "plain", result, attempt));
+        }
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
     }
