@@ -36,6 +36,12 @@ public sealed class SpringNet : Component
     /// <summary>The spheres the net collides with; destroyed or switched-off ones are passed over.</summary>
     public List<SphereCollider> Colliders { get; } = new();
 
+    /// <summary>
+    /// Balls that ride with a transform and push the net like a sphere collider would, for bodies
+    /// whose own colliders are not spheres (a falling figure); they take no part in the simulation.
+    /// </summary>
+    public List<(Transform Carrier, float Radius)> Proxies { get; } = new();
+
     public int PointCount => _local.Count;
     public IReadOnlyList<(int A, int B)> Links => _links;
 
@@ -167,6 +173,12 @@ public sealed class SpringNet : Component
 
     private void Collide()
     {
+        for (int c = 0; c < Proxies.Count; c++)
+        {
+            var (carrier, radius) = Proxies[c];
+            if (carrier == null || carrier.Owner.IsDestroyed || !carrier.Owner.EnabledInTree) continue;
+            PushOut(carrier.Position, radius + PointRadius);
+        }
         for (int c = 0; c < Colliders.Count; c++)
         {
             var sphere = Colliders[c];
@@ -174,17 +186,21 @@ public sealed class SpringNet : Component
             var bounds = sphere.Bounds;
             // The world step that follows moves the sphere on: meet it where it will be.
             var centre = bounds.Center + (sphere.OwningBody is { } body && !body.IsKinematic ? body.Velocity * _dt : Vector3.Zero);
-            float reach = bounds.Extents.X + PointRadius;
-            for (int i = 0; i < _pos.Length; i++)
-            {
-                if (_pinned[i]) continue;
-                var away = _pos[i] - centre;
-                float d2 = away.LengthSquared();
-                if (d2 >= reach * reach) continue;
-                float d = MathF.Sqrt(d2);
-                var normal = d > 1e-6f ? away / d : Vector3.UnitY * -1;
-                _pos[i] = centre + normal * reach;
-            }
+            PushOut(centre, bounds.Extents.X + PointRadius);
+        }
+    }
+
+    private void PushOut(Vector3 centre, float reach)
+    {
+        for (int i = 0; i < _pos.Length; i++)
+        {
+            if (_pinned[i]) continue;
+            var away = _pos[i] - centre;
+            float d2 = away.LengthSquared();
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            var normal = d > 1e-6f ? away / d : -Vector3.UnitY;
+            _pos[i] = centre + normal * reach;
         }
     }
 

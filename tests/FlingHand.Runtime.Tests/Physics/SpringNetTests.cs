@@ -121,6 +121,28 @@ public class SpringNetTests
     }
 
     [Fact]
+    public void AProxyBall_CarriedThroughTheNet_PushesItLikeACollider()
+    {
+        using var s = new PhysicsScene();
+        var net = Net(s, new Vector3(0, 3, 0));
+        s.Seconds(1f);
+        var carrier = s.Spawn("Carrier", new Vector3(0, 3.5f, 0));
+        net.Proxies.Add((carrier.Transform, 0.45f));
+        float most = 0;
+        for (int step = 0; step < 40; step++)
+        {
+            carrier.Transform.Position -= new Vector3(0, 0.08f, 0);
+            s.Steps(1);
+            most = MathF.Max(most, net.LargestDisplacement());
+        }
+        Assert.True(most > 0.08f, $"the net gave only {most} m");
+        // A destroyed carrier is passed over; the net swings back.
+        carrier.Destroy();
+        s.Seconds(6f);
+        Assert.InRange(net.LargestDisplacement(), 0f, 0.1f);
+    }
+
+    [Fact]
     public void LinkingAPointThatIsNotThere_IsRefused()
     {
         var net = new SpringNet();
