@@ -265,6 +265,12 @@ public static partial class CommandLine
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
+                    // The basket challenge has its own bot: one timed play, scored by baskets.
+                    if (c.Scene == Game.Core.SceneNames.BasketChallenge)
+                    {
+                        ChallengeBot.Install(engine, output);
+                        return;
+                    }
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;

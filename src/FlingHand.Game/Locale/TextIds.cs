@@ -146,4 +146,23 @@ public static class TextIds
     public const string TipTooFast = "tip_too_fast";
     public const string TipCoinsShort = "tip_coins_short";
     public const string RewardUnlockSkin = "reward_unlock_skin";
+
+    // The basket challenge.
+    public const string ChallengeBest = "challenge_best";
+    public const string ChallengePlays = "challenge_plays";
+    public const string ChallengeVideoPlay = "challenge_video_play";
+    public const string ChallengeRefillIn = "challenge_refill_in";
+    public const string ChallengeNoPlays = "challenge_no_plays";
+    public const string ChallengeClose = "challenge_close";
+    public const string ChallengeRules = "challenge_rules";
+    public const string ChallengeScore = "challenge_score";
+    public const string ChallengeTime = "challenge_time";
+    public const string ChallengeTimeUp = "challenge_time_up";
+    public const string ChallengeNewBest = "challenge_new_best";
+    public const string ChallengeYourScore = "challenge_your_score";
+    public const string ChallengeBestLabel = "challenge_best_label";
+    public const string ChallengeBack = "challenge_back";
+    public const string ChallengeTapToStart = "challenge_tap_to_start";
+    public const string ChallengeMode = "challenge_mode";
+    public const string ChallengeStart = "challenge_start";
 }

@@ -20,6 +20,7 @@ public sealed class GameTuning
     public EnemyTuning Enemies { get; init; } = new();
     public PlayerTuning Player { get; init; } = new();
     public PaceTuning Pace { get; init; } = new();
+    public ChallengeTuning Challenge { get; init; } = new();
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
