@@ -156,12 +156,14 @@ public static partial class CommandLine
         };
         var tools = new ToolOptions();
         foreach (var o in tools.All) root.Add(o);
+        var levelTools = new LevelToolOptions();
+        foreach (var o in levelTools.All) root.Add(o);
         root.TreatUnmatchedTokensAsErrors = true;
 
         int exit = 0;
         root.SetAction(result =>
         {
-            exit = Start(new Choice(
+            var choice = new Choice(
                 result.GetValue(headless),
                 result.GetValue(frames),
                 result.GetValue(dataDir),
@@ -175,7 +177,10 @@ public static partial class CommandLine
                 result.GetValue(clumsy),
                 result.GetValue(language),
                 result.GetValue(moment),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows)))), tools.Read(result), output, error, configure, useFolder);
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))));
+            var levelChoice = levelTools.Read(result);
+            exit = levelChoice.Any ? StartLevelTool(choice, tools.Read(result), levelChoice, output, error)
+                : Start(choice, tools.Read(result), output, error, configure, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
