@@ -31,6 +31,9 @@ public class BasketChallengeLevel : Level
     /// <summary>Size of the ball a scored body pushes the net with, metres (its own colliders are not spheres).</summary>
     public float netPushRadius = 0.8f;
 
+    /// <summary>Seconds a scored body stays before it goes in a puff, so the basket never fills up.</summary>
+    public float clearScoredAfter = 1.2f;
+
     /// <summary>Raised on every basket, after <see cref="score"/> went up.</summary>
     public GameEvent Scored = new();
 
@@ -60,6 +63,26 @@ public class BasketChallengeLevel : Level
         int alive = 0;
         foreach (var e in FindComponentsDownward<ILevelEnemy>(false)) if (e.IsAlive) alive++;
         aliveEnemiesLastCount = alive;
+        // Corpses that have come to rest go: in a timed mode they would only pile up.
+        foreach (var e in FindComponentsDownward<Enemy>(false))
+            if (!e.isAlive && e.isFreezed && !e.Object.IsDestroyPending) Clear(e);
+    }
+
+    private System.Collections.IEnumerator ClearLater(Enemy enemy)
+    {
+        yield return Runtime.Routines.Wait.Seconds(clearScoredAfter);
+        if (IsAlive(enemy) && !enemy.Object.IsDestroyPending) Clear(enemy);
+    }
+
+    private void Clear(Enemy enemy)
+    {
+        // A body still alive is counted as beaten first, as every other that leaves play is.
+        if (enemy.isAlive) enemy.DieWithoutGrace();
+        var puff = new SceneObject("ClearPuff");
+        puff.AddComponent(new ParticleEffect(ParticlePreset.Smoke));
+        Engine.Spawn(puff).Transform.Position = enemy.Transform.Position;
+        puff.Destroy(2f);
+        enemy.Object.Destroy();
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -85,7 +108,9 @@ public class BasketChallengeLevel : Level
         if (scoredObjects.Contains(enemy.Object)) return;
         scoredObjects.Add(enemy.Object);
         lastBasketPoint = other.Transform.Position;
-        if (AddScore()) ShakeNet(enemy, body);
+        if (!AddScore()) return;
+        ShakeNet(enemy, body);
+        StartRoutine(ClearLater(enemy));
     }
 
     /// <summary>One basket, only while the challenge is played; true when it counted.</summary>

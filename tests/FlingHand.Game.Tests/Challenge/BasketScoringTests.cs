@@ -35,6 +35,11 @@ public class BasketScoringTests
         g.Drop(enemy.Object, height: 1.9f, speed: 6f);
         Assert.Equal(1, g.Level.score);
         Assert.Equal("10", g.Scene.scoreText!.Text);
+
+        // Soon after its basket the body goes, so the basket never fills up.
+        g.Seconds(1.3f);
+        Assert.True(enemy.Object.IsDestroyed);
+        Assert.Equal(1, g.Level.score);
     }
 
     [Theory]
