@@ -79,29 +79,28 @@ public static class ChallengeLayout
         UiKit.Backdrop(root, "Dim", UiColors.FromHex("#0B1020B0"), blocks: true);
         var panel = root.AddComponent<ChallengeResultPanel>();
 
-        var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820, 190), UiPalette.Orange, radius: 95);
-        title = UiKit.Label(ribbon.Object, texts.Get(TextIds.ChallengeTimeUp), 100, UiPalette.White, shadow: true);
+        // Above the native advertisement the panel opens at the bottom of the screen.
+        var ribbon = UiKit.Image(root, "Ribbon", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(820, 180), UiPalette.Orange, radius: 90);
+        title = UiKit.Label(ribbon.Object, texts.Get(TextIds.ChallengeTimeUp), 96, UiPalette.White, shadow: true);
 
-        var card = UiKit.Card(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(860, 720)).Object;
-        UiKit.Text(card, "ScoreLabel", UiKit.Top, new Vector2(0, -50), new Vector2(700, 80), texts.Get(TextIds.ChallengeYourScore), 60, UiPalette.InkSoft, pivot: UiKit.Top);
-        panel.m_curScorceText = UiKit.Text(card, "Score", UiKit.Top, new Vector2(0, -130), new Vector2(700, 200), "0", 180, UiPalette.Ink, pivot: UiKit.Top);
-        var record = UiKit.Node(card, "NewRecord", UiKit.Top, new Vector2(0, -130), new Vector2(700, 260), pivot: UiKit.Top).Object;
-        panel.m_newRecoedText = UiKit.Text(record, "Score", UiKit.Top, Vector2.Zero, new Vector2(700, 200), "0", 180, UiPalette.Orange, shadow: true, pivot: UiKit.Top);
-        var badge = UiKit.Image(record, "Badge", UiKit.Bottom, new Vector2(0, 0), new Vector2(320, 76), UiPalette.Red, radius: 38);
-        UiKit.Label(badge.Object, texts.Get(TextIds.ChallengeNewBest), 48, UiPalette.White, shadow: true);
+        var card = UiKit.Card(root, "Card", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(860, 660)).Object;
+        UiKit.Text(card, "ScoreLabel", UiKit.Top, new Vector2(0, -40), new Vector2(700, 80), texts.Get(TextIds.ChallengeYourScore), 60, UiPalette.InkSoft, pivot: UiKit.Top);
+        panel.m_curScorceText = UiKit.Text(card, "Score", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Ink, pivot: UiKit.Top);
+        // The record line: the score in orange with its badge under it (they show and hide together).
+        panel.m_newRecoedText = UiKit.Text(card, "NewRecord", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Orange, shadow: true, pivot: UiKit.Top);
+        var badge = UiKit.Image(panel.m_newRecoedText.Object, "Badge", UiKit.Bottom, new Vector2(0, 4), new Vector2(320, 72), UiPalette.Red, radius: 36, pivot: UiKit.Top);
+        UiKit.Label(badge.Object, texts.Get(TextIds.ChallengeNewBest), 46, UiPalette.White, shadow: true);
         badge.Object.AddComponent<Pulse>();
-        // The panel shows the record line exactly when the score is a new best; its badge goes with it.
-        panel.m_newRecoedText.Object.AddComponent<ShowWith>().follower = badge.Object;
 
-        var bestRow = UiKit.Node(card, "BestRow", UiKit.Center, new Vector2(0, -120), new Vector2(700, 90)).Object;
+        var bestRow = UiKit.Node(card, "BestRow", UiKit.Center, new Vector2(0, -100), new Vector2(700, 90)).Object;
         UiKit.Text(bestRow, "Label", UiKit.Left, Vector2.Zero, new Vector2(340, 90), "★ " + texts.Get(TextIds.ChallengeBestLabel), 58, UiPalette.InkSoft, UiTextAlignment.Left, pivot: UiKit.Left);
         panel.m_historScorceText = UiKit.Text(bestRow, "Best", UiKit.Right, Vector2.Zero, new Vector2(340, 90), "0", 70, UiPalette.Ink, UiTextAlignment.Right, pivot: UiKit.Right);
 
-        var coins = UiKit.Image(card, "Coins", UiKit.Center, new Vector2(0, -240), new Vector2(520, 120), UiPalette.Bar, radius: 60).Object;
+        var coins = UiKit.Image(card, "Coins", UiKit.Center, new Vector2(0, -215), new Vector2(520, 120), UiPalette.Bar, radius: 60).Object;
         HudLayout.CoinIcon(coins, UiKit.Left, new Vector2(24, 0), 90, pivot: UiKit.Left);
         panel.m_coinText = UiKit.Text(coins, "Amount", UiKit.Right, new Vector2(-40, 0), new Vector2(360, 110), "0", 80, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
 
-        panel.btn_draw = UiKit.Button(root, "Back", new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 160), texts.Get(TextIds.ChallengeBack), ButtonStyle.Go, 70);
+        panel.btn_draw = UiKit.Button(root, "Back", new Vector2(0.5f, 0.315f), Vector2.Zero, new Vector2(560, 150), texts.Get(TextIds.ChallengeBack), ButtonStyle.Go, 70);
         root.SetEnabled(false);
         return panel;
     }
@@ -129,8 +128,9 @@ public static class ChallengeLayout
         panel.m_startUI = start;
 
         var card = UiKit.Card(root, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1180)).Object;
-        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(700, 120), texts.Get(TextIds.ChallengeMode), 96, UiPalette.Ink, pivot: UiKit.Top);
-        panel.btnClose = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 100, "✕", ButtonStyle.Quiet, 54);
+        // The title keeps clear of the close button in the corner.
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(640, 110), texts.Get(TextIds.ChallengeMode), 80, UiPalette.Ink, pivot: UiKit.Top);
+        panel.btnClose = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-60, -60), 96, "✕", ButtonStyle.Quiet, 54);
         UiKit.Text(card, "Rules", UiKit.Top, new Vector2(0, -200), new Vector2(800, 170), texts.Get(TextIds.ChallengeRules), 52, UiPalette.InkSoft, pivot: UiKit.Top);
         panel.historyText = UiKit.Text(card, "Best", UiKit.Top, new Vector2(0, -400), new Vector2(800, 100), "", 72, UiPalette.Orange, pivot: UiKit.Top);
         panel.playText = UiKit.Text(card, "Plays", UiKit.Top, new Vector2(0, -510), new Vector2(800, 90), "", 62, UiPalette.Ink, pivot: UiKit.Top);
@@ -147,18 +147,5 @@ public static class ChallengeLayout
 
         root.SetEnabled(false);
         return panel;
-    }
-}
-
-/// <summary>Keeps another object shown exactly while this one is.</summary>
-public sealed class ShowWith : Component
-{
-    public SceneObject? follower;
-
-    protected override void OnActivated() => follower?.SetEnabled(true);
-
-    protected override void OnDeactivated()
-    {
-        if (follower != null && !follower.IsDestroyed) follower.SetEnabled(false);
     }
 }
