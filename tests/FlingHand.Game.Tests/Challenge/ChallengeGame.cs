@@ -42,7 +42,9 @@ internal sealed class ChallengeGame : IDisposable
     public ChallengeResultPanel Result => Scene.resultPanel!.GetComponent<ChallengeResultPanel>()!;
 
     /// <param name="store">Progress to start from (a fresh in-memory store when null); set its keys before the start.</param>
-    public static ChallengeGame Start(string scene = SceneNames.BasketChallenge, SettingsStore? store = null, DateTime? now = null, int seed = 1)
+    /// <param name="language">A <see cref="FlingHand.Game.Locale.GameLanguages"/> code; null plays in Chinese.</param>
+    public static ChallengeGame Start(string scene = SceneNames.BasketChallenge, SettingsStore? store = null, DateTime? now = null, int seed = 1,
+        string? language = null)
     {
         var dataDir = GameHarness.NewDataDir();
         var settings = PlatformSettings.Load(Path.Combine(PlatformSettings.AssetsFolder, PlatformSettings.DefaultsFileName), null)
@@ -55,7 +57,7 @@ internal sealed class ChallengeGame : IDisposable
             StartScene = scene,
             Configure = (e, k) =>
             {
-                GameServices.Install(e, k, settings);
+                GameServices.Install(e, k, settings, language);
                 // Before any scene: the controller reads the day when it loads the progress.
                 GameSession.Of(e).LocalNow = () => game?.Now ?? clockNow;
             },

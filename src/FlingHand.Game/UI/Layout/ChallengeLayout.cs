@@ -36,7 +36,7 @@ public static class ChallengeLayout
         // The clock: the largest thing on screen, top centre, over its draining bar.
         var clockBack = UiKit.Image(root, "ClockBack", UiKit.Top, new Vector2(0, -40), new Vector2(300, 230), UiPalette.Bar, radius: 60, pivot: UiKit.Top).Object;
         UiKit.Text(clockBack, "ClockLabel", UiKit.Top, new Vector2(0, -14), new Vector2(260, 56), texts.Get(TextIds.ChallengeTime), 44, UiColors.FromHex("#FFFFFFC0"), pivot: UiKit.Top);
-        var clock = UiKit.Text(clockBack, "Clock", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "25", 150, UiPalette.White, shadow: true);
+        var clock = FitNumber(UiKit.Text(clockBack, "Clock", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "25", 150, UiPalette.White, shadow: true));
         clock.ShadowOffset = new Vector2(5, -5);
         var barBack = UiKit.Image(root, "ClockBarBack", UiKit.Top, new Vector2(0, -290), new Vector2(760, 44), UiPalette.Bar, radius: 22, pivot: UiKit.Top).Object;
         var bar = UiKit.Image(barBack, "ClockBar", UiKit.Center, Vector2.Zero, new Vector2(744, 30), UiPalette.Green, radius: 15);
@@ -47,14 +47,14 @@ public static class ChallengeLayout
         // The score, left; the best, right.
         var scoreBack = UiKit.Image(root, "ScoreBack", UiKit.TopLeft, new Vector2(36, -40), new Vector2(300, 230), UiPalette.Bar, radius: 60, pivot: UiKit.TopLeft).Object;
         UiKit.Text(scoreBack, "ScoreLabel", UiKit.Top, new Vector2(0, -14), new Vector2(260, 56), texts.Get(TextIds.ChallengeScore), 44, UiColors.FromHex("#FFFFFFC0"), pivot: UiKit.Top);
-        var score = UiKit.Text(scoreBack, "Score", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "0", 120, UiPalette.Gold, shadow: true);
+        var score = FitNumber(UiKit.Text(scoreBack, "Score", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "0", 120, UiPalette.Gold, shadow: true));
         var newBest = UiKit.Image(scoreBack, "NewBest", UiKit.Bottom, new Vector2(0, -40), new Vector2(260, 76), UiPalette.Red, radius: 38).Object;
         UiKit.Label(newBest, texts.Get(TextIds.ChallengeNewBest), 46, UiPalette.White, shadow: true);
         newBest.SetEnabled(false);
 
         var bestBack = UiKit.Image(root, "BestBack", UiKit.TopRight, new Vector2(-36, -40), new Vector2(300, 230), UiPalette.Bar, radius: 60, pivot: UiKit.TopRight).Object;
         var bestIcon = UiKit.Text(bestBack, "BestIcon", UiKit.Top, new Vector2(0, -14), new Vector2(260, 56), "★ " + texts.Get(TextIds.ChallengeBestLabel), 44, UiPalette.Gold, pivot: UiKit.Top).Object;
-        var best = UiKit.Text(bestBack, "Best", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "0", 100, UiPalette.White, shadow: true);
+        var best = FitNumber(UiKit.Text(bestBack, "Best", UiKit.Center, new Vector2(0, -22), new Vector2(280, 160), "0", 100, UiPalette.White, shadow: true));
 
         // "+10" over the basket's side of the screen, shown for a moment on each basket.
         var popup = UiKit.Text(root, "Popup", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 200), "+10", 130, UiPalette.Gold, shadow: true);
@@ -85,20 +85,20 @@ public static class ChallengeLayout
 
         var card = UiKit.Card(root, "Card", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(860, 660)).Object;
         UiKit.Text(card, "ScoreLabel", UiKit.Top, new Vector2(0, -40), new Vector2(700, 80), texts.Get(TextIds.ChallengeYourScore), 60, UiPalette.InkSoft, pivot: UiKit.Top);
-        panel.m_curScorceText = UiKit.Text(card, "Score", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Ink, pivot: UiKit.Top);
+        panel.m_curScorceText = FitNumber(UiKit.Text(card, "Score", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Ink, pivot: UiKit.Top));
         // The record line: the score in orange with its badge under it (they show and hide together).
-        panel.m_newRecoedText = UiKit.Text(card, "NewRecord", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Orange, shadow: true, pivot: UiKit.Top);
+        panel.m_newRecoedText = FitNumber(UiKit.Text(card, "NewRecord", UiKit.Top, new Vector2(0, -115), new Vector2(700, 190), "0", 170, UiPalette.Orange, shadow: true, pivot: UiKit.Top));
         var badge = UiKit.Image(panel.m_newRecoedText.Object, "Badge", UiKit.Bottom, new Vector2(0, 4), new Vector2(320, 72), UiPalette.Red, radius: 36, pivot: UiKit.Top);
         UiKit.Label(badge.Object, texts.Get(TextIds.ChallengeNewBest), 46, UiPalette.White, shadow: true);
         badge.Object.AddComponent<Pulse>();
 
         var bestRow = UiKit.Node(card, "BestRow", UiKit.Center, new Vector2(0, -100), new Vector2(700, 90)).Object;
         UiKit.Text(bestRow, "Label", UiKit.Left, Vector2.Zero, new Vector2(340, 90), "★ " + texts.Get(TextIds.ChallengeBestLabel), 58, UiPalette.InkSoft, UiTextAlignment.Left, pivot: UiKit.Left);
-        panel.m_historScorceText = UiKit.Text(bestRow, "Best", UiKit.Right, Vector2.Zero, new Vector2(340, 90), "0", 70, UiPalette.Ink, UiTextAlignment.Right, pivot: UiKit.Right);
+        panel.m_historScorceText = FitNumber(UiKit.Text(bestRow, "Best", UiKit.Right, Vector2.Zero, new Vector2(340, 90), "0", 70, UiPalette.Ink, UiTextAlignment.Right, pivot: UiKit.Right));
 
         var coins = UiKit.Image(card, "Coins", UiKit.Center, new Vector2(0, -215), new Vector2(520, 120), UiPalette.Bar, radius: 60).Object;
         HudLayout.CoinIcon(coins, UiKit.Left, new Vector2(24, 0), 90, pivot: UiKit.Left);
-        panel.m_coinText = UiKit.Text(coins, "Amount", UiKit.Right, new Vector2(-40, 0), new Vector2(360, 110), "0", 80, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+        panel.m_coinText = FitNumber(UiKit.Text(coins, "Amount", UiKit.Right, new Vector2(-40, 0), new Vector2(360, 110), "0", 80, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right));
 
         panel.btn_draw = UiKit.Button(root, "Back", new Vector2(0.5f, 0.315f), Vector2.Zero, new Vector2(560, 150), texts.Get(TextIds.ChallengeBack), ButtonStyle.Go, 70);
         root.SetEnabled(false);
@@ -131,7 +131,7 @@ public static class ChallengeLayout
         // The title keeps clear of the close button in the corner.
         UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(640, 110), texts.Get(TextIds.ChallengeMode), 80, UiPalette.Ink, pivot: UiKit.Top);
         panel.btnClose = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-60, -60), 96, "✕", ButtonStyle.Quiet, 54);
-        UiKit.Text(card, "Rules", UiKit.Top, new Vector2(0, -200), new Vector2(800, 170), texts.Get(TextIds.ChallengeRules), 52, UiPalette.InkSoft, pivot: UiKit.Top);
+        UiKit.Text(card, "Rules", UiKit.Top, new Vector2(0, -195), new Vector2(800, 195), texts.Get(TextIds.ChallengeRules), 50, UiPalette.InkSoft, pivot: UiKit.Top);
         panel.historyText = UiKit.Text(card, "Best", UiKit.Top, new Vector2(0, -400), new Vector2(800, 100), "", 72, UiPalette.Orange, pivot: UiKit.Top);
         panel.playText = UiKit.Text(card, "Plays", UiKit.Top, new Vector2(0, -510), new Vector2(800, 90), "", 62, UiPalette.Ink, pivot: UiKit.Top);
 
@@ -147,5 +147,34 @@ public static class ChallengeLayout
 
         root.SetEnabled(false);
         return panel;
+    }
+
+    /// <summary>Lets a number shrink to its box when it grows long (a score of five digits).</summary>
+    private static UiText FitNumber(UiText text)
+    {
+        text.Object.AddComponent(new FitDigits { fullSize = text.FontSize });
+        return text;
+    }
+}
+
+/// <summary>
+/// Keeps a line of digits within its box: the font shrinks from its full size once the digits
+/// would be wider than the box (digits of the game font are about 0.62 of the size wide).
+/// </summary>
+public sealed class FitDigits : Component
+{
+    public const float DigitWidth = 0.62f;
+    public float fullSize = 100;
+
+    private string? _fitted;
+
+    protected override void OnAfterFrame()
+    {
+        if (GetComponent<UiText>() is not { } text || GetComponent<UiRect>() is not { } rect) return;
+        if (ReferenceEquals(_fitted, text.Text)) return;
+        _fitted = text.Text;
+        int length = Math.Max(1, text.Text.Length);
+        float widthFit = rect.SizeOverAnchors.X * 0.94f / (DigitWidth * length);
+        text.FontSize = MathF.Min(fullSize, widthFit);
     }
 }
