@@ -78,7 +78,11 @@ public class ChallengePanel : Component
         UpdateCountdown();
     }
 
-    protected override void OnDeactivated() => m_startUI?.ActivationPushItem(true);
+    // Only when the panel itself closes: a title going away takes the push view with it.
+    protected override void OnDeactivated()
+    {
+        if (m_startUI != null && m_startUI.IsEnabledInTree) m_startUI.ActivationPushItem(true);
+    }
 
     protected override void OnFrame() => UpdateCountdown();
 

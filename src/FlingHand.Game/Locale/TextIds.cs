@@ -78,7 +78,6 @@ public static class TextIds
     // Scenes still to come.
     public const string ShopSoon = "shop_soon";
     public const string BasketChallenge = "basket_challenge";
-    public const string BasketChallengeSoon = "basket_challenge_soon";
     public const string DebugMenu = "debug_menu";
     public const string DebugMenuSoon = "debug_menu_soon";
     public const string BackToGame = "back_to_game";
@@ -163,6 +162,5 @@ public static class TextIds
     public const string ChallengeBestLabel = "challenge_best_label";
     public const string ChallengeBack = "challenge_back";
     public const string ChallengeTapToStart = "challenge_tap_to_start";
-    public const string ChallengeMode = "challenge_mode";
     public const string ChallengeStart = "challenge_start";
 }

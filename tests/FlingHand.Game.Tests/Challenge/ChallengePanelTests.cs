@@ -29,6 +29,7 @@ public class ChallengePanelTests
     private static ChallengePanel Open(ChallengeGame g)
     {
         var mode = Button(g);
+        g.Driver.RunFrames(2);
         Assert.True(mode.button!.Object.EnabledInTree, "the challenge button is not shown");
         g.Tap(mode.button);
         var panel = g.Engine.Objects.FindComponent<ChallengePanel>(includeInactive: true)!;
@@ -40,6 +41,7 @@ public class ChallengePanelTests
     public void AFreshPlayer_SeesBothPlays_AndNoCountdown()
     {
         using var g = Title();
+        Assert.True(g.Publisher.IsShowing(AdPlacements.PushView));
         var panel = Open(g);
         Assert.Equal("开始挑战(2/2)", panel.playText!.Text);
         Assert.Equal("最高分：0", panel.historyText!.Text);
@@ -47,9 +49,13 @@ public class ChallengePanelTests
         Assert.False(panel.btnPlayAD!.Object.EnabledInTree);
         Assert.False(panel.countDown!.EnabledInTree);
         // The title's push view is closed while the panel is up, and back when it closes.
+        Assert.False(g.Publisher.IsShowing(AdPlacements.PushView));
         Assert.Equal(State.Start, g.Gm.currentState);
         g.Tap(panel.btnClose!);
+        g.Driver.RunFrames(2);
         Assert.False(panel.IsEnabledInTree);
+        Assert.True(g.Publisher.IsShowing(AdPlacements.PushView));
+        // The tap on the close button started no play.
         Assert.Equal(State.Start, g.Gm.currentState);
     }
 

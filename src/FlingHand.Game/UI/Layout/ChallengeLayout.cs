@@ -110,7 +110,7 @@ public static class ChallengeLayout
     {
         var holder = UiKit.Node(title, "ChallengeMode", new Vector2(0.5f, 0.7f), new Vector2(0, -300), new Vector2(460, 130)).Object;
         var mode = holder.AddComponent<ButtonChallengeMode>();
-        mode.button = UiKit.Button(holder, "ChallengeButton", UiKit.Center, Vector2.Zero, new Vector2(460, 130), texts.Get(TextIds.ChallengeMode), ButtonStyle.Video, 54);
+        mode.button = UiKit.Button(holder, "ChallengeButton", UiKit.Center, Vector2.Zero, new Vector2(460, 130), texts.Get(TextIds.BasketChallenge), ButtonStyle.Video, 54);
         var arrow = UiKit.Text(holder, "TutorialArrow", UiKit.Top, new Vector2(0, 80), new Vector2(120, 100), "▼", 80, UiPalette.Gold, shadow: true);
         arrow.Object.AddComponent<Pulse>();
         mode.tutorialArrow = arrow.Transform;
@@ -129,7 +129,7 @@ public static class ChallengeLayout
 
         var card = UiKit.Card(root, "Card", UiKit.Center, new Vector2(0, 40), new Vector2(900, 1180)).Object;
         // The title keeps clear of the close button in the corner.
-        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(640, 110), texts.Get(TextIds.ChallengeMode), 80, UiPalette.Ink, pivot: UiKit.Top);
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -70), new Vector2(640, 110), texts.Get(TextIds.BasketChallenge), 80, UiPalette.Ink, pivot: UiKit.Top);
         panel.btnClose = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-60, -60), 96, "✕", ButtonStyle.Quiet, 54);
         UiKit.Text(card, "Rules", UiKit.Top, new Vector2(0, -195), new Vector2(800, 195), texts.Get(TextIds.ChallengeRules), 50, UiPalette.InkSoft, pivot: UiKit.Top);
         panel.historyText = UiKit.Text(card, "Best", UiKit.Top, new Vector2(0, -400), new Vector2(800, 100), "", 72, UiPalette.Orange, pivot: UiKit.Top);
