@@ -40,6 +40,7 @@ public static partial class CommandLine
             RequireText(RecordFrames);
             RequireText(Record);
             RequireText(Replay);
+            foreach (var option in All) RefuseOptionAsValue(option);
         }
 
         public IEnumerable<Option> All => new Option[] { Record, Replay, AutoTest, Sweep, Out, RecordFrames };

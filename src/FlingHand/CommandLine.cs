@@ -405,12 +405,16 @@ public static partial class CommandLine
     private static void RefuseOptionAsValue(Option option) =>
         option.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 0) return;
-            string value = r.Tokens[0].Value;
-            bool looksLikeOption = value.StartsWith("--", StringComparison.Ordinal)
-                || (value.Length > 1 && value[0] == '-' && !char.IsAsciiDigit(value[1]));
-            if (looksLikeOption)
+            // Every token: an option of two values ("--sweep levels --out") must not swallow its second either.
+            foreach (var token in r.Tokens)
+            {
+                string value = token.Value;
+                bool looksLikeOption = value.StartsWith("--", StringComparison.Ordinal)
+                    || (value.Length > 1 && value[0] == '-' && !char.IsAsciiDigit(value[1]));
+                if (!looksLikeOption) continue;
                 r.AddError($"{option.Name} needs a value, not the option '{value}' (for a name that starts with '-', write ./{value}).");
+                return;
+            }
         });
 
     private static void RequireText(Option<string?> option) =>

@@ -5,6 +5,7 @@ using FlingHand.Game.Core;
 using FlingHand.Game.Content.Templates;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Visuals;
+using FlingHand.Game.Visuals.Cameras;
 using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Audio;
 using FlingHand.Runtime.Core;
@@ -110,6 +111,8 @@ public static class MainSceneBuilder
         secret.Transform.LocalPosition = new Vector3(1000f - 5.1f, 9.5f, 0f);
         secret.AddComponent(new FlatRectCollider { Size = new Vector2(1f, 1f) });
         secret.AddComponent(new SecretDebugButton());
+        // Pinned to the corner, so a wide window does not leave it in the middle of the title.
+        secret.AddComponent(new ScreenAnchor { viewCamera = camera, top = 0.5f, left = 0.525f });
         engine.Spawn(secret);
         return root;
     }
@@ -128,6 +131,9 @@ public static class MainSceneBuilder
         camObject.Tag = Camera.MainTag;
         camObject.Transform.LookAt(CameraLookAt);
         camObject.AddComponent(new Camera { FieldOfView = 54f, NearClip = 0.05f, FarClip = 400f, DrawnLayers = ~(1 << LayerTable.Interface) });
+        // Outside the rig, so a shake moves the camera but not the point it leans toward.
+        var lookTarget = root.CreateChild("CameraLookTarget", CameraLookAt);
+        camObject.AddComponent(new SlightlyLookCamera { Target = lookTarget.Transform });
 
         var background = camObject.CreateChild("Background", new Vector3(0, 0, 150f));
         background.AddComponent(new RegularPolygonShape { Sides = 48, Radius = 140f, UseGradient = true, GradientAngle = 90f, SortOrder = -100 });

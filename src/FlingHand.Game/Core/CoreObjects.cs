@@ -28,6 +28,8 @@ public static class CoreObjects
     {
         engine.Spawn(new SceneObject(nameof(DateManager))).AddComponent<DateManager>();
         engine.Spawn(new SceneObject(nameof(IAPManager))).AddComponent<IAPManager>();
+        // After the date manager: the exchange reads which egg hand is in use.
+        engine.Spawn(new SceneObject(nameof(Exchange.ExchangeManager))).AddComponent<Exchange.ExchangeManager>();
 
         var obj = new SceneObject(nameof(GameManager));
         var gm = obj.AddComponent<GameManager>();

@@ -84,7 +84,7 @@ public partial class GameManager
                 break;
             case LevelOutcome.Cleared when lv.isHostage:
                 Facade?.LevelSueccessStat(levelIndex);
-                coins = Limits.Add(StoredKeys.Coins, coins, 500);
+                coins = Limits.Add(StoredKeys.Coins, coins, Tuning.GameTuning.Of(Engine).Progress.TaskLevelCoins);
                 Save();
                 Haptic(HapticKind.Success);
                 SetState(State.Win);
@@ -93,7 +93,7 @@ public partial class GameManager
                 Facade?.LevelSueccessStat(levelIndex);
                 Save();
                 Haptic(HapticKind.Success);
-                coins = Limits.Add(StoredKeys.Coins, coins, 500); // stored by the next save
+                coins = Limits.Add(StoredKeys.Coins, coins, Tuning.GameTuning.Of(Engine).Progress.TaskLevelCoins); // stored by the next save
                 SetState(State.Win);
                 break;
             case LevelOutcome.HostageKilled:
@@ -123,13 +123,23 @@ public partial class GameManager
         SetState(State.Win);
     }
 
-    /// <summary>A third of a skin per win; the sum is snapped so three wins move exactly one unit.</summary>
+    /// <summary>A tuned share of a skin per win (a third by default); the sum is snapped so three wins move exactly one unit.</summary>
     private void AdvanceUnlockLevel()
     {
-        unlockLevel = Limits.Clamp(StoredKeys.UnlockLevel, unlockLevel + 0.334f);
-        float whole = MathF.Truncate(unlockLevel);
-        if (unlockLevel - whole < 0.05f) unlockLevel = whole;
+        unlockLevel = Limits.Clamp(StoredKeys.UnlockLevel, SnapUnlockLevel(unlockLevel + Tuning.GameTuning.Of(Engine).Progress.UnlockStepPerWin));
         Engine.Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A sum just above a whole counts as the whole (0.334 × 3 = 1.002); one a rounding error below it
+    /// (ten steps of 0.1) too, or the claim at that whole would be passed over.
+    /// </summary>
+    public static float SnapUnlockLevel(float value)
+    {
+        float whole = MathF.Truncate(value);
+        if (value - whole < 0.05f) return whole;
+        if (whole + 1 - value < 0.001f) return whole + 1;
+        return value;
     }
 
     // ---- losing ----

@@ -109,7 +109,11 @@ public partial class GameManager
         var group = Progress.LevelGroup == LevelGroupChoice.GroupB ? LevelGroupB : LevelGroupA;
         Levels = group?.levels ?? Array.Empty<Runtime.Core.ObjectTemplate>();
         KeysInLevelsEnabled = true;
-        PRICING_BOMB_START = PRICING_BOMB_INCREASE = PRICING_UPGRADE_START = PRICING_UPGRADE_INCREASE = 50;
+        PRICING_BOMB_START = PRICING_BOMB_INCREASE = 50;
+        var abilities = Tuning.GameTuning.Of(Engine).Abilities;
+        PRICING_UPGRADE_START = abilities.UpgradeStartPrice;
+        PRICING_UPGRADE_INCREASE = abilities.UpgradePriceIncrease;
+        abilityMinLevel = abilities.UnlockLevel;
     }
 
     public void updateRemoteConfig()
@@ -139,9 +143,18 @@ public partial class GameManager
 
     // ---- abilities, keys, energy ----
 
-    public void upgradeAbilityForce() => AfterAbilityUpgrade(Progress.UpgradeAbilityForce(), "UI:PowerUp:Power:Level");
+    // At the top level an upgrade is refused: no level past 20, no effect, no event.
+    public void upgradeAbilityForce()
+    {
+        if (chargeAbilityForce >= PlayerProgress.MaxAbilityLevel) return;
+        AfterAbilityUpgrade(Progress.UpgradeAbilityForce(), "UI:PowerUp:Power:Level");
+    }
 
-    public void upgradeAbilitySpeed() => AfterAbilityUpgrade(Progress.UpgradeAbilitySpeed(), "UI:PowerUp:Charge:Level");
+    public void upgradeAbilitySpeed()
+    {
+        if (chargeAbilitySpeed >= PlayerProgress.MaxAbilityLevel) return;
+        AfterAbilityUpgrade(Progress.UpgradeAbilitySpeed(), "UI:PowerUp:Charge:Level");
+    }
 
     /// <summary>After one level up (stored, flushed later); the first level, the free claim, sends no event.</summary>
     private void AfterAbilityUpgrade(int level, string designEvent)

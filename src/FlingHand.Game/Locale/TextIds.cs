@@ -129,6 +129,16 @@ public static class TextIds
     public const string UnlockProgress = "unlock_progress";
     public const string Claim = "claim";
     public const string Claimed = "claimed";
+    // Abilities.
+    public const string AbilityLevel = "ability_level";
+    public const string AbilityForce = "ability_force";
+    public const string AbilitySpeed = "ability_speed";
+    public const string AbilityMax = "ability_max";
+    public const string AbilityTitle = "ability_title";
+    public const string AbilityUnlock = "ability_unlock";
+    public const string AbilityProgress = "ability_progress";
+    public const string AbilityOfferTitle = "ability_offer_title";
+    public const string AbilityOfferBody = "ability_offer_body";
     public const string UnlockTitle = "unlock_title";
     public const string ClaimFree = "claim_free";
     public const string NewHand = "new_hand";
@@ -139,6 +149,24 @@ public static class TextIds
     public const string TabEpic = "tab_epic";
     public const string TabEgg = "tab_egg";
     public const string ShopEggNote = "shop_egg_note";
+
+    // Egg hands and exchange codes.
+    public const string TipCodeSixDigits = "tip_code_six_digits";
+    public const string TipCodeWrong = "tip_code_wrong";
+    public const string TipCodeUsed = "tip_code_used";
+    public const string ExchangeTitle = "exchange_title";
+    public const string ExchangeHint = "exchange_hint";
+    public const string ExchangeRedeem = "exchange_redeem";
+    public const string ExchangeClear = "exchange_clear";
+    public const string ExchangeEntry = "exchange_entry";
+    public const string GiftTitle = "gift_title";
+    public const string GiftCode = "gift_code";
+    public const string GiftHint = "gift_hint";
+    public const string GiftRedeem = "gift_redeem";
+    public const string GiftVideo = "gift_video";
+    public const string GotEggTitle = "got_egg_title";
+    public const string GotEggBody = "got_egg_body";
+    public const string EggLocked = "egg_locked";
     public const string ShopEpicNote = "shop_epic_note";
     public const string RandomUnlock = "random_unlock";
     public const string MoreCoins = "more_coins";

@@ -17,9 +17,12 @@ public sealed class GameTuning
 
     public HandTuning Hand { get; init; } = new();
     public ChargeTuning Charge { get; init; } = new();
+    public AbilityTuning Abilities { get; init; } = new();
     public EnemyTuning Enemies { get; init; } = new();
     public PlayerTuning Player { get; init; } = new();
     public PaceTuning Pace { get; init; } = new();
+    public ShopTuning Shop { get; init; } = new();
+    public ProgressTuning Progress { get; init; } = new();
     public ChallengeTuning Challenge { get; init; } = new();
 
     private static readonly JsonDocumentOptions ReadOptions = new()

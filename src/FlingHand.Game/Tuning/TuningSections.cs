@@ -44,6 +44,19 @@ public sealed class ChargeTuning
     [Limits(0, 1)] public float ExplosiveMultiplierPerForceLevel { get; init; } = 0.05f;
 }
 
+/// <summary>The hand's two abilities (charge force and charge speed): when they are offered and what a level costs.</summary>
+public sealed class AbilityTuning
+{
+    /// <summary>Coins of the upgrade shown at level 1 (the price at level n is this plus <see cref="UpgradePriceIncrease"/> × (n − 1)).</summary>
+    [Limits(0, 1_000_000)] public int UpgradeStartPrice { get; init; } = 50;
+
+    /// <summary>Coins each level adds to the upgrade price.</summary>
+    [Limits(0, 1_000_000)] public int UpgradePriceIncrease { get; init; } = 50;
+
+    /// <summary>Level index from which the abilities are offered; the unlock bar counts up to it.</summary>
+    [Limits(1, 1000)] public int UnlockLevel { get; init; } = 4;
+}
+
 /// <summary>Enemies: how hard they are to hurt and how hard they hit.</summary>
 public sealed class EnemyTuning
 {

@@ -1,4 +1,5 @@
 using FlingHand.Game.Core;
+using FlingHand.Game.Visuals.Cameras;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 
@@ -21,8 +22,9 @@ public class TimerUI : Component
         ? limitSeconds + extraTime
         : MathF.Max(0, limitSeconds + extraTime - ((float)Engine.Clock.Time - startTime));
 
-    /// <summary>Called with 0.6 on wide screens, for the bar's screen anchor to move its top edge.</summary>
-    public Action<float>? setAnchorTop;
+    /// <summary>Wide screens move the bar's top edge on the screen anchor of its object.</summary>
+    public const float WideScreenTop = 0.6f;
+    public const float WideAspect = 0.66f;
 
     protected override void OnFirstFrame() => FitWideScreen();
 
@@ -43,6 +45,6 @@ public class TimerUI : Component
 
     private void FitWideScreen()
     {
-        if (Engine.Screen.Aspect > 0.66f) setAnchorTop?.Invoke(0.6f);
+        if (Engine.Screen.Aspect > WideAspect && GetComponent<ScreenAnchor>() is { } anchor) anchor.top = WideScreenTop;
     }
 }

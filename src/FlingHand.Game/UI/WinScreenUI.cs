@@ -14,7 +14,6 @@ namespace FlingHand.Game.UI;
 /// </summary>
 public class WinScreenUI : Component
 {
-    public const int TaskLevelCoins = 500;
     public const float TaskOfferDelay = 1.8f;
 
     public ObjectTemplate? CoinSpawnerSmall;
@@ -62,7 +61,7 @@ public class WinScreenUI : Component
         buttonsContainer?.Object.SetEnabled(levelIndex > 1);
         bool bonus = ((Ads?.IsAdReady(AdPlacements.LevelWinBonus) ?? false) && !wonTask) || levelIndex == 1;
         doubleCoinsButton?.Object.SetEnabled(bonus);
-        if (cointext != null) cointext.Text = (wonTask ? TaskLevelCoins : CoinsValue).ToString(CultureInfo.InvariantCulture);
+        if (cointext != null) cointext.Text = (wonTask ? Tuning.GameTuning.Of(Engine).Progress.TaskLevelCoins : CoinsValue).ToString(CultureInfo.InvariantCulture);
 
         bool ability = levelIndex == 4 && (Ads?.IsAdReady(AdPlacements.Buff) ?? false);
         ability_task?.SetEnabled(ability);

@@ -1,18 +1,19 @@
 using System.Collections;
 using System.Numerics;
 using FlingHand.Runtime.Core;
-using FlingHand.Runtime.Routines;
 
 namespace FlingHand.Game.Visuals;
 
 /// <summary>
-/// Jitters its object (the camera rig) for a moment around its starting local position, in x and y.
-/// A shake waits 0.15 s of unscaled-looking lead-in first, then lasts <c>duration</c>; at the end the
-/// starting position is restored, so shakes never drift the view.
+/// Jitters its object (the camera rig) for a moment in x and y around its parent's origin, keeping
+/// its z. A shake runs 0.15 s longer than its <c>duration</c> (game clock) and then puts the object
+/// back where it started, so shakes never drift the view; a rig switched off mid-shake is put back
+/// at once.
 /// </summary>
 public class CameraShake : Component
 {
     private bool _shaking;
+    private Vector3 _rest;
 
     public IEnumerator Shake(float duration, float magnitude)
     {
@@ -29,21 +30,27 @@ public class CameraShake : Component
         Transform.LocalPosition = start;
     }
 
-    /// <summary>Starts a shake unless one runs already (a second would restore the first's jittered start).</summary>
+    /// <summary>Starts a shake unless one runs already (a second would take the first's jittered place as its rest).</summary>
     public void ShakeOnce(float duration, float magnitude)
     {
-        if (_shaking) return;
-        StartRoutine(Wrapped(duration, magnitude));
+        if (_shaking || !Object.EnabledInTree) return;
+        _shaking = true;
+        _rest = Transform.LocalPosition;
+        StartRoutine(Tracked(Shake(duration, magnitude)));
     }
 
-    private IEnumerator Wrapped(float duration, float magnitude)
+    private IEnumerator Tracked(IEnumerator inner)
     {
-        _shaking = true;
-        try
-        {
-            var inner = Shake(duration, magnitude);
-            while (inner.MoveNext()) yield return inner.Current;
-        }
-        finally { _shaking = false; }
+        while (inner.MoveNext()) yield return inner.Current;
+        _shaking = false;
+    }
+
+    // Deactivation stops the routine where it stands; without this the rig would stay jittered
+    // and no later shake could start.
+    protected override void OnDeactivated()
+    {
+        if (!_shaking) return;
+        _shaking = false;
+        Transform.LocalPosition = _rest;
     }
 }

@@ -40,6 +40,12 @@ public sealed class Camera : Component
     /// <summary>Layers drawn by this camera, one bit per layer (all by default).</summary>
     public int DrawnLayers { get; set; } = -1;
 
+    /// <summary>
+    /// Drawn after the interface canvases instead of before them (and before any higher overlay),
+    /// so small 3D models can stand on a panel. Use <see cref="CameraClear.DepthOnly"/> with it.
+    /// </summary>
+    public bool DrawsOverInterface { get; set; }
+
     /// <summary>Screen the conversions use: the engine's window, or 540 × 960 before the camera is born.</summary>
     public (int width, int height) ScreenSize
     {

@@ -144,15 +144,6 @@ public class StartupTests
         Assert.Equal(shown ? GlobalDate.Channel.HuaWei : GlobalDate.Channel.CSJ, GlobalDate.gameChannel);
     }
 
-    [Fact]
-    public void LoadingScreen_StartsTheCrashReporterWithTheConfiguredIdentifier()
-    {
-        using var h = GameHarness.StartGame(settingsJson: """{ "crashReporter": { "appId": "0123abcdef" } }""");
-        h.Driver.RunFrames(2);
-        var crash = h.Engine.Services.Require<FlingHand.Runtime.Platform.ICrashReporter>();
-        Assert.Equal("0123abcdef", crash.AppId);
-        Assert.True(crash.HandlerEnabled);
-    }
 
     private static SceneRegistry LoaderOnly(float minTime) => new SceneRegistry()
         .Add("Boot", e => e.Spawn(new SceneObject("Loader")).AddComponent<Loader>().minTimeSeconds = minTime)
@@ -190,5 +181,29 @@ public class StartupTests
         RunToMain(h);
         Assert.Equal("LevelGroupB", h.Store.GetString("levelGroup"));
         Assert.Equal(4, h.Gm.interstitialMinLevel);
+    }
+}
+
+/// <summary>
+/// The crash handler is one per process (the reporter enabled last holds it), so a game started by a
+/// test running beside this one could take it: these run alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessCrashHandler
+{
+    public const string Name = "Process crash handler";
+}
+
+[Collection(ProcessCrashHandler.Name)]
+public class CrashHandlerStartupTests
+{
+    [Fact]
+    public void LoadingScreen_StartsTheCrashReporterWithTheConfiguredIdentifier()
+    {
+        using var h = GameHarness.StartGame(settingsJson: """{ "crashReporter": { "appId": "0123abcdef" } }""");
+        h.Driver.RunFrames(2);
+        var crash = h.Engine.Services.Require<FlingHand.Runtime.Platform.ICrashReporter>();
+        Assert.Equal("0123abcdef", crash.AppId);
+        Assert.True(crash.HandlerEnabled);
     }
 }

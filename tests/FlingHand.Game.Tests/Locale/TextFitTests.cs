@@ -69,6 +69,20 @@ public class TextFitTests
             s.Game.Frames(2);
             Check(s, "shop", problems);
         }
+        using (var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = 3; gm.chargeAbilityForce = 19; gm.chargeAbilitySpeed = 20; }, language: language))
+        {
+            s.Game.Frames(2);
+            Check(s, "ability panel", problems);
+            s.StartPlay();
+            for (int i = 0; i < s.Level.totalEnemies; i++) s.Level.Kill();
+            s.Game.Frames(2);
+            Check(s, "ability offer", problems);
+        }
+        using (var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 4, language: language))
+        {
+            s.Game.Frames(2);
+            Check(s, "ability unlock", problems);
+        }
         Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
     }
 

@@ -29,6 +29,16 @@ public sealed class ShopFixture : IDisposable
     public ShopHandButton Button(int position) => (ShopHandButton)Shop.handsMenu!.buttons[position];
     public string Id(int position) => Button(position).skin!.id;
 
+    /// <summary>Where the 3D hand of this position shows in the window.</summary>
+    public System.Numerics.Vector2 ScreenPointOf(int position)
+    {
+        var p = Shop.buttonsCamera!.WorldToScreen(Button(position).model!.Transform.Position);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A press and release on the 3D hand of this position.</summary>
+    public void TapHand(int position) => Game.Driver.Tap(ScreenPointOf(position));
+
     /// <summary>Stores the keys of the hands at these positions, as earlier purchases would have.</summary>
     public static SettingsStore Owning(params string[] ids)
     {
@@ -74,7 +84,7 @@ public class ShopTests
         Assert.True(s.Button(0).unlocked);
         Assert.False(s.Button(0).isSelected);
         Assert.False(s.Button(1).unlocked);
-        Assert.False(s.Button(1).btnSimple!.Interactable);
+        Assert.False(s.Button(1).model!.touchArea!.Enabled);
         Assert.Equal(s.Gm.handSkin!.handMaterial, s.Shop.handMesh!.Material);
     }
 
@@ -205,13 +215,13 @@ public class ShopTests
             Assert.True(gold.unlocked);
             s.Game.Tap(s.Shop.legendaryTab!.btnSimple!);
             s.Game.Frames(20);
-            s.Game.Tap(gold.btnSimple!);
+            s.TapHand(12);
             Assert.True(gold.isSelected);
             Assert.False(s.Button(0).isSelected);
             Assert.Equal("skin_gold", s.Gm.handSkin!.id);
             Assert.Equal(s.Gm.handSkin.handMaterial, s.Shop.handMesh!.Material);
             // A locked hand cannot be touched.
-            s.Game.Tap(s.Button(13).btnSimple!);
+            s.TapHand(13);
             Assert.Equal("skin_gold", s.Gm.handSkin.id);
         }
         using var again = new ShopFixture(store: store);

@@ -77,6 +77,7 @@ public class EndScreenTests
     {
         using var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = before; gm.taskLevelIndex = tasks; });
         if (!missionReady) s.Game.Publisher.Script(AdPlacements.Mission, AdOutcome.NotReady);
+        s.Game.Publisher.Script(AdPlacements.Buff, AdOutcome.NotReady); // no ability offer over the screen at level 4
         var win = Win(s);
         s.Game.Tap(win.buttonsContainer!);
         Assert.Equal(offered, win.TaskOfferShown);
@@ -140,6 +141,7 @@ public class EndScreenTests
     {
         using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 3);
         s.Game.Publisher.Script(AdPlacements.LevelWinBonus, AdOutcome.WatchToEnd);
+        s.Game.Publisher.Script(AdPlacements.Buff, AdOutcome.NotReady); // no ability offer over the screen at level 4
         var win = Win(s);
         if (takeBonus)
         {

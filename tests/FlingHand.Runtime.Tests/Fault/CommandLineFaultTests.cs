@@ -30,6 +30,12 @@ public sealed class CommandLineFaultTests : IDisposable
     [InlineData("--screenshot needs a value, not the option '--frames'", "--screenshot", "--frames", "5")]
     [InlineData("--frames needs a value, not the option '--headless'", "--frames", "--headless")]
     [InlineData("--levels needs a value, not the option '-x'", "--headless", "--bot", "--levels", "-x")]
+    [InlineData("--record needs a value, not the option '--headless'", "--record", "--headless")]
+    [InlineData("--replay needs a value, not the option '--bot'", "--replay", "--bot")]
+    [InlineData("--out needs a value, not the option '--headless'", "--out", "--headless", "--sweep", "languages")]
+    [InlineData("--record-frames needs a value, not the option '--frames'", "--record-frames", "--frames", "3")]
+    [InlineData("--autotest needs a value, not the option '-x'", "--headless", "--autotest", "-x")]
+    [InlineData("--sweep needs a value, not the option '-x'", "--sweep", "levels", "-x", "--out", "shots")]
     [InlineData("--levels '1-200000' must satisfy 1 <= A <= B <= 100000", "--headless", "--bot", "--levels", "1-200000")]
     [InlineData("--levels '1-99999999999' must satisfy 1 <= A <= B <= 100000", "--headless", "--bot", "--levels", "1-99999999999")]
     public void AnOptionTakenAsAValue_IsRefused(string message, params string[] args)

@@ -65,9 +65,16 @@ public static class HazardTemplates
         }));
         var smoke = Parts.Child(o, "Smoke", Vector3.Zero);
         smoke.AddComponent(new ParticleEffect(ParticlePreset.Smoke) { Scale = 1.6f, Duration = 1.2f, Looping = false });
-        o.AddComponent(new Explosion { feedback = _ => SoundManger.Current?.PlayBoom() });
+        o.AddComponent(new Explosion { feedback = BangAndShake });
         o.AddComponent(new AutoDestroy { maxLifeSeconds = 3f });
         return o;
+    }
+
+    /// <summary>A blast is heard and felt: the bang, and a shake that grows with its reach.</summary>
+    private static void BangAndShake(Explosion e)
+    {
+        SoundManger.Current?.PlayBoom();
+        if (e.Object.Engine is { } engine) ImpactFeel.Shake(engine, Math.Clamp(0.06f + 0.04f * e.radius, 0.06f, 0.3f), 0.2f);
     }
 
     /// <summary>A curved piece of a burst barrel's skin: it flies, bounces and touches nothing it could hurt.</summary>

@@ -30,6 +30,8 @@ public sealed class DebugInfo : Component
         o.Transform.LocalPosition = new System.Numerics.Vector3(1000f - 2.6f, 5.65f, -0.5f);
         var text = o.AddComponent(new WorldText { FontSize = 0.26f, Color = new Rgba(0.1f, 0.12f, 0.3f), FacingCamera = true, Alignment = TextAlignment.Left });
         o.AddComponent(new DebugInfo { debugText = text });
+        // Kept at the same distance from the left and top edges at any window shape.
+        o.AddComponent(new Visuals.Cameras.ScreenAnchor { left = 3.025f, top = 4.35f });
         // While the overlay is on, the space bar saves a picture of the screen.
         o.AddComponent(new Screenshots.ScreenShot());
         o.SetEnabled(false);

@@ -70,9 +70,7 @@ public static class EndScreenLayout
 
         UnlockLayout.AddTo(root, win.buttonsContainer.Transform, texts);
         win.obj_Task = BuildTaskOffer(root, win, texts, pace);
-        var ability = UiKit.Node(root, "AbilityOffer", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(800, 200)).Object;
-        ability.SetEnabled(false);
-        win.ability_task = ability;
+        Abilities.AbilityLayout.ProgressBar(root, texts);
 
         var burst = UiKit.Fill(root, "CoinBurstArea").Object;
         win.coinBurstParent = burst.Transform;
@@ -85,6 +83,8 @@ public static class EndScreenLayout
             effect.coinPrefab = Coin();
             return b;
         });
+        // Last, so the offer covers the flying coins too.
+        win.ability_task = Abilities.AbilityLayout.Offer(root, texts);
         return root;
     }
 

@@ -43,6 +43,7 @@ public static class GameScreens
         var settingsCanvas = UiKit.CanvasRoot("SettingsCanvas", SettingsLayout.SortOrder).Object;
         var settings = SettingsLayout.Build(settingsCanvas, texts);
         var title = TitleLayout.Build(main, settings, texts);
+        ExchangeLayout.Build(engine, title, texts);
 
         var ends = UiKit.CanvasRoot("EndScreens", EndScreenLayout.SortOrder).Object;
 
@@ -99,7 +100,7 @@ public static class GameScreens
 
     /// <summary>
     /// The screens that open over the win screen take the tap first: a closed chest while keys are
-    /// left, else the chest screen's way out once shown; the hand claim is declined.
+    /// left, else the chest screen's way out once shown; the hand claim and the ability offer are declined.
     /// </summary>
     private static System.Numerics.Vector2? MetaScreenButton(Engine engine)
     {
@@ -112,6 +113,8 @@ public static class GameScreens
         }
         else if (engine.Objects.FindComponent<Meta.UnlockScreen>() is { IsEnabledInTree: true } claim && claim.noThanks is { } decline)
             button = decline;
+        else if (engine.Objects.FindComponent<Abilities.AbilityUnlockRVTakeOver>() is { IsEnabledInTree: true } offer && offer.noThanksButton is { } no)
+            button = no;
         if (button?.GetComponent<Runtime.UI.UiRect>() is not { } rect) return null;
         rect.FindComponentUpward<Runtime.UI.Canvas>()?.EnsureLayout();
         return rect.ScreenRect.Center;

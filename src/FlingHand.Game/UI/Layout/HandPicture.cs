@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
@@ -13,6 +14,9 @@ public static class HandPicture
 {
     public static readonly Vector4 Silhouette = UiColors.FromHex("#2A2F45");
 
+    /// <summary>Standing heights of index, middle, ring and pinky, in tenths of the picture.</summary>
+    private static readonly ImmutableArray<float> Heights = ImmutableArray.Create(3.2f, 3.7f, 3.4f, 2.6f);
+
     /// <summary>An open hand filling a square of <paramref name="size"/> canvas units.</summary>
     public static UiImage Build(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
     {
@@ -21,15 +25,46 @@ public static class HandPicture
         float u = size / 10f;
         Part(o, "Sleeve", new Vector2(0, -3.6f * u), new Vector2(4.4f * u, 2.8f * u), u * 0.5f);
         Part(o, "Palm", new Vector2(0, -0.6f * u), new Vector2(4.6f * u, 4.2f * u), u * 1.4f);
-        float[] heights = { 3.2f, 3.7f, 3.4f, 2.6f };
         for (int f = 0; f < 4; f++)
         {
             float x = (-1.65f + f * 1.1f) * u;
-            float h = heights[f] * u;
+            float h = Heights[f] * u;
             Part(o, "Finger" + f, new Vector2(x, 1.2f * u + h / 2f), new Vector2(0.95f * u, h), 0.47f * u);
         }
         Part(o, "Thumb", new Vector2(-2.9f * u, -0.2f * u), new Vector2(1.0f * u, 2.6f * u), 0.5f * u);
         return root;
+    }
+
+    /// <summary>Which fingers (index, middle, ring, pinky) stand and whether the thumb stands out, by pose name.</summary>
+    private static (bool[] fingers, bool thumbOut, bool thumbUp) Shape(string pose) => pose switch
+    {
+        "Peace" => (new[] { true, true, false, false }, false, false),
+        "Point" => (new[] { true, false, false, false }, false, false),
+        "Gun" => (new[] { true, false, false, false }, true, true),
+        _ => (new[] { true, true, true, true }, true, false), // "Spread" and the open hand
+    };
+
+    /// <summary>
+    /// Shows <paramref name="pose"/> ("Peace", "Point", "Gun", "Spread"; anything else is the open hand):
+    /// a folded finger is a knuckle above the palm, a folded thumb lies across it, a raised thumb stands.
+    /// </summary>
+    public static void Pose(UiImage picture, string pose)
+    {
+        float u = picture.Rect.SizeOverAnchors.X / 10f;
+        var (fingers, thumbOut, thumbUp) = Shape(pose);
+        for (int f = 0; f < 4; f++)
+        {
+            if (picture.Transform.Find("Finger" + f)?.Owner.GetComponent<UiRect>() is not { } rect) continue;
+            float h = (fingers[f] ? Heights[f] : 0.9f) * u;
+            rect.AnchorOffset = new Vector2((-1.65f + f * 1.1f) * u, 1.2f * u + h / 2f);
+            rect.SizeOverAnchors = new Vector2(0.95f * u, h);
+        }
+        if (picture.Transform.Find("Thumb")?.Owner.GetComponent<UiRect>() is { } thumb)
+        {
+            if (thumbUp) (thumb.AnchorOffset, thumb.SizeOverAnchors) = (new Vector2(-2.9f * u, 0.9f * u), new Vector2(1.0f * u, 3.4f * u));
+            else if (thumbOut) (thumb.AnchorOffset, thumb.SizeOverAnchors) = (new Vector2(-2.9f * u, -0.2f * u), new Vector2(1.0f * u, 2.6f * u));
+            else (thumb.AnchorOffset, thumb.SizeOverAnchors) = (new Vector2(-0.9f * u, 0.2f * u), new Vector2(3.0f * u, 1.0f * u));
+        }
     }
 
     private static void Part(SceneObject parent, string name, Vector2 position, Vector2 size, float radius) =>

@@ -7,6 +7,7 @@ using FlingHand.Game.Gameplay;
 using FlingHand.Game.UI.Shop;
 using FlingHand.Game.Visuals;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Animation;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.UI;
 
@@ -31,7 +32,9 @@ public static class ShopLayout
         var gm = GameManager.Instance;
         var preview = BuildPreview(engine, out var handRoot, out var handDrawer, out var sleeveDrawer, out var fingers, out var handPos);
 
-        var canvas = UiKit.CanvasRoot("ShopCanvas", 0).Object;
+        var canvasRoot = UiKit.CanvasRoot("ShopCanvas", 0);
+        var canvas = canvasRoot.Object;
+        var stage = BuildButtonStage(canvas.GetComponent<Canvas>()!, out var buttonsCamera);
         var shop = new ShopScene
         {
             handTransform = handRoot,
@@ -39,6 +42,7 @@ public static class ShopLayout
             sleeveMesh = sleeveDrawer,
             handPos = handPos,
             fxParent = canvas.Transform,
+            buttonsCamera = buttonsCamera,
         };
         shop.handParts.AddRange(fingers);
         // Attached before the buttons subscribe to it: a listener without a living owner is dropped.
@@ -55,7 +59,9 @@ public static class ShopLayout
         gotIt.SetEnabled(false);
         shop.gotItFX = gotIt.Transform;
 
-        var panel = UiKit.Image(canvas, "Panel", UiKit.Bottom, Vector2.Zero, new Vector2(1080, 1110), UiColors.FromHex("#1B2340F0"), radius: 60, blocks: true, pivot: UiKit.Bottom).Object;
+        // The panel's face is drawn in 3D behind the hand buttons (an interface image would cover them).
+        var panel = UiKit.Node(canvas, "Panel", UiKit.Bottom, Vector2.Zero, PanelSize, pivot: UiKit.Bottom).Object;
+        Backdrop(stage, panel.GetComponent<UiRect>()!, buttonsCamera);
         var tabs = BuildTabs(panel, shop, texts);
         var pageRect = UiKit.Node(panel, "Pages", UiKit.Left, Vector2.Zero, new Vector2(1080, 1110), pivot: UiKit.Left);
         shop.page = pageRect;
@@ -73,22 +79,23 @@ public static class ShopLayout
                 {
                     int index = category * ShopScene.PerCategory + slot;
                     var skin = index < skins.Length ? skins[index] : null;
-                    var b = HandButton(pageObject, slot, shop, skin, null);
-                    b.alwaysUnlocked = skin != null && skin.id == gm?.defaultHandSkin?.id;
-                    buttons.Add(b);
+                    bool always = skin != null && skin.id == gm?.defaultHandSkin?.id;
+                    buttons.Add(OrdinaryHandButton(engine, pageObject, stage, buttonsCamera, index, slot, shop, skin, always));
                 }
             }
             else
             {
                 var eggs = MainScene.NewSkins?.Invoke() ?? Array.Empty<NewHandSkin>();
-                for (int slot = 0; slot < eggs.Count && slot < 9; slot++) buttons.Add(HandButton(pageObject, slot, shop, null, eggs[slot]));
+                buttons.AddRange(ShopEggPage.Build(engine, pageObject, shop, eggs, texts).Select(h => h.Card));
                 if (eggs.Count == 0)
                     UiKit.Text(pageObject, "Empty", UiKit.Center, new Vector2(0, 120), new Vector2(900, 240), texts.Get(TextIds.ShopEggNote), 56, UiPalette.Grey);
             }
-            PageButtons(pageObject, category, shop, texts);
+            PageButtons(engine, pageObject, category, shop, texts);
         }
         menu.buttons = buttons.ToArray();
 
+        // Before the canvas: the page buttons dress their 3D hands when they are created.
+        engine.Spawn(stage);
         engine.Spawn(canvas);
         // After the canvas: the menus bind their buttons before the shop touches the hand in use.
         engine.Spawn(controller);
@@ -122,10 +129,62 @@ public static class ShopLayout
         return menu;
     }
 
+    private static readonly Vector2 PanelSize = new(1080, 1110);
+
+    /// <summary>Where the 3D buttons stand: far from the preview, seen by their own camera only.</summary>
+    private static readonly Vector3 StagePlace = new(1000, 0, 0);
+
+    /// <summary>Slot of a hand on its page, in canvas units from the page's centre.</summary>
+    private static Vector2 SlotPosition(int slot) => new(-330 + slot % 3 * 330, 190 - slot / 3 * 300);
+
+    /// <summary>An orthographic camera drawing the 3D buttons over the preview, one metre to 100 canvas units.</summary>
+    private static SceneObject BuildButtonStage(Canvas canvas, out Camera camera)
+    {
+        var stage = new SceneObject("ShopButtons");
+        stage.Transform.Position = StagePlace;
+        var view = stage.CreateChild("ButtonsCamera", new Vector3(0, 0, -10));
+        camera = view.AddComponent(new Camera { Orthographic = true, NearClip = 0.1f, FarClip = 30f, Clear = CameraClear.DepthOnly, Depth = 1 });
+        view.AddComponent(new CanvasMatchedCamera { canvas = canvas });
+        return stage;
+    }
+
+    private static void Backdrop(SceneObject stage, UiRect panel, Camera camera)
+    {
+        var backdrop = stage.CreateChild("PanelFace");
+        var mesh = ShopHandModel.Plate(PanelSize / 100f, 0.6f);
+        backdrop.AddComponent(new MeshDrawer(mesh, new Material(new Rgba(0.106f, 0.137f, 0.25f), lit: false) { Name = "PanelFace" }) { CastShadows = false, ReceiveShadows = false });
+        backdrop.AddComponent(new FollowCanvasRect { target = panel, view = camera, distance = 12f });
+    }
+
+    /// <summary>A hand of the four ordinary pages: its slot and name on the page, its 3D button on the stage.</summary>
+    private static ShopHandButton OrdinaryHandButton(Engine engine, SceneObject page, SceneObject stage, Camera camera, int index, int slot,
+        ShopScene shop, HandSkin? skin, bool alwaysUnlocked)
+    {
+        var root = UiKit.Node(page, "Hand" + slot, UiKit.Center, SlotPosition(slot), new Vector2(300, 280)).Object;
+        UiKit.Text(root, "Name", UiKit.Bottom, new Vector2(0, 10), new Vector2(270, 54), skin?.Title ?? "", 38, UiPalette.White, shadow: true, pivot: UiKit.Bottom);
+        var model = ShopHandModel.Build(stage, "Hand3D" + index, skin, engine);
+        model.alwaysUnlocked = alwaysUnlocked;
+        model.value = slot;
+        model.Object.AddComponent(new FollowCanvasRect { target = root.GetComponent<UiRect>(), view = camera });
+        var hand = root.AddComponent(new ShopHandButton
+        {
+            selectable = true,
+            selectedState = model.selectedState,
+            activeState = model.activeState,
+            model = model,
+            skin = skin,
+            alwaysUnlocked = alwaysUnlocked,
+            value = slot,
+            valueString = skin?.id ?? "",
+        });
+        model.pageButton = hand;
+        hand.onSelect.Subscribe(shop.UpdateSkin);
+        return hand;
+    }
+
     private static ShopHandButton HandButton(SceneObject page, int slot, ShopScene shop, HandSkin? skin, NewHandSkin? egg)
     {
-        var position = new Vector2(-330 + slot % 3 * 330, 190 - slot / 3 * 300);
-        var root = UiKit.Node(page, "Hand" + slot, UiKit.Center, position, new Vector2(300, 280)).Object;
+        var root = UiKit.Node(page, "Hand" + slot, UiKit.Center, SlotPosition(slot), new Vector2(300, 280)).Object;
         var selected = UiKit.Image(root, "Selected", UiKit.Center, Vector2.Zero, new Vector2(300, 280), UiPalette.Gold, radius: 40);
         var face = UiKit.Image(root, "Face", UiKit.Center, Vector2.Zero, new Vector2(280, 260), UiColors.FromHex("#2E3A66"), radius: 34, blocks: true);
         var owned = UiKit.Image(root, "Owned", UiKit.Center, Vector2.Zero, new Vector2(280, 260), UiColors.FromHex("#46589A"), radius: 34);
@@ -154,7 +213,7 @@ public static class ShopLayout
     }
 
     /// <summary>The unlock and more-coins buttons of a page (the epic and egg pages have neither).</summary>
-    private static void PageButtons(SceneObject page, int category, ShopScene shop, GameTexts texts)
+    private static void PageButtons(Engine engine, SceneObject page, int category, ShopScene shop, GameTexts texts)
     {
         if (category >= 3)
         {
@@ -162,7 +221,8 @@ public static class ShopLayout
             if (note.Length > 0) UiKit.Text(page, "Note", UiKit.Bottom, new Vector2(0, 190), new Vector2(900, 90), note, 52, UiPalette.Grey);
             return;
         }
-        int price = category switch { 0 => ShopScene.CommonPrice, 1 => ShopScene.RarePrice, _ => ShopScene.LegendaryPrice };
+        var prices = Tuning.GameTuning.Of(engine).Shop;
+        int price = category switch { 0 => prices.CommonPrice, 1 => prices.RarePrice, _ => prices.LegendaryPrice };
         var unlock = UiKit.Button(page, "Unlock", UiKit.Bottom, new Vector2(-190, 170), new Vector2(440, 150), "", ButtonStyle.Go, pivot: UiKit.Bottom);
         var face = unlock.TintedGraphic!.Object;
         UiKit.Text(face, "Label", UiKit.Top, new Vector2(0, -14), new Vector2(420, 64), texts.Get(TextIds.RandomUnlock), 50, UiPalette.White, shadow: true, pivot: UiKit.Top);
@@ -173,7 +233,7 @@ public static class ShopLayout
 
         var more = UiKit.Button(page, "MoreCoins", UiKit.Bottom, new Vector2(230, 170), new Vector2(340, 150), "", ButtonStyle.Video, pivot: UiKit.Bottom);
         var moreFace = more.TintedGraphic!.Object;
-        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), texts.Format(TextIds.MoreCoins, ShopScene.VideoCoins), 56, UiPalette.White, shadow: true);
+        UiKit.Text(moreFace, "Label", UiKit.Center, new Vector2(20, 0), new Vector2(300, 120), texts.Format(TextIds.MoreCoins, prices.VideoCoins), 56, UiPalette.White, shadow: true);
         HudLayout.CoinIcon(moreFace, UiKit.Left, new Vector2(24, 0), 56, pivot: UiKit.Left);
         var moreCover = UiKit.Image(more.Object, "Inactive", UiKit.Center, Vector2.Zero, new Vector2(340, 150), UiColors.FromHex("#3A3F50B8"), radius: 75);
         moreCover.Object.SetEnabled(false);
@@ -206,7 +266,7 @@ public static class ShopLayout
             var fx = new SceneObject("AfterRewardedFX");
             fx.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.66f), new Vector2(0.5f, 0.66f), UiKit.Center, Vector2.Zero, new Vector2(600, 160));
             HudLayout.CoinIcon(fx, UiKit.Left, new Vector2(60, 0), 120, pivot: UiKit.Left);
-            UiKit.Text(fx, "Amount", UiKit.Right, new Vector2(-60, 0), new Vector2(400, 150), "+600", 110, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
+            UiKit.Text(fx, "Amount", UiKit.Right, new Vector2(-60, 0), new Vector2(400, 150), "+" + prices.VideoCoins, 110, UiPalette.Gold, UiTextAlignment.Right, shadow: true, pivot: UiKit.Right);
             fx.AddComponent<AutoDestroy>().maxLifeSeconds = 1.5f;
             return fx;
         });
@@ -224,14 +284,17 @@ public static class ShopLayout
         sun.Transform.LocalEulerDegrees = new Vector3(35, -30, 0);
         sun.AddComponent(new Light { IsMain = true, Intensity = 1.05f });
 
-        var turn = root.CreateChild("Turntable", new Vector3(0, 0.85f, 0));
-        turn.AddComponent(new Rotator { rotationSpeed = 30f });
+        var turn = root.CreateChild("Turntable", new Vector3(0, 0.62f, 0));
+        turn.AddComponent(new PreviewSwing());
         var holder = turn.CreateChild("HandTransform");
-        holder.Transform.LocalScale = new Vector3(2.6f);
+        holder.Transform.LocalScale = new Vector3(3.3f);
         var model = holder.CreateChild("hand");
         model.Transform.LocalEulerDegrees = new Vector3(-90, 0, 0);
         var parts = new GravityGunPointer();
         HandModel.Build(model, parts);
+        var animator = model.AddComponent(new AnimationController());
+        animator.Rig = model.Transform;
+        animator.Graph = HandAnimations.For(engine);
         handRoot = holder.Transform;
         hand = parts.handMesh!;
         sleeve = parts.sleeveMesh!;

@@ -58,6 +58,7 @@ public static class TitleLayout
             UiKit.Image(keys, "Slot" + i, UiKit.Left, at, new Vector2(76, 76), UiColors.FromHex("#FFFFFF30"), radius: 38, pivot: UiKit.Left);
             start.keys.Add(HudLayout.KeyIcon(keys, "Key" + i, at));
         }
+        Abilities.AbilityLayout.TitlePanel(root, texts);
         CrossPromoLayout.Build(canvas, root, texts);
         ChallengeLayout.AddToTitle(root, start, texts);
 

@@ -114,7 +114,11 @@ public class UnlockHandProgressRV : Component
         ScheduleRepeating(nameof(changePose), 0.8f, 0.8f);
     }
 
-    public void changePose() => pose = Poses[Engine.Random.Next(Poses.Length)];
+    public void changePose()
+    {
+        pose = Poses[Engine.Random.Next(Poses.Length)];
+        if (handModel != null) Layout.HandPicture.Pose(handModel, pose);
+    }
 
     public void ClaimSkin()
     {

@@ -22,6 +22,9 @@ public class ShopHandButton : SimpleUIButton
     /// <summary>The hand's picture, painted as owned or as a silhouette.</summary>
     public UiImage? picture;
 
+    /// <summary>The small 3D hand that shows and takes the touches of an ordinary hand instead of a picture.</summary>
+    public HandSkinsShopButton? model;
+
     /// <summary>Whether the exchange-code module says the hand of this index is owned (none yet: only the record's flag counts).</summary>
     public static Func<int, bool>? IsUnlockExchage => GameSession.Current?.IsUnlockExchage;
 
@@ -96,6 +99,7 @@ public class ShopHandButton : SimpleUIButton
         unlocked = false;
         if (picture != null && !isNewSkin) Layout.HandPicture.Paint(picture, skin, owned: false);
         else if (picture != null) Layout.HandPicture.Paint(picture, null, owned: false);
+        model?.UpdateSkinState();
     }
 
     private void MarkOwned()
@@ -105,6 +109,7 @@ public class ShopHandButton : SimpleUIButton
         selectable = true;
         unlocked = true;
         if (picture != null) Layout.HandPicture.Paint(picture, isNewSkin ? null : skin);
+        model?.UpdateSkinState();
     }
 
     public override void OnTouch()

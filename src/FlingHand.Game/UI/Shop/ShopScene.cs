@@ -3,6 +3,7 @@ using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Game.Services;
+using FlingHand.Game.Tuning;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Rendering;
@@ -18,10 +19,8 @@ namespace FlingHand.Game.UI.Shop;
 public class ShopScene : Component
 {
     public const int PerCategory = 6;
-    public const int CommonPrice = 2000;
-    public const int RarePrice = 3000;
-    public const int LegendaryPrice = 5000;
-    public const int VideoCoins = 600;
+    /// <summary>Prices and the coin video's pay, from the tuning file.</summary>
+    private ShopTuning Prices => GameTuning.Of(Engine).Shop;
     public const float CoolDown = 1f;
     public const string TipTooFast = TextIds.TipTooFast;
     public const string TipNoCoins = TextIds.TipCoinsShort;
@@ -55,6 +54,9 @@ public class ShopScene : Component
     /// <summary>The sliding page of buttons and the width of one category's page on it.</summary>
     public UiRect? page;
     public float pageWidth = 1080;
+
+    /// <summary>The camera of the 3D hand buttons; taps under it reach their flat colliders.</summary>
+    public Camera? buttonsCamera;
 
     /// <summary>Where the "+600" effect is created (the shop's canvas).</summary>
     public Transform? fxParent;
@@ -120,6 +122,7 @@ public class ShopScene : Component
 
     protected override void OnFrame()
     {
+        DispatchTap();
         if (page != null && tabsMenu != null)
         {
             float t = -pageWidth * tabsMenu.value;
@@ -128,10 +131,19 @@ public class ShopScene : Component
         }
         int coins = GameManager.Instance?.coins ?? 0;
         bool cooling = Now - lastBuyTime < CoolDown && lastBuyTime >= 0;
-        coinButtonInactive?.Owner.SetEnabled(cooling || coins < CommonPrice);
-        rewardedButtonInactive?.Owner.SetEnabled(cooling || coins < RarePrice);
-        legendaryButtonInactive?.Owner.SetEnabled(cooling || coins < LegendaryPrice);
+        coinButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.CommonPrice);
+        rewardedButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.RarePrice);
+        legendaryButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.LegendaryPrice);
         moreCoinButtonInactive?.Owner.SetEnabled(lastMoreCoinTime >= 0 && Now - lastMoreCoinTime < CoolDown);
+    }
+
+    /// <summary>A press on a 3D button touches it (the button itself ignores presses over the interface).</summary>
+    private void DispatchTap()
+    {
+        var input = Engine.Input;
+        if (!input.PrimaryPressed || buttonsCamera == null) return;
+        if (Engine.Physics.RaycastFlat(buttonsCamera.RayThroughScreen(input.PointerPosition)) is { } hit)
+            hit.Collider.Object.GetComponent<SimpleButton>()?.OnTouch();
     }
 
     public void updateBuyButtons()
@@ -157,11 +169,11 @@ public class ShopScene : Component
 
     // ---- random unlocks ----
 
-    public void UnlockRandomWithCoins() => UnlockRandom(CommonTab, CommonPrice);
+    public void UnlockRandomWithCoins() => UnlockRandom(CommonTab, Prices.CommonPrice);
 
-    public void UnlockRandomWithRV() => UnlockRandom(RareTab, RarePrice);
+    public void UnlockRandomWithRV() => UnlockRandom(RareTab, Prices.RarePrice);
 
-    public void UnlockRandomWithLegendary() => UnlockRandom(LegendaryTab, LegendaryPrice);
+    public void UnlockRandomWithLegendary() => UnlockRandom(LegendaryTab, Prices.LegendaryPrice);
 
     private void UnlockRandom(int category, int price)
     {
@@ -267,7 +279,7 @@ public class ShopScene : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.RewardedWatchedInLevel = true;
-        gm.coins += VideoCoins;
+        gm.coins += Prices.VideoCoins;
         Engine.Store.SetInt(StoredKeys.Coins, gm.coins);
         Engine.Store.Flush();
         Analytics?.ResourceEvent(ResourceFlow.Source, "coins", 250, "reward", "shopRewardedAd");
@@ -275,7 +287,7 @@ public class ShopScene : Component
         {
             var fx = Engine.Spawn(AfterRewardedFX, fxParent);
             var text = fx.FindComponentDownward<UiText>(includeInactive: true);
-            if (text != null) text.Text = "+" + VideoCoins;
+            if (text != null) text.Text = "+" + Prices.VideoCoins;
         }
         updateBuyButtons();
     }
@@ -287,6 +299,7 @@ public class ShopScene : Component
         var gm = GameManager.Instance;
         if (gm?.handSkin == null) return;
         handPos?.Owner.SetEnabled(false);
+        handMesh?.Object.Parent?.SetEnabled(true);
         if (sleeveMesh != null)
         {
             sleeveMesh.Material = gm.handSkin.sleeveMaterial;
@@ -308,6 +321,8 @@ public class ShopScene : Component
         if (index == -1) return;
         sleeveMesh?.Object.SetEnabled(false);
         handMesh?.Object.SetEnabled(false);
+        // The whole ordinary model goes (fingers and decorations too), not only palm and sleeve.
+        handMesh?.Object.Parent?.SetEnabled(false);
         for (int i = 0; i < handNewModels.Count; i++) handNewModels[i]?.SetEnabled(i == index);
         handPos?.Owner.SetEnabled(true);
         Punch();

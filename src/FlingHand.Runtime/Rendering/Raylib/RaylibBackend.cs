@@ -165,13 +165,41 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Rlgl.PushMatrix();
             Rlgl.Scalef(pixelScale, pixelScale, 1);
         }
+        bool overInterfaceDrawn = false;
         foreach (var overlay in plan.Overlays)
         {
+            if (!overInterfaceDrawn && overlay.Order > UiInterfaceOrder)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (pixelScale != 1) Rlgl.PopMatrix();
+                DrawOverInterface(plan, fbo, width, height);
+                overInterfaceDrawn = true;
+                if (pixelScale != 1)
+                {
+                    Rlgl.PushMatrix();
+                    Rlgl.Scalef(pixelScale, pixelScale, 1);
+                }
+            }
             try { overlay.DrawOverlay(engine); }
             catch (Exception e) { engine.Log.Error($"Overlay {overlay.GetType().Name} failed: {e.Message}"); }
         }
         Rlgl.DrawRenderBatchActive();
         if (pixelScale != 1) Rlgl.PopMatrix();
+        if (!overInterfaceDrawn) DrawOverInterface(plan, fbo, width, height);
+    }
+
+    // The interface canvases' overlay order; cameras drawn over the interface come right after it.
+    private const int UiInterfaceOrder = 0;
+
+    /// <summary>Cameras marked to draw over the interface, at full size into the target; leaves 2D drawing set up again.</summary>
+    private void DrawOverInterface(FramePlan plan, uint fbo, int width, int height)
+    {
+        bool any = false;
+        foreach (var pass in plan.Cameras) any |= pass.Camera.DrawsOverInterface;
+        if (!any) return;
+        DrawCameras(plan, fbo, width, height, overInterface: true);
+        Bind(fbo, width, height);
+        Ortho2D(width, height, yUp: false);
     }
 
     /// <summary>With no camera the window still shows it is alive: a backdrop and the scene's name.</summary>
@@ -250,12 +278,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     // ---- cameras ----
 
-    private void DrawCameras(FramePlan plan, uint fbo, int width, int height)
+    private void DrawCameras(FramePlan plan, uint fbo, int width, int height, bool overInterface = false)
     {
         float sx = (float)width / plan.WindowWidth, sy = (float)height / plan.WindowHeight;
         SetLightUniforms(plan);
         foreach (var pass in plan.Cameras)
         {
+            if (pass.Camera.DrawsOverInterface != overInterface) continue;
             var (rx, ry, rw, rh) = pass.Rect;
             int x = (int)MathF.Round(rx * sx), y = (int)MathF.Round(ry * sy);
             int w = Math.Max(1, (int)MathF.Round(rw * sx)), h = Math.Max(1, (int)MathF.Round(rh * sy));

@@ -1,0 +1,116 @@
+using System.Numerics;
+using FlingHand.Game.Core;
+using FlingHand.Game.Gameplay;
+using FlingHand.Game.UI;
+using FlingHand.Game.UI.Shop;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.Exchange;
+
+/// <summary>
+/// An egg hand on the shop's egg page as a small 3D model standing on its card: in its colours when
+/// owned (touchable, by its collider), a dark silhouette while locked. It follows its card on
+/// screen, so it slides with the page, and shares the card's selection: a touch is the card's touch.
+/// </summary>
+public class HandNewSkinsShopButton : SimpleButton
+{
+    public static readonly Rgba SilhouetteColor = new(0.16f, 0.18f, 0.27f);
+
+    public NewHandSkin? skin;
+    public Transform? activeState;
+    public bool alwaysUnlocked;
+    public GameEvent onSelect = new();
+    public bool unlocked;
+
+    /// <summary>The card it stands on (selection, equipping, the hands menu) and the camera that draws it over the interface.</summary>
+    public ShopHandButton? card;
+    public Camera? shelfCamera;
+
+    /// <summary>Share of the card's height the model fills.</summary>
+    public float heightOnCard = 0.72f;
+
+    private SceneObject? _model;
+    private FlatBoxCollider? _collider;
+    private readonly Dictionary<MeshDrawer, Material> _colours = new();
+    private readonly Material _silhouette = new(SilhouetteColor) { Name = "EggSilhouette" };
+
+    // The model's own height in its units (egg plus fingers), to fit it on the card.
+    private const float ModelHeight = 0.2f;
+
+    protected override void OnCreated()
+    {
+        _collider = GetComponent<FlatBoxCollider>() ?? Object.AddComponent(new FlatBoxCollider { Size = new Vector2(0.2f, 0.2f) });
+        if (skin?.objHand != null)
+        {
+            _model = Engine.Spawn(skin.objHand, Transform);
+            _model.Transform.LocalEulerDegrees = new Vector3(-90, 0, 0);
+            foreach (var r in _model.FindComponentsDownward<MeshDrawer>(true)) if (r.Material != null) _colours[r] = r.Material;
+        }
+        card?.onSelect.Subscribe(Mirror, this);
+        SetSkin(skin);
+    }
+
+    public void SetSkin(NewHandSkin? hand)
+    {
+        skin = hand;
+        bool owned = hand != null && ((GameSession.Of(Engine).IsUnlockExchage?.Invoke(hand.index) ?? false) || !hand.locked || alwaysUnlocked);
+        if (!owned)
+        {
+            SetLocked();
+            return;
+        }
+        if (_collider != null) _collider.Enabled = true;
+        activeState?.Owner.SetEnabled(true);
+        selectable = true;
+        unlocked = true;
+        foreach (var (r, m) in _colours) r.Material = m;
+    }
+
+    /// <summary>Recomputes ownership (after a code was redeemed).</summary>
+    public void UpdateSkinState()
+    {
+        if (skin != null) SetSkin(skin);
+    }
+
+    public void SetLocked()
+    {
+        if (_collider != null) _collider.Enabled = false;
+        activeState?.Owner.SetEnabled(false);
+        selectable = false;
+        unlocked = false;
+        foreach (var r in _colours.Keys) r.Material = _silhouette;
+    }
+
+    /// <summary>A touch on the model is a touch on its card: one selection for the whole page.</summary>
+    public override void OnTouch()
+    {
+        if (!unlocked) return;
+        card?.OnTouch();
+    }
+
+    // The card was touched: the chosen egg shows its thumb, the others go back to idling.
+    private void Mirror()
+    {
+        isSelected = card?.isSelected ?? false;
+        var model = _model?.GetComponent<TryModel>();
+        if (isSelected) model?.PlayThumbUp();
+        else model?.PlayIdle();
+        onSelect.Invoke(e => Engine.Log.Error($"{Name} onSelect listener failed: {e}"));
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (shelfCamera == null || card?.GetComponent<UiRect>() is not { } rect) return;
+        var area = rect.ScreenRect;
+        var screen = Engine.Screen;
+        if (screen.Height <= 0) return;
+        float unitsPerPixel = 2f * shelfCamera.OrthographicHalfHeight / screen.Height;
+        var centre = area.Center + new Vector2(0, -area.Size.Y * 0.06f);
+        Transform.Position = shelfCamera.ScreenToWorld(new Vector3(centre, 5f));
+        float scale = area.Size.Y * heightOnCard * unitsPerPixel / ModelHeight;
+        Transform.LocalScale = new Vector3(scale);
+    }
+}

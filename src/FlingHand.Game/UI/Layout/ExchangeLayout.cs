@@ -1,0 +1,169 @@
+using System.Numerics;
+using FlingHand.Game.Exchange;
+using FlingHand.Game.Locale;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.UI;
+
+namespace FlingHand.Game.UI.Layout;
+
+/// <summary>
+/// The egg hands' panels over the title: the code keypad, the confirmation of a redeemed hand and
+/// the surprise gift, on their own canvas above the settings; and the title's button to the keypad.
+/// </summary>
+public static class ExchangeLayout
+{
+    public const int SortOrder = 25;
+
+    public sealed class Parts
+    {
+        public required EggExchagePanel Keypad;
+        public required GetEggSkinPanel Confirm;
+        public required SurprisedGiftPanel Gift;
+        public required UiButton TitleButton;
+        public required SceneObject Canvas;
+    }
+
+    /// <summary>Builds and spawns the panels' canvas and puts the keypad button on <paramref name="title"/>.</summary>
+    public static Parts Build(Engine engine, StartUI title, GameTexts texts)
+    {
+        var canvas = UiKit.CanvasRoot("ExchangeCanvas", SortOrder).Object;
+        var confirm = BuildConfirm(canvas, title, texts);
+        var keypad = BuildKeypad(canvas, title, confirm, texts);
+        var gift = BuildGift(canvas, title, keypad, texts);
+
+        // Beside the settings gear, away from the level's bodies in the middle.
+        var entry = UiKit.RoundButton(title.Object, "ExchangeCode", UiKit.TopLeft, new Vector2(270, -110), 130, texts.Get(TextIds.ExchangeEntry), ButtonStyle.Video, 44);
+        entry.Clicked.Subscribe(() => { UiSound.PlayClick(); keypad.OpenPanle(); }, keypad);
+        title.Object.AddComponent(new SurpriseGiftOnTitle { giftPanel = gift });
+
+        engine.Spawn(canvas);
+        return new Parts { Keypad = keypad, Confirm = confirm, Gift = gift, TitleButton = entry, Canvas = canvas };
+    }
+
+    private static (SceneObject panel, SceneObject card) Modal(SceneObject canvas, string name, Vector2 size)
+    {
+        var panel = UiKit.Fill(canvas, name).Object;
+        UiKit.Backdrop(panel, "Dim", UiPalette.Dim, blocks: true);
+        var card = UiKit.Card(panel, "Card", UiKit.Center, new Vector2(0, 40), size).Object;
+        return (panel, card);
+    }
+
+    private static EggExchagePanel BuildKeypad(SceneObject canvas, StartUI title, GetEggSkinPanel confirm, GameTexts texts)
+    {
+        var (panel, card) = Modal(canvas, "EggExchagePanel", new Vector2(900, 1420));
+        var keypad = new EggExchagePanel { startUI = title, _getEggSkinPanel = confirm };
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(700, 110), texts.Get(TextIds.ExchangeTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
+        keypad.btn_Close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
+        UiKit.Text(card, "Hint", UiKit.Top, new Vector2(0, -180), new Vector2(780, 70), texts.Get(TextIds.ExchangeHint), 44, UiPalette.InkSoft, pivot: UiKit.Top);
+        var display = UiKit.Image(card, "Display", UiKit.Top, new Vector2(0, -270), new Vector2(720, 150), UiColors.FromHex("#4A2B12"), radius: 40, pivot: UiKit.Top);
+        keypad.showCode = UiKit.Text(display.Object, "Code", UiKit.Center, Vector2.Zero, new Vector2(680, 130), EggExchagePanel.Display(""), 96, UiPalette.Gold);
+
+        // 1 2 3 / 4 5 6 / 7 8 9 / clear 0 redeem, like a phone's keypad.
+        var size = new Vector2(230, 170);
+        for (int d = 1; d <= 9; d++)
+            keypad.digitKeys[d] = Key(card, d, new Vector2(((d - 1) % 3 - 1) * 260, -520 - (d - 1) / 3 * 200), size);
+        keypad.digitKeys[0] = Key(card, 0, new Vector2(0, -1120), size);
+        keypad.btn_Clear = UiKit.Button(card, "Clear", UiKit.Top, new Vector2(-260, -1120), size, texts.Get(TextIds.ExchangeClear), ButtonStyle.Quiet, 56);
+        keypad.btn_Exchange = UiKit.Button(card, "Redeem", UiKit.Top, new Vector2(260, -1120), size, texts.Get(TextIds.ExchangeRedeem), ButtonStyle.Go, 56);
+        panel.AddComponent(keypad);
+        panel.SetEnabled(false);
+        return keypad;
+    }
+
+    private static UiButton Key(SceneObject card, int digit, Vector2 at, Vector2 size)
+    {
+        string label = ((char)('0' + digit)).ToString();
+        return UiKit.Button(card, "Key" + label, UiKit.Top, at, size, label, ButtonStyle.Info, 84);
+    }
+
+    private static GetEggSkinPanel BuildConfirm(SceneObject canvas, StartUI title, GameTexts texts)
+    {
+        var (panel, card) = Modal(canvas, "GetEggSkinPanel", new Vector2(860, 1000));
+        var confirm = new GetEggSkinPanel { startUi = title };
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(780, 110), texts.Get(TextIds.GotEggTitle), 76, UiPalette.Ink, pivot: UiKit.Top);
+        confirm.icon = EggIcon.Build(card, "Icon", UiKit.Center, new Vector2(0, 70), 400);
+        confirm.nameText = UiKit.Text(card, "Name", UiKit.Bottom, new Vector2(0, 300), new Vector2(760, 100), "", 70, UiPalette.Orange, shadow: false, pivot: UiKit.Bottom);
+        UiKit.Text(card, "Body", UiKit.Bottom, new Vector2(0, 230), new Vector2(760, 64), texts.Get(TextIds.GotEggBody), 44, UiPalette.InkSoft, pivot: UiKit.Bottom);
+        confirm.btn_Get = UiKit.Button(card, "Get", UiKit.Bottom, new Vector2(0, 70), new Vector2(440, 140), texts.Get(TextIds.GotIt), ButtonStyle.Go, 60, pivot: UiKit.Bottom);
+        panel.AddComponent(confirm);
+        panel.SetEnabled(false);
+        return confirm;
+    }
+
+    private static SurprisedGiftPanel BuildGift(SceneObject canvas, StartUI title, EggExchagePanel keypad, GameTexts texts)
+    {
+        var (panel, card) = Modal(canvas, "SurprisedGiftPanel", new Vector2(880, 1180));
+        var gift = new SurprisedGiftPanel { eggPanel = keypad, _startUi = title };
+        UiKit.Text(card, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(700, 110), texts.Get(TextIds.GiftTitle), 84, UiPalette.Ink, pivot: UiKit.Top);
+        gift.btn_Close = UiKit.RoundButton(card, "Close", UiKit.TopRight, new Vector2(-70, -70), 110, "×", ButtonStyle.Danger, 70);
+        gift.icon = EggIcon.Build(card, "Icon", UiKit.Top, new Vector2(0, -400), 380);
+        var strip = UiKit.Image(card, "CodeStrip", UiKit.Top, new Vector2(0, -640), new Vector2(760, 130), UiColors.FromHex("#4A2B12"), radius: 40, pivot: UiKit.Top);
+        gift.showCodeText = UiKit.Text(strip.Object, "Code", UiKit.Center, Vector2.Zero, new Vector2(720, 120), "", 72, UiPalette.Gold);
+        UiKit.Text(card, "Hint", UiKit.Top, new Vector2(0, -800), new Vector2(780, 64), texts.Get(TextIds.GiftHint), 44, UiPalette.InkSoft, pivot: UiKit.Top);
+        gift.btn_Get = UiKit.Button(card, "Get", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 140), texts.Get(TextIds.GiftRedeem), ButtonStyle.Go, 60, pivot: UiKit.Bottom);
+        gift.btn_Ad = UiKit.Button(card, "Ad", UiKit.Bottom, new Vector2(0, 90), new Vector2(560, 140), texts.Get(TextIds.GiftVideo), ButtonStyle.Video, 56, pivot: UiKit.Bottom);
+        panel.AddComponent(gift);
+        panel.SetEnabled(false);
+        return gift;
+    }
+}
+
+/// <summary>
+/// The shop's egg page: eleven cards in four columns, each with its egg hand standing on it as a
+/// small 3D model drawn over the interface by the page's own camera, far from the preview's.
+/// </summary>
+public static class ShopEggPage
+{
+    public const int Columns = 4;
+    public static readonly Vector3 ShelfPosition = new(100, 0, -10);
+    private static readonly Vector2 CardSize = new(230, 270);
+
+    /// <summary>Builds the page's cards (returned for the hands menu, in index order), their 3D hands and the preview models.</summary>
+    public static List<ShopHand> Build(Engine engine, SceneObject page, UI.Shop.ShopScene shop, IReadOnlyList<Gameplay.NewHandSkin> eggs, GameTexts texts)
+    {
+        var shelf = new SceneObject("EggShelf");
+        shelf.Transform.Position = ShelfPosition;
+        var cam = shelf.AddComponent(new Runtime.Rendering.Camera
+        {
+            Orthographic = true, OrthographicHalfHeight = 5f, NearClip = 0.1f, FarClip = 40f,
+            Clear = Runtime.Rendering.CameraClear.DepthOnly, Depth = 10, DrawsOverInterface = true,
+        });
+        var cards = new List<ShopHand>();
+        for (int i = 0; i < eggs.Count; i++)
+        {
+            var egg = eggs[i];
+            int col = i % Columns, row = i / Columns;
+            var at = new Vector2((col - (Columns - 1) / 2f) * 250, 250 - row * 300);
+            var root = UiKit.Node(page, "Egg" + i, UiKit.Center, at, CardSize).Object;
+            var selected = UiKit.Image(root, "Selected", UiKit.Center, Vector2.Zero, CardSize, UiPalette.Gold, radius: 36);
+            var face = UiKit.Image(root, "Face", UiKit.Center, Vector2.Zero, CardSize - new Vector2(18, 18), UiColors.FromHex("#2E3A66"), radius: 30, blocks: true);
+            var owned = UiKit.Image(root, "Owned", UiKit.Center, Vector2.Zero, CardSize - new Vector2(18, 18), UiColors.FromHex("#46589A"), radius: 30);
+            UiKit.Text(root, "Name", UiKit.Bottom, new Vector2(0, 12), new Vector2(210, 48), egg.Title, 36, UiPalette.White, shadow: true, pivot: UiKit.Bottom);
+            var button = root.AddComponent<UiButton>();
+            button.TintedGraphic = face;
+            var card = root.AddComponent(new UI.Shop.ShopHandButton
+            {
+                btnSimple = button, selectable = true, selectedState = selected.Transform, activeState = owned.Transform,
+                newSkin = egg, isNewSkin = true, value = i, valueString = egg.id,
+            });
+            selected.Object.SetEnabled(false);
+            card.onSelect.Subscribe(shop.UpdateNewSkin);
+
+            var holder = shelf.CreateChild("EggHand" + i);
+            holder.AddComponent(new HandNewSkinsShopButton { skin = egg, card = card, shelfCamera = cam, value = i, valueString = egg.id });
+            cards.Add(new ShopHand(card, holder));
+        }
+        engine.Spawn(shelf);
+
+        // The preview's egg models stand up like the preview hand.
+        if (shop.handPos != null)
+        {
+            var stand = shop.handPos.Owner.CreateChild("EggModels");
+            stand.Transform.LocalEulerDegrees = new Vector3(-90, 0, 0);
+            shop.handNewModels.AddRange(EggSkinModel.Fill(stand, eggs).eggSkins);
+        }
+        return cards;
+    }
+
+    public readonly record struct ShopHand(UI.Shop.ShopHandButton Card, SceneObject Model);
+}
