@@ -75,7 +75,7 @@ public class BasketChallengeScene : Component
         if (gm != null)
         {
             gm.isChallenge = true;
-            if (gm.handSkin != null && player != null) player.setSkin(gm.handSkin);
+            DressPlayer(gm);
             if (gm.hideUI)
             {
                 scoreText?.Object.SetEnabled(false);
@@ -139,6 +139,20 @@ public class BasketChallengeScene : Component
     }
 
     /// <summary>Whole seconds left, rounded up so the clock reads 0 only when time is up.</summary>
+    /// <summary>The hand the player wears in the levels: an egg hand when one is worn, else the chosen skin.</summary>
+    private void DressPlayer(GameManager gm)
+    {
+        if (player == null) return;
+        var dates = DateManager.Instance;
+        var eggs = GameSession.Of(Engine).NewSkins?.Invoke();
+        if (dates is { isNewSkin: true } && eggs != null && dates.newSkinIndex >= 0 && dates.newSkinIndex < eggs.Count)
+        {
+            player.setSkin(eggs[dates.newSkinIndex]);
+            return;
+        }
+        if (gm.handSkin != null) player.setSkin(gm.handSkin);
+    }
+
     public static string ClockText(float secondsLeft) =>
         ((int)MathF.Ceiling(MathF.Max(0, secondsLeft))).ToString(CultureInfo.InvariantCulture);
 
