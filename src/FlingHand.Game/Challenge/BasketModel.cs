@@ -20,9 +20,13 @@ public static class BasketModel
     public const int NetAround = 16;
     public const int NetRings = 5;
 
-    /// <summary>The opening's trigger: a sphere a little under the rim, so a body counts only when it drops in from above.</summary>
-    public static readonly Vector3 OpeningCentre = RimCentre - new Vector3(0, 0.3f, 0);
-    public const float OpeningRadius = 0.85f;
+    /// <summary>
+    /// The opening's trigger: a sphere under the rim whose top pokes a little above it, so a body
+    /// counts only when it drops in from above, and one that rebounds off the board has fallen far
+    /// enough to be falling fast by the time it touches.
+    /// </summary>
+    public static readonly Vector3 OpeningCentre = RimCentre - new Vector3(0, 0.55f, 0);
+    public const float OpeningRadius = 0.8f;
 
     public static SpringNet Build(SceneObject level)
     {
