@@ -273,7 +273,8 @@ public static partial class CommandLine
                     // The basket challenge has its own bot: one timed play, scored by baskets.
                     if (c.Scene == Game.Core.SceneNames.BasketChallenge)
                     {
-                        ChallengeBot.Install(engine, output);
+                        var challenger = ChallengeBot.Install(engine, output);
+                        if (c.Frames == null && c.Screenshot != null) challenger.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                         return;
                     }
                     var player = PlayBot.Install(engine, range, output);

@@ -125,18 +125,40 @@ public class BasketChallengeScene : Component
 
         int baskets = basketLevel?.score ?? 0;
         int points = Points(baskets);
-        string shown = points.ToString(CultureInfo.InvariantCulture);
-        if (scoreText != null) scoreText.Text = shown;
-        if (scoreTextEnd != null) scoreTextEnd.Text = shown;
-        var gm = GameManager.Instance;
-        if (gm != null && gm.historyScorce < points && bestText != null) bestText.Text = shown;
+        // The texts change only with the numbers, so a frame of play makes no new strings.
+        if (points != _shownPoints)
+        {
+            _shownPoints = points;
+            string shown = points.ToString(CultureInfo.InvariantCulture);
+            if (scoreText != null) scoreText.Text = shown;
+            if (scoreTextEnd != null) scoreTextEnd.Text = shown;
+            var gm = GameManager.Instance;
+            if (gm != null && gm.historyScorce < points && bestText != null) bestText.Text = shown;
+        }
         if (timer != null)
         {
             timer.extraTime = baskets * Tuning.SecondsPerBasket;
-            if (clockText != null) clockText.Text = ClockText(timer.TimeLeft);
-            if (clockBar != null) clockBar.FillFraction = Math.Clamp(timer.TimeLeft / MathF.Max(0.001f, timer.limitSeconds), 0f, 1f);
+            float left = timer.TimeLeft;
+            int whole = (int)MathF.Ceiling(MathF.Max(0, left));
+            if (clockText != null && whole != _shownSeconds)
+            {
+                _shownSeconds = whole;
+                clockText.Text = ClockText(left);
+                clockText.Color = whole <= HurrySeconds ? UI.Layout.UiPalette.Red : UI.Layout.UiPalette.White;
+            }
+            if (clockBar != null)
+            {
+                clockBar.FillFraction = Math.Clamp(left / MathF.Max(0.001f, timer.limitSeconds), 0f, 1f);
+                clockBar.Color = whole <= HurrySeconds ? UI.Layout.UiPalette.Red : UI.Layout.UiPalette.Green;
+            }
         }
     }
+
+    /// <summary>Seconds left from which the clock turns red.</summary>
+    public const int HurrySeconds = 5;
+
+    private int _shownPoints = -1;
+    private int _shownSeconds = -1;
 
     /// <summary>Whole seconds left, rounded up so the clock reads 0 only when time is up.</summary>
     /// <summary>The hand the player wears in the levels: an egg hand when one is worn, else the chosen skin.</summary>

@@ -44,6 +44,13 @@ public sealed class ChallengeBot : IFrameSystem
     /// <summary>Quit the program once the result is in (the command line's bot run).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
+    /// <summary>With the window: a picture taken just after the third basket (null: none).</summary>
+    public string? ScreenshotPath { get; set; }
+    public bool ScreenshotTaken { get; private set; }
+
+    private int _lastScore;
+    private double _captureAt = -1;
+
     /// <summary>Tap the result panel's way back to "Main" once the result is read.</summary>
     public bool LeaveAtEnd { get; set; } = true;
 
@@ -92,6 +99,7 @@ public sealed class ChallengeBot : IFrameSystem
 
     private void Play(Engine engine, GameManager gm, BasketChallengeLevel level, double now)
     {
+        WatchForPicture(engine, level, now);
         var cam = engine.Cameras().Main;
         var gun = gm.player?.gravityGun;
         if (cam == null || gun == null) return;
@@ -149,6 +157,23 @@ public sealed class ChallengeBot : IFrameSystem
                 if (now - _phaseStart > 0.5) _phase = Phase.Idle;
                 break;
         }
+    }
+
+    private void WatchForPicture(Engine engine, BasketChallengeLevel level, double now)
+    {
+        if (ScreenshotPath == null || ScreenshotTaken) return;
+        if (level.score != _lastScore)
+        {
+            _lastScore = level.score;
+            // A moment after the basket: the net is still giving and the effect is in the air.
+            if (level.score >= 3) _captureAt = now + 0.15;
+        }
+        if (_captureAt < 0 || now < _captureAt) return;
+        ScreenshotTaken = true;
+        var capture = engine.Services.Get<Runtime.Platform.IScreenCapture>();
+        if (capture == null) engine.Log.Warning("[bot] no screenshot: no capture service");
+        else if (capture.Request(ScreenshotPath, 1, out var problem)) engine.Log.Info($"[bot] screenshot requested: {ScreenshotPath}");
+        else engine.Log.Warning($"[bot] no screenshot: {problem}");
     }
 
     private ThrowPlanner.Plan Plan(Engine engine, Camera cam, GravityGunPointer gun, Vector2 screen)
