@@ -13,7 +13,9 @@ public class ChallengeClockTests
         using var g = ChallengeGame.Start();
         g.StartPlaying();
         for (int i = 0; i < baskets; i++) Assert.True(g.Level.AddScore());
-        float start = (float)g.Engine.Clock.Time;
+        g.Driver.RunFrames(1);
+        Assert.Equal(FlingHand.Game.UI.Layout.UiPalette.White, g.Scene.clockText!.Color);
+        float start = (float)g.Engine.Clock.Time - 1f / 60f;
         g.Driver.StepUntil(() => g.Gm.currentState != State.Playing, 60 * 40, "time up");
         float lasted = (float)g.Engine.Clock.Time - start;
         Assert.Equal(State.Fail, g.Gm.currentState);
@@ -28,6 +30,8 @@ public class ChallengeClockTests
         var timer = g.Scene.timer!;
         g.Driver.StepUntil(() => timer.TimeLeft <= 0.5f, 60 * 26, "half a second left");
         Assert.Equal("1", g.Scene.clockText!.Text);
+        // The last seconds are red: hurry.
+        Assert.Equal(FlingHand.Game.UI.Layout.UiPalette.Red, g.Scene.clockText.Color);
         g.Drop(g.StandingEnemy().Object, height: 1.9f, speed: 6f);
         Assert.Equal(1, g.Level.score);
 
