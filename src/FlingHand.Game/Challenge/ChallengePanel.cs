@@ -53,7 +53,14 @@ public class ChallengePanel : Component
         m_startUI?.ActivationPushItem(false);
         var gm = GameManager.Instance;
         var store = Engine.Store;
-        challengeCount = store.GetInt(StoredKeys.ChallengeCount, 2);
+        challengeCount = store.GetInt(StoredKeys.ChallengeCount, PlaysPerDay);
+        if (challengeCount > PlaysPerDay)
+        {
+            // More than a day's plays can only come from a damaged or edited file.
+            Engine.Log.Warning($"Stored progress: '{StoredKeys.ChallengeCount}' holds {challengeCount}, more than a day's {PlaysPerDay} plays; using {PlaysPerDay}.");
+            challengeCount = PlaysPerDay;
+            store.SetInt(StoredKeys.ChallengeCount, challengeCount);
+        }
         if (gm != null)
         {
             var (count, day, refilled) = ChallengeRules.Refill(challengeCount, gm.challengeTime, Now, PlaysPerDay);

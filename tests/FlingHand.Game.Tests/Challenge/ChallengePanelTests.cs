@@ -120,6 +120,15 @@ public class ChallengePanelTests
     }
 
     [Fact]
+    public void MorePlaysThanADaysInTheFile_AreCutToTheDays_AndNamed()
+    {
+        using var g = Title(count: 999, refDay: "2026-03-14");
+        Assert.Equal("开始挑战(2/2)", Open(g).playText!.Text);
+        Assert.Equal(2, g.Store.GetInt(StoredKeys.ChallengeCount));
+        Assert.Contains(g.Engine.Log.Recent, e => e.Text.Contains("'challengeCount' holds 999"));
+    }
+
+    [Fact]
     public void AVideoPlayOnTheSameDay_ShowsMinusOne()
     {
         using var g = Title(count: -1, refDay: "2026-03-14");
