@@ -93,13 +93,14 @@ public static partial class CommandLine
         };
         var group = new Option<string?>("--group")
         {
-            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
-            HelpName = "A|B",
+            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it); with --bot, C plays the task levels.",
+            HelpName = "A|B|C",
             CustomParser = r =>
             {
                 string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (LevelGroupChoice.TryParse(text, out var name)) return name;
-                r.AddError($"--group needs A or B, not '{text}'.");
+                if (string.Equals(text.Trim(), "C", StringComparison.OrdinalIgnoreCase)) return TaskGroup;
+                r.AddError($"--group needs A, B or C, not '{text}'.");
                 return null;
             },
         };
@@ -179,8 +180,24 @@ public static partial class CommandLine
                 result.GetValue(moment),
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))));
             var levelChoice = levelTools.Read(result);
-            exit = levelChoice.Any ? StartLevelTool(choice, tools.Read(result), levelChoice, output, error)
-                : Start(choice, tools.Read(result), output, error, configure, useFolder);
+            if (levelChoice.Any)
+            {
+                exit = StartLevelTool(choice, tools.Read(result), levelChoice, output, error);
+                return;
+            }
+            var setUp = configure;
+            if (levelChoice.LevelFile != null)
+            {
+                var playFile = LevelFileSetUp(levelChoice.LevelFile, error, out int failure);
+                if (playFile == null)
+                {
+                    exit = failure;
+                    return;
+                }
+                setUp = configure == null ? playFile : engine => { configure(engine); playFile(engine); };
+                if (choice.Bot && choice.Levels == null) choice = choice with { Levels = new LevelRange(1, 1) };
+            }
+            exit = Start(choice, tools.Read(result), output, error, setUp, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
@@ -228,6 +245,8 @@ public static partial class CommandLine
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
+        bool taskLevels = c.Group == TaskGroup;
+        if (taskLevels && !c.Bot) return Usage(error, "--group C needs --bot (a player reaches the task levels through the win screen's offer).");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
         var game = GameScenes.Definition(c.Language);
@@ -282,10 +301,11 @@ public static partial class CommandLine
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
                     if (c.Moment is { } m) player.Moment = m;
+                    player.TaskLevels = taskLevels;
                 },
             };
         }
-        if (c.Group != null) game = WithGroup(game, c.Group, output);
+        if (c.Group != null && !taskLevels) game = WithGroup(game, c.Group, output);
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 
@@ -378,6 +398,9 @@ public static partial class CommandLine
             },
         };
     }
+
+    /// <summary>The --group value that makes the bot play the task levels.</summary>
+    private const string TaskGroup = "LevelGroupC";
 
     private static int Usage(TextWriter error, string message)
     {

@@ -24,6 +24,8 @@ public class EggIcon : Component
         var root = UiKit.Node(parent, name, anchor, position, new Vector2(size, size)).Object;
         var icon = root.AddComponent<EggIcon>();
         float u = size / 10f;
+        // A warm disc behind it keeps pale eggs readable on the cream panels.
+        UiKit.Image(root, "Disc", UiKit.Center, Vector2.Zero, new Vector2(size, size), UiColors.FromHex("#F3E3C4"), radius: size / 2f);
         // Drawn back to front: fingers and palm first, the shell's cup over the wrist.
         float[] heights = { 2.6f, 3.0f, 2.8f, 2.2f };
         for (int f = 0; f < 4; f++)

@@ -62,6 +62,12 @@ public class ExchangeManager : SceneSingleton<ExchangeManager>
 
         var texts = GameTexts.Of(Engine);
         var dates = DateManager.Instance;
+        if (dates != null && dates.isNewSkin && (dates.newSkinIndex < 0 || dates.newSkinIndex >= allNewSkins.Length))
+        {
+            // A damaged index would leave the shop's preview empty and the choice unreachable.
+            Engine.Log.Warning($"Stored key '{StoredKeys.NewSkinIndex}': {dates.newSkinIndex} is no egg hand; the ordinary hand is worn.");
+            dates.IsNewSkin = false;
+        }
         foreach (var hand in allNewSkins)
         {
             hand.Attach(Engine);

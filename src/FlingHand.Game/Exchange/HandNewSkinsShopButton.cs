@@ -17,7 +17,7 @@ namespace FlingHand.Game.Exchange;
 /// </summary>
 public class HandNewSkinsShopButton : SimpleButton
 {
-    public static readonly Rgba SilhouetteColor = new(0.16f, 0.18f, 0.27f);
+    public static readonly Rgba SilhouetteColor = new(0.012f, 0.014f, 0.03f);
 
     public NewHandSkin? skin;
     public Transform? activeState;
@@ -30,15 +30,17 @@ public class HandNewSkinsShopButton : SimpleButton
     public Camera? shelfCamera;
 
     /// <summary>Share of the card's height the model fills.</summary>
-    public float heightOnCard = 0.72f;
+    public float heightOnCard = 0.6f;
 
     private SceneObject? _model;
     private FlatBoxCollider? _collider;
     private readonly Dictionary<MeshDrawer, Material> _colours = new();
-    private readonly Material _silhouette = new(SilhouetteColor) { Name = "EggSilhouette" };
+    // Unlit and dark: a flat shape that shows an egg is there, not which.
+    private readonly Material _silhouette = new(SilhouetteColor, lit: false) { Name = "EggSilhouette" };
 
     // The model's own height in its units (egg plus fingers), to fit it on the card.
     private const float ModelHeight = 0.2f;
+    private const float PivotBelowMiddle = 0.3f;
 
     protected override void OnCreated()
     {
@@ -108,7 +110,8 @@ public class HandNewSkinsShopButton : SimpleButton
         var screen = Engine.Screen;
         if (screen.Height <= 0) return;
         float unitsPerPixel = 2f * shelfCamera.OrthographicHalfHeight / screen.Height;
-        var centre = area.Center + new Vector2(0, -area.Size.Y * 0.06f);
+        // The model's pivot is its wrist, below the middle of the egg; the name takes the card's foot.
+        var centre = area.Center + new Vector2(0, area.Size.Y * (0.08f - PivotBelowMiddle * heightOnCard));
         Transform.Position = shelfCamera.ScreenToWorld(new Vector3(centre, 5f));
         float scale = area.Size.Y * heightOnCard * unitsPerPixel / ModelHeight;
         Transform.LocalScale = new Vector3(scale);

@@ -160,6 +160,7 @@ public static class TextIds
     public const string ExchangeClear = "exchange_clear";
     public const string ExchangeEntry = "exchange_entry";
     public const string GiftTitle = "gift_title";
+    public const string GiftEntry = "gift_entry";
     public const string GiftCode = "gift_code";
     public const string GiftHint = "gift_hint";
     public const string GiftRedeem = "gift_redeem";

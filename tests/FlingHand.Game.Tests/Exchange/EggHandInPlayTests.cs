@@ -102,5 +102,11 @@ public class EggHandInPlayTests
             model.Destroy();
         }
         Assert.Equal(11, colours.Count);
+
+        // A new level builds the worn model again; its meshes are the ones made before, not new uploads.
+        var first = game.Engine.Spawn(EggHandModel.Template(catalog.Hands[0]));
+        var second = game.Engine.Spawn(EggHandModel.Template(catalog.Hands[0]));
+        Mesh? CupOf(SceneObject m) => m.Transform.FindDeep(EggHandModel.EggPart)!.Owner.GetComponent<MeshDrawer>()!.Mesh;
+        Assert.Same(CupOf(first), CupOf(second));
     }
 }

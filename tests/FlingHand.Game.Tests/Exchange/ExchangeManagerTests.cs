@@ -87,6 +87,34 @@ public class ExchangeManagerTests
         Assert.Equal("3,5,0,", store.GetString(StoredKeys.UnlockExchangeHand));
     }
 
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    [InlineData(11)]
+    public void AStoredEggChoiceThatIsNoHand_FallsBackToTheOrdinaryHand(int index)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(StoredKeys.IsNewSkin, 1);
+        store.SetInt(StoredKeys.NewSkinIndex, index);
+        using var game = new ScreenTestGame(store: store);
+        Assert.False(DateManager.Instance!.isNewSkin);
+        Assert.Equal(0, store.GetInt(StoredKeys.IsNewSkin));
+        Assert.Null(Exchange(game).handnewSkin);
+        Assert.Equal(1, game.LogCount($"'newSkinIndex': {index} is no egg hand"));
+    }
+
+    [Fact]
+    public void AStoredEggChoice_IsTheHandInUse()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.UnlockExchangeHand, "4,");
+        store.SetInt(StoredKeys.IsNewSkin, 1);
+        store.SetInt(StoredKeys.NewSkinIndex, 4);
+        using var game = new ScreenTestGame(store: store);
+        Assert.Same(Exchange(game).allNewSkins[4], Exchange(game).handnewSkin);
+        Assert.True(DateManager.Instance!.isNewSkin);
+    }
+
     [Fact]
     public void RandomLockedHand_IsAlwaysALockedOne_AndNoneOnceAllAreUnlocked()
     {

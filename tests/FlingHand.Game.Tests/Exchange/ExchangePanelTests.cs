@@ -211,6 +211,32 @@ public class ExchangePanelTests
     }
 
     [Fact]
+    public void APlayerWhoStartsAtOnce_KeepsTheGift_AndCanOpenItFromTheTitlesButton()
+    {
+        using var t = new Title();
+        GlobalDate.popSurprised = true;
+        t.S.Screens.Title.Object.SetEnabled(false);
+        t.S.Screens.Title.Object.SetEnabled(true);
+        var button = t.Game.Engine.Objects.FindObject("SurpriseGift", includeInactive: true)!;
+        Assert.True(button.EnabledInTree);
+        t.S.StartPlay(); // before the panel had time to open
+        t.Game.Seconds(1);
+        var gift = t.Panel<SurprisedGiftPanel>();
+        Assert.False(gift.IsOpen);
+        Assert.True(GlobalDate.popSurprised);
+
+        // The next title: the player taps the waiting gift.
+        t.S.Gm.SetState(State.Start);
+        t.Game.Frames(2);
+        Assert.True(button.EnabledInTree);
+        t.Game.Tap(button.GetComponent<Runtime.UI.UiButton>()!);
+        t.Game.Frames(1);
+        Assert.True(gift.IsOpen);
+        Assert.False(button.EnabledInTree);
+        Assert.False(GlobalDate.popSurprised);
+    }
+
+    [Fact]
     public void WithEveryHandUnlocked_NoGiftOpens()
     {
         using var t = new Title();
@@ -220,5 +246,6 @@ public class ExchangePanelTests
         t.S.Screens.Title.Object.SetEnabled(true);
         t.Game.Seconds(1);
         Assert.False(t.Panel<SurprisedGiftPanel>().IsOpen);
+        Assert.False(t.Game.Engine.Objects.FindObject("SurpriseGift", includeInactive: true)!.EnabledInTree);
     }
 }

@@ -89,6 +89,20 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void LevelsAreCheckedAgainstTheThemesBesideThem_NotThoseOfTheBuild()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "levels", "main"));
+        Directory.CreateDirectory(Path.Combine(_root, "levels", "groups"));
+        File.WriteAllText(Path.Combine(_root, "levels", "groups", "G.json"), """{ "name": "G", "levels": [ "main/one" ] }""");
+        Directory.CreateDirectory(Path.Combine(_root, "themes"));
+        File.WriteAllText(Path.Combine(_root, "themes", "themes.json"), """{ "defaultTheme": "moonbase", "themes": [ { "name": "moonbase" } ] }""");
+        File.WriteAllText(Path.Combine(_root, "levels", "main", "one.json"), """{ "theme": "moonbase", "objects": [ """ + Guard + """ ] }""");
+        Assert.Empty(ValidationRun.ValidateAssets(new LevelValidator(_host.Engine, _root), _root).Problems);
+        var shippedOnly = Assert.Single(ValidationRun.ValidateAssets(Validator, _root).Problems);
+        Assert.Equal(("theme", "names no theme 'moonbase'"), (shippedOnly.Field, shippedOnly.Problem));
+    }
+
+    [Fact]
     public void AGroupThatNamesAMissingLevel_IsAProblemOfTheGroupFile()
     {
         Directory.CreateDirectory(Path.Combine(_root, "levels", "groups"));

@@ -13,6 +13,7 @@ public static class GameTemplates
         EffectTemplates.Register(r);
         GearTemplates.Register(r);
         PropTemplates.Register(r);
+        SceneryTemplates.Register(r);
         VehicleTemplates.Register(r);
         WeaponTemplates.Register(r);
         HazardTemplates.Register(r);

@@ -44,6 +44,14 @@ public sealed class LevelDocument
 
     public static LevelDocument New(string id = "new level") => new(new EditableLevel { LevelName = "New Level" }, id, null);
 
+    /// <summary>An empty level that saves to a file that does not exist yet.</summary>
+    public static LevelDocument NewAt(string id, string path)
+    {
+        var doc = new LevelDocument(new EditableLevel { LevelName = "New Level" }, id, null);
+        doc.FilePath = path;
+        return doc;
+    }
+
     /// <exception cref="LevelLoadException">The file cannot be read or the loader refuses it.</exception>
     public static LevelDocument Open(string path, string id)
     {
