@@ -301,6 +301,13 @@ public static partial class CommandLine
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
+                    // The basket challenge has its own bot: one timed play, scored by baskets.
+                    if (c.Scene == Game.Core.SceneNames.BasketChallenge)
+                    {
+                        var challenger = ChallengeBot.Install(engine, output);
+                        if (c.Frames == null && c.Screenshot != null) challenger.ScreenshotPath = Path.GetFullPath(c.Screenshot);
+                        return;
+                    }
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;

@@ -30,7 +30,7 @@ public static class GameScenes
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
         scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopLayout.Name, UI.Layout.ShopLayout.Build);
-        scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
+        scenes.Add(SceneNames.BasketChallenge, Challenge.BasketChallengeSceneBuilder.Build);
         scenes.Add(SceneNames.DebugMenu, Tools.Debug.DebugMenuScene.Build);
         scenes.Add(SceneNames.Blank, BlankScene.Build);
         scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);

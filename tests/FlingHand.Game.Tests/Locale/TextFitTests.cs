@@ -124,10 +124,13 @@ public class TextFitTests
         Assert.Contains(problems, p => p.Contains("A shop label far too long"));
     }
 
-    private static void Check(ScreensOverLevel s, string screen, SortedSet<string> problems)
+    private static void Check(ScreensOverLevel s, string screen, SortedSet<string> problems) => Check(s.Game.Engine, screen, problems);
+
+    /// <summary>Adds to <paramref name="problems"/> every shown text of <paramref name="engine"/> that does not fit its box.</summary>
+    internal static void Check(FlingHand.Runtime.Core.Engine engine, string screen, SortedSet<string> problems)
     {
         var lines = new List<TextLine>();
-        foreach (var text in s.Game.Engine.Objects.FindComponents<UiText>())
+        foreach (var text in engine.Objects.FindComponents<UiText>())
         {
             if (!text.Object.EnabledInTree || string.IsNullOrWhiteSpace(text.Text)) continue;
             var rect = text.Rect.ScreenRect;
