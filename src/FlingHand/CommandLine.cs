@@ -93,13 +93,14 @@ public static partial class CommandLine
         };
         var group = new Option<string?>("--group")
         {
-            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it).",
-            HelpName = "A|B",
+            Description = "Level group of a fresh data folder, A or B (a folder that already plays a group keeps it); with --bot, C plays the task levels.",
+            HelpName = "A|B|C",
             CustomParser = r =>
             {
                 string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (LevelGroupChoice.TryParse(text, out var name)) return name;
-                r.AddError($"--group needs A or B, not '{text}'.");
+                if (string.Equals(text.Trim(), "C", StringComparison.OrdinalIgnoreCase)) return TaskGroup;
+                r.AddError($"--group needs A, B or C, not '{text}'.");
                 return null;
             },
         };
@@ -182,8 +183,29 @@ public static partial class CommandLine
                 new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))),
                 result.GetValue(useItems));
             var levelChoice = levelTools.Read(result);
-            exit = levelChoice.Any ? StartLevelTool(choice, tools.Read(result), levelChoice, output, error)
-                : Start(choice, tools.Read(result), output, error, configure, useFolder);
+            if (levelChoice.Any)
+            {
+                exit = StartLevelTool(choice, tools.Read(result), levelChoice, output, error);
+                return;
+            }
+            var setUp = configure;
+            if (levelChoice.LevelFile != null)
+            {
+                if (tools.Read(result).Any)
+                {
+                    exit = Usage(error, "--level plays the game or the bot on one file; it cannot be used with --record, --replay, --autotest, --sweep or --record-frames.");
+                    return;
+                }
+                var playFile = LevelFileSetUp(levelChoice.LevelFile, error, out int failure);
+                if (playFile == null)
+                {
+                    exit = failure;
+                    return;
+                }
+                setUp = configure == null ? playFile : engine => { configure(engine); playFile(engine); };
+                if (choice.Bot && choice.Levels == null) choice = choice with { Levels = new LevelRange(1, 1) };
+            }
+            exit = Start(choice, tools.Read(result), output, error, setUp, useFolder);
         });
 
         // Response files ("@file") are off: an argument must never make the game read a file as options.
@@ -232,6 +254,8 @@ public static partial class CommandLine
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.UseItems && !c.Bot) return Usage(error, "--use-items needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
+        bool taskLevels = c.Group == TaskGroup;
+        if (taskLevels && !c.Bot) return Usage(error, "--group C needs --bot (a player reaches the task levels through the win screen's offer).");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)
             return Usage(error, $"cannot open the window: {noDisplay}. Run with --headless, or on a virtual display: xvfb-run -a dotnet FlingHand.dll");
         var game = GameScenes.Definition(c.Language);
@@ -242,6 +266,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     own?.Invoke(engine, kind);
@@ -256,6 +281,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configureGraphics?.Invoke(engine, kind);
@@ -271,19 +297,29 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
+                    // The basket challenge has its own bot: one timed play, scored by baskets.
+                    if (c.Scene == Game.Core.SceneNames.BasketChallenge)
+                    {
+                        var challenger = ChallengeBot.Install(engine, output);
+                        if (c.Frames == null && c.Screenshot != null) challenger.ScreenshotPath = Path.GetFullPath(c.Screenshot);
+                        return;
+                    }
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
                     if (c.UseItems) player.Items = new BotItems(output);
                     if (c.Moment is { } m) player.Moment = m;
+                    player.TaskLevels = taskLevels;
+                    player.Table = new BotTable(Path.Combine(engine.DataDirectory, BotTable.FileName), engine.Log);
                 },
             };
         }
-        if (c.Group != null) game = WithGroup(game, c.Group, output);
+        if (c.Group != null && !taskLevels) game = WithGroup(game, c.Group, output);
         if (c.Scene != null && !game.Scenes.Contains(c.Scene))
             return Usage(error, $"unknown scene '{c.Scene}'. Scenes: {string.Join(", ", game.Scenes.Names)}");
 
@@ -367,6 +403,7 @@ public static partial class CommandLine
         {
             Scenes = game.Scenes,
             StartScene = game.StartScene,
+            Rehearsal = game.Rehearsal,
             Configure = (engine, kind) =>
             {
                 string plays = LevelGroupChoice.Apply(engine.Store, group);
@@ -376,6 +413,9 @@ public static partial class CommandLine
             },
         };
     }
+
+    /// <summary>The --group value that makes the bot play the task levels.</summary>
+    private const string TaskGroup = Game.Gameplay.LevelGroups.C;
 
     private static int Usage(TextWriter error, string message)
     {

@@ -30,7 +30,7 @@ public partial class GameManager
             Engine.Services.Get<IPublisherService>()?.CustomEvent("Load", "first_load");
             Engine.Log.Info("首次加载成功");
         }
-        Progress.Load(store, Engine.Log, VERSION_NUMBER);
+        Progress.Load(store, Engine.Log, VERSION_NUMBER, Session.LocalNow);
 
         Engine.Audio().MasterVolume = Progress.SoundOn ? 1 : 0;
         GlobalDate.soundMute = !Progress.SoundOn;

@@ -154,6 +154,8 @@ public class Player : Component
             return;
         }
         gravityGun?.UpdateHandModelState(true);
+        // The ordinary skin's accessory would float around the egg hand.
+        if (gravityGun?.handMesh?.Object.Parent is { } handRoot) HandDecor.Apply(handRoot, null);
         gravityGun?.ChangeHandModel(newHandSkin);
     }
 }

@@ -50,7 +50,7 @@ public class MainSceneScreensTests
     public void HostageLevel_IsNotWonByDoingNothing()
     {
         // Objects rain on the hostages: a player who only watches loses one before the timer ends.
-        using var h = TaskLevel(3); // past the tutorials: no pause
+        using var h = TaskLevel(4); // a hostage level past the tutorials: no pause
         Assert.True(h.Gm.level!.isHostage);
         h.StartPlaying();
         h.RunUntil(() => h.Gm.currentState != State.Playing, 20, "the hostage level to end");

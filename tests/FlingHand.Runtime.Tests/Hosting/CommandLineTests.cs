@@ -94,8 +94,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed needs a whole number, not 'x'", "--headless", "--seed", "x")]
     [InlineData("--seed needs a whole number, not '99999999999'", "--headless", "--seed", "99999999999")]
     [InlineData("--data-dir needs a non-empty value", "--headless", "--data-dir", "")]
-    [InlineData("--group needs A or B, not 'C'", "--headless", "--group", "C")]
-    [InlineData("--group needs A or B, not ''", "--headless", "--group", "")]
+    [InlineData("--group needs A, B or C, not 'D'", "--headless", "--group", "D")]
+    [InlineData("--group needs A, B or C, not ''", "--headless", "--group", "")]
+    [InlineData("--group C needs --bot", "--headless", "--frames", "1", "--group", "C")]
     [InlineData("unknown scene 'Nowhere'. Scenes: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "shot.png")]
@@ -130,6 +131,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("[bot] level 2 " + secondLevel, output);
         Assert.Equal(stored, StoredGroup(dir));
+    }
+
+    [Fact]
+    public void GroupC_LetsTheBotPlayTheTaskLevels_AHostageOneAndAGemOne()
+    {
+        var dir = Dir("group-tasks");
+        var (code, output, _) = Run("--headless", "--bot", "--levels", "1-2", "--seed", "1", "--group", "C", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[bot] level 1 \"Courtyard Hostages\": WIN", output);
+        Assert.Contains("[bot] level 2 \"Gem Bridge\": WIN", output);
+        Assert.Contains("[bot] 2 of 2 levels won", output);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public static class GameTemplates
         EffectTemplates.Register(r);
         GearTemplates.Register(r);
         PropTemplates.Register(r);
+        SceneryTemplates.Register(r);
         VehicleTemplates.Register(r);
         WeaponTemplates.Register(r);
         HazardTemplates.Register(r);
@@ -48,7 +49,12 @@ public static class GameTemplates
             en.bounceSpeed = 4.5f;
             en.runSpeed = 0.5f;
         }, r));
-        r.Add("Hostage", e => HumanoidTemplates.Build(e, "Hostage", new HumanoidLook(Palette.ShirtWhite, Palette.SkinDark, Palette.ShirtBlue), en => en.runSpeed = 0, r));
+        // Not for the hand to take: the tap that starts a hostage task would otherwise lift and drop a hostage.
+        r.Add("Hostage", e => HumanoidTemplates.Build(e, "Hostage", new HumanoidLook(Palette.ShirtWhite, Palette.SkinDark, Palette.ShirtBlue), en =>
+        {
+            en.runSpeed = 0;
+            en.Object.Tag = Runtime.Core.SceneObject.DefaultTag;
+        }, r));
         return r;
     }
 

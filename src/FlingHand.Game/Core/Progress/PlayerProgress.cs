@@ -24,6 +24,7 @@ public sealed class PlayerProgress
     public const int MaxAbilityLevel = 20;
 
     private SettingsStore? _store;
+    private Func<DateTime> _localNow = () => DateTime.Now;
     private Log? _log;
 
     /// <summary>Sane ranges of the counts; every add saturates there instead of overflowing.</summary>
@@ -57,9 +58,10 @@ public sealed class PlayerProgress
     private SettingsStore Store => _store ?? throw new InvalidOperationException("Progress used before it was loaded.");
 
     /// <summary>Reads every value from <paramref name="store"/>; marks the first run and the save version.</summary>
-    public void Load(SettingsStore store, Log log, int version)
+    public void Load(SettingsStore store, Log log, int version, Func<DateTime>? localNow = null)
     {
         _store = store;
+        _localNow = localNow ?? (() => DateTime.Now);
         _log = log;
         Limits = new ProgressLimits(log.Warning);
         SoundOn = ReadSwitch(StoredKeys.Sound);
@@ -295,7 +297,7 @@ public sealed class PlayerProgress
                 return day;
             _log?.Warning($"Unreadable refTime '{text}'; using today.");
         }
-        var today = DateTime.Today;
+        var today = _localNow().Date;
         Store.SetString(StoredKeys.RefTime, today.ToString(RefTimeFormat, CultureInfo.InvariantCulture));
         return today;
     }

@@ -130,6 +130,15 @@ public sealed class PlayBot : IFrameSystem
                 yield return $"level {number} \"{Results.First(r => r.Number == number).Name}\" was never won";
     }
 
+    /// <summary>
+    /// Play the task levels (hostage and gem) instead of the ordinary run: the range numbers the task
+    /// list, and each level is asked for the way the win screen's task offer asks for it.
+    /// </summary>
+    public bool TaskLevels { get; set; }
+
+    /// <summary>When set, every level attempt is appended to this table as a row.</summary>
+    public BotTable? Table { get; set; }
+
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
@@ -179,6 +188,13 @@ public sealed class PlayBot : IFrameSystem
         if (!_configured)
         {
             _configured = true;
+            if (TaskLevels)
+            {
+                TaskPlay.Request(gm, _range.First);
+                gm.Save();
+                if (engine.Scenes.ActiveSceneName == SceneNames.Main) gm.RestartLevel();
+                return;
+            }
             if (gm.levelIndex != _range.First - 1)
             {
                 gm.levelIndex = _range.First - 1;
@@ -189,6 +205,13 @@ public sealed class PlayBot : IFrameSystem
         }
         if (engine.Scenes.ActiveSceneName != SceneNames.Main || gm.level == null || ReferenceEquals(gm.level, _leaving)) { Lift(); return; }
         if (!ReferenceEquals(gm.level, _level)) BeginLevel(engine, gm);
+        if (TaskPlay.TutorialButton(engine) is { } gotIt)
+        {
+            // The task tutorial pauses the game until its button is tapped: press, then lift.
+            if (_finger.PrimaryDown) Lift();
+            else Press(gotIt);
+            return;
+        }
 
         switch (gm.currentState)
         {
@@ -219,6 +242,8 @@ public sealed class PlayBot : IFrameSystem
                 if (_winSeen < 0)
                 {
                     _winSeen = engine.Clock.RealTime;
+                    // A won task level moves on by itself: the next one must be asked for before that.
+                    if (TaskLevels && _levelNumber < _range.Last) TaskPlay.Request(gm, _levelNumber + 1);
                     Record(engine, WinText);
                 }
                 else if (engine.Clock.RealTime - _winSeen > 1.0) NextAfterWin(engine, gm);
@@ -233,7 +258,7 @@ public sealed class PlayBot : IFrameSystem
     private void BeginLevel(Engine engine, GameManager gm)
     {
         _level = gm.level;
-        _levelNumber = gm.levelIndex + 1;
+        _levelNumber = (TaskLevels ? gm.taskLevelIndex : gm.levelIndex) + 1;
         _levelName = _level!.LevelName;
         _playStart = -1;
         _realStart = engine.Clock.RealTime;
@@ -366,6 +391,12 @@ public sealed class PlayBot : IFrameSystem
             .ToList();
 
         var threats = ThreatWatch.Incoming(engine, cam).Select(t => t.Obj).Where(o => o.HasTag(GameTags.CanGrab)).ToList();
+        if (TaskPlay.IsHostage(gm.level))
+        {
+            // Never touch a hostage; catch only what would land on one.
+            var level = gm.level!;
+            candidates = candidates.Where(c => c.obj.GetComponent<ILevelEnemy>() == null && TaskPlay.ThreatensHostage(level, c.obj)).ToList();
+        }
         bool group = gm.level != null && ThreatWatch.ClusterCentre(gm.level) != null;
         var ordered = threats
             .Concat(group ? candidates.Where(c => c.obj.GetComponent<Explosive>() != null).Select(c => c.obj) : Enumerable.Empty<SceneObject>())
@@ -461,6 +492,10 @@ public sealed class PlayBot : IFrameSystem
         var camAt = cam.Transform.Position;
         if (gm.level != null && ThreatWatch.IsThreatObject(held) && ThreatWatch.NearestShooter(gm.level, camAt) is { } shooter)
             aimAt = shooter.Transform.Position; // a caught bullet or saw goes back where it came from
+        else if (TaskPlay.IsHostage(gm.level) && held != null)
+            aimAt = TaskPlay.AwayFromHostages(held);
+        else if (TaskPlay.IsGems(gm.level) && TaskPlay.NextGem(gm.level!, camAt) is { } gem)
+            aimAt = gem;
         else if (gm.level != null && held?.GetComponent<Explosive>() != null && ThreatWatch.ClusterCentre(gm.level) is { } centre)
             aimAt = centre.Transform.Position;
         else if (targets.Count > 0)
@@ -494,6 +529,12 @@ public sealed class PlayBot : IFrameSystem
             Frames = _meter?.Take(),
         };
         Results.Add(result);
+        if (Table != null)
+        {
+            int attempt = Results.Count(r => r.Number == result.Number);
+            string group = TaskLevels ? Gameplay.LevelGroups.C : GameManager.Instance?.Progress.LevelGroup is { Length: > 0 } g ? g : Gameplay.LevelGroups.A;
+            Table.Append(BotTable.Row(group, engine.Seed, Clumsy != null ? "clumsy" : "plain", result, attempt));
+        }
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
     }
@@ -567,6 +608,7 @@ public sealed class PlayBot : IFrameSystem
         _level = null;
         _attempts++;
         if (_attempts >= MaxAttempts || InputOnly) { Finish(engine); return; }
+        if (TaskLevels) TaskPlay.Request(gm, _levelNumber);
         gm.RestartLevel();
     }
 

@@ -49,6 +49,10 @@ public static class ThreatWatch
         {
             if (hazard.isHit || hazard.Object.IsDestroyPending || !hazard.Object.EnabledInTree) continue;
             if (hazard.GetComponent<Grabbable>() is { isGrabbed: true }) continue;
+            // A saw on its path is frozen and carried; a loose one (thrown, or lying on the ground) is a
+            // threat only while it flies toward the player, else the bot keeps catching its own throws.
+            if (hazard.GetComponent<Body>() is { Constraints: BodyLocks.None } body
+                && Vector3.Dot(body.Velocity, centre - hazard.Transform.Position) <= 0.5f) continue;
             float d = Vector3.Distance(hazard.Transform.Position, centre);
             if (d > HazardRange) continue;
             list.Add(new Threat(hazard.Object, d / 2.5f, Vector3.Zero));
