@@ -18,6 +18,7 @@ public static class GameTemplates
         WeaponTemplates.Register(r);
         HazardTemplates.Register(r);
         BuildingTemplates.Register(r);
+        ItemTemplates.Register(r);
 
         r.Add("Enemy", e => HumanoidTemplates.Build(e, "Enemy", new HumanoidLook(Palette.ShirtRed, Palette.Skin, Palette.Pants), registry: r));
         r.Add("BigEnemy", e =>
