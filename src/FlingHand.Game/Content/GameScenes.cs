@@ -11,12 +11,17 @@ namespace FlingHand.Game.Content;
 public static class GameScenes
 {
     /// <param name="language">A <see cref="Locale.GameLanguages"/> code to play in; null: the system's or the setting's.</param>
-    public static GameDefinition Definition(string? language = null) => new()
+    public static GameDefinition Definition(string? language = null)
     {
-        Scenes = CreateRegistry(),
-        StartScene = StartupScenes.LoadingSceneName,
-        Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
-    };
+        GameDefinition Plain(Rehearsal? rehearsal) => new()
+        {
+            Scenes = CreateRegistry(),
+            StartScene = StartupScenes.LoadingSceneName,
+            Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
+            Rehearsal = rehearsal,
+        };
+        return Plain(StartupRehearsal.Of(Plain(null)));
+    }
 
     public static SceneRegistry CreateRegistry()
     {

@@ -69,6 +69,7 @@ public static class MainSceneBuilder
             MainUiRoot = screens,
             ChestScreenPrefab = chestScreen,
             debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
+            smallBombPrefab = content.Templates.Find(Templates.ItemTemplates.SmallBomb),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);
@@ -153,7 +154,8 @@ public static class MainSceneBuilder
             trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
         }
 
-        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.75f, 1.35f, -3.9f));
+        // In view at the lower left, above the small-bomb button: the item and the bombs bought are seen and grabbed there.
+        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.6f, 1.75f, -1.9f));
         player.playerItemSpawn = itemSpawn.Transform;
 
         gun = BuildHand(engine, root, HandPivot);

@@ -175,6 +175,27 @@ public static class TextIds
     public const string TipCoinsShort = "tip_coins_short";
     public const string RewardUnlockSkin = "reward_unlock_skin";
 
+    // Player items, the small bomb and the super powers.
+    public const string ItemsTitle = "items_title";
+    public const string ItemBomb = "item_bomb";
+    public const string ItemBuzzSaw = "item_buzzsaw";
+    public const string ItemBuy = "item_buy";
+    public const string ItemUpgrade = "item_upgrade";
+    public const string ItemLevel = "item_level";
+    public const string ItemMax = "item_max";
+    public const string UnlocksAtLevel = "unlocks_at_level";
+    public const string PowersTitle = "powers_title";
+    public const string Power1Name = "power1_name";
+    public const string Power1Description = "power1_desc";
+    public const string Power2Name = "power2_name";
+    public const string Power2Description = "power2_desc";
+    public const string Power3Name = "power3_name";
+    public const string Power3Description = "power3_desc";
+    public const string Power1Unlock = "power1_unlock";
+    public const string Power2Unlock = "power2_unlock";
+    public const string Power3Unlock = "power3_unlock";
+    public const string PowerChosen = "power_chosen";
+    public const string PowerChoose = "power_choose";
     // The basket challenge.
     public const string ChallengeBest = "challenge_best";
     public const string ChallengePlays = "challenge_plays";

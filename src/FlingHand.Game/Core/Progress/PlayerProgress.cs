@@ -201,8 +201,26 @@ public sealed class PlayerProgress
         Store.Flush();
     }
 
-    /// <summary>The stored level of an item (its id is its key); 0 when never bought.</summary>
-    public int ItemLevel(string id) => Store.Contains(id) ? Math.Max(0, Store.GetInt(id)) : 0;
+    /// <summary>The stored level of an item (its id is its key); 0 when never bought, at most <paramref name="maxLevel"/>.</summary>
+    public int ItemLevel(string id, int maxLevel = int.MaxValue)
+    {
+        if (!Store.Contains(id)) return 0;
+        int value = Store.GetInt(id);
+        if (value >= 0 && value <= maxLevel) return value;
+        int used = Math.Clamp(value, 0, maxLevel);
+        _log?.Warning($"Stored progress: '{id}' holds {value}, not a valid value; using {used}.");
+        return used;
+    }
+
+    /// <summary>Stores an item's level under its id (written now, flushed with the next save).</summary>
+    public void StoreItemLevel(string id, int level) => Store.SetInt(id, level);
+
+    /// <summary>Chooses the super power and stores the choice (flushed with the next save).</summary>
+    public void StorePowerState(int power)
+    {
+        PowerState = Math.Clamp(power, 0, 3);
+        Store.SetInt(StoredKeys.PowerState, PowerState);
+    }
 
     // ---- switches: saved at once ----
 
