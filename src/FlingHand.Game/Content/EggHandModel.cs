@@ -40,7 +40,9 @@ public static class EggHandModel
         var skin = new Material(look.Skin) { Name = "EggSkin" };
         var accent = new Material(look.Accent) { Name = "EggAccent" };
 
-        egg.AddComponent(new MeshDrawer(Cup(look), shellMaterial));
+        // Meshes are immutable: one pair per look and game, however often the model is built.
+        var session = Core.GameSession.Of(engine);
+        egg.AddComponent(new MeshDrawer(session.Cached($"egg-mesh/cup/{name}/{look.GetHashCode()}", () => Cup(look)), shellMaterial));
         BuildHand(egg, skin, look);
 
         var (r, _, top, _) = EggShellMesh.Proportions(look.Shape);
@@ -48,7 +50,7 @@ public static class EggHandModel
         var hinge = new Vector3(0, EggShellMesh.RadiusAt(look.Shape, crack), crack);
         var lid = egg.CreateChild(LidPart, hinge);
         var lidShape = lid.CreateChild(LidPopPart).CreateChild("Shell", -hinge);
-        lidShape.AddComponent(new MeshDrawer(Lid(look), shellMaterial));
+        lidShape.AddComponent(new MeshDrawer(session.Cached($"egg-mesh/lid/{name}/{look.GetHashCode()}", () => Lid(look)), shellMaterial));
         Ornament(lidShape, look, accent, r, top);
 
         var model = root.AddComponent(new TryModel());

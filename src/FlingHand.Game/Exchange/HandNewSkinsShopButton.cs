@@ -12,12 +12,13 @@ namespace FlingHand.Game.Exchange;
 
 /// <summary>
 /// An egg hand on the shop's egg page as a small 3D model standing on its card: in its colours when
-/// owned (touchable, by its collider), a dark silhouette while locked. It follows its card on
-/// screen, so it slides with the page, and shares the card's selection: a touch is the card's touch.
+/// owned, a dark silhouette while locked (its collider is on only while owned, like the shop's other
+/// 3D buttons). It follows its card on screen, so it slides with the page, and shares the card's
+/// selection: the card takes the touches, and a touch on the model is passed to the card.
 /// </summary>
 public class HandNewSkinsShopButton : SimpleButton
 {
-    public static readonly Rgba SilhouetteColor = new(0.16f, 0.18f, 0.27f);
+    public static readonly Rgba SilhouetteColor = new(0.012f, 0.014f, 0.03f);
 
     public NewHandSkin? skin;
     public Transform? activeState;
@@ -30,15 +31,13 @@ public class HandNewSkinsShopButton : SimpleButton
     public Camera? shelfCamera;
 
     /// <summary>Share of the card's height the model fills.</summary>
-    public float heightOnCard = 0.72f;
+    public float heightOnCard = 0.6f;
 
     private SceneObject? _model;
     private FlatBoxCollider? _collider;
     private readonly Dictionary<MeshDrawer, Material> _colours = new();
-    private readonly Material _silhouette = new(SilhouetteColor) { Name = "EggSilhouette" };
-
-    // The model's own height in its units (egg plus fingers), to fit it on the card.
-    private const float ModelHeight = 0.2f;
+    // Unlit and dark: a flat shape that shows an egg is there, not which.
+    private readonly Material _silhouette = new(SilhouetteColor, lit: false) { Name = "EggSilhouette" };
 
     protected override void OnCreated()
     {
@@ -104,13 +103,7 @@ public class HandNewSkinsShopButton : SimpleButton
     protected override void OnAfterFrame()
     {
         if (shelfCamera == null || card?.GetComponent<UiRect>() is not { } rect) return;
-        var area = rect.ScreenRect;
-        var screen = Engine.Screen;
-        if (screen.Height <= 0) return;
-        float unitsPerPixel = 2f * shelfCamera.OrthographicHalfHeight / screen.Height;
-        var centre = area.Center + new Vector2(0, -area.Size.Y * 0.06f);
-        Transform.Position = shelfCamera.ScreenToWorld(new Vector3(centre, 5f));
-        float scale = area.Size.Y * heightOnCard * unitsPerPixel / ModelHeight;
-        Transform.LocalScale = new Vector3(scale);
+        // The name takes the card's foot, so the egg stands a little above the middle.
+        EggModelPlacement.OnRect(Engine, Transform, rect.ScreenRect, shelfCamera, heightOnCard, lift: 0.08f);
     }
 }

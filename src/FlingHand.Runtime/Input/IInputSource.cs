@@ -10,6 +10,9 @@ public struct RawInput
     public bool PrimaryDown;
     public float Scroll;
     public HashSet<Key>? KeysDown;
+
+    /// <summary>Characters typed since the last read (the keyboard layout's, not key codes), '\b' for each Backspace; null or empty when none.</summary>
+    public string? Typed;
 }
 
 /// <summary>Where input comes from: the window, or a script (tests, bots, replays).</summary>
@@ -32,7 +35,12 @@ public sealed class ScriptedInputSource : IInputSource
     public bool PrimaryDown { get; set; }
     public float Scroll { get; set; }
 
+    private readonly System.Text.StringBuilder _typed = new();
+
     public void PressKey(Key k) => _keys.Add(k);
+
+    /// <summary>Text arriving as typed characters with the next read.</summary>
+    public void Type(string text) => _typed.Append(text);
     public void ReleaseKey(Key k) => _keys.Remove(k);
 
     public void Read(ref RawInput state)
@@ -44,5 +52,7 @@ public sealed class ScriptedInputSource : IInputSource
         state.KeysDown ??= new HashSet<Key>();
         state.KeysDown.Clear();
         state.KeysDown.UnionWith(_keys);
+        state.Typed = _typed.Length == 0 ? null : _typed.ToString();
+        _typed.Clear();
     }
 }

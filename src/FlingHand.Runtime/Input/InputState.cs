@@ -38,6 +38,9 @@ public sealed class InputState
     /// <summary>Number of touches (0 or 1: the mouse acts as touch 0).</summary>
     public int TouchCount => PrimaryHeld || PrimaryReleased ? 1 : 0;
 
+    /// <summary>Characters typed this frame, for text fields ('\b' for each Backspace); empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
     public bool IsKeyHeld(Key k) => _held.Contains(k);
     public bool IsKeyPressed(Key k) => _pressed.Contains(k);
     public bool IsKeyReleased(Key k) => _released.Contains(k);
@@ -54,6 +57,8 @@ public sealed class InputState
         PrimaryReleased = !PrimaryHeld && _wasDown;
         _wasDown = PrimaryHeld;
         Scroll = _raw.Scroll;
+        TypedText = _raw.Typed ?? "";
+        _raw.Typed = null;
 
         _previous.Clear();
         _previous.UnionWith(_held);

@@ -57,6 +57,7 @@ public sealed class ModalInputGate : IWrappingInputSource
         state.KeysDown ??= new HashSet<Key>();
         state.KeysDown.Clear();
         state.Pointer = _raw.Pointer;
+        state.Typed = _blocking ? null : _raw.Typed;
         if (_blocking || _waitForRelease)
         {
             state.PrimaryDown = false;

@@ -247,4 +247,55 @@ public class AbilityPanelTests
         Assert.NotNull(ui);
         Assert.False(ui!.Object.EnabledInTree);
     }
+
+    [Fact]
+    public void Tuning_SetsThePricesAndTheUnlockLevel()
+    {
+        using var s = Title(5, 0, 0);
+        var tuning = FlingHand.Game.Tuning.GameTuning.Parse(
+            """{ "abilities": { "upgradeStartPrice": 80, "upgradePriceIncrease": 20, "unlockLevel": 6, "bogus": 1 } }""", "tuning.json", _ => { });
+        s.Game.Engine.Services.Set(tuning);
+        s.Gm.AssignLevelGroup();
+        Assert.Equal(80, s.Gm.PRICING_UPGRADE_START);
+        Assert.Equal(20, s.Gm.PRICING_UPGRADE_INCREASE);
+        Assert.Equal(6, s.Gm.abilityMinLevel);
+        var ui = Panel(s);
+        ui.updateButtons();
+        Assert.False(ui.unlockAbilityBtn!.Object.EnabledSelf); // level index 5 is short of 6 now
+        s.Gm.chargeAbilityForce = 3;
+        s.Gm.chargeAbilitySpeed = 1;
+        s.Game.Frames(2);
+        Assert.Equal("120", ui.upgradeForceBtn!.priceText!.Text);
+        Assert.Equal("80", ui.upgradeSpeedBtn!.priceText!.Text);
+    }
+
+    [Fact]
+    public void Tuning_ABadValueIsNamedAndOnlyItFallsBack()
+    {
+        var warnings = new List<string>();
+        var tuning = FlingHand.Game.Tuning.GameTuning.Parse(
+            """{ "abilities": { "upgradeStartPrice": -5, "upgradePriceIncrease": 70, "unlockLevel": 2.5 } }""", "tuning.json", warnings.Add);
+        Assert.Equal(50, tuning.Abilities.UpgradeStartPrice);
+        Assert.Equal(70, tuning.Abilities.UpgradePriceIncrease);
+        Assert.Equal(4, tuning.Abilities.UnlockLevel);
+        Assert.Contains(warnings, w => w.Contains("tuning.json: abilities.upgradeStartPrice", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("tuning.json: abilities.unlockLevel", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // button's ability, coins → force, speed and coins after the press
+    [InlineData(AbilityKind.Force, 150, 4, 3, 0)]
+    [InlineData(AbilityKind.Speed, 150, 3, 4, 0)]
+    [InlineData(AbilityKind.Force, 149, 3, 3, 149)]
+    public void OnPress_PaysFromTheCoinsAndUpgradesItsOwnAbility(AbilityKind kind, int coins, int force, int speed, int left)
+    {
+        using var s = Title(8, 3, 3, coins);
+        var ui = Panel(s);
+        var button = kind == AbilityKind.Force ? ui.upgradeForceBtn! : ui.upgradeSpeedBtn!;
+        button.OnPress();
+        Assert.Equal(force, s.Gm.chargeAbilityForce);
+        Assert.Equal(speed, s.Gm.chargeAbilitySpeed);
+        Assert.Equal(left, s.Gm.coins);
+        if (left != coins) Assert.Equal(left, s.Game.Store.GetInt(StoredKeys.Coins));
+    }
 }

@@ -31,6 +31,7 @@ public class AbilityWinScreenTests
     public void UnlockBar_FillsTowardTheUnlockLevelAfterASecond(int before, string first, string last)
     {
         using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = before);
+        s.Game.Publisher.Script(AdPlacements.Buff, AdOutcome.NotReady); // no offer over the bar
         Win(s);
         var bar = Bar(s)!;
         Assert.True(bar.Object.EnabledInTree);
@@ -43,14 +44,30 @@ public class AbilityWinScreenTests
         Assert.Equal(1, s.Game.LogCount("ABILITYTARGET:" + ((before + 1) / 4f).ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    [Theory]
-    [InlineData(4)]
-    [InlineData(11)]
-    public void UnlockBar_IsHiddenPastTheUnlockLevel(int before)
+    [Fact]
+    public void UnlockBar_WaitsForTheOfferOverItToBeAnswered()
     {
-        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = before);
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 3);
+        Win(s);
+        var bar = Bar(s)!;
+        var offer = s.Find<AbilityUnlockRVTakeOver>()!;
+        s.Game.Seconds(3f);
+        Assert.Equal("75%", bar.percentText!.Text);
+        s.Game.Tap(offer.noThanksButton!);
+        s.Game.Seconds(1.2f);
+        Assert.Equal("100%", bar.percentText.Text);
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(11, true)]
+    [InlineData(1, false)] // abilities switched off
+    public void UnlockBar_IsHiddenPastTheUnlockLevelOrWithTheAbilitiesOff(int before, bool enabled)
+    {
+        using var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = before; gm.PlayerAbilitiesEnabled = enabled; });
         Win(s);
         Assert.False(Bar(s)!.Object.EnabledInTree);
+        Assert.Equal(0, s.Game.LogCount("ABILITYTARGET:"));
     }
 
     [Theory]
@@ -113,5 +130,16 @@ public class AbilityWinScreenTests
         s.Game.Driver.StepUntil(() => !offer.Object.EnabledSelf, 900, "the offer to close");
         Assert.Equal(5, s.Gm.chargeAbilityForce);
         Assert.Equal(2, s.Gm.chargeAbilitySpeed);
+    }
+
+    [Fact]
+    public void Bot_DeclinesTheOfferBeforeAnythingElseOnTheWinScreen()
+    {
+        using var s = new ScreensOverLevel(progress: gm => gm.levelIndex = 3);
+        Win(s);
+        var offer = s.Find<AbilityUnlockRVTakeOver>()!;
+        Assert.Equal(s.Game.CenterOf(offer.noThanksButton!), FlingHand.Game.UI.Layout.GameScreens.WinScreenNextButton(s.Game.Engine));
+        s.Game.Driver.Tap(FlingHand.Game.UI.Layout.GameScreens.WinScreenOnwardButton(s.Game.Engine)!.Value);
+        Assert.False(offer.Object.EnabledSelf);
     }
 }

@@ -71,6 +71,26 @@ public class ExchangeManagerTests
     }
 
     [Fact]
+    public void ACopyBroughtByALaterScene_GoesAway_AndTheFirstKeepsItsHooks()
+    {
+        using var game = new ScreenTestGame();
+        var first = Exchange(game);
+        first.UnlockExchangeHand(3);
+        var copy = game.Engine.Spawn(new Runtime.Core.SceneObject("ExchangeManager")).AddComponent<ExchangeManager>();
+        game.Frames(1);
+        Assert.True(copy.Object.IsDestroyed);
+        Assert.Same(first, Exchange(game));
+        Assert.True(GameSession.Of(game.Engine).IsUnlockExchage!(3));
+        Assert.Equal(11, GameSession.Of(game.Engine).NewSkins!().Count);
+
+        // A scene change keeps it.
+        game.Engine.Scenes.LoadScene(ScreenTestGame.SceneName);
+        game.Frames(2);
+        Assert.Same(first, Exchange(game));
+        Assert.False(first.Object.IsDestroyed);
+    }
+
+    [Fact]
     public void ADamagedUnlockList_KeepsItsGoodIndices_AndNamesTheBadParts()
     {
         var store = SettingsStore.InMemory();
@@ -85,6 +105,46 @@ public class ExchangeManagerTests
         // Redeeming rewrites the list in its clean form, the good entries kept.
         exchange.UnlockExchangeHand(0);
         Assert.Equal("3,5,0,", store.GetString(StoredKeys.UnlockExchangeHand));
+    }
+
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    [InlineData(11)]
+    public void AStoredEggChoiceThatIsNoHand_FallsBackToTheOrdinaryHand(int index)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(StoredKeys.IsNewSkin, 1);
+        store.SetInt(StoredKeys.NewSkinIndex, index);
+        using var game = new ScreenTestGame(store: store);
+        Assert.False(DateManager.Instance!.isNewSkin);
+        Assert.Equal(0, store.GetInt(StoredKeys.IsNewSkin));
+        Assert.Null(Exchange(game).handnewSkin);
+        Assert.Equal(1, game.LogCount($"'newSkinIndex': {index} is no egg hand"));
+    }
+
+    [Fact]
+    public void AStoredEggChoice_IsTheHandInUse()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.UnlockExchangeHand, "4,");
+        store.SetInt(StoredKeys.IsNewSkin, 1);
+        store.SetInt(StoredKeys.NewSkinIndex, 4);
+        using var game = new ScreenTestGame(store: store);
+        Assert.Same(Exchange(game).allNewSkins[4], Exchange(game).handnewSkin);
+        Assert.True(DateManager.Instance!.isNewSkin);
+    }
+
+    [Fact]
+    public void AHugeDamagedUnlockList_IsReadQuickly_WithAFewLinesOfLog()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.UnlockExchangeHand, string.Concat(Enumerable.Repeat("4,zz,", 200_000)));
+        using var game = new ScreenTestGame(store: store);
+        Assert.Equal(new[] { 4 }, Exchange(game).unlockExchageHand);
+        Assert.True(game.LogCount("unLockExchangeHand") <= StoredIndexList.MaxWarnings + 1);
+        Assert.Equal(1, game.LogCount("more bad parts skipped"));
+        Assert.True(game.LogCount(ExchangeManager.LoadLogPrefix) <= 22);
     }
 
     [Fact]

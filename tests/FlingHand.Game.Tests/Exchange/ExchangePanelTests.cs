@@ -85,6 +85,31 @@ public class ExchangePanelTests
     }
 
     [Fact]
+    public void TheKeyboard_TypesDigits_TakesTheLastBack_AndRedeems()
+    {
+        using var t = new Title();
+        t.OpenKeypad();
+        void Key(Runtime.Input.Key k)
+        {
+            t.Game.Host.Input.PressKey(k);
+            t.Game.Frames(1);
+            t.Game.Host.Input.ReleaseKey(k);
+            t.Game.Frames(1);
+        }
+        Key(Runtime.Input.Key.Backspace);
+        Assert.Equal(TipWrong, t.Tip);
+        foreach (var k in new[] { Runtime.Input.Key.D3, Runtime.Input.Key.D5, Runtime.Input.Key.D9 }) Key(k);
+        Key(Runtime.Input.Key.Backspace);
+        Assert.Equal("3 5 _ _ _ _", t.Keypad.showCode!.Text);
+        foreach (char c in "2871") Key(Runtime.Input.Key.D0 + (c - '0'));
+        Key(Runtime.Input.Key.Enter);
+        Assert.True(t.Exchange.IsUnlockExchage(0));
+        // Closed: keys no longer type.
+        Key(Runtime.Input.Key.D1);
+        Assert.Equal("", t.Keypad.code.ToString());
+    }
+
+    [Fact]
     public void ARealCode_UnlocksItsHand_ConfirmsIt_AndPutsItOnThePlayer_OnceOnly()
     {
         var store = SettingsStore.InMemory();
@@ -102,9 +127,15 @@ public class ExchangePanelTests
         Assert.True(confirm.IsOpen);
         Assert.Equal("阳光蛋", confirm.nameText!.Text);
         Assert.Same(t.Exchange.allNewSkins[0], t.S.Gm.player!.newHandSkin);
+        var haptics = (Runtime.Platform.RecordingHaptics)t.Game.Engine.Services.Get<Runtime.Platform.IHaptics>()!;
+        Assert.Contains(Runtime.Platform.HapticKind.Success, haptics.Plays);
 
+        // The new hand stands on the panel in 3D, and goes with it.
+        Assert.Equal("EggHand_egg_hand_sunny", confirm.model!.Shown!.Transform.Children.Single().Owner.Name);
         t.Press(confirm.btn_Get);
         Assert.False(confirm.IsOpen);
+        t.Game.Frames(1);
+        Assert.Null(confirm.model.Shown);
 
         t.OpenKeypad();
         t.Type(Sunny);
@@ -211,6 +242,32 @@ public class ExchangePanelTests
     }
 
     [Fact]
+    public void APlayerWhoStartsAtOnce_KeepsTheGift_AndCanOpenItFromTheTitlesButton()
+    {
+        using var t = new Title();
+        GlobalDate.popSurprised = true;
+        t.S.Screens.Title.Object.SetEnabled(false);
+        t.S.Screens.Title.Object.SetEnabled(true);
+        var button = t.Game.Engine.Objects.FindObject("SurpriseGift", includeInactive: true)!;
+        Assert.True(button.EnabledInTree);
+        t.S.StartPlay(); // before the panel had time to open
+        t.Game.Seconds(1);
+        var gift = t.Panel<SurprisedGiftPanel>();
+        Assert.False(gift.IsOpen);
+        Assert.True(GlobalDate.popSurprised);
+
+        // The next title: the player taps the waiting gift.
+        t.S.Gm.SetState(State.Start);
+        t.Game.Frames(2);
+        Assert.True(button.EnabledInTree);
+        t.Game.Tap(button.GetComponent<Runtime.UI.UiButton>()!);
+        t.Game.Frames(1);
+        Assert.True(gift.IsOpen);
+        Assert.False(button.EnabledInTree);
+        Assert.False(GlobalDate.popSurprised);
+    }
+
+    [Fact]
     public void WithEveryHandUnlocked_NoGiftOpens()
     {
         using var t = new Title();
@@ -220,5 +277,6 @@ public class ExchangePanelTests
         t.S.Screens.Title.Object.SetEnabled(true);
         t.Game.Seconds(1);
         Assert.False(t.Panel<SurprisedGiftPanel>().IsOpen);
+        Assert.False(t.Game.Engine.Objects.FindObject("SurpriseGift", includeInactive: true)!.EnabledInTree);
     }
 }

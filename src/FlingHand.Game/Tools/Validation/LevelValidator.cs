@@ -21,18 +21,27 @@ public sealed class LevelValidator
     private readonly Engine _engine;
     private readonly GameContent _content;
     private readonly BeamReach _reach;
+    private readonly ThemeCatalog _themes;
 
     /// <param name="engine">An engine in "Main": its main camera is the one the beam aims through.</param>
-    public LevelValidator(Engine engine)
+    /// <param name="assetsRoot">The assets whose themes the levels name; the game's own when null.</param>
+    public LevelValidator(Engine engine, string? assetsRoot = null)
     {
         _engine = engine;
         _content = GameSession.Of(engine).Content;
+        // Levels are checked against the themes that ship beside them, not those of the build that checks.
+        _themes = assetsRoot != null && File.Exists(Path.Combine(assetsRoot, "themes", "themes.json"))
+            ? ThemeCatalog.Load(_content.Templates, assetsRoot)
+            : _content.Themes;
         var camera = engine.Cameras().Main ?? throw new InvalidOperationException("the level validator needs the main camera of \"Main\"");
         _reach = new BeamReach(camera, engine.Screen.Width, engine.Screen.Height);
     }
 
-    /// <summary>The templates and themes levels are checked against.</summary>
+    /// <summary>The templates levels are checked against.</summary>
     public GameContent Content => _content;
+
+    /// <summary>The themes levels are checked against.</summary>
+    public ThemeCatalog Themes => _themes;
 
     /// <summary>Every problem of one level file's text; empty when the game can play it.</summary>
     public IReadOnlyList<LevelProblem> ValidateText(string json, string id)
@@ -61,7 +70,7 @@ public sealed class LevelValidator
         CheckPlayArea(file, problems);
 
         SceneObject root;
-        try { root = LevelBuilder.Build(_engine, file, LevelTuning.None, _content.Templates, _content.Themes.Find); }
+        try { root = LevelBuilder.Build(_engine, file, LevelTuning.None, _content.Templates, _themes.Find); }
         catch (LevelLoadException e)
         {
             problems.Add(From(e));

@@ -40,14 +40,16 @@ public static class ValidationRun
     public static int Run(string? path, TextWriter output)
     {
         using var host = StartMain();
-        var validator = new LevelValidator(host.Engine);
         ValidationReport report;
-        if (path == null) report = ValidateAssets(validator, Editor.LevelSources.AssetsRoot());
-        else if (File.Exists(path)) report = ValidateOne(validator, path);
+        string sources = Editor.LevelSources.AssetsRoot();
+        if (path == null) report = ValidateAssets(new LevelValidator(host.Engine, sources), sources);
+        else if (File.Exists(path)) report = ValidateOne(new LevelValidator(host.Engine, sources), path);
         else if (Directory.Exists(path))
         {
             // A folder holding levels/ is an assets folder; any other is a folder of level files.
-            report = Directory.Exists(Path.Combine(path, LevelsFolder)) ? ValidateAssets(validator, path) : ValidateFolder(validator, path, null);
+            bool assets = Directory.Exists(Path.Combine(path, LevelsFolder));
+            var validator = new LevelValidator(host.Engine, assets ? path : sources);
+            report = assets ? ValidateAssets(validator, path) : ValidateFolder(validator, path, null);
         }
         else
         {
@@ -72,7 +74,7 @@ public static class ValidationRun
     {
         string levels = Path.Combine(assetsRoot, LevelsFolder);
         var content = validator.Content;
-        var catalog = LevelCatalog.Load(content.Templates, content.Themes, assetsRoot);
+        var catalog = LevelCatalog.Load(content.Templates, validator.Themes, assetsRoot);
         var report = ValidateFolder(validator, levels, catalog);
         foreach (var e in catalog.Errors.Where(e => e.File.StartsWith(LevelCatalog.GroupsFolder, StringComparison.Ordinal)))
             report.Problems.Add(new LevelProblem(e.File, e.Field, e.Problem));
@@ -92,10 +94,22 @@ public static class ValidationRun
             string id = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             id = id[..^".json".Length];
             report.FilesChecked++;
-            report.Problems.AddRange(validator.ValidateFile(file, id));
+            var problems = validator.ValidateFile(file, id);
+            report.Problems.AddRange(problems);
+            if (problems.Count == 0 && !IsTidy(file, id)) report.Notes.Add($"{id}: not in the tidy form (--tidy-levels rewrites it)");
             if (played != null && !played.Contains(id)) report.Notes.Add($"{id}: no group plays this level");
         }
         return report;
+    }
+
+    private static bool IsTidy(string file, string id)
+    {
+        try
+        {
+            string text = SafeFile.ReadAllText(file);
+            return Editor.TidyLevels.Tidy(text, id, out _) is not { } tidy || tidy == text;
+        }
+        catch (IOException) { return true; }
     }
 
     private static ValidationReport ValidateOne(LevelValidator validator, string file)

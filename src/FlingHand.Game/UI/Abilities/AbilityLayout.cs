@@ -7,20 +7,24 @@ using FlingHand.Runtime.UI;
 namespace FlingHand.Game.UI.Abilities;
 
 /// <summary>
-/// Widget trees of the abilities: the title's panel at the right edge (the unlock button, or one
+/// Widget trees of the abilities: the title's row of cards (the unlock card, or one
 /// upgrade button per ability), and on the win screen the unlock bar and the full-screen offer.
 /// </summary>
 public static class AbilityLayout
 {
-    public static readonly Vector2 ButtonSize = new(210, 200);
+    public static readonly Vector2 ButtonSize = new(200, 190);
 
-    /// <summary>The title's panel: at the right edge, level with the shop button on the left.</summary>
+    /// <summary>
+    /// The title's panel: a row of two cards just above the "tap to start" hint, between the
+    /// cross-promotion panel on the left and the push view on the right (the edges above belong
+    /// to the shop, the keys and the item panels).
+    /// </summary>
     public static AbilityUI TitlePanel(SceneObject titleRoot, GameTexts texts)
     {
-        var panel = UiKit.Node(titleRoot, "Abilities", new Vector2(1f, 0.7f), new Vector2(-125, -95), new Vector2(220, 430), pivot: UiKit.Center).Object;
+        var panel = UiKit.Node(titleRoot, "Abilities", new Vector2(0.5f, 0.16f), new Vector2(0, 170), new Vector2(420, 190)).Object;
         var ui = panel.AddComponent<AbilityUI>();
-        ui.upgradeForceBtn = UpgradeButton(panel, "UpgradeForce", new Vector2(0, 105), texts.Get(TextIds.AbilityForce), AbilityKind.Force, texts);
-        ui.upgradeSpeedBtn = UpgradeButton(panel, "UpgradeSpeed", new Vector2(0, -115), texts.Get(TextIds.AbilitySpeed), AbilityKind.Speed, texts);
+        ui.upgradeForceBtn = UpgradeButton(panel, "UpgradeForce", new Vector2(-108, 0), texts.Get(TextIds.AbilityForce), AbilityKind.Force, texts);
+        ui.upgradeSpeedBtn = UpgradeButton(panel, "UpgradeSpeed", new Vector2(108, 0), texts.Get(TextIds.AbilitySpeed), AbilityKind.Speed, texts);
         ui.unlockAbilityBtn = UnlockButton(panel, texts);
         ui.upgradeForceBtn.Object.SetEnabled(false);
         ui.upgradeSpeedBtn.Object.SetEnabled(false);
@@ -28,10 +32,10 @@ public static class AbilityLayout
         return ui;
     }
 
-    /// <summary>A card in the force button's place: "Abilities" over a video pill.</summary>
+    /// <summary>A card in the middle of the row: "Abilities" over a video pill.</summary>
     private static UiButton UnlockButton(SceneObject panel, GameTexts texts)
     {
-        var button = UiKit.Button(panel, "UnlockAbilities", UiKit.Center, new Vector2(0, 105), ButtonSize, "", ButtonStyle.Video);
+        var button = UiKit.Button(panel, "UnlockAbilities", UiKit.Center, Vector2.Zero, ButtonSize, "", ButtonStyle.Video);
         foreach (var img in button.Object.FindComponentsDownward<UiImage>(false)) img.CornerRadius = 36;
         var face = button.TintedGraphic!.Object;
         UiKit.Text(face, "Title", UiKit.Top, new Vector2(0, -20), new Vector2(196, 100), texts.Get(TextIds.AbilityTitle), 44, UiPalette.White, shadow: true, pivot: UiKit.Top);

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using FlingHand.Game.Core;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Routines;
 using FlingHand.Runtime.Tweening;
 using FlingHand.Runtime.UI;
 
@@ -8,7 +10,8 @@ namespace FlingHand.Game.UI.Abilities;
 
 /// <summary>
 /// The win screen's bar toward the abilities' unlock level: it shows the share reached before this
-/// win, then after a second fills to the share reached with it (0→25 %, 25→50 % … with unlock level 4).
+/// win, then after a second (or once the ability offer over it is answered) fills to the share
+/// reached with it (0→25 %, 25→50 % … with unlock level 4).
 /// Hidden past the unlock level and when the abilities are switched off.
 /// </summary>
 public class AbilityProgressUI : Component
@@ -39,8 +42,17 @@ public class AbilityProgressUI : Component
         Show(s);
         Engine.Log.Info("ABILITY:" + s.ToString(CultureInfo.InvariantCulture));
         Engine.Log.Info("ABILITYTARGET:" + t.ToString(CultureInfo.InvariantCulture));
-        float v = s;
-        Engine.Tweens().To(() => v, x => { v = x; Show(x); }, t, Duration).SetDelay(Delay).SetTarget(this);
+        StartRoutine(Fill(s, t));
+    }
+
+    private IEnumerator Fill(float from, float to)
+    {
+        yield return Wait.Seconds(Delay);
+        // The ability offer covers the bar: the bar fills once the player has answered it.
+        var offer = Object.Parent?.FindComponentDownward<AbilityUnlockRVTakeOver>(includeInactive: true);
+        if (offer != null) yield return Wait.While(() => IsAlive(offer) && offer.Object.EnabledInTree);
+        float v = from;
+        Engine.Tweens().To(() => v, x => { v = x; Show(x); }, to, Duration).SetTarget(this);
     }
 
     private void Show(float s)

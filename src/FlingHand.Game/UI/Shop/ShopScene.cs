@@ -125,7 +125,8 @@ public class ShopScene : Component
         DispatchTap();
         if (page != null && tabsMenu != null)
         {
-            float t = -pageWidth * tabsMenu.value;
+            float spacing = PageSpacing();
+            float t = -spacing * tabsMenu.value;
             float x = page.AnchorOffset.X;
             page.AnchorOffset = new Vector2(x + 0.4f * (t - x), page.AnchorOffset.Y);
         }
@@ -135,6 +136,24 @@ public class ShopScene : Component
         rewardedButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.RarePrice);
         legendaryButtonInactive?.Owner.SetEnabled(cooling || coins < Prices.LegendaryPrice);
         moreCoinButtonInactive?.Owner.SetEnabled(lastMoreCoinTime >= 0 && Now - lastMoreCoinTime < CoolDown);
+    }
+
+    /// <summary>
+    /// Pages sit a page width apart, or farther on a window wider than the design, so the
+    /// neighbours of the shown page stay off the screen instead of showing beside the panel.
+    /// </summary>
+    private float PageSpacing()
+    {
+        if (page?.Canvas is not { } canvas) return pageWidth;
+        float spacing = MathF.Max(pageWidth, (canvas.Size.X + pageWidth) / 2f);
+        int k = 0;
+        foreach (var child in page.Transform.Children)
+        {
+            if (child.Owner.GetComponent<UiRect>() is { } r && r.AnchorOffset.X != k * spacing)
+                r.AnchorOffset = new Vector2(k * spacing, r.AnchorOffset.Y);
+            k++;
+        }
+        return spacing;
     }
 
     /// <summary>A press on a 3D button touches it (the button itself ignores presses over the interface).</summary>
