@@ -179,6 +179,14 @@ public sealed class Transform
 
     public Transform ChildAt(int index) => _children[index];
 
+    /// <summary>Moves this transform after its siblings: interface children draw and take taps in order, last on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     public bool IsUnder(Transform other)
     {
         for (var p = this; p != null; p = p.Parent) if (p == other) return true;

@@ -194,4 +194,22 @@ public class ChallengePanelTests
         Assert.True(mode.button!.Object.EnabledInTree);
         Assert.False(mode.tutorialArrow!.Owner.EnabledInTree);
     }
+
+    /// <summary>The title's buttons built after the panel: a tap on their spot while it is open must stay on the panel.</summary>
+    [Theory]
+    [InlineData("ExchangeCode")]
+    [InlineData("ItemsButton")]
+    [InlineData("SuperPowers")]
+    public void TheOpenPanel_CoversTheTitleButtons(string buttonName)
+    {
+        using var g = Title();
+        var title = g.Engine.Objects.FindComponent<FlingHand.Game.UI.StartUI>()!;
+        var under = title.Object.Transform.FindDeep(buttonName)!.Owner.GetComponent<FlingHand.Runtime.UI.UiButton>()!;
+        Open(g);
+        g.Tap(under);
+        g.Driver.RunFrames(2);
+        Assert.False(g.Engine.Objects.FindComponent<FlingHand.Game.Exchange.EggExchagePanel>(includeInactive: true)!.IsOpen, "the keypad opened");
+        Assert.DoesNotContain(g.Engine.Objects.FindComponents<FlingHand.Game.UI.Items.TitleModal>(), m => m.IsOpen);
+        Assert.True(g.Engine.Objects.FindComponent<ChallengePanel>()!.IsEnabledInTree, "the entry panel closed");
+    }
 }

@@ -16,6 +16,9 @@ public static class ChallengeLayout
     /// <summary>The result panel's canvas: over the HUD, under the settings.</summary>
     public const int ResultSortOrder = 10;
 
+    /// <summary>The entry panel's object under the title.</summary>
+    public const string EntryPanelName = "ChallengePanel";
+
     public sealed class HudParts
     {
         public required SceneObject Root;
@@ -122,7 +125,7 @@ public static class ChallengeLayout
 
     private static ChallengePanel BuildEntryPanel(SceneObject title, StartUI start, GameTexts texts)
     {
-        var root = UiKit.Fill(title, "ChallengePanel").Object;
+        var root = UiKit.Fill(title, EntryPanelName).Object;
         UiKit.Backdrop(root, "Dim", UiPalette.Dim, blocks: true);
         var panel = root.AddComponent<ChallengePanel>();
         panel.m_startUI = start;

@@ -45,6 +45,8 @@ public static class GameScreens
         var title = TitleLayout.Build(main, settings, texts);
         ItemsLayout.Build(engine, title, hud.PlayButtons, texts);
         ExchangeLayout.Build(engine, title, texts);
+        // The item, power and code buttons join the title after the challenge panel: it must still cover them.
+        title.Object.Transform.Find(ChallengeLayout.EntryPanelName)?.SetAsLastSibling();
 
         var ends = UiKit.CanvasRoot("EndScreens", EndScreenLayout.SortOrder).Object;
 
