@@ -15,6 +15,7 @@ public sealed class EggHandCatalog
     public const int HandCount = 11;
     public const int CodeLength = 6;
     public const string DefaultTitleId = "egg_hand";
+    public const string IdPrefix = "egg_";
 
     private readonly Dictionary<string, int> _codeToIndex = new(StringComparer.Ordinal);
 
@@ -84,6 +85,12 @@ public sealed class EggHandCatalog
         if (id.Length == 0 || id.Length > 64 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
         {
             r.Error(CatalogReader.Join(at, "id"), "must be 1 to 64 letters, digits or '_'");
+            return null;
+        }
+        // The id is the key the revealed digits are stored under: outside "egg_" it could overwrite the coins or a hand's ownership.
+        if (!id.StartsWith(IdPrefix, StringComparison.Ordinal))
+        {
+            r.Error(CatalogReader.Join(at, "id"), $"'{id}' must start with '{IdPrefix}': it is stored beside the player's progress");
             return null;
         }
         if (!ids.Add(id)) { r.Error(CatalogReader.Join(at, "id"), $"'{id}' is used by another hand"); return null; }

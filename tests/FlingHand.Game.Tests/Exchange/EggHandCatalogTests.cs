@@ -33,7 +33,9 @@ public class EggHandCatalogTests
           { "index": 3, "id": "egg_e", "code": "444444" },
           { "index": 12, "id": "egg_f", "code": "555555" },
           { "index": 4, "id": "egg_a", "code": "666666" },
-          "not an object"
+          "not an object",
+          { "index": 5, "id": "coins", "code": "777777" },
+          { "index": 6, "id": "skin_default", "code": "888888" }
         ] }
         """);
         try
@@ -46,6 +48,11 @@ public class EggHandCatalogTests
             Assert.Contains(catalog.Errors, e => e.StartsWith("egg-hands.json: hands[5].index:", StringComparison.Ordinal));
             Assert.Contains(catalog.Errors, e => e.StartsWith("egg-hands.json: hands[6].id: 'egg_a' is used", StringComparison.Ordinal));
             Assert.Contains(catalog.Errors, e => e.StartsWith("egg-hands.json: hands[7]: must be an object", StringComparison.Ordinal));
+            // An id that is another stored key would have the revealed digits overwrite the coins or a hand's ownership.
+            Assert.Contains(catalog.Errors, e => e.StartsWith("egg-hands.json: hands[8].id: 'coins' must start with 'egg_'", StringComparison.Ordinal));
+            Assert.Contains(catalog.Errors, e => e.StartsWith("egg-hands.json: hands[9].id: 'skin_default' must start with 'egg_'", StringComparison.Ordinal));
+            Assert.Equal(-1, catalog.IndexOfCode("777777"));
+            Assert.Equal("egg_hand_5", catalog.Hands[5].id);
 
             // The good entries stay, a bad look value falls back alone.
             Assert.Equal(0, catalog.IndexOfCode("111111"));
