@@ -40,7 +40,7 @@ public static class TitleLayout
         // High enough that the banner strip at the bottom never covers it, even in a small window.
         // Left of the middle and no wider than its text needs: the resting hand reaches in from the
         // bottom right to just past the middle, at every window shape.
-        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), new Vector2(-150, 0), new Vector2(460, 100), UiColors.FromHex("#141A2E90"), radius: 50);
+        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), new Vector2(-190, 0), new Vector2(540, 100), UiColors.FromHex("#141A2E90"), radius: 50);
         UiKit.Label(hint.Object, texts.Get(TextIds.TapToStart), 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 
