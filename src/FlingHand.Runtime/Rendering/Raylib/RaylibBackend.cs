@@ -299,7 +299,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Rlgl.DisableBackfaceCulling();
             DrawWorldShapes(pass);
             DrawParticles(pass);
-            DrawTexts(pass);
+            DrawTexts(pass, h);
             Rlgl.DrawRenderBatchActive();
             DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
         }
