@@ -92,11 +92,14 @@ skins['skins'][1]['unlockLevel'] = 'soon'
 open(f'{root}/skins/skins.json', 'w').write(json.dumps(skins))
 open(f'{root}/levels/groups/LevelGroupA.json', 'w').write('{ "name": "LevelGroupA", "levels": [ 5, "main/0\\u0000x" ] }')
 open(f'{root}/locale/locale.json', 'a').write('')
+eggs = json.loads(open(f'{root}/exchange/egg-hands.json').read())
+eggs['hands'][3]['code'] = '12345'
+open(f'{root}/exchange/egg-hands.json', 'w').write(json.dumps(eggs))
 PY
 game_damaged() { timeout 60 dotnet "$bin/FlingHand.dll" "$@"; }
 game_damaged --headless --bot --levels 1-2 --data-dir "$out/damaged-data" >"$out/damaged.txt" 2>&1; code=$?
 faults=$(grep -c "Game file fault" "$out/damaged.txt")
-check "damaged game files" '[ $code -eq 0 ] && [ $(grep -c "^\[bot\] level .*WIN" "$out/damaged.txt") -eq 2 ] && grep -q "themes\[0\].backColorTop" "$out/damaged.txt" && grep -q "skins\[1\].unlockLevel" "$out/damaged.txt" && grep -q "plays the built-in list" "$out/damaged.txt"' \
+check "damaged game files" '[ $code -eq 0 ] && [ $(grep -c "^\[bot\] level .*WIN" "$out/damaged.txt") -eq 2 ] && grep -q "themes\[0\].backColorTop" "$out/damaged.txt" && grep -q "skins\[1\].unlockLevel" "$out/damaged.txt" && grep -q "hands\[3\].code" "$out/damaged.txt" && grep -q "plays the built-in list" "$out/damaged.txt"' \
   "exit $code, $faults faults named"
 
 # A full disk: play goes on, saves fail with a warning, the saved progress stays whole, exit 0.

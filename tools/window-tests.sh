@@ -53,3 +53,7 @@ stills="{ \"crossPromo\": { \"baseUrl\": \"http://127.0.0.1:$port/\" }, \"video\
 promo_run "$promo/b" "$stills" 600 "$promo/poster1.png"
 promo_run "$promo/c" "$stills" 640 "$promo/poster2.png"
 python3 "$here/render-checks.py" region "$promo/poster1.png" "$promo/poster2.png" $area same
+
+# The level editor opens a shipped level and draws it with its panels (it writes nothing).
+run --editor main/14_mixed_waves --frames 60 --screenshot "$out/editor.png"
+python3 "$here/png-colours.py" "$out/editor.png" --size 540x960 --min-colours 200

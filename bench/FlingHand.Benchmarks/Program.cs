@@ -10,4 +10,10 @@ if (args.Length > 0 && args[0] == "contacts")
     }
     return;
 }
+if (args.Length > 0 && args[0] == "physics-interleaved")
+{
+    int rounds = args.Length > 1 ? int.Parse(args[1]) : 30, steps = args.Length > 2 ? int.Parse(args[2]) : 100;
+    FlingHand.Benchmarks.Physics.InterleavedPhysics.Run(new[] { 10, 50, 100 }, rounds, steps);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

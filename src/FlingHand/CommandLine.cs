@@ -106,10 +106,11 @@ public static partial class CommandLine
         };
         var moment = new Option<ShotMoment?>("--moment")
         {
-            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain; default Hold).",
+            Description = "With --bot and --screenshot: the moment to capture (Hold, Catch, Blast, Collapse, Firing, Rain, Saw, ItemBlast; default Hold).",
             HelpName = "NAME",
         };
         var measure = new Option<bool>("--measure") { Description = "With --bot: lift the frame-rate cap and print each level's frame times beside those of bare clear-and-present frames." };
+        var useItems = new Option<bool>("--use-items") { Description = "With --bot: also buy and use the player items, small bombs and super powers." };
         var clumsy = new Option<bool>("--clumsy") { Description = "With --bot: play like a new player (aim errors, missed and wasted throws, from the seed); exit 1 naming levels that got stuck or were never won." };
         var quality = new Option<GraphicsQuality?>("--quality")
         {
@@ -154,6 +155,7 @@ public static partial class CommandLine
         var root = new RootCommand("FlingHand: a one-finger physics action game.")
         {
             headless, frames, dataDir, seed, scene, screenshot, bot, levels, measure, group, clumsy, language, quality, renderScale, shadows, moment,
+            useItems,
         };
         var tools = new ToolOptions();
         foreach (var o in tools.All) root.Add(o);
@@ -178,7 +180,8 @@ public static partial class CommandLine
                 result.GetValue(clumsy),
                 result.GetValue(language),
                 result.GetValue(moment),
-                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))));
+                new Graphics(result.GetValue(quality), result.GetValue(renderScale), ShadowSwitch(result.GetValue(shadows))),
+                result.GetValue(useItems));
             var levelChoice = levelTools.Read(result);
             if (levelChoice.Any)
             {
@@ -188,6 +191,11 @@ public static partial class CommandLine
             var setUp = configure;
             if (levelChoice.LevelFile != null)
             {
+                if (tools.Read(result).Any)
+                {
+                    exit = Usage(error, "--level plays the game or the bot on one file; it cannot be used with --record, --replay, --autotest, --sweep or --record-frames.");
+                    return;
+                }
                 var playFile = LevelFileSetUp(levelChoice.LevelFile, error, out int failure);
                 if (playFile == null)
                 {
@@ -212,7 +220,7 @@ public static partial class CommandLine
         return code != 0 ? code : exit;
     }
 
-    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics);
+    private sealed record Choice(bool Headless, long? Frames, string? DataDir, int? Seed, string? Scene, string? Screenshot, bool Bot, LevelRange? Levels, bool Measure, string? Group, bool Clumsy, string? Language, ShotMoment? Moment, Graphics Graphics, bool UseItems = false);
 
     /// <summary>Graphics chosen on the command line; each null leaves that part to the game.</summary>
     private sealed record Graphics(GraphicsQuality? Quality, float? RenderScale, bool? Shadows)
@@ -244,6 +252,7 @@ public static partial class CommandLine
         if (c.Levels != null && !c.Bot) return Usage(error, "--levels needs --bot.");
         if (c.Measure && !c.Bot) return Usage(error, "--measure needs --bot.");
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
+        if (c.UseItems && !c.Bot) return Usage(error, "--use-items needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
         bool taskLevels = c.Group == TaskGroup;
         if (taskLevels && !c.Bot) return Usage(error, "--group C needs --bot (a player reaches the task levels through the win screen's offer).");
@@ -257,6 +266,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     own?.Invoke(engine, kind);
@@ -271,6 +281,7 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configureGraphics?.Invoke(engine, kind);
@@ -286,15 +297,25 @@ public static partial class CommandLine
             {
                 Scenes = game.Scenes,
                 StartScene = game.StartScene,
+                Rehearsal = game.Rehearsal,
                 Configure = (engine, kind) =>
                 {
                     configure?.Invoke(engine, kind);
+                    // The basket challenge has its own bot: one timed play, scored by baskets.
+                    if (c.Scene == Game.Core.SceneNames.BasketChallenge)
+                    {
+                        var challenger = ChallengeBot.Install(engine, output);
+                        if (c.Frames == null && c.Screenshot != null) challenger.ScreenshotPath = Path.GetFullPath(c.Screenshot);
+                        return;
+                    }
                     var player = PlayBot.Install(engine, range, output);
                     if (c.Frames == null && c.Screenshot != null) player.ScreenshotPath = Path.GetFullPath(c.Screenshot);
                     player.Measure = c.Measure;
                     if (c.Clumsy) player.PlayClumsily(engine.Seed);
+                    if (c.UseItems) player.Items = new BotItems(output);
                     if (c.Moment is { } m) player.Moment = m;
                     player.TaskLevels = taskLevels;
+                    player.Table = new BotTable(Path.Combine(engine.DataDirectory, BotTable.FileName), engine.Log);
                 },
             };
         }
@@ -382,6 +403,7 @@ public static partial class CommandLine
         {
             Scenes = game.Scenes,
             StartScene = game.StartScene,
+            Rehearsal = game.Rehearsal,
             Configure = (engine, kind) =>
             {
                 string plays = LevelGroupChoice.Apply(engine.Store, group);
@@ -393,7 +415,7 @@ public static partial class CommandLine
     }
 
     /// <summary>The --group value that makes the bot play the task levels.</summary>
-    private const string TaskGroup = "LevelGroupC";
+    private const string TaskGroup = Game.Gameplay.LevelGroups.C;
 
     private static int Usage(TextWriter error, string message)
     {

@@ -54,6 +54,11 @@ public sealed class GameContent
             gm.defaultHandSkin = Skins.Default;
             gm.handSkin = Skins.Default;
         }
+        if (gm.playerItems.Length == 0)
+        {
+            var items = ActiveEngine.Current is { } e ? Tuning.GameTuning.Of(e).Items : new Tuning.ItemTuning();
+            gm.playerItems = ItemTemplates.Records(Templates, items);
+        }
         GameTemplates.AssignEffects(gm, Templates);
     }
 }

@@ -11,12 +11,17 @@ namespace FlingHand.Game.Content;
 public static class GameScenes
 {
     /// <param name="language">A <see cref="Locale.GameLanguages"/> code to play in; null: the system's or the setting's.</param>
-    public static GameDefinition Definition(string? language = null) => new()
+    public static GameDefinition Definition(string? language = null)
     {
-        Scenes = CreateRegistry(),
-        StartScene = StartupScenes.LoadingSceneName,
-        Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
-    };
+        GameDefinition Plain(Rehearsal? rehearsal) => new()
+        {
+            Scenes = CreateRegistry(),
+            StartScene = StartupScenes.LoadingSceneName,
+            Configure = language == null ? GameServices.Install : (engine, kind) => GameServices.Install(engine, kind, null, language),
+            Rehearsal = rehearsal,
+        };
+        return Plain(StartupRehearsal.Of(Plain(null)));
+    }
 
     public static SceneRegistry CreateRegistry()
     {
@@ -25,7 +30,7 @@ public static class GameScenes
         scenes.Add(StartupScenes.LoaderSceneName, StartupScenes.BuildLoader);
         scenes.Add(SceneNames.Main, MainSceneBuilder.Build);
         scenes.Add(UI.Layout.ShopLayout.Name, UI.Layout.ShopLayout.Build);
-        scenes.Add(SceneNames.BasketChallenge, UI.Layout.ComingSoonScene.For(Locale.TextIds.BasketChallenge, Locale.TextIds.BasketChallengeSoon));
+        scenes.Add(SceneNames.BasketChallenge, Challenge.BasketChallengeSceneBuilder.Build);
         scenes.Add(SceneNames.DebugMenu, Tools.Debug.DebugMenuScene.Build);
         scenes.Add(SceneNames.Blank, BlankScene.Build);
         scenes.Add(SceneNames.Showcase, ShowcaseScene.Build);

@@ -69,6 +69,7 @@ public static class MainSceneBuilder
             MainUiRoot = screens,
             ChestScreenPrefab = chestScreen,
             debugInfo = Tools.Debug.DebugInfo.CreateOverlay(engine),
+            smallBombPrefab = content.Templates.Find(Templates.ItemTemplates.SmallBomb),
         });
         GC.KeepAlive(ui);
         GC.KeepAlive(rig);
@@ -76,7 +77,7 @@ public static class MainSceneBuilder
         GC.KeepAlive(controller);
     }
 
-    private static void SpawnSoundManager(Engine engine)
+    internal static void SpawnSoundManager(Engine engine)
     {
         if (SoundManger.IsInstantiated()) return;
         var sounds = GameSounds.Shared;
@@ -94,7 +95,7 @@ public static class MainSceneBuilder
         engine.Spawn(obj);
     }
 
-    private static SceneObject BuildInterfaceCamera(Engine engine, out Camera camera)
+    internal static SceneObject BuildInterfaceCamera(Engine engine, out Camera camera)
     {
         var root = new SceneObject("UICamera") { Tag = GameTags.UICamera, Layer = LayerTable.Interface };
         root.Transform.LocalPosition = new Vector3(1000f, 0f, -10f);
@@ -117,7 +118,8 @@ public static class MainSceneBuilder
         return root;
     }
 
-    private static SceneObject BuildPlayer(Engine engine, out Player player, out GravityGunPointer gun, out Transform cameraRig)
+    /// <param name="attackable">False: no "Player" trigger, so enemies never reach the hand to strike it (the basket challenge).</param>
+    internal static SceneObject BuildPlayer(Engine engine, out Player player, out GravityGunPointer gun, out Transform cameraRig, bool attackable = true)
     {
         var root = new SceneObject("Player");
         var tuning = GameTuning.Of(engine);
@@ -145,11 +147,15 @@ public static class MainSceneBuilder
         player.damageIndicator = damage.Transform;
 
         // Around the player's body, behind the hold point, so a held body is never "at" the player.
-        var trigger = root.CreateChild("PlayerTrigger", new Vector3(0, 1.2f, -4.7f));
-        trigger.Tag = GameTags.Player;
-        trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
+        if (attackable)
+        {
+            var trigger = root.CreateChild("PlayerTrigger", new Vector3(0, 1.2f, -4.7f));
+            trigger.Tag = GameTags.Player;
+            trigger.AddComponent(new BoxCollider { Size = new Vector3(7f, 2.6f, 1.6f), IsTrigger = true });
+        }
 
-        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.75f, 1.35f, -3.9f));
+        // In view at the lower left, above the small-bomb button: the item and the bombs bought are seen and grabbed there.
+        var itemSpawn = root.CreateChild("playerItemSpawn", new Vector3(-0.6f, 1.75f, -1.9f));
         player.playerItemSpawn = itemSpawn.Transform;
 
         gun = BuildHand(engine, root, HandPivot);

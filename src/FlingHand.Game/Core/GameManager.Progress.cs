@@ -30,7 +30,7 @@ public partial class GameManager
             Engine.Services.Get<IPublisherService>()?.CustomEvent("Load", "first_load");
             Engine.Log.Info("首次加载成功");
         }
-        Progress.Load(store, Engine.Log, VERSION_NUMBER);
+        Progress.Load(store, Engine.Log, VERSION_NUMBER, Session.LocalNow);
 
         Engine.Audio().MasterVolume = Progress.SoundOn ? 1 : 0;
         GlobalDate.soundMute = !Progress.SoundOn;
@@ -58,7 +58,7 @@ public partial class GameManager
 
         foreach (var item in playerItems)
         {
-            item.level = Progress.ItemLevel(item.id);
+            item.level = Progress.ItemLevel(item.id, PlayerItem.MaxLevel);
             if (item.id == Progress.PlayerItemId) playerItem = item;
         }
         Progress.Flush();
@@ -109,11 +109,13 @@ public partial class GameManager
         var group = Progress.LevelGroup == LevelGroupChoice.GroupB ? LevelGroupB : LevelGroupA;
         Levels = group?.levels ?? Array.Empty<Runtime.Core.ObjectTemplate>();
         KeysInLevelsEnabled = true;
-        PRICING_BOMB_START = PRICING_BOMB_INCREASE = 50;
         var abilities = Tuning.GameTuning.Of(Engine).Abilities;
         PRICING_UPGRADE_START = abilities.UpgradeStartPrice;
         PRICING_UPGRADE_INCREASE = abilities.UpgradePriceIncrease;
         abilityMinLevel = abilities.UnlockLevel;
+        var items = Tuning.GameTuning.Of(Engine).Items;
+        PRICING_BOMB_START = items.SmallBombStartPrice;
+        PRICING_BOMB_INCREASE = items.SmallBombPriceIncrease;
     }
 
     public void updateRemoteConfig()

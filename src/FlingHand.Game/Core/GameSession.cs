@@ -49,6 +49,12 @@ public sealed class GameSession
         else _singletons[typeof(T)] = instance;
     }
 
+    /// <summary>
+    /// The device's local clock (the challenge's days and its countdown to midnight read it); tests
+    /// give it a fake clock before the game controller loads the progress.
+    /// </summary>
+    public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+
     /// <summary>The flags screens pass each other (<see cref="GlobalDate"/>'s).</summary>
     public GlobalFlags Flags { get; } = new();
 

@@ -5,6 +5,7 @@ using FlingHand.Game.Locale;
 using FlingHand.Game.Services;
 using FlingHand.Game.UI;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Input;
 using FlingHand.Runtime.UI;
 
 namespace FlingHand.Game.Exchange;
@@ -61,6 +62,28 @@ public class EggExchagePanel : Component
         startUI?.ActivationPushItem(true);
     }
 
+    // On the desktop the keyboard types too: digits, Backspace takes the last one back, Enter redeems.
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        for (var k = Key.D0; k <= Key.D9; k++)
+            if (input.IsKeyPressed(k)) OnClickKey(((char)('0' + (k - Key.D0))).ToString());
+        if (input.IsKeyPressed(Key.Backspace)) OnBackspace();
+        if (input.IsKeyPressed(Key.Enter)) OnClickExchange();
+    }
+
+    /// <summary>Takes the last typed digit back; with nothing typed, the same tip as clearing nothing.</summary>
+    public void OnBackspace()
+    {
+        if (code.Length == 0)
+        {
+            Tip(TextIds.TipCodeWrong);
+            return;
+        }
+        code.Length--;
+        Show();
+    }
+
     public void OnClickKey(string keycode)
     {
         if (code.Length > ExchangeManager.CodeLength - 1)
@@ -105,6 +128,8 @@ public class EggExchagePanel : Component
         var hand = exchange.allNewSkins[index];
         exchange.UnlockExchangeHand(index);
         Engine.Log.Info($"Exchange code redeemed: egg hand {index} ({hand.id})");
+        Core.Sound.SoundManger.Current?.PlaySelect();
+        GameManager.Instance?.Haptic(Runtime.Platform.HapticKind.Success);
         Object.SetEnabled(false);
         _getEggSkinPanel?.OnOpen(hand);
         var dates = DateManager.Instance;

@@ -13,6 +13,7 @@ public class ExchangeManager : SceneSingleton<ExchangeManager>
 {
     public const int CodeLength = EggHandCatalog.CodeLength;
     public const string LoadLogPrefix = "LoadUnlockExchangeHand:";
+    private const int LoadLogLimit = 2 * EggHandCatalog.HandCount;
 
     public List<int> lockExchageHand = new();
     public List<int> unlockExchageHand = new();
@@ -54,8 +55,10 @@ public class ExchangeManager : SceneSingleton<ExchangeManager>
         unlockExchageHand.Clear();
         lockExchageHand.Clear();
         string stored = Engine.Store.GetString(StoredKeys.UnlockExchangeHand, "");
+        // One line per stored index; a damaged value cannot flood the log.
+        int logged = 0;
         foreach (var part in stored.Split(','))
-            if (part.Length > 0) Engine.Log.Info(LoadLogPrefix + part);
+            if (part.Length > 0 && logged++ < LoadLogLimit) Engine.Log.Info(LoadLogPrefix + part);
         unlockExchageHand.AddRange(StoredIndexList.Parse(stored, allNewSkins.Length - 1, StoredKeys.UnlockExchangeHand, Engine.Log));
         for (int i = 0; i < allNewSkins.Length; i++)
             if (!IsUnlockExchage(i)) lockExchageHand.Add(i);

@@ -14,6 +14,9 @@ public class GetEggSkinPanel : Component
     public StartUI? startUi;
     public NewHandSkin? skin;
 
+    /// <summary>The hand in 3D over the picture (optional).</summary>
+    public PanelEggModel? model;
+
     protected override void OnCreated() => btn_Get?.Clicked.Subscribe(OnClickClose);
 
     public bool IsOpen => Object.EnabledInTree;
@@ -25,6 +28,8 @@ public class GetEggSkinPanel : Component
         icon?.Paint(_skin.look);
         startUi?.ActivationPushItem(false);
         Object.SetEnabled(true);
+        model?.Show(_skin);
+        icon?.ShowFlat(model?.Shown == null);
     }
 
     public void OnClickClose()

@@ -12,8 +12,9 @@ namespace FlingHand.Game.Exchange;
 
 /// <summary>
 /// An egg hand on the shop's egg page as a small 3D model standing on its card: in its colours when
-/// owned (touchable, by its collider), a dark silhouette while locked. It follows its card on
-/// screen, so it slides with the page, and shares the card's selection: a touch is the card's touch.
+/// owned, a dark silhouette while locked (its collider is on only while owned, like the shop's other
+/// 3D buttons). It follows its card on screen, so it slides with the page, and shares the card's
+/// selection: the card takes the touches, and a touch on the model is passed to the card.
 /// </summary>
 public class HandNewSkinsShopButton : SimpleButton
 {
@@ -37,10 +38,6 @@ public class HandNewSkinsShopButton : SimpleButton
     private readonly Dictionary<MeshDrawer, Material> _colours = new();
     // Unlit and dark: a flat shape that shows an egg is there, not which.
     private readonly Material _silhouette = new(SilhouetteColor, lit: false) { Name = "EggSilhouette" };
-
-    // The model's own height in its units (egg plus fingers), to fit it on the card.
-    private const float ModelHeight = 0.2f;
-    private const float PivotBelowMiddle = 0.3f;
 
     protected override void OnCreated()
     {
@@ -106,14 +103,7 @@ public class HandNewSkinsShopButton : SimpleButton
     protected override void OnAfterFrame()
     {
         if (shelfCamera == null || card?.GetComponent<UiRect>() is not { } rect) return;
-        var area = rect.ScreenRect;
-        var screen = Engine.Screen;
-        if (screen.Height <= 0) return;
-        float unitsPerPixel = 2f * shelfCamera.OrthographicHalfHeight / screen.Height;
-        // The model's pivot is its wrist, below the middle of the egg; the name takes the card's foot.
-        var centre = area.Center + new Vector2(0, area.Size.Y * (0.08f - PivotBelowMiddle * heightOnCard));
-        Transform.Position = shelfCamera.ScreenToWorld(new Vector3(centre, 5f));
-        float scale = area.Size.Y * heightOnCard * unitsPerPixel / ModelHeight;
-        Transform.LocalScale = new Vector3(scale);
+        // The name takes the card's foot, so the egg stands a little above the middle.
+        EggModelPlacement.OnRect(Engine, Transform, rect.ScreenRect, shelfCamera, heightOnCard, lift: 0.08f);
     }
 }

@@ -21,6 +21,9 @@ public class SurprisedGiftPanel : Component
     public EggIcon? icon;
     public NewHandSkin? skin;
 
+    /// <summary>The hand in 3D over the picture (optional).</summary>
+    public PanelEggModel? model;
+
     protected override void OnCreated()
     {
         btn_Get?.Clicked.Subscribe(OnClickGet);
@@ -43,6 +46,8 @@ public class SurprisedGiftPanel : Component
         _startUi?.ActivationPushItem(false);
         icon?.Paint(_skin.look);
         Object.SetEnabled(true);
+        model?.Show(_skin);
+        icon?.ShowFlat(model?.Shown == null);
         GlobalDate.popSurprised = false;
     }
 

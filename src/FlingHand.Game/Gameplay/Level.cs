@@ -140,7 +140,7 @@ public class Level : Component
         }
     }
 
-    private readonly List<ILevelEnemy> _enemies = new();
+    private readonly List<ILevelEnemy> _enemies = new(64);
 
     /// <summary>The census: living visible enemies, or 1 when it has just revealed a segment.</summary>
     public int CountAllEnemiesDeadOrAlive()

@@ -9,6 +9,9 @@ public static class LevelGroups
     public const string A = "LevelGroupA";
     public const string B = "LevelGroupB";
 
+    /// <summary>The task levels (hostage and gem); never a player's run, only asked for level by level.</summary>
+    public const string C = "LevelGroupC";
+
     public const string RemoteA = "A";
     public const string RemoteB = "B";
 }

@@ -61,7 +61,11 @@ public class Player : Component
         var item = GameManager.Instance?.playerItem;
         if (item == null || playerItemSpawn == null) return;
         foreach (var child in playerItemSpawn.Children.ToArray()) child.Owner.Destroy();
-        if (item.template != null) Engine.Spawn(item.template, playerItemSpawn);
+        if (item.template == null || item.level < 1) return;
+        // The record's level goes onto the object before it starts: its size and strength come from it.
+        var tree = item.template.Build(Engine);
+        if (tree.GetComponent<PlayerItem>() is { } copy) item.CopyTo(copy);
+        Engine.Spawn(tree, playerItemSpawn);
     }
 
     public void onState()
@@ -150,6 +154,8 @@ public class Player : Component
             return;
         }
         gravityGun?.UpdateHandModelState(true);
+        // The ordinary skin's accessory would float around the egg hand.
+        if (gravityGun?.handMesh?.Object.Parent is { } handRoot) HandDecor.Apply(handRoot, null);
         gravityGun?.ChangeHandModel(newHandSkin);
     }
 }

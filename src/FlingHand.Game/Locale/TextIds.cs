@@ -78,7 +78,6 @@ public static class TextIds
     // Scenes still to come.
     public const string ShopSoon = "shop_soon";
     public const string BasketChallenge = "basket_challenge";
-    public const string BasketChallengeSoon = "basket_challenge_soon";
     public const string DebugMenu = "debug_menu";
     public const string DebugMenuSoon = "debug_menu_soon";
     public const string BackToGame = "back_to_game";
@@ -175,4 +174,43 @@ public static class TextIds
     public const string TipTooFast = "tip_too_fast";
     public const string TipCoinsShort = "tip_coins_short";
     public const string RewardUnlockSkin = "reward_unlock_skin";
+
+    // Player items, the small bomb and the super powers.
+    public const string ItemsTitle = "items_title";
+    public const string ItemBomb = "item_bomb";
+    public const string ItemBuzzSaw = "item_buzzsaw";
+    public const string ItemBuy = "item_buy";
+    public const string ItemUpgrade = "item_upgrade";
+    public const string ItemLevel = "item_level";
+    public const string ItemMax = "item_max";
+    public const string UnlocksAtLevel = "unlocks_at_level";
+    public const string PowersTitle = "powers_title";
+    public const string Power1Name = "power1_name";
+    public const string Power1Description = "power1_desc";
+    public const string Power2Name = "power2_name";
+    public const string Power2Description = "power2_desc";
+    public const string Power3Name = "power3_name";
+    public const string Power3Description = "power3_desc";
+    public const string Power1Unlock = "power1_unlock";
+    public const string Power2Unlock = "power2_unlock";
+    public const string Power3Unlock = "power3_unlock";
+    public const string PowerChosen = "power_chosen";
+    public const string PowerChoose = "power_choose";
+    // The basket challenge.
+    public const string ChallengeBest = "challenge_best";
+    public const string ChallengePlays = "challenge_plays";
+    public const string ChallengeVideoPlay = "challenge_video_play";
+    public const string ChallengeRefillIn = "challenge_refill_in";
+    public const string ChallengeNoPlays = "challenge_no_plays";
+    public const string ChallengeClose = "challenge_close";
+    public const string ChallengeRules = "challenge_rules";
+    public const string ChallengeScore = "challenge_score";
+    public const string ChallengeTime = "challenge_time";
+    public const string ChallengeTimeUp = "challenge_time_up";
+    public const string ChallengeNewBest = "challenge_new_best";
+    public const string ChallengeYourScore = "challenge_your_score";
+    public const string ChallengeBestLabel = "challenge_best_label";
+    public const string ChallengeBack = "challenge_back";
+    public const string ChallengeTapToStart = "challenge_tap_to_start";
+    public const string ChallengeStart = "challenge_start";
 }

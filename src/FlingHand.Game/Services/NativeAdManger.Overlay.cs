@@ -20,6 +20,7 @@ public partial class NativeAdManger
     public UiButton? btn_continue;
 
     private static readonly object FadeId = new();
+    private bool _fadedOut;
 
     // ---- floating tip ----
 
@@ -79,6 +80,11 @@ public partial class NativeAdManger
         if (tranSition == null) return;
         var fade = tranSition;
         Engine.Tweens().KillById(FadeId);
+        // After a fade out the screen goes black and the fade goes on from there. Nothing fades out
+        // before the first entry into "Main": starting from black there flashed one black frame
+        // between the loading screen and the title, so that fade starts from the loading screen.
+        if (fade.GetComponent<UiImage>() is { } cover) cover.Color = _fadedOut ? UiColors.Black : Core.Startup.StartupScenes.Background;
+        _fadedOut = false;
         fade.Alpha = 1;
         // Fading in lets the first tap through; fading out holds taps until the next scene.
         fade.BlocksPointer = false;
@@ -93,6 +99,8 @@ public partial class NativeAdManger
         if (tranSition == null) return;
         var fade = tranSition;
         Engine.Tweens().KillById(FadeId);
+        if (fade.GetComponent<UiImage>() is { } cover) cover.Color = UiColors.Black;
+        _fadedOut = true;
         fade.Alpha = 0;
         fade.BlocksPointer = true;
         fade.Object.SetEnabled(true);

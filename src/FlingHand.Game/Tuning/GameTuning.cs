@@ -23,6 +23,8 @@ public sealed class GameTuning
     public PaceTuning Pace { get; init; } = new();
     public ShopTuning Shop { get; init; } = new();
     public ProgressTuning Progress { get; init; } = new();
+    public ItemTuning Items { get; init; } = new();
+    public ChallengeTuning Challenge { get; init; } = new();
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {

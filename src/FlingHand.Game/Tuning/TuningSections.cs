@@ -117,6 +117,25 @@ public sealed class PaceTuning
     [Limits(1, 600)] public float GemTaskSeconds { get; init; } = 20f;
 }
 
+/// <summary>The basket challenge: its clock, its scoring and its daily plays.</summary>
+public sealed class ChallengeTuning
+{
+    /// <summary>Seconds on the challenge clock at the start of a play (game clock).</summary>
+    [Limits(1, 600)] public float ClockSeconds { get; init; } = 25f;
+
+    /// <summary>Seconds each basket adds to the clock.</summary>
+    [Limits(0, 60)] public float SecondsPerBasket { get; init; } = 1f;
+
+    /// <summary>Points a basket shows; the result pays the points as coins.</summary>
+    [Limits(0, 10000)] public int PointsPerBasket { get; init; } = 10;
+
+    /// <summary>Plays a day before the entry panel asks for a video.</summary>
+    [Limits(1, 100)] public int PlaysPerDay { get; init; } = 2;
+
+    /// <summary>Speed (m/s) a body must be falling at when it enters the basket to count.</summary>
+    [Limits(0, 100)] public float MinDropSpeed { get; init; } = 2.5f;
+}
+
 /// <summary>The inclusive range a tuning value must lie in; a value outside falls back to the default.</summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class LimitsAttribute(double min, double max) : Attribute

@@ -24,6 +24,8 @@ public class DangerWarning : Component
 
     public bool InDanger { get; private set; }
 
+    private readonly List<Enemy> _enemies = new(64);
+
     protected override void OnCreated() => Show(false, false);
 
     protected override void OnFrame()
@@ -49,7 +51,10 @@ public class DangerWarning : Component
     {
         if (gm.level == null || Engine.Cameras().Main is not { } cam) return false;
         var eye = cam.Transform.Position;
-        foreach (var e in gm.level.FindComponentsDownward<Enemy>(false))
+        // Looked at every frame of play: one list filled in place, not a new array a frame.
+        _enemies.Clear();
+        gm.level.Object.CollectDownward(_enemies);
+        foreach (var e in _enemies)
         {
             if (!e.isAlive || e.isGrabbed || e.isFalling) continue;
             if (e.isAttacking) return true;

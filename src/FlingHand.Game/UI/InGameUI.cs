@@ -49,10 +49,7 @@ public class InGameUI : Component
         ShowCountdown();
         if (m_taskTile != null) m_taskTile.Text = texts.Get(isHostage ? TextIds.HostageGoal : TextIds.GemGoal);
 
-        int powerState = gm?.powerState ?? 0;
-        if (m_powerEnergy != null) m_powerEnergy.FillFraction = (gm?.powerEnergy ?? 0) / 100f;
-        if (powerState > 0 && m_powerIcon != null && powerState - 1 < _sprites.Count) m_powerIcon.Sprite = _sprites[powerState - 1];
-        btnPower?.Object.SetEnabled(powerState > 0);
+        ShowPowerButton();
 
         startTask = isTask;
         taskObjCountdown?.SetEnabled(isTask);
@@ -88,6 +85,16 @@ public class InGameUI : Component
             else tutoGem?.SetEnabled(true);
             Engine.Clock.TimeScale = 0;
         }
+    }
+
+    /// <summary>Shows the power button with the chosen power's icon (again when the title's panel changes the choice).</summary>
+    public void ShowPowerButton()
+    {
+        var gm = GameManager.Instance;
+        int powerState = gm?.powerState ?? 0;
+        if (m_powerEnergy != null) m_powerEnergy.FillFraction = (gm?.powerEnergy ?? 0) / 100f;
+        if (powerState > 0 && m_powerIcon != null && powerState - 1 < _sprites.Count) m_powerIcon.Sprite = _sprites[powerState - 1];
+        btnPower?.Object.SetEnabled(powerState > 0);
     }
 
     /// <summary>Ends the task tutorial pause (the tutorial panels' button).</summary>
@@ -147,6 +154,7 @@ public class InGameUI : Component
         var gm = GameManager.Instance;
         if (gm == null || gm.powerEnergy < 100) return;
         gm.MagicFinger();
+        Engine.Objects.FindComponent<Gameplay.Items.SuperPowerEffects>()?.Fired(gm.powerState);
         if (btnPower != null) btnPower.Interactable = gm.powerState == 3;
         if (m_powerEnergy != null) m_powerEnergy.FillFraction = 0;
         m_powerEff?.SetEnabled(GlobalDate.openSuperisePower);

@@ -6,6 +6,7 @@ using FlingHand.Runtime.Rendering;
 namespace FlingHand.Game.UI;
 
 /// <summary>The basket challenge's time bar: 5 wide at the start, empty 25 s (plus the extra time) later.</summary>
+/// <remarks>The 25 s are <see cref="limitSeconds"/>, which the challenge takes from its tuning.</remarks>
 public class TimerUI : Component
 {
     public const float FullWidth = 5f;
@@ -14,6 +15,12 @@ public class TimerUI : Component
     public RectShape? rect;
     public float startTime = -1;
     public float extraTime;
+    public float limitSeconds = LimitSeconds;
+
+    /// <summary>Seconds of game clock left before time is up (the whole run before it starts).</summary>
+    public float TimeLeft => startTime <= 0
+        ? limitSeconds + extraTime
+        : MathF.Max(0, limitSeconds + extraTime - ((float)Engine.Clock.Time - startTime));
 
     /// <summary>Wide screens move the bar's top edge on the screen anchor of its object.</summary>
     public const float WideScreenTop = 0.6f;
@@ -31,7 +38,7 @@ public class TimerUI : Component
     {
         if (startTime <= 0) return;
         float now = (float)Engine.Clock.Time;
-        float width = FullWidth - FullWidth * (now - (startTime + extraTime)) / LimitSeconds;
+        float width = FullWidth - FullWidth * (now - (startTime + extraTime)) / MathF.Max(0.001f, limitSeconds);
         if (rect != null) rect.Width = MathF.Max(0, width);
         if (width <= 0) GameManager.Instance?.SetState(State.Fail);
     }

@@ -5,6 +5,7 @@ using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Rendering;
 using FlingHand.Runtime.Rendering.Raylib;
 using FlingHand.Runtime.Timing;
+using FlingHand.Runtime.UI.Text;
 
 namespace FlingHand.Runtime.Hosting;
 
@@ -18,6 +19,7 @@ public sealed class DesktopHost
     private readonly GameDefinition _game;
     private readonly HostOptions _options;
     private SceneRenderer? _renderer;
+    private RehearsalRunner? _rehearsal;
 
     public DesktopHost(GameDefinition game, HostOptions options)
     {
@@ -40,7 +42,12 @@ public sealed class DesktopHost
             engine.Services.Set<Audio.IAudioBackend>(audio);
             engine.Services.Set(startup);
             try { return RunLoop(engine, startup); }
-            finally { engine.Dispose(); }
+            finally
+            {
+                engine.Dispose();
+                // A short run may end before the rehearsal: let it remove its temporary folder.
+                _rehearsal?.Wait(TimeSpan.FromSeconds(10));
+            }
         }
         finally
         {
@@ -90,6 +97,7 @@ public sealed class DesktopHost
 
     private int RunLoop(Engine engine, StartupTimes startup)
     {
+        RehearsalRunner? rehearsal = null;
         var capture = new WindowCapture();
         engine.Services.Set<Platform.IScreenCapture>(capture);
         var screenshot = new ScreenshotWatch(capture);
@@ -103,6 +111,7 @@ public sealed class DesktopHost
         int appliedRate = engine.Clock.TargetFrameRate;
         var time = new StopwatchTimeSource();
         long frame = 0;
+        bool fontsComing = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (_options.Frames is long max && frame >= max) break;
@@ -114,12 +123,26 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(Math.Max(0, appliedRate));
             }
             frame++;
+            if (rehearsal is { IsDone: true })
+            {
+                if (rehearsal.Problem != null) engine.Log.Warning(rehearsal.Problem);
+                rehearsal = null;
+            }
             bool last = _options.Frames is long n && frame >= n;
             if (last && _options.Screenshot != null) screenshot.Request(capture, _options.Screenshot);
             long start = Stopwatch.GetTimestamp();
+            if (fontsComing) fontsComing = GameFont.Shared.UploadRasterised();
             engine.RunFrame(time.NextFrameDelta());
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             startup.Frame(frame, ms);
+            if (frame == 1)
+            {
+                // Once the first frame shows, the work the next screens need goes to worker threads.
+                rehearsal = _rehearsal = RehearsalRunner.Start(_game, _options);
+                // Interface text scales with the window: a portrait 960 px one draws from atlases up to 96 px.
+                GameFont.Shared.PrepareInBackground(GameFont.SizesUpTo(100f * Math.Max(engine.Screen.Height, 1) / 960f));
+                fontsComing = true;
+            }
             if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
                 meter.AddFloor(FloorFrame());
         }

@@ -13,7 +13,20 @@ public sealed class GameDefinition
 
     /// <summary>Installs services and frame systems into a fresh engine, before the first scene loads.</summary>
     public Action<Engine, HostKind>? Configure { get; init; }
+
+    /// <summary>
+    /// A short headless run of the game's heavy first scene that the window host plays on a worker
+    /// thread while the first screens show, so that scene's code is compiled before the player gets
+    /// there. It has a private data folder and log, so it never touches the player's progress.
+    /// </summary>
+    public Rehearsal? Rehearsal { get; init; }
 }
+
+/// <summary>
+/// What <see cref="GameDefinition.Rehearsal"/> plays: <paramref name="Scene"/> of <paramref name="Game"/>
+/// (the plain game, without the tools a run may add) loaded in a headless host, then <paramref name="Play"/>.
+/// </summary>
+public sealed record Rehearsal(GameDefinition Game, string Scene, Action<HeadlessHost> Play);
 
 public enum HostKind { Headless, Desktop }
 

@@ -131,6 +131,8 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0) || !float.IsFinite(dt)) return;
+        var times = StepTimes;
+        times?.Begin();
         Flush();
         SyncBodiesFromTransforms();
 
@@ -146,12 +148,19 @@ public sealed partial class PhysicsWorld
         RemoveRunaways("before the step");
         _stepIndex++;
         _events.Clear();
+        times?.Mark(PhysicsStepTimes.Part.Before);
         _world.Step(dt, false);
+        times?.Mark(PhysicsStepTimes.Part.Engine);
         RemoveRunaways("after the step");
         WriteBack();
+        times?.Mark(PhysicsStepTimes.Part.WriteBack);
         SweepPairs();
         DispatchEvents();
+        times?.Mark(PhysicsStepTimes.Part.Contacts);
     }
+
+    /// <summary>When set, each step's parts are timed into it (for measuring the layer's own cost).</summary>
+    internal PhysicsStepTimes? StepTimes { get; set; }
 
     /// <summary>No body is simulated farther from the origin than this (metres): beyond it single precision breaks down.</summary>
     public const float BodyLimit = 1e6f;

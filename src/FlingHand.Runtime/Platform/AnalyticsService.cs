@@ -157,8 +157,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IFrameSystem
 
     private bool TryReadRemote(out Dictionary<string, string> values, out DateTime stamp)
     {
-        values = new Dictionary<string, string>(StringComparer.Ordinal);
         stamp = SafeStamp(RemoteConfigPath!);
+        // Looked for again every second while missing: nothing is made for a file that is not there.
+        values = _remote;
+        if (stamp == DateTime.MinValue) return false;
+        values = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             if (!File.Exists(RemoteConfigPath)) return false;
@@ -173,11 +176,19 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IFrameSystem
         }
     }
 
-    private static DateTime SafeStamp(string path)
+    // Checked every second during play: read without allocating.
+    private DateTime SafeStamp(string path)
     {
-        try { return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+        if (!ReferenceEquals(path, _stampPath))
+        {
+            _stampPath = path;
+            _stampPathUtf8 = Storage.SafeFile.Utf8Path(path);
+        }
+        return Storage.SafeFile.LastWriteUtc(path, _stampPathUtf8);
     }
+
+    private string? _stampPath;
+    private byte[]? _stampPathUtf8;
 
     internal static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -16,7 +16,7 @@ public sealed partial class FramePlan
     /// <summary>A floor: at least this wide both ways and at most this fraction of its width high.</summary>
     private const float FloorMinWidth = 2f, FloorFlatness = 0.1f;
 
-    private readonly List<ShadowCandidate> _candidates = new();
+    private readonly List<ShadowCandidate> _candidates = new(PreparedRenderers);
     private readonly BatchBuilder _shadowBuilder = new();
 
     private readonly record struct ShadowCandidate(MeshDrawer Renderer, Bounds World, Bounds Light, bool Floor);
@@ -47,10 +47,10 @@ public sealed partial class FramePlan
     public float ShadowDepthRange { get; private set; }
 
     /// <summary>The renderers drawn into the shadow map this frame.</summary>
-    public List<MeshDrawer> ShadowCasters { get; } = new();
+    public List<MeshDrawer> ShadowCasters { get; } = new(PreparedRenderers);
 
     /// <summary>Shadow casters grouped by mesh (the depth pass ignores materials).</summary>
-    public List<MeshBatch> ShadowBatches { get; } = new();
+    public List<MeshBatch> ShadowBatches { get; } = new(BatchBuilder.Prepared);
 
     private void BuildShadows(RenderWorld world, RenderOptions settings)
     {

@@ -13,15 +13,26 @@ public sealed class MeshBatch
     public Mesh Mesh { get; internal set; } = null!;
     public Material? Material { get; internal set; }
     public bool ReceiveShadows { get; internal set; }
-    public List<MeshDrawer> Renderers { get; } = new();
+    public List<MeshDrawer> Renderers { get; } = new(BatchBuilder.RenderersPerBatch);
 }
 
-/// <summary>Groups renderers into batches without allocating once warm.</summary>
+/// <summary>
+/// Groups renderers into batches without allocating: batches are pooled and made ahead for a busy
+/// level, so a new mesh or colour appearing in play (shards, a dropped crate) finds one ready.
+/// </summary>
 internal sealed class BatchBuilder
 {
-    private readonly Dictionary<(Mesh, Rgba, Texture?, bool, bool), MeshBatch> _index = new();
-    private readonly List<MeshBatch> _pool = new();
+    /// <summary>Batches made ahead, and renderers each batch holds before its list grows.</summary>
+    public const int Prepared = 128, RenderersPerBatch = 64;
+
+    private readonly Dictionary<(Mesh, Rgba, Texture?, bool, bool), MeshBatch> _index = new(Prepared);
+    private readonly List<MeshBatch> _pool = new(Prepared);
     private int _used;
+
+    public BatchBuilder()
+    {
+        for (int i = 0; i < Prepared; i++) _pool.Add(new MeshBatch());
+    }
 
     public void Reset(List<MeshBatch> batches)
     {
@@ -67,16 +78,17 @@ public sealed class CameraPass
     public CameraClear Clear { get; internal set; }
     public Rgba ClearColor { get; internal set; }
 
+    // Sized for a busy level from the start: growing a list mid-play allocates.
     /// <summary>Visible meshes, nearest first.</summary>
-    public List<MeshDrawer> Meshes { get; } = new();
+    public List<MeshDrawer> Meshes { get; } = new(FramePlan.PreparedRenderers);
 
     /// <summary>The visible meshes grouped for drawing, in order of their nearest member.</summary>
-    public List<MeshBatch> Batches { get; } = new();
+    public List<MeshBatch> Batches { get; } = new(BatchBuilder.Prepared);
     internal BatchBuilder Builder { get; } = new();
-    public List<VectorShape> Shapes { get; } = new();
-    public List<WorldText> Texts { get; } = new();
-    public List<ParticleEffect> Particles { get; } = new();
-    public List<Outline> Outlines { get; } = new();
+    public List<VectorShape> Shapes { get; } = new(FramePlan.PreparedSmall);
+    public List<WorldText> Texts { get; } = new(FramePlan.PreparedSmall);
+    public List<ParticleEffect> Particles { get; } = new(FramePlan.PreparedSmall);
+    public List<Outline> Outlines { get; } = new(FramePlan.PreparedSmall);
 
     internal void Reset()
     {
@@ -97,8 +109,11 @@ public sealed partial class FramePlan
 {
     public const int MaxFillLights = 3;
 
+    /// <summary>Room made ahead for visible renderers, and for shapes, texts, effects and outlines.</summary>
+    internal const int PreparedRenderers = 1024, PreparedSmall = 64;
+
     private readonly List<CameraPass> _pool = new();
-    private readonly List<(float depth, MeshDrawer r)> _sortBuffer = new();
+    private readonly List<(float depth, MeshDrawer r)> _sortBuffer = new(PreparedRenderers);
     private static readonly Comparison<(float depth, MeshDrawer r)> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Comparison<VectorShape> ByOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
@@ -119,8 +134,8 @@ public sealed partial class FramePlan
     public int FillLightCount { get; private set; }
 
     public List<CameraPass> Cameras { get; } = new();
-    public List<VectorShape> ScreenShapes { get; } = new();
-    public List<IScreenOverlay> Overlays { get; } = new();
+    public List<VectorShape> ScreenShapes { get; } = new(PreparedSmall);
+    public List<IScreenOverlay> Overlays { get; } = new(PreparedSmall);
 
     /// <summary>Fills the plan for the engine's current state and a window of the given size.</summary>
     public void Build(Engine engine, int windowWidth, int windowHeight)
@@ -315,5 +330,5 @@ public sealed partial class FramePlan
         stats.DrawCalls = calls;
     }
 
-    private readonly List<MeshDrawer> _outlineBuffer = new();
+    private readonly List<MeshDrawer> _outlineBuffer = new(PreparedSmall);
 }

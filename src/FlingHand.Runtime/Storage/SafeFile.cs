@@ -102,6 +102,48 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// A file's last write time (UTC), DateTime.MinValue when it is missing or unreadable. Where the
+    /// system has statx and <paramref name="utf8Path"/> (the path in UTF-8 ending in a zero byte) is
+    /// given, it is read without allocating, so a file can be watched every frame or second for free.
+    /// </summary>
+    public static DateTime LastWriteUtc(string path, byte[]? utf8Path = null)
+    {
+        if (utf8Path != null && utf8Path.Length > 0 && utf8Path[^1] == 0 && !OperatingSystem.IsWindows())
+        {
+            try
+            {
+                Span<byte> buffer = stackalloc byte[256];
+                int rc;
+                unsafe
+                {
+                    fixed (byte* p = buffer)
+                    fixed (byte* name = utf8Path)
+                        rc = Native.statx(Native.AtFdCwd, name, 0, Native.StatxType | Native.StatxMtime, p);
+                }
+                if (rc != 0) return DateTime.MinValue;
+                if ((BitConverter.ToUInt16(buffer.Slice(28, 2)) & 0xF000) != 0x8000) return DateTime.MinValue;
+                long seconds = BitConverter.ToInt64(buffer.Slice(112, 8));
+                uint nanoseconds = BitConverter.ToUInt32(buffer.Slice(120, 4));
+                return DateTime.UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond + nanoseconds / 100);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No statx here: the ordinary way below.
+            }
+        }
+        try { return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+    }
+
+    /// <summary>The path as <see cref="LastWriteUtc"/> takes it: UTF-8 with a closing zero byte.</summary>
+    public static byte[] Utf8Path(string path)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
+
     private static bool TryStatx(string path, out uint mode, out long length)
     {
         mode = 0;
@@ -135,12 +177,15 @@ public static class SafeFile
     private static unsafe class Native
     {
         public const int AtFdCwd = -100;
-        public const uint StatxType = 0x1, StatxSize = 0x200;
+        public const uint StatxType = 0x1, StatxSize = 0x200, StatxMtime = 0x40;
         public const int ORdOnly = 0;
         public static int OCloExec() => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int statx(int dirfd, byte* path, int flags, uint mask, byte* buffer);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);

@@ -64,4 +64,18 @@ public class BotThreatTests
         Assert.Equal("Barrel", firstHeld);
         Assert.True(Assert.Single(bot.Results).Won, output.ToString());
     }
+    [Theory]
+    [InlineData(-6f, true)]  // flying at the player
+    [InlineData(6f, false)]  // the bot's own throw, on its way out
+    [InlineData(0f, false)]  // lying still after a throw
+    public void ALooseSaw_IsAThreatOnlyWhileItFliesTowardThePlayer(float speedAlongZ, bool threat)
+    {
+        using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 11], "fields": { "runSpeed": 0 } }, { "template": "Saw", "name": "Loose", "position": [0, 0.5, 3] } ] }""");
+        h.RunSeconds(0.2f);
+        var saw = h.All<Dangerous>().Single();
+        var body = saw.GetComponent<FlingHand.Runtime.Physics.Body>()!;
+        body.Velocity = new System.Numerics.Vector3(0, 0, speedAlongZ);
+        var incoming = ThreatWatch.Incoming(h.Engine, h.Camera).Select(t => t.Obj);
+        Assert.Equal(threat, incoming.Contains(saw.Object));
+    }
 }

@@ -17,9 +17,8 @@ public class SceneRegistryTests
     public void EverySceneTheControllerChangesTo_IsRegistered(string name) =>
         Assert.True(GameScenes.CreateRegistry().Contains(name), $"scene '{name}' is not registered");
 
-    [Theory]
-    [InlineData("BasketChallenge")]
-    public void AComingSoonScene_FadesInAndLeadsBackToMain(string name)
+    [Fact]
+    public void TheBasketChallenge_OpensFromMain_AndItsResultLeadsBackToMain()
     {
         var dir = Path.Combine(Path.GetTempPath(), "flinghand-scene-tests", Guid.NewGuid().ToString("N"));
         var game = GameScenes.Definition();
@@ -28,14 +27,21 @@ public class SceneRegistryTests
         var driver = new GameDriver(host);
         driver.RunFrames(2);
         var gm = GameManager.Instance!;
-        if (name == "DebugMenu") gm.DebugMenu(); else gm.StartBasketChallenge();
-        driver.StepUntil(() => host.Engine.Scenes.ActiveSceneName == name, 120, name);
+        gm.StartBasketChallenge();
+        driver.StepUntil(() => host.Engine.Scenes.ActiveSceneName == "BasketChallenge", 120, "the challenge");
         driver.AdvanceSeconds(0.6f);
+        driver.Tap(new System.Numerics.Vector2(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height * 0.93f));
+        driver.RunFrames(1);
+        Assert.Equal(State.Playing, gm.currentState);
+        driver.StepUntil(() => gm.currentState == State.Fail, 60 * 27, "time up");
 
-        var back = host.Engine.Objects.FindComponent<UiButton>()!;
-        var rect = back.GetComponent<UiRect>()!;
+        var panel = host.Engine.Objects.FindComponent<FlingHand.Game.Challenge.ChallengeResultPanel>()!;
+        driver.RunFrames(2);
+        Assert.True(panel.IsEnabledInTree);
+        var rect = panel.btn_draw!.GetComponent<UiRect>()!;
         rect.Canvas!.EnsureLayout();
         driver.Tap(rect.ScreenRect.Center);
-        driver.StepUntil(() => host.Engine.Scenes.ActiveSceneName == "Main", 120, "back to Main");
+        // Through the interstitial the way back opens (it holds the game for its countdown).
+        driver.StepUntil(() => host.Engine.Scenes.ActiveSceneName == "Main", 60 * 10, "back to Main");
     }
 }

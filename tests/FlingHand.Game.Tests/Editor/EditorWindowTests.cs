@@ -107,11 +107,25 @@ public sealed class EditorWindowTests : IDisposable
         Assert.Equal(45f, Doc.Level.Objects[0].Rotation.Y);
         PressKey(Key.Right);
         Assert.Equal(0.1f, Doc.Level.Objects[0].Position.X, 3);
+        PressKey(Key.D);
+        Assert.Equal(2, Doc.Level.Objects.Count);
+        Assert.Equal("objects[1]", Session.Selected);
         PressKey(Key.X);
-        Assert.Empty(Doc.Level.Objects);
+        Assert.Single(Doc.Level.Objects);
         Assert.Null(Session.Selected);
         PressKey(Key.Z);
-        Assert.Single(Doc.Level.Objects);
+        Assert.Equal(2, Doc.Level.Objects.Count);
+
+        // A wave: added, named by clicking it, removed, and back with undo.
+        Click("AddWave");
+        Click("Layer");
+        Editor.AnswerPrompt("Rush");
+        Assert.Equal("Rush", Doc.Level.ExtraSegments.Single().Name);
+        Click("RemoveWave");
+        Assert.Empty(Doc.Level.ExtraSegments);
+        Assert.Equal(-1, Session.Layer);
+        PressKey(Key.Z);
+        Assert.Equal("Rush", Doc.Level.ExtraSegments.Single().Name);
     }
 
     [Fact]
@@ -152,6 +166,43 @@ public sealed class EditorWindowTests : IDisposable
         Assert.False(Session.Playing);
         Assert.Equal(text, Doc.Text);
         Assert.Single(Editor.Preview.Objects);
+    }
+
+    [Fact]
+    public void ThePreview_DrawsEveryObjectStill_MarkingWhatTheLoaderWouldRefuse()
+    {
+        Session.Document = LevelDocument.FromText("""
+            { "objects": [
+              { "template": "RifleEnemy", "position": [0, 0.9, 8], "fields": { "hatOfChoice": "HatCap" } },
+              { "template": "Enemi", "position": [1, 0.5, 5] },
+              { "template": "Crate", "position": [-1, 0.5, 5], "fields": { "sizze": 2 } }
+            ], "extraSegments": [ { "name": "W", "objects": [ { "template": "Enemy", "position": [0, 0.9, 10] } ] } ] }
+            """, "main/preview");
+        _h.Engine.Scenes.LoadScene(EditorSession.SceneName);
+        _h.Driver.RunFrames(2);
+        var preview = Editor.Preview;
+        Assert.Equal(4, preview.Objects.Count);
+        Assert.Contains("names no template 'Enemi'", preview.Faults["objects[1]"]);
+        Assert.Contains("fields.sizze", preview.Faults["objects[2]"]);
+        // Nothing of the preview simulates, thinks or shoots: only what draws is left.
+        var parts = preview.Objects.Values.SelectMany(o => o.SelfAndDescendants()).SelectMany(o => o.Components).ToList();
+        Assert.NotEmpty(parts.OfType<Runtime.Rendering.MeshDrawer>());
+        Assert.Empty(parts.OfType<Runtime.Physics.Body>());
+        Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Enemy>());
+        Assert.Empty(parts.OfType<FlingHand.Game.Gameplay.Weapons.Gun>());
+        // It wears what it will wear in play.
+        Assert.Contains(preview.Objects["objects[0]"].SelfAndDescendants(), o => o.Name.Contains("HatCap"));
+        var before = preview.Objects["objects[0]"].Transform.Position;
+        _h.Driver.AdvanceSeconds(2f);
+        Assert.Equal(before, preview.Objects["objects[0]"].Transform.Position);
+        // The segment shows only while it is the layer being edited.
+        Assert.False(preview.Objects["extraSegments[0].objects[0]"].EnabledInTree);
+        Click("LayerNext");
+        Assert.True(Editor.Preview.Objects["extraSegments[0].objects[0]"].EnabledInTree);
+
+        Click("LevelPanel");
+        Click("Check");
+        Assert.Contains(Editor.Problems, p => p.Contains("objects[1].template: names no template 'Enemi'"));
     }
 
     [Fact]

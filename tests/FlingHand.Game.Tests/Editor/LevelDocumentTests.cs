@@ -80,6 +80,28 @@ public sealed class LevelDocumentTests : IDisposable
     }
 
     [Fact]
+    public void Duplicate_CopiesFieldsAndChildrenBesideTheOriginal_AndRemovingAWaveIsUndone()
+    {
+        var doc = LevelDocument.FromText(TwoGuards, "main/two");
+        doc.Find("objects[0]").Children.Add(new EditableObject { Template = "HatCap", Position = new Vector3(0, 1, 0) });
+        string copy = doc.Duplicate("objects[0]", new Vector3(1, 0, 0));
+        Assert.Equal("objects[1]", copy);
+        var c = doc.Find(copy);
+        Assert.Equal((new Vector3(0, 0.9f, 7), "0.5", "HatCap"), (c.Position, c.Field("runSpeed")!.ToJsonString(), c.Children.Single().Template));
+        // A deep copy: changing the copy leaves the original as it was.
+        doc.SetField(copy, "runSpeed", "2");
+        Assert.Equal("0.5", doc.Find("objects[0]").Field("runSpeed")!.ToJsonString());
+        Assert.Equal("extraSegments[0].objects[1]", doc.Duplicate("extraSegments[0].objects[0]", Vector3.UnitX));
+
+        string before = doc.Text;
+        doc.RemoveSegment(0);
+        Assert.Empty(doc.Level.ExtraSegments);
+        Assert.Throws<ArgumentException>(() => doc.RemoveSegment(0));
+        doc.Undo();
+        Assert.Equal(before, doc.Text);
+    }
+
+    [Fact]
     public void FieldEdits_KeepTheirOrder_AndBadValuesOrPathsAreRefusedWithoutAStep()
     {
         var doc = LevelDocument.FromText(TwoGuards, "main/two");

@@ -66,6 +66,25 @@ public class EggHandInPlayTests
     }
 
     [Fact]
+    public void RedeemingOverADecoratedHand_LeavesNoAccessoryAroundTheEgg()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt("skin_robot", 1);
+        store.SetString(StoredKeys.Skin, "skin_robot");
+        using var game = ToTitle(store);
+        var gun = Gun(game);
+        int Decor() => gun.LookAt!.Owner.SelfAndDescendants().Count(o => o.Name == HandDecor.DecorName && !o.IsDestroyPending && !o.IsDestroyed);
+        Assert.True(Decor() > 0);
+        var keypad = game.Engine.Objects.FindComponent<EggExchagePanel>(includeInactive: true)!;
+        keypad.OpenPanle();
+        foreach (char c in "835127") keypad.OnClickKey(c.ToString()); // the panda, hand 8
+        keypad.OnClickExchange();
+        game.Driver.RunFrames(2);
+        Assert.Equal("EggHand_egg_hand_panda", Worn(gun)?.Name);
+        Assert.Equal(0, Decor());
+    }
+
+    [Fact]
     public void ChoosingAnOrdinaryHandAgain_TakesTheEggOff()
     {
         var store = SettingsStore.InMemory();

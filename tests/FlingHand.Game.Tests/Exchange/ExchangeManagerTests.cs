@@ -71,6 +71,26 @@ public class ExchangeManagerTests
     }
 
     [Fact]
+    public void ACopyBroughtByALaterScene_GoesAway_AndTheFirstKeepsItsHooks()
+    {
+        using var game = new ScreenTestGame();
+        var first = Exchange(game);
+        first.UnlockExchangeHand(3);
+        var copy = game.Engine.Spawn(new Runtime.Core.SceneObject("ExchangeManager")).AddComponent<ExchangeManager>();
+        game.Frames(1);
+        Assert.True(copy.Object.IsDestroyed);
+        Assert.Same(first, Exchange(game));
+        Assert.True(GameSession.Of(game.Engine).IsUnlockExchage!(3));
+        Assert.Equal(11, GameSession.Of(game.Engine).NewSkins!().Count);
+
+        // A scene change keeps it.
+        game.Engine.Scenes.LoadScene(ScreenTestGame.SceneName);
+        game.Frames(2);
+        Assert.Same(first, Exchange(game));
+        Assert.False(first.Object.IsDestroyed);
+    }
+
+    [Fact]
     public void ADamagedUnlockList_KeepsItsGoodIndices_AndNamesTheBadParts()
     {
         var store = SettingsStore.InMemory();
@@ -113,6 +133,18 @@ public class ExchangeManagerTests
         using var game = new ScreenTestGame(store: store);
         Assert.Same(Exchange(game).allNewSkins[4], Exchange(game).handnewSkin);
         Assert.True(DateManager.Instance!.isNewSkin);
+    }
+
+    [Fact]
+    public void AHugeDamagedUnlockList_IsReadQuickly_WithAFewLinesOfLog()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(StoredKeys.UnlockExchangeHand, string.Concat(Enumerable.Repeat("4,zz,", 200_000)));
+        using var game = new ScreenTestGame(store: store);
+        Assert.Equal(new[] { 4 }, Exchange(game).unlockExchageHand);
+        Assert.True(game.LogCount("unLockExchangeHand") <= StoredIndexList.MaxWarnings + 1);
+        Assert.Equal(1, game.LogCount("more bad parts skipped"));
+        Assert.True(game.LogCount(ExchangeManager.LoadLogPrefix) <= 22);
     }
 
     [Fact]

@@ -85,6 +85,31 @@ public class ExchangePanelTests
     }
 
     [Fact]
+    public void TheKeyboard_TypesDigits_TakesTheLastBack_AndRedeems()
+    {
+        using var t = new Title();
+        t.OpenKeypad();
+        void Key(Runtime.Input.Key k)
+        {
+            t.Game.Host.Input.PressKey(k);
+            t.Game.Frames(1);
+            t.Game.Host.Input.ReleaseKey(k);
+            t.Game.Frames(1);
+        }
+        Key(Runtime.Input.Key.Backspace);
+        Assert.Equal(TipWrong, t.Tip);
+        foreach (var k in new[] { Runtime.Input.Key.D3, Runtime.Input.Key.D5, Runtime.Input.Key.D9 }) Key(k);
+        Key(Runtime.Input.Key.Backspace);
+        Assert.Equal("3 5 _ _ _ _", t.Keypad.showCode!.Text);
+        foreach (char c in "2871") Key(Runtime.Input.Key.D0 + (c - '0'));
+        Key(Runtime.Input.Key.Enter);
+        Assert.True(t.Exchange.IsUnlockExchage(0));
+        // Closed: keys no longer type.
+        Key(Runtime.Input.Key.D1);
+        Assert.Equal("", t.Keypad.code.ToString());
+    }
+
+    [Fact]
     public void ARealCode_UnlocksItsHand_ConfirmsIt_AndPutsItOnThePlayer_OnceOnly()
     {
         var store = SettingsStore.InMemory();
@@ -102,9 +127,15 @@ public class ExchangePanelTests
         Assert.True(confirm.IsOpen);
         Assert.Equal("阳光蛋", confirm.nameText!.Text);
         Assert.Same(t.Exchange.allNewSkins[0], t.S.Gm.player!.newHandSkin);
+        var haptics = (Runtime.Platform.RecordingHaptics)t.Game.Engine.Services.Get<Runtime.Platform.IHaptics>()!;
+        Assert.Contains(Runtime.Platform.HapticKind.Success, haptics.Plays);
 
+        // The new hand stands on the panel in 3D, and goes with it.
+        Assert.Equal("EggHand_egg_hand_sunny", confirm.model!.Shown!.Transform.Children.Single().Owner.Name);
         t.Press(confirm.btn_Get);
         Assert.False(confirm.IsOpen);
+        t.Game.Frames(1);
+        Assert.Null(confirm.model.Shown);
 
         t.OpenKeypad();
         t.Type(Sunny);

@@ -56,6 +56,7 @@ public class ShopEggPageTests
         s.Game.Frames(2);
         Assert.Equal(1, store.GetInt(StoredKeys.IsNewSkin));
         Assert.Equal(9, store.GetInt(StoredKeys.NewSkinIndex));
+        Assert.Equal(9, GameSession.Of(s.Game.Engine).Singleton<ExchangeManager>()!.handnewSkin!.index);
         Assert.True(s.Shop.handNewModels[9].EnabledInTree);
         Assert.All(s.Shop.handNewModels.Where((_, i) => i != 9), m => Assert.False(m.EnabledSelf));
         Assert.False(s.Shop.handMesh!.Object.EnabledInTree);

@@ -83,6 +83,61 @@ public class TextFitTests
             s.Game.Frames(2);
             Check(s, "ability unlock", problems);
         }
+        using (var s = new ScreensOverLevel(language: language))
+        {
+            // The egg hand panels, with every hand's name (the longest decides).
+            var keypad = s.Game.Engine.Objects.FindComponent<FlingHand.Game.Exchange.EggExchagePanel>(includeInactive: true)!;
+            keypad.OpenPanle();
+            foreach (char c in "123") keypad.OnClickKey(c.ToString());
+            s.Game.Frames(1);
+            Check(s, "egg keypad", problems);
+            keypad.Hide();
+            var exchange = GameSession.Of(s.Game.Engine).Singleton<FlingHand.Game.Exchange.ExchangeManager>()!;
+            var gift = s.Game.Engine.Objects.FindComponent<FlingHand.Game.Exchange.SurprisedGiftPanel>(includeInactive: true)!;
+            s.Game.Publisher.Script(FlingHand.Game.Services.AdPlacements.Skin, Runtime.Platform.AdOutcome.WatchToEnd);
+            gift.OnOpen(exchange.allNewSkins[0]);
+            s.Game.Frames(1);
+            Check(s, "egg gift", problems);
+            gift.ShowAllCode();
+            s.Game.Frames(1);
+            Check(s, "egg gift, whole code", problems);
+            gift.OnClickClose();
+            var confirm = s.Game.Engine.Objects.FindComponent<FlingHand.Game.Exchange.GetEggSkinPanel>(includeInactive: true)!;
+            foreach (var hand in exchange.allNewSkins)
+            {
+                confirm.OnOpen(hand);
+                s.Game.Frames(1);
+                Check(s, "egg confirmation", problems);
+            }
+        }
+        foreach (int levelIndex in new[] { 2, 6 })
+            using (var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = levelIndex; gm.coins = 100; gm.historyScorce = 3; }, language: language))
+            {
+                // The item panel (locked, then each item and the top level), the power panel, the bomb button.
+                s.Game.Frames(2);
+                var itemsPanel = s.Game.Engine.Objects.FindComponent<FlingHand.Game.UI.Items.PlayerItemsPanel>(includeInactive: true)!;
+                var items = s.Find<FlingHand.Game.UI.Items.PlayerItemsUI>()!;
+                itemsPanel.Open();
+                s.Game.Frames(1);
+                Check(s, "item panel", problems);
+                items.ShowNextItem();
+                s.Game.Frames(1);
+                Check(s, "item panel, second item", problems);
+                items.item!.level = FlingHand.Game.Gameplay.PlayerItem.MaxLevel;
+                items.UpdateItem();
+                s.Game.Frames(1);
+                Check(s, "item panel, top level", problems);
+                items.item.level = 0;
+                itemsPanel.Close();
+                var powers = s.Game.Engine.Objects.FindComponent<FlingHand.Game.UI.Items.SuperisePowerPanel>(includeInactive: true)!;
+                powers.Open();
+                s.Game.Frames(1);
+                Check(s, "super-power panel", problems);
+                powers.Close();
+                s.StartPlay();
+                s.Game.Frames(2);
+                Check(s, "small-bomb button", problems);
+            }
         Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
     }
 
@@ -97,10 +152,13 @@ public class TextFitTests
         Assert.Contains(problems, p => p.Contains("A shop label far too long"));
     }
 
-    private static void Check(ScreensOverLevel s, string screen, SortedSet<string> problems)
+    private static void Check(ScreensOverLevel s, string screen, SortedSet<string> problems) => Check(s.Game.Engine, screen, problems);
+
+    /// <summary>Adds to <paramref name="problems"/> every shown text of <paramref name="engine"/> that does not fit its box.</summary>
+    internal static void Check(FlingHand.Runtime.Core.Engine engine, string screen, SortedSet<string> problems)
     {
         var lines = new List<TextLine>();
-        foreach (var text in s.Game.Engine.Objects.FindComponents<UiText>())
+        foreach (var text in engine.Objects.FindComponents<UiText>())
         {
             if (!text.Object.EnabledInTree || string.IsNullOrWhiteSpace(text.Text)) continue;
             var rect = text.Rect.ScreenRect;

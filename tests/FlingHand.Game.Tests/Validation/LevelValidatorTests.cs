@@ -85,7 +85,8 @@ public sealed class LevelValidatorTests : IDisposable
 
         output = new StringWriter();
         Assert.Equal(0, ValidationRun.Run(Path.Combine(_root, "good"), output));
-        Assert.Equal("1 level files checked: all valid", output.ToString().Trim());
+        Assert.Equal(new[] { "note: c: not in the tidy form (--tidy-levels rewrites it)", "1 level files checked: all valid" },
+            output.ToString().Trim().Split('\n').Select(l => l.Trim()));
     }
 
     [Fact]
@@ -108,10 +109,14 @@ public sealed class LevelValidatorTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "levels", "groups"));
         Directory.CreateDirectory(Path.Combine(_root, "levels", "main"));
         File.WriteAllText(Path.Combine(_root, "levels", "main", "one.json"), """{ "objects": [ """ + Guard + """ ] }""");
+        File.WriteAllText(Path.Combine(_root, "levels", "main", "two.json"), """{ "objects": [ """ + Guard + """ ] }""");
         File.WriteAllText(Path.Combine(_root, "levels", "groups", "G.json"), """{ "name": "G", "levels": [ "main/one", "../secret" ] }""");
         var report = ValidationRun.ValidateAssets(Validator, _root);
         var problem = Assert.Single(report.Problems);
         Assert.StartsWith("levels/groups/G", problem.File);
-        Assert.Equal(1, report.FilesChecked);
+        Assert.Equal(2, report.FilesChecked);
+        // Remarks that do not fail: a level no group plays, a file not in the tidy form.
+        Assert.Contains("main/two: no group plays this level", report.Notes);
+        Assert.Contains("main/one: not in the tidy form (--tidy-levels rewrites it)", report.Notes);
     }
 }

@@ -34,6 +34,7 @@ public sealed class LevelToolOptionsTests : IDisposable
     [InlineData(2, "--validate-levels goes alone", "--validate-levels", "--bot")]
     [InlineData(2, "go one at a time", "--validate-levels", "--tidy-levels")]
     [InlineData(2, "--level cannot be used with --validate-levels", "--validate-levels", "--level", "{0}/x.json")]
+    [InlineData(2, "--level plays the game or the bot on one file", "--headless", "--level", "{0}/damaged.json", "--autotest")]
     [InlineData(1, "--level: missing: (file): cannot be read", "--headless", "--bot", "--level", "{0}/missing.json")]
     [InlineData(1, "--level: damaged: objects[0].position: must be an array of three numbers", "--headless", "--level", "{0}/damaged.json")]
     public void BadLevelToolInput_IsRefused_SayingWhy(int code, string message, params string[] args)

@@ -18,6 +18,7 @@ public static class GameTemplates
         WeaponTemplates.Register(r);
         HazardTemplates.Register(r);
         BuildingTemplates.Register(r);
+        ItemTemplates.Register(r);
 
         r.Add("Enemy", e => HumanoidTemplates.Build(e, "Enemy", new HumanoidLook(Palette.ShirtRed, Palette.Skin, Palette.Pants), registry: r));
         r.Add("BigEnemy", e =>
@@ -48,7 +49,12 @@ public static class GameTemplates
             en.bounceSpeed = 4.5f;
             en.runSpeed = 0.5f;
         }, r));
-        r.Add("Hostage", e => HumanoidTemplates.Build(e, "Hostage", new HumanoidLook(Palette.ShirtWhite, Palette.SkinDark, Palette.ShirtBlue), en => en.runSpeed = 0, r));
+        // Not for the hand to take: the tap that starts a hostage task would otherwise lift and drop a hostage.
+        r.Add("Hostage", e => HumanoidTemplates.Build(e, "Hostage", new HumanoidLook(Palette.ShirtWhite, Palette.SkinDark, Palette.ShirtBlue), en =>
+        {
+            en.runSpeed = 0;
+            en.Object.Tag = Runtime.Core.SceneObject.DefaultTag;
+        }, r));
         return r;
     }
 

@@ -24,6 +24,7 @@ public sealed class PlayerProgress
     public const int MaxAbilityLevel = 20;
 
     private SettingsStore? _store;
+    private Func<DateTime> _localNow = () => DateTime.Now;
     private Log? _log;
 
     /// <summary>Sane ranges of the counts; every add saturates there instead of overflowing.</summary>
@@ -57,9 +58,10 @@ public sealed class PlayerProgress
     private SettingsStore Store => _store ?? throw new InvalidOperationException("Progress used before it was loaded.");
 
     /// <summary>Reads every value from <paramref name="store"/>; marks the first run and the save version.</summary>
-    public void Load(SettingsStore store, Log log, int version)
+    public void Load(SettingsStore store, Log log, int version, Func<DateTime>? localNow = null)
     {
         _store = store;
+        _localNow = localNow ?? (() => DateTime.Now);
         _log = log;
         Limits = new ProgressLimits(log.Warning);
         SoundOn = ReadSwitch(StoredKeys.Sound);
@@ -199,8 +201,26 @@ public sealed class PlayerProgress
         Store.Flush();
     }
 
-    /// <summary>The stored level of an item (its id is its key); 0 when never bought.</summary>
-    public int ItemLevel(string id) => Store.Contains(id) ? Math.Max(0, Store.GetInt(id)) : 0;
+    /// <summary>The stored level of an item (its id is its key); 0 when never bought, at most <paramref name="maxLevel"/>.</summary>
+    public int ItemLevel(string id, int maxLevel = int.MaxValue)
+    {
+        if (!Store.Contains(id)) return 0;
+        int value = Store.GetInt(id);
+        if (value >= 0 && value <= maxLevel) return value;
+        int used = Math.Clamp(value, 0, maxLevel);
+        _log?.Warning($"Stored progress: '{id}' holds {value}, not a valid value; using {used}.");
+        return used;
+    }
+
+    /// <summary>Stores an item's level under its id (written now, flushed with the next save).</summary>
+    public void StoreItemLevel(string id, int level) => Store.SetInt(id, level);
+
+    /// <summary>Chooses the super power and stores the choice (flushed with the next save).</summary>
+    public void StorePowerState(int power)
+    {
+        PowerState = Math.Clamp(power, 0, 3);
+        Store.SetInt(StoredKeys.PowerState, PowerState);
+    }
 
     // ---- switches: saved at once ----
 
@@ -277,7 +297,7 @@ public sealed class PlayerProgress
                 return day;
             _log?.Warning($"Unreadable refTime '{text}'; using today.");
         }
-        var today = DateTime.Today;
+        var today = _localNow().Date;
         Store.SetString(StoredKeys.RefTime, today.ToString(RefTimeFormat, CultureInfo.InvariantCulture));
         return today;
     }

@@ -11,7 +11,8 @@ public static class StartupScenes
     public const string LoadingSceneName = SceneNames.Loading;
     public const string LoaderSceneName = SceneNames.Loader;
 
-    private static readonly Vector4 Background = new(0.10f, 0.13f, 0.24f, 1);
+    /// <summary>The start-up screens' background (the first fade into "Main" starts from it).</summary>
+    public static readonly Vector4 Background = new(0.10f, 0.13f, 0.24f, 1);
     private static readonly Vector4 BarBack = new(0.20f, 0.24f, 0.38f, 1);
     private static readonly Vector4 BarFill = new(0.98f, 0.76f, 0.25f, 1);
 

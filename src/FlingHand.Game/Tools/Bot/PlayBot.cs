@@ -108,6 +108,10 @@ public sealed class PlayBot : IFrameSystem
     /// </summary>
     public ClumsyHand? Clumsy { get; set; }
 
+    /// <summary>When set, the bot also buys and uses the player items, small bombs and super powers.</summary>
+    public BotItems? Items { get; set; }
+    private bool _uiPressed;
+
     /// <summary>Plays clumsily: 60 s of game time per attempt, a lost level retried up to five times.</summary>
     public void PlayClumsily(int seed)
     {
@@ -131,6 +135,9 @@ public sealed class PlayBot : IFrameSystem
     /// list, and each level is asked for the way the win screen's task offer asks for it.
     /// </summary>
     public bool TaskLevels { get; set; }
+
+    /// <summary>When set, every level attempt is appended to this table as a row.</summary>
+    public BotTable? Table { get; set; }
 
     /// <summary>Quit the engine when the range is done (exit code 0 when every level was won).</summary>
     public bool QuitWhenDone { get; set; } = true;
@@ -210,6 +217,17 @@ public sealed class PlayBot : IFrameSystem
         {
             case State.Start:
                 if (double.IsNaN(_titleSeen)) _titleSeen = StartupTimes.SinceProcessStart;
+                if (Items != null && _phase != Phase.StartTap)
+                {
+                    // One tap a frame on the title's item card and power panel, lifted the next frame.
+                    if (_uiPressed) { Lift(); _uiPressed = false; break; }
+                    if (Items.TitleTap(engine, gm) is { } tap)
+                    {
+                        if (tap != BotItems.WaitPoint) { Press(tap); _uiPressed = true; }
+                        else Lift();
+                        break;
+                    }
+                }
                 TapToStart(engine);
                 break;
             case State.Playing:
@@ -273,6 +291,7 @@ public sealed class PlayBot : IFrameSystem
         double now = engine.Clock.Time;
         _phaseFrames++;
         var screen = new Vector2(engine.Screen.Width, engine.Screen.Height);
+        if (_uiPressed) { Lift(); _uiPressed = false; return; }
 
         switch (_phase)
         {
@@ -280,6 +299,7 @@ public sealed class PlayBot : IFrameSystem
             case Phase.StartTap:
                 Lift();
                 if (_phase == Phase.StartTap) { _phase = Phase.Flying; _phaseStart = now; break; }
+                if (Items?.PlayTap(engine, gm) is { } button) { Press(button); _uiPressed = true; break; }
                 ChooseAndPress(engine, gm, cam, screen);
                 break;
 
@@ -319,6 +339,7 @@ public sealed class PlayBot : IFrameSystem
                     // Something is about to hit: let go of this one now and catch that.
                     Lift();
                     _throws++;
+                    Items?.Thrown(engine, _projectile);
                     _phase = Phase.Flying;
                     _phaseStart = now - 0.8;
                     break;
@@ -338,6 +359,7 @@ public sealed class PlayBot : IFrameSystem
                 {
                     Lift();
                     _throws++;
+                    Items?.Thrown(engine, _projectile);
                     if (Measure) ReportStartup(engine);
                     _phase = Phase.Flying;
                     _phaseStart = now;
@@ -362,8 +384,9 @@ public sealed class PlayBot : IFrameSystem
             .Where(o => !_blocked.TryGetValue(o, out var until) || until < now)
             .Select(o => (obj: o, screen: cam.WorldToScreen(o.Transform.Position)))
             .Where(c => c.screen.Z > 0.5f && c.screen.X > 0 && c.screen.X < screen.X && c.screen.Y > 0 && c.screen.Y < screen.Y)
-            // Enemies first (a thrown enemy dies on landing), nearest first.
-            .OrderBy(c => c.obj.GetComponent<Enemy>() == null ? 1 : 0)
+            // The player's own items first when using them, then enemies (a thrown enemy dies on landing), nearest first.
+            .OrderBy(c => Items != null && BotItems.IsItem(c.obj) ? 0 : 1)
+            .ThenBy(c => c.obj.GetComponent<Enemy>() == null ? 1 : 0)
             .ThenBy(c => c.screen.Z)
             .ToList();
 
@@ -482,6 +505,10 @@ public sealed class PlayBot : IFrameSystem
         }
         else aimAt = new Vector3(0, 0.2f, 7f); // the last enemy: throw it down onto the ground ahead
         float mass = held?.GetComponent<Body>()?.Mass ?? 1f;
+        // A released saw flies straight, not in an arc: aim the line from the hand through the target.
+        if (Items != null && held?.GetComponent<Gameplay.Items.PlayerItemBuzzSaw>() != null
+            && BotItems.SawFinger(gun, cam, aimAt, _pressPoint, screen) is { } sawFinger)
+            return new ThrowPlanner.Plan(sawFinger, sawFinger, 0f);
         return ThrowPlanner.Aim(gun, cam, aimAt, mass, engine.Physics.Gravity, _pressPoint, screen);
     }
 
@@ -502,6 +529,12 @@ public sealed class PlayBot : IFrameSystem
             Frames = _meter?.Take(),
         };
         Results.Add(result);
+        if (Table != null)
+        {
+            int attempt = Results.Count(r => r.Number == result.Number);
+            string group = TaskLevels ? Gameplay.LevelGroups.C : GameManager.Instance?.Progress.LevelGroup is { Length: > 0 } g ? g : Gameplay.LevelGroups.A;
+            Table.Append(BotTable.Row(group, engine.Seed, Clumsy != null ? "clumsy" : "plain", result, attempt));
+        }
         _output?.WriteLine(result.Line);
         engine.Log.Info(result.Line);
     }
@@ -619,6 +652,11 @@ public sealed class PlayBot : IFrameSystem
         var summary = $"[bot] {won} of {_range.Count} levels won ({_range})";
         _output?.WriteLine(summary);
         engine.Log.Info(summary);
+        if (Items != null)
+        {
+            _output?.WriteLine(Items.Summary());
+            engine.Log.Info(Items.Summary());
+        }
         var deadEnds = Clumsy != null ? DeadEnds().ToList() : new List<string>();
         foreach (var d in deadEnds)
         {

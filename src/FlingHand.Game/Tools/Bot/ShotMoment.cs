@@ -25,6 +25,10 @@ public enum ShotMoment
     Firing,
     /// <summary>Objects raining from a drop zone.</summary>
     Rain,
+    /// <summary>The player's buzz saw flying, a moment after it left the hand.</summary>
+    Saw,
+    /// <summary>The player's bomb item a moment after it went off.</summary>
+    ItemBlast,
 }
 
 /// <summary>Watches the level for the chosen moment; <see cref="Due"/> is true on the frame to capture.</summary>
@@ -32,6 +36,7 @@ public sealed class ShotMomentWatch
 {
     private readonly ShotMoment _moment;
     private double _seenAt = -1;
+    private SceneObject? _itemBomb;
 
     public ShotMomentWatch(ShotMoment moment) => _moment = moment;
 
@@ -72,6 +77,24 @@ public sealed class ShotMomentWatch
                 foreach (var zone in level.FindComponentsDownward<DropObjects>())
                     if (zone.dropped >= 2) inAir = engine.Objects.FindAllTagged(GameTags.CanGrab).Count(o => o.Transform.Position.Y > 1.5f && o.GetComponent<Body>() is { } b && b.Velocity.Y < -1f);
                 return inAir >= 2;
+            }
+            case ShotMoment.Saw:
+            {
+                var saw = engine.Objects.FindComponent<Gameplay.Items.PlayerItemBuzzSaw>();
+                if (saw == null || !saw.IsFlying || saw.dir == Vector3.Zero) return false;
+                if (_seenAt < 0) _seenAt = now;
+                return now - _seenAt > 0.5;
+            }
+            case ShotMoment.ItemBlast:
+            {
+                // The bomb item is watched while it exists; the frame it is gone, its blast has started.
+                if (_seenAt < 0)
+                {
+                    if (engine.Objects.FindComponent<Gameplay.Items.PlayerItemBomb>() is { } bomb) _itemBomb = bomb.Object;
+                    else if (_itemBomb != null && (_itemBomb.IsDestroyPending || _itemBomb.IsDestroyed) && engine.Objects.FindComponents<Explosion>().Count > 0) _seenAt = now;
+                    return false;
+                }
+                return now - _seenAt > 0.12;
             }
             default:
                 return false;

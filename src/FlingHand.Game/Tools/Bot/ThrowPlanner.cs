@@ -14,7 +14,29 @@ public static class ThrowPlanner
 {
     public readonly record struct Plan(Vector2 Finger, Vector2 AimScreen, float MissDistance);
 
-    public static Plan Aim(GravityGunPointer gun, Camera cam, Vector3 target, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen)
+    public static Plan Aim(GravityGunPointer gun, Camera cam, Vector3 target, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen) =>
+        Search(gun, touchStart, screen, aim => Miss(gun, cam, aim, target, mass, gravity));
+
+    /// <summary>
+    /// Where to hold the finger so a throw drops through a horizontal ring (a basket): the miss is how
+    /// far from the ring's centre the flight comes down through its plane, or very large when it never does.
+    /// </summary>
+    public static Plan AimThroughRing(GravityGunPointer gun, Camera cam, Vector3 ringCentre, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen) =>
+        Search(gun, touchStart, screen, aim =>
+        {
+            float miss = float.MaxValue;
+            Fly(gun, cam, aim, mass, gravity, ringCentre.Z + 6f, (from, to) =>
+            {
+                if (from.Y < ringCentre.Y || to.Y >= ringCentre.Y) return false;
+                float t = (from.Y - ringCentre.Y) / (from.Y - to.Y);
+                var cross = Vector3.Lerp(from, to, t);
+                miss = new Vector2(cross.X - ringCentre.X, cross.Z - ringCentre.Z).Length();
+                return true;
+            });
+            return miss;
+        });
+
+    private static Plan Search(GravityGunPointer gun, Vector2 touchStart, Vector2 screen, Func<Vector2, float> missOf)
     {
         var best = new Plan(touchStart, touchStart, float.MaxValue);
         float w = screen.X, h = screen.Y;
@@ -28,7 +50,7 @@ public static class ThrowPlanner
                 for (float y = centre.Y - spanY; y <= centre.Y + spanY; y += step)
                 {
                     var aim = new Vector2(x, y);
-                    float miss = Miss(gun, cam, aim, target, mass, gravity);
+                    float miss = missOf(aim);
                     if (miss < best.MissDistance)
                     {
                         var finger = FingerFor(gun, aim, touchStart, w, h);
@@ -55,11 +77,27 @@ public static class ThrowPlanner
 
     private static float Miss(GravityGunPointer gun, Camera cam, Vector2 aim, Vector3 target, float mass, Vector3 gravity)
     {
-        if (gun.LookAt == null || gun.FloatPoint == null) return float.MaxValue;
+        float best = float.MaxValue;
+        bool flew = Fly(gun, cam, aim, mass, gravity, target.Z + 6f, (_, p) =>
+        {
+            best = MathF.Min(best, Vector3.Distance(p, target));
+            return false;
+        });
+        return flew ? best : float.MaxValue;
+    }
+
+    /// <summary>
+    /// Follows the flight of a throw aimed at <paramref name="aim"/> in steps of 0.01 s, calling
+    /// <paramref name="visit"/> with each step's start and end until it returns true, the body falls
+    /// below the ground or passes <paramref name="farZ"/>; false when the hand cannot aim there.
+    /// </summary>
+    private static bool Fly(GravityGunPointer gun, Camera cam, Vector2 aim, float mass, Vector3 gravity, float farZ, Func<Vector3, Vector3, bool> visit)
+    {
+        if (gun.LookAt == null || gun.FloatPoint == null) return false;
         var q = GameplayRules.ClampAimPoint(cam.ScreenToWorld(new Vector3(aim, GravityGunPointer.AimDepth)));
         var pivot = gun.LookAt.Position;
         var dir = q - pivot;
-        if (dir.LengthSquared() < 1e-6f) return float.MaxValue;
+        if (dir.LengthSquared() < 1e-6f) return false;
         var look = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) * MathUtil.FromEulerDegrees(GravityGunPointer.HandTurn);
         // Where the hold point would be, and its backward axis, with the pivot turned this way.
         var local = gun.FloatPoint.LocalPosition;
@@ -67,16 +105,16 @@ public static class ThrowPlanner
         // The hold point turns with the aim while a body is held.
         var d = gun.LaunchAxisFor(aim, start, mass);
         var v = gun.LaunchSpeed * ThrowAim.LaunchWeights * d / MathF.Max(mass, 1e-3f);
-        float best = float.MaxValue;
         var p = start;
         const float dt = 0.01f;
         for (int i = 0; i < 300; i++)
         {
+            var from = p;
             p += v * dt;
             v += gravity * dt;
-            best = MathF.Min(best, Vector3.Distance(p, target));
-            if (p.Y < -1f || p.Z > target.Z + 6f) break;
+            if (visit(from, p)) break;
+            if (p.Y < -1f || p.Z > farZ) break;
         }
-        return best;
+        return true;
     }
 }

@@ -90,6 +90,24 @@ public sealed partial class EditorController
         Redraw();
     }
 
+    private void RemoveWave()
+    {
+        if (session.Layer < 0) return;
+        string name = Document.Level.ExtraSegments[session.Layer].Name;
+        Document.RemoveSegment(session.Layer);
+        session.Layer--;
+        session.Selected = null;
+        session.Status = $"Removed the wave {name} (Z brings it back)";
+        Redraw();
+    }
+
+    private void DuplicateSelected()
+    {
+        if (session.Selected is not { } path) return;
+        session.Selected = Document.Duplicate(path, new System.Numerics.Vector3(1f, 0, 0));
+        session.Status = $"Copied to {session.Selected}";
+    }
+
     public void Arm(string template)
     {
         _armed = _armed == template ? null : template;
@@ -159,11 +177,22 @@ public sealed partial class EditorController
         IReadOnlyList<FieldInfoRow> rows = Array.Empty<FieldInfoRow>();
         if (content.Templates.TryGet(template, out var t))
         {
-            try { rows = FieldCatalog.Of(t.Build(Engine), content.Templates.Names); }
+            try { rows = FieldCatalog.Of(t.Build(Engine), content.Templates.Names).Select(r => r.Kind == FieldKind.TemplateName ? UsedFirst(r) : r).ToList(); }
             catch (Exception e) { session.Status = $"Cannot list the fields of {template}: {e.Message}"; }
         }
         _fields[template] = rows;
         return rows;
+    }
+
+    /// <summary>A template field's choices with the names the shipped levels give it first (hats for a hat, guns for a gun).</summary>
+    private FieldInfoRow UsedFirst(FieldInfoRow row)
+    {
+        var levels = GameSession.Of(Engine).Content.Levels;
+        var used = levels.Groups.Values.SelectMany(g => g.levels).Select(l => levels.FileOf(l.Name)).OfType<Content.Levels.LevelFile>()
+            .SelectMany(f => f.AllObjects())
+            .Select(o => o.Fields.TryGetValue(row.Name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString() : null)
+            .OfType<string>().Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+        return row with { Choices = used.Concat(row.Choices.Except(used)).ToList() };
     }
 
     /// <summary>The problems the last save or check found, as shown in the level panel.</summary>

@@ -63,6 +63,7 @@ public sealed partial class EditorController
         else if (session.Selected is { } sel)
         {
             if (input.IsKeyPressed(Key.X) || input.IsKeyPressed(Key.Backspace)) Act(DeleteSelected);
+            else if (input.IsKeyPressed(Key.D)) Act(DuplicateSelected);
             else if (input.IsKeyPressed(Key.Q)) Act(() => Document.Turn(sel, -TurnStep));
             else if (input.IsKeyPressed(Key.E)) Act(() => Document.Turn(sel, TurnStep));
             else if (input.IsKeyPressed(Key.Left)) Act(() => Nudge(sel, new Vector3(-Snap * 2, 0, 0)));
@@ -75,6 +76,7 @@ public sealed partial class EditorController
     private void Pointer(InputState input)
     {
         var p = input.PointerPosition;
+        if (input.Scroll != 0 && session.TopView) Zoom(-input.Scroll * 2f);
         if (input.PrimaryPressed)
         {
             if (UiPointerSystem.Current(Engine)?.IsPointerOverUiElement(p) ?? false) return;
@@ -149,6 +151,13 @@ public sealed partial class EditorController
         Document.Move(_dragPath, local, live: true);
         obj.Transform.LocalPosition = local;
         PlaceMarker();
+    }
+
+    /// <summary>Raises or lowers the camera from above (the wheel), within sight of the whole ground.</summary>
+    public void Zoom(float metres)
+    {
+        session.TopHeight = Math.Clamp(session.TopHeight + metres, 10f, 50f);
+        ApplyView();
     }
 
     private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

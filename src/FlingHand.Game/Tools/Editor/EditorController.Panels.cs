@@ -9,7 +9,7 @@ namespace FlingHand.Game.Tools.Editor;
 // The widgets: top bar, layer row, status line, palette, and the side panel (object or level).
 public sealed partial class EditorController
 {
-    public const string KeyHelp = "Keys: S save  P play  Z undo  Y redo  V view  Q/E turn  X delete  arrows nudge  Tab layer  Esc deselect";
+    public const string KeyHelp = "Keys: S save  P play  Z undo  Y redo  V view  Q/E turn  D copy  X delete  arrows nudge  Tab layer  Esc";
     private const int PaletteColumns = 4, PaletteRows = 3, FieldRows = 6;
     private static readonly Vector4 PanelFill = UiColors.FromHex("#101828E6");
     private static readonly Vector4 SideFill = UiColors.FromHex("#101828C8");
@@ -65,7 +65,15 @@ public sealed partial class EditorController
         string layer = session.Layer < 0 ? "Start" : $"Wave {session.Layer + 1}: {Document.Level.ExtraSegments[session.Layer].Name}";
         Line(bar, "LayerCaption", UiKit.TopLeft, new Vector2(24, -178), new Vector2(110, 70), "Layer", 30, Soft);
         Button(bar, "LayerPrev", UiKit.TopLeft, new Vector2(120, -176), new Vector2(74, 74), "<", ButtonStyle.Quiet, () => ChangeLayer(-1));
-        Line(bar, "Layer", UiKit.TopLeft, new Vector2(198, -178), new Vector2(330, 70), layer, Fit(layer, 30, 18), UiPalette.White, UiTextAlignment.Center);
+        if (session.Layer < 0) Line(bar, "Layer", UiKit.TopLeft, new Vector2(198, -178), new Vector2(330, 70), layer, Fit(layer, 30, 18), UiPalette.White, UiTextAlignment.Center);
+        else
+        {
+            // A wave's name is its button: click to rename it.
+            int wave = session.Layer;
+            Button(bar, "Layer", UiKit.TopLeft, new Vector2(198, -176), new Vector2(246, 74), layer, ButtonStyle.Quiet,
+                () => Ask("Name of the wave", Document.Level.ExtraSegments[wave].Name, t => { if (t.Length > 0) Document.Change(l => l.ExtraSegments[wave].Name = t); }), Fit(layer, 26, 15));
+            Button(bar, "RemoveWave", UiKit.TopLeft, new Vector2(450, -176), new Vector2(78, 74), "-", ButtonStyle.Danger, RemoveWave, 40);
+        }
         Button(bar, "LayerNext", UiKit.TopLeft, new Vector2(532, -176), new Vector2(74, 74), ">", ButtonStyle.Quiet, () => ChangeLayer(1));
         Button(bar, "AddWave", UiKit.TopLeft, new Vector2(620, -176), new Vector2(210, 74), "+ Wave", ButtonStyle.Quiet, AddWave, 30);
         Button(bar, "LevelPanel", UiKit.TopLeft, new Vector2(844, -176), new Vector2(216, 74), _showLevel && session.Selected == null ? "Hide level" : "Level...",
@@ -124,8 +132,9 @@ public sealed partial class EditorController
         Stepper(panel, "Z", ref y, "z", o.Position.Z, v => Document.Move(path, o.Position with { Z = v }), Snap * 2);
         Stepper(panel, "Turn", ref y, "turn", o.Rotation.Y, v => Document.Turn(path, v - o.Rotation.Y), TurnStep);
         Stepper(panel, "Scale", ref y, "scale", o.Scale.X, v => Document.Change(_ => o.Scale = new System.Numerics.Vector3(Math.Clamp(MathF.Round(v, 2), 0.1f, 10f))), 0.1f);
-        Button(panel, "Delete", UiKit.TopLeft, new Vector2(20, y), new Vector2(210, 70), "Delete (X)", ButtonStyle.Danger, DeleteSelected, 30);
-        Button(panel, "Deselect", UiKit.TopLeft, new Vector2(240, y), new Vector2(210, 70), "Done (Esc)", ButtonStyle.Quiet, Deselect, 30);
+        Button(panel, "Delete", UiKit.TopLeft, new Vector2(20, y), new Vector2(136, 70), "Delete", ButtonStyle.Danger, DeleteSelected, 28);
+        Button(panel, "Duplicate", UiKit.TopLeft, new Vector2(166, y), new Vector2(136, 70), "Copy (D)", ButtonStyle.Info, DuplicateSelected, 28);
+        Button(panel, "Deselect", UiKit.TopLeft, new Vector2(312, y), new Vector2(138, 70), "Done", ButtonStyle.Quiet, Deselect, 28);
         y -= 90;
 
         var fields = FieldsOf(o.Template);

@@ -92,7 +92,7 @@ public sealed partial class EditorController : Component
     {
         if (session.TopView)
         {
-            camera.Transform.Position = EditorScene.TopViewPosition;
+            camera.Transform.Position = EditorScene.TopViewPosition with { Y = session.TopHeight };
             camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -1, 0), Vector3.UnitZ);
         }
         else

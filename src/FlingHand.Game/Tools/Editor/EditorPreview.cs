@@ -88,9 +88,28 @@ public sealed class EditorPreview
                 catch (LevelLoadException e) { _faults[path] = $"{e.Field}: {e.Problem}"; }
                 catch (Exception e) { _faults[path] = $"fields: {e.Message}"; }
             }
+            Dress(engine, built);
             _objects[path] = built;
             Place(engine, built, o.Children, path + ".children", registry);
         }
+    }
+
+    /// <summary>An enemy puts on its hat, weapon and shield when it first plays; the preview shows them as it will.</summary>
+    private static void Dress(Engine engine, SceneObject built)
+    {
+        foreach (var enemy in built.FindComponentsDownward<Gameplay.Enemy>(true))
+        {
+            Wear(engine, enemy.hatOfChoice, enemy.hatHolder);
+            Wear(engine, enemy.weaponOfChoice, enemy.weaponHolder);
+            Wear(engine, enemy.shieldOfChoice, enemy.shieldHolder);
+        }
+    }
+
+    private static void Wear(Engine engine, ObjectTemplate? gear, Transform? holder)
+    {
+        if (gear == null || holder == null) return;
+        try { gear.Build(engine).Transform.SetParent(holder, false); }
+        catch (Exception) { /* gear that cannot be built is left off the picture, as the game would lose it */ }
     }
 
     private SceneObject Placeholder(string name)

@@ -24,6 +24,9 @@ public sealed class EditorSession : Component
     public int Layer = -1;
     public string? Selected;
     public bool TopView;
+
+    /// <summary>Height of the camera from above (the wheel changes it).</summary>
+    public float TopHeight = EditorScene.TopViewPosition.Y;
     public string Status = "";
 
     /// <summary>True while the level is being played from the editor.</summary>
@@ -109,10 +112,20 @@ public sealed class EditorSession : Component
         return canvas;
     }
 
+    // The checking engine's temporary folder goes with the editor, also when the window closes.
+    protected override void OnCreated() => Engine.ShuttingDown += CloseChecker;
+
     protected override void OnDestroyed()
+    {
+        Engine.ShuttingDown -= CloseChecker;
+        CloseChecker();
+    }
+
+    private void CloseChecker()
     {
         _checker?.Dispose();
         _checker = null;
+        _validator = null;
     }
 
     public static EditorSession For(Engine engine)

@@ -163,6 +163,37 @@ public sealed class LevelDocument
         return Level.ExtraSegments.Count - 1;
     }
 
+    /// <summary>Removes an extra segment with everything in it; the later segments move up one place.</summary>
+    public void RemoveSegment(int index)
+    {
+        if (index < 0 || index >= Level.ExtraSegments.Count) throw new ArgumentException($"no segment {index}");
+        Checkpoint();
+        Level.ExtraSegments.RemoveAt(index);
+    }
+
+    /// <summary>Places a copy of an object (children and fields included) beside it, in the same list; returns the copy's path.</summary>
+    public string Duplicate(string path, Vector3 offset)
+    {
+        var (list, index) = Locate(path);
+        Checkpoint();
+        var copy = Clone(list[index]);
+        copy.Position += offset;
+        list.Insert(index + 1, copy);
+        int cut = path.LastIndexOf('[');
+        return $"{path[..cut]}[{index + 1}]";
+    }
+
+    private static EditableObject Clone(EditableObject o)
+    {
+        var c = new EditableObject
+        {
+            Template = o.Template, Name = o.Name, Position = o.Position, Rotation = o.Rotation, Scale = o.Scale, Comment = o.Comment,
+        };
+        foreach (var f in o.Fields) c.Fields.Add(new(f.Key, f.Value?.DeepClone()));
+        foreach (var child in o.Children) c.Children.Add(Clone(child));
+        return c;
+    }
+
     public EditableObject Find(string path)
     {
         var (list, index) = Locate(path);

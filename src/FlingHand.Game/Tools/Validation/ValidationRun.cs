@@ -94,10 +94,22 @@ public static class ValidationRun
             string id = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             id = id[..^".json".Length];
             report.FilesChecked++;
-            report.Problems.AddRange(validator.ValidateFile(file, id));
+            var problems = validator.ValidateFile(file, id);
+            report.Problems.AddRange(problems);
+            if (problems.Count == 0 && !IsTidy(file, id)) report.Notes.Add($"{id}: not in the tidy form (--tidy-levels rewrites it)");
             if (played != null && !played.Contains(id)) report.Notes.Add($"{id}: no group plays this level");
         }
         return report;
+    }
+
+    private static bool IsTidy(string file, string id)
+    {
+        try
+        {
+            string text = SafeFile.ReadAllText(file);
+            return Editor.TidyLevels.Tidy(text, id, out _) is not { } tidy || tidy == text;
+        }
+        catch (IOException) { return true; }
     }
 
     private static ValidationReport ValidateOne(LevelValidator validator, string file)

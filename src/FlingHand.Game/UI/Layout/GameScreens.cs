@@ -43,6 +43,7 @@ public static class GameScreens
         var settingsCanvas = UiKit.CanvasRoot("SettingsCanvas", SettingsLayout.SortOrder).Object;
         var settings = SettingsLayout.Build(settingsCanvas, texts);
         var title = TitleLayout.Build(main, settings, texts);
+        ItemsLayout.Build(engine, title, hud.PlayButtons, texts);
         ExchangeLayout.Build(engine, title, texts);
 
         var ends = UiKit.CanvasRoot("EndScreens", EndScreenLayout.SortOrder).Object;

@@ -65,6 +65,7 @@ public static class TitleLayout
         }
         Abilities.AbilityLayout.TitlePanel(root, texts);
         CrossPromoLayout.Build(canvas, root, texts);
+        ChallengeLayout.AddToTitle(root, start, texts);
 
         // Hidden until its state activator shows it: the screens are built before the scene
         // controller creates the level, and the title reads the level when it is shown.

@@ -127,6 +127,7 @@ public class ShopHandButton : SimpleUIButton
                     if (!dates.IsNewSkin) dates.IsNewSkin = true;
                     dates.NewSkinIndex = newSkin.index;
                 }
+                if (Exchange.ExchangeManager.Current is { } exchange) exchange.handnewSkin = newSkin;
             }
             else if (skin != null && gm != null)
             {

@@ -16,10 +16,14 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 public sealed unsafe partial class RaylibBackend : IRenderBackend
 {
     private readonly GpuCache _cache = new();
+    private readonly PhaseTimers _timers = new();
     private readonly ShapeMesh _shapes = new();
     private readonly List<MeshDrawer> _outlineRenderers = new();
-    private Shader _lit, _depth, _mask, _outline;
-    private RlMaterial _litMaterial, _depthMaterial, _maskMaterial;
+    private Shader _depth, _mask, _outline;
+    private RlMaterial _depthMaterial, _maskMaterial;
+    private readonly LitPrograms _programs;
+    private FrameLighting _light;
+    private int _frameTaps, _frameFills;
     private Texture2D _white, _particleAtlas;
     private Font _font;
     // Two sets, drawn in turn: a frame reads the map its predecessor drew, which software GL has long
@@ -36,46 +40,31 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private (int width, int height) _preparedFor;
     private bool _disposed;
 
-    // Uniform locations of the lit shader.
-    private int _uLightDir, _uLightColor, _uFillDir, _uFillColor, _uFillCount, _uAmbient, _uLit, _uShadowOn, _uReceive, _uShadowSize, _uShadowBias, _uShadowNormalOffset, _uShadowTaps, _uLightVP;
     private int _uOutlineTexel, _uOutlineWidth, _uOutlineDirections, _uOutlineRings;
-    private float _litNow = -1, _receiveNow = -1;
 
     public RaylibBackend()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
-        _lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _mask = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.MaskFragment);
         _outline = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.OutlineFragment);
-        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask) || !RL.IsShaderValid(_outline))
+        if (!RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask) || !RL.IsShaderValid(_outline))
             throw new InvalidOperationException("A rendering shader failed to compile (see the raylib log).");
 
-        _uLightDir = RL.GetShaderLocation(_lit, "uLightDir");
-        _uLightColor = RL.GetShaderLocation(_lit, "uLightColor");
-        _uFillDir = RL.GetShaderLocation(_lit, "uFillDir");
-        _uFillColor = RL.GetShaderLocation(_lit, "uFillColor");
-        _uFillCount = RL.GetShaderLocation(_lit, "uFillCount");
-        _uAmbient = RL.GetShaderLocation(_lit, "uAmbient");
-        _uLit = RL.GetShaderLocation(_lit, "uLit");
-        _uShadowOn = RL.GetShaderLocation(_lit, "uShadowOn");
-        _uReceive = RL.GetShaderLocation(_lit, "uReceive");
-        _uShadowSize = RL.GetShaderLocation(_lit, "uShadowSize");
-        _uShadowBias = RL.GetShaderLocation(_lit, "uShadowBias");
-        _uShadowNormalOffset = RL.GetShaderLocation(_lit, "uShadowNormalOffset");
-        _uShadowTaps = RL.GetShaderLocation(_lit, "uShadowTaps");
-        _uLightVP = RL.GetShaderLocation(_lit, "uLightVP");
         _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
         _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
         _uOutlineDirections = RL.GetShaderLocation(_outline, "uDirections");
         _uOutlineRings = RL.GetShaderLocation(_outline, "uRings");
 
         // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
-        foreach (var sh in new[] { _lit, _depth, _mask })
+        foreach (var sh in new[] { _depth, _mask })
             sh.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(sh, "instanceTransform");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _litMaterial = MakeMaterial(_lit);
+        _programs = new LitPrograms(_white);
+        // The variants every scene uses: unlit, no shadow read, and each rung's taps, with the
+        // fill-light counts the scenes have.
+        _programs.Prepare(1, RenderQuality.Ladder.Select(r => r.ShadowTaps).Distinct());
         _depthMaterial = MakeMaterial(_depth);
         _maskMaterial = MakeMaterial(_mask);
         _particleAtlas = GpuCache.MakeParticleAtlas();
@@ -100,10 +89,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void DrawFrame(FramePlan plan, Engine engine)
     {
+        _timers.Mark(0);
+        _timers.Count(engine.RenderStats(), plan);
         Prepare(plan);
         RL.BeginDrawing();
         // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
+        _timers.Mark(1);
         RL.ClearBackground(RlColor.Black);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
         // The next frame reads this map and draws into the other set.
@@ -111,7 +103,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _shadowTurn ^= 1;
     }
 
-    public void Present() => RL.EndDrawing();
+    public void Present()
+    {
+        RL.EndDrawing();
+        _timers.Mark(11);
+        _timers.EndFrame();
+    }
 
     /// <summary>
     /// Makes every target a quality switch may need (scene and mask targets at each render scale,
@@ -154,11 +151,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
                 new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
+            _timers.Mark(8);
         }
         else DrawCameras(plan, fbo, width, height);
 
         Bind(fbo, width, height);
         DrawScreenShapes(plan, width, height, pixelScale);
+        _timers.Mark(9);
         Ortho2D(width, height, yUp: false);
         if (pixelScale != 1)
         {
@@ -186,6 +185,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         if (pixelScale != 1) Rlgl.PopMatrix();
         if (!overInterfaceDrawn) DrawOverInterface(plan, fbo, width, height);
+        _timers.Mark(10);
     }
 
     // The interface canvases' overlay order; cameras drawn over the interface come right after it.
@@ -291,17 +291,23 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Bind(fbo, width, height);
             Rlgl.Viewport(x, y, w, h);
             ClearViewport(pass, x, y, w, h);
+            _timers.Mark(2);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             DrawMeshes(pass);
+            _timers.Mark(3);
             Rlgl.DisableBackfaceCulling();
             DrawWorldShapes(pass);
+            _timers.Mark(4);
             DrawParticles(pass);
+            _timers.Mark(5);
             DrawTexts(pass, h);
             Rlgl.DrawRenderBatchActive();
+            _timers.Mark(6);
             DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
+            _timers.Mark(7);
         }
         Rlgl.DisableDepthTest();
     }
@@ -330,51 +336,45 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private void SetLightUniforms(FramePlan plan)
     {
         var main = plan.HasMainLight ? plan.MainLight : new DirectionalLight(-Vector3.UnitY, Vector3.Zero);
-        var dir = main.Direction;
-        var col = main.Color;
-        RL.SetShaderValue(_lit, _uLightDir, dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _uLightColor, col, ShaderUniformDataType.Vec3);
-        Span<Vector3> dirs = stackalloc Vector3[FramePlan.MaxFillLights];
-        Span<Vector3> cols = stackalloc Vector3[FramePlan.MaxFillLights];
-        for (int i = 0; i < plan.FillLightCount; i++)
+        var l = new FrameLighting
         {
-            dirs[i] = plan.FillLights[i].Direction;
-            cols[i] = plan.FillLights[i].Color;
-        }
-        RL.SetShaderValueV(_lit, _uFillDir, dirs, ShaderUniformDataType.Vec3, FramePlan.MaxFillLights);
-        RL.SetShaderValueV(_lit, _uFillColor, cols, ShaderUniformDataType.Vec3, FramePlan.MaxFillLights);
-        RL.SetShaderValue(_lit, _uFillCount, plan.FillLightCount, ShaderUniformDataType.Int);
-        var amb = new Vector3(plan.Ambient.R, plan.Ambient.G, plan.Ambient.B);
-        RL.SetShaderValue(_lit, _uAmbient, amb, ShaderUniformDataType.Vec3);
+            LightDir = main.Direction,
+            LightColor = main.Color,
+            Ambient = new Vector3(plan.Ambient.R, plan.Ambient.G, plan.Ambient.B),
+        };
+        _frameFills = plan.FillLightCount;
+        if (_frameFills > 0) (l.Fill0, l.FillColor0) = (plan.FillLights[0].Direction, plan.FillLights[0].Color);
+        if (_frameFills > 1) (l.Fill1, l.FillColor1) = (plan.FillLights[1].Direction, plan.FillLights[1].Color);
+        if (_frameFills > 2) (l.Fill2, l.FillColor2) = (plan.FillLights[2].Direction, plan.FillLights[2].Color);
         // The map the frame reads: last frame's when drawing one ahead, else the one just drawn.
         var shadow = plan.ShadowsOn ? (plan.ShadowsOneFrameBehind ? _shadowShown : _shadowDrawn) : default;
-        RL.SetShaderValue(_lit, _uShadowOn, shadow.On ? 1f : 0f, ShaderUniformDataType.Float);
+        _frameTaps = shadow.On ? Math.Clamp(shadow.Taps <= 1 ? 1 : shadow.Taps <= 4 ? 4 : 9, 1, 9) : 0;
         if (shadow.On)
         {
-            RL.SetShaderValueMatrix(_lit, _uLightVP, Matrix4x4.Transpose(shadow.LightViewProjection));
-            RL.SetShaderValue(_lit, _uShadowSize, shadow.Size, ShaderUniformDataType.Vec2);
-            // Normal offset of one texel, and a constant bias of half a texel's depth.
-            RL.SetShaderValue(_lit, _uShadowNormalOffset, shadow.Texel, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_lit, _uShadowTaps, shadow.Taps, ShaderUniformDataType.Int);
-            RL.SetShaderValue(_lit, _uShadowBias, shadow.Bias, ShaderUniformDataType.Float);
-            _litMaterial.Maps[1].Texture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureSize, Height = shadow.TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            l.LightViewProjection = shadow.LightViewProjection;
+            l.ShadowSize = shadow.Size;
+            l.ShadowTexel = shadow.Texel;
+            l.ShadowBias = shadow.Bias;
+            l.ShadowTexture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureSize, Height = shadow.TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
-        else _litMaterial.Maps[1].Texture = default;
-        _litNow = _receiveNow = -1;
+        _light = l;
+        _programs.BeginFrame();
     }
 
     private void DrawMeshes(CameraPass pass)
     {
-        var maps = _litMaterial.Maps;
         foreach (var batch in pass.Batches)
         {
             var mat = batch.Material!;
+            var texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
+            // A plain colour reads no texture: sampling even the 1×1 white one costs a fetch a pixel.
+            bool textured = texture.Id != _white.Id;
+            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured);
+            var material = _programs.Use(_programs.Get(key), _light);
+            var maps = material.Maps;
             maps[0].Color = GpuCache.ToColor(mat.Color);
-            maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
-            float lit = mat.Lit ? 1 : 0, receive = batch.ReceiveShadows ? 1 : 0;
-            if (lit != _litNow) { _litNow = lit; RL.SetShaderValue(_lit, _uLit, lit, ShaderUniformDataType.Float); }
-            if (receive != _receiveNow) { _receiveNow = receive; RL.SetShaderValue(_lit, _uReceive, receive, ShaderUniformDataType.Float); }
-            DrawInstanced(batch.Mesh, batch.Renderers, _litMaterial);
+            maps[0].Texture = texture;
+            DrawInstanced(batch.Mesh, batch.Renderers, material);
         }
     }
 
@@ -443,7 +443,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _maskTargets.Dispose();
         if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
         RL.UnloadTexture(_particleAtlas);
-        RL.UnloadShader(_lit);
+        _programs.Dispose();
         RL.UnloadShader(_depth);
         RL.UnloadShader(_mask);
         RL.UnloadShader(_outline);

@@ -37,8 +37,13 @@ internal static class ShaderSources
 
     // Flat low-poly look: a wrapped key light (so the dark side keeps some shape), a hemisphere
     // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
-    public const string LitFragment = """
+    // Software GL runs both sides of every branch, uniform or not, so each combination of shadow
+    // taps (0 = no shadow read), fill lights and texture is its own program instead of a branch.
+    public static string LitFragment(int taps, int fills, bool textured) => $$"""
         #version 330
+        #define TAPS {{taps}}
+        #define FILLS {{fills}}
+        #define TEXTURED {{(textured ? 1 : 0)}}
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
@@ -50,17 +55,12 @@ internal static class ShaderSources
         uniform vec3 uLightColor;
         uniform vec3 uFillDir[3];
         uniform vec3 uFillColor[3];
-        uniform int uFillCount;
         uniform vec3 uAmbient;
-        uniform float uLit;
-        uniform float uShadowOn;
-        uniform float uReceive;
         uniform vec2 uShadowSize;
         uniform float uShadowBias;
         out vec4 finalColor;
 
-        uniform int uShadowTaps;
-
+        #if TAPS > 0
         float lit(ivec2 at, float z, ivec2 hi) {
             return z > texelFetch(texture1, clamp(at, ivec2(0), hi), 0).r ? 0.0 : 1.0;
         }
@@ -75,14 +75,15 @@ internal static class ShaderSources
             float z = min(p.z, 1.0) - uShadowBias;
             ivec2 hi = ivec2(uShadowSize) - 1;
             vec2 t = p.xy * uShadowSize - 0.5;
-            if (uShadowTaps <= 1) return lit(ivec2(floor(t + 0.5)), z, hi);
-            if (uShadowTaps <= 4) {
-                ivec2 i = ivec2(floor(t));
-                vec2 f = t - floor(t);
-                float a = mix(lit(i, z, hi), lit(i + ivec2(1, 0), z, hi), f.x);
-                float b = mix(lit(i + ivec2(0, 1), z, hi), lit(i + ivec2(1, 1), z, hi), f.x);
-                return mix(a, b, f.y);
-            }
+        #if TAPS == 1
+            return lit(ivec2(floor(t + 0.5)), z, hi);
+        #elif TAPS == 4
+            ivec2 i = ivec2(floor(t));
+            vec2 f = t - floor(t);
+            float a = mix(lit(i, z, hi), lit(i + ivec2(1, 0), z, hi), f.x);
+            float b = mix(lit(i + ivec2(0, 1), z, hi), lit(i + ivec2(1, 1), z, hi), f.x);
+            return mix(a, b, f.y);
+        #else
             vec2 c = floor(t + 0.5);
             vec2 g = t - c;
             vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
@@ -92,23 +93,41 @@ internal static class ShaderSources
                 for (int i = 0; i < 3; i++)
                     sum += lit(ivec2(c) + ivec2(i - 1, j - 1), z, hi) * wx[i] * wy[j];
             return sum * 0.25;
+        #endif
         }
+        #endif
 
         void main() {
+        #if TEXTURED
             vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
-            if (uLit < 0.5) { finalColor = base; return; }
+        #else
+            vec4 base = colDiffuse * vColor;
+        #endif
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = dot(n, -uLightDir);
             float key = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
-            float sh = (uShadowOn > 0.5 && uReceive > 0.5 && ndl > 0.0) ? shadowFactor() : 1.0;
+        #if TAPS > 0
+            float sh = ndl > 0.0 ? shadowFactor() : 1.0;
+        #else
+            float sh = 1.0;
+        #endif
             vec3 light = uAmbient * (0.85 + 0.15 * n.y) + uLightColor * key * mix(0.3, 1.0, sh);
-            for (int i = 0; i < 3; i++) {
-                if (i >= uFillCount) break;
+            for (int i = 0; i < FILLS; i++)
                 light += uFillColor[i] * max(dot(n, -uFillDir[i]), 0.0);
-            }
             finalColor = vec4(base.rgb * light, base.a);
         }
+        """;
+
+    /// <summary>Unlit materials: the colour as it is.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, vUv) * colDiffuse * vColor; }
         """;
 
     public const string DepthVertex = """

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Physics;
+using FlingHand.Runtime.Scenes;
+
+namespace FlingHand.Benchmarks.Physics;
+
+/// <summary>
+/// The layer against the raw engine, step for step: the two scenes advance in turn, so a change in
+/// the machine's load falls on both alike, and the layer's step is split into its parts. Many fresh
+/// scenes; the median round is reported. Run pinned to one core for the tightest figures.
+/// </summary>
+internal static class InterleavedPhysics
+{
+    private const float Dt = 0.02f;
+
+    public static void Run(int[] ragdollCounts, int rounds, int steps)
+    {
+        foreach (int n in ragdollCounts)
+        {
+            var ratios = new List<double>();
+            var raws = new List<double>();
+            var layers = new List<double>();
+            var parts = new List<double>[] { new(), new(), new(), new() };
+            for (int round = 0; round < rounds; round++)
+            {
+                var engine = new Engine(new EngineOptions { Scenes = new SceneRegistry().Add("Bench", _ => { }) });
+                RagdollScene.BuildWithLayer(engine, n);
+                var raw = RagdollScene.BuildRaw(n);
+                for (int i = 0; i < 60; i++)
+                {
+                    engine.Physics.Step(Dt);
+                    raw.Step(Dt, false);
+                }
+                var times = new PhysicsStepTimes();
+                engine.Physics.StepTimes = times;
+                long rawTicks = 0, layerTicks = 0;
+                for (int i = 0; i < steps; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    raw.Step(Dt, false);
+                    long t1 = Stopwatch.GetTimestamp();
+                    engine.Physics.Step(Dt);
+                    long t2 = Stopwatch.GetTimestamp();
+                    rawTicks += t1 - t0;
+                    layerTicks += t2 - t1;
+                }
+                double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / steps, layerMs = layerTicks * 1000.0 / Stopwatch.Frequency / steps;
+                raws.Add(rawMs);
+                layers.Add(layerMs);
+                ratios.Add(layerMs / rawMs);
+                for (int p = 0; p < 4; p++) parts[p].Add(times.Milliseconds((PhysicsStepTimes.Part)p) / steps);
+                engine.Dispose();
+                raw.Dispose();
+            }
+            ratios.Sort(); raws.Sort(); layers.Sort();
+            foreach (var part in parts) part.Sort();
+            double Median(List<double> v) => v[v.Count / 2];
+            Console.WriteLine($"{n} ragdolls, {rounds} rounds of {steps} steps: raw {Median(raws) * 1000:0} µs, layer {Median(layers) * 1000:0} µs a step; " +
+                $"layer/raw median {Median(ratios):0.000} (quartiles {ratios[ratios.Count / 4]:0.000}–{ratios[ratios.Count * 3 / 4]:0.000})");
+            Console.WriteLine($"   the layer's step (medians): before the engine {Median(parts[0]) * 1000:0} µs, engine {Median(parts[1]) * 1000:0} µs, " +
+                $"write-back {Median(parts[2]) * 1000:0} µs, contacts {Median(parts[3]) * 1000:0} µs");
+        }
+    }
+}
