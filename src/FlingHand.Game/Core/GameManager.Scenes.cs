@@ -82,8 +82,10 @@ public partial class GameManager
 
     public void DebugMenu()
     {
-        // The corner button and the Q key also work under the task tutorial, which stops the game
-        // clock; the scene change waits on that clock, so leaving ends the pause (else: black for good).
+        // The corner button and the Q key also work under the task tutorial and the exit panel, which
+        // stop the game clock; the scene change waits on that clock, so leaving ends the pause
+        // (else the fade stays black for good).
+        if (Facade?.IsExitPanelActive ?? false) Facade.OnCloseExit();
         if (GlobalDate.isTuto)
         {
             GlobalDate.isTuto = false;
