@@ -303,7 +303,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _timers.Mark(4);
             DrawParticles(pass);
             _timers.Mark(5);
-            DrawTexts(pass);
+            DrawTexts(pass, h);
             Rlgl.DrawRenderBatchActive();
             _timers.Mark(6);
             DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
