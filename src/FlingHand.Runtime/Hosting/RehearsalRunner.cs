@@ -59,6 +59,9 @@ public sealed class RehearsalRunner
         {
             Problem = $"The start-up rehearsal stopped early: {e.GetType().Name}: {e.Message}";
         }
+        // What the rehearsal built is garbage now: collect it while the loading screen still shows
+        // (in the background), not in a pause during play.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
