@@ -254,6 +254,8 @@ public static partial class CommandLine
         if (c.Clumsy && !c.Bot) return Usage(error, "--clumsy needs --bot.");
         if (c.UseItems && !c.Bot) return Usage(error, "--use-items needs --bot.");
         if (c.Moment != null && (!c.Bot || c.Screenshot == null)) return Usage(error, "--moment needs --bot and --screenshot.");
+        if (c.Bot && c.Scene == Game.Core.SceneNames.BasketChallenge && (c.Levels != null || c.Clumsy || c.Measure || c.Moment != null))
+            return Usage(error, "--levels, --clumsy, --measure and --moment are for the levels; the basket challenge's bot plays one challenge and takes none of them.");
         bool taskLevels = c.Group == TaskGroup;
         if (taskLevels && !c.Bot) return Usage(error, "--group C needs --bot (a player reaches the task levels through the win screen's offer).");
         if (!c.Headless && DisplayCheck.Problem() is { } noDisplay)

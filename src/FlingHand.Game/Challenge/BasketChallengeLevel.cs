@@ -60,13 +60,19 @@ public class BasketChallengeLevel : Level
         float now = (float)Engine.Clock.Time;
         if (now < _nextCensus) return;
         _nextCensus = now + CensusInterval;
+        // Lists kept between counts: the census runs all through play and must not feed the collector.
+        _census.Clear();
+        Object.CollectDownward(_census);
         int alive = 0;
-        foreach (var e in FindComponentsDownward<ILevelEnemy>(false)) if (e.IsAlive) alive++;
+        foreach (var e in _census) if (e.IsAlive) alive++;
         aliveEnemiesLastCount = alive;
         // Corpses that have come to rest go: in a timed mode they would only pile up.
-        foreach (var e in FindComponentsDownward<Enemy>(false))
-            if (!e.isAlive && e.isFreezed && !e.Object.IsDestroyPending) Clear(e);
+        foreach (var e in _census)
+            if (e is Enemy { isAlive: false, isFreezed: true } corpse && !corpse.Object.IsDestroyPending) Clear(corpse);
+        _census.Clear();
     }
+
+    private readonly List<ILevelEnemy> _census = new();
 
     private System.Collections.IEnumerator ClearLater(Enemy enemy)
     {

@@ -96,8 +96,14 @@ public class ChallengePanel : Component
     private void UpdateCountdown()
     {
         if (challengeCount > 0 || countDownText == null) return;
-        if (ChallengeRules.CountdownToMidnight(Now) is { } text) countDownText.Text = text;
+        long seconds = ChallengeRules.SecondsToMidnight(Now);
+        // A new text once a second, not every frame.
+        if (seconds <= 0 || seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        countDownText.Text = ChallengeRules.CountdownText(seconds);
     }
+
+    private long _shownSeconds = -1;
 
     private void Play()
     {

@@ -27,11 +27,16 @@ public static class ChallengeRules
     /// <summary>Time left until the next midnight as "hh:mm:ss" (whole seconds, cut), or null at midnight itself.</summary>
     public static string? CountdownToMidnight(DateTime now)
     {
-        var left = now.Date.AddDays(1) - now;
-        long seconds = (long)Math.Truncate(left.TotalSeconds);
-        if (seconds <= 0) return null;
-        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+        long seconds = SecondsToMidnight(now);
+        return seconds <= 0 ? null : CountdownText(seconds);
     }
+
+    /// <summary>Whole seconds (cut) from <paramref name="now"/> to the next midnight.</summary>
+    public static long SecondsToMidnight(DateTime now) => (long)Math.Truncate((now.Date.AddDays(1) - now).TotalSeconds);
+
+    /// <summary>"hh:mm:ss" of a number of seconds.</summary>
+    public static string CountdownText(long seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
 
     /// <summary>Whether a body entering the basket scores: falling fast enough, and from above the opening's middle.</summary>
     public static bool DropsIn(float verticalVelocity, float height, float openingCentreHeight, float openingRadius, float minDropSpeed) =>

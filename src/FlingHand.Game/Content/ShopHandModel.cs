@@ -63,6 +63,7 @@ public static class ShopHandModel
             handMesh = parts.handMesh,
             sleeveMesh = parts.sleeveMesh,
             model = hand,
+            turn = holder.Transform,
             touchArea = root.AddComponent(new FlatRectCollider { Size = PlateSize }),
             valueString = skin?.id ?? "",
         });

@@ -52,10 +52,12 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
         p_tip?.SetEnabled(false);
         btn_gdjc?.Clicked.Subscribe(OpenMoreGame);
         BindExitPanel();
+        Engine.SceneUnloaded += ClearNativeAd;
     }
 
     protected override void OnDestroyed()
     {
+        Engine.SceneUnloaded -= ClearNativeAd;
         var session = GameSession.Of(Engine);
         if (ReferenceEquals(session.AdFacade, this)) session.AdFacade = null;
     }
@@ -129,6 +131,8 @@ public partial class NativeAdManger : SceneSingleton<NativeAdManger>, IAdFacade
         if (!IsHuaWei) OpenBanner();
     }
 
+    /// <summary>Closes the native placement if it is open; every scene change does this, since the
+    /// screen that opened it (a win, fail or chest screen) goes with its scene.</summary>
     public void ClearNativeAd()
     {
         if (!isOpenYs) return;

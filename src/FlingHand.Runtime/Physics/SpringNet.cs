@@ -126,11 +126,13 @@ public sealed class SpringNet : Component
         _dt = dt;
         var gravity = (Object.Engine?.Physics.Gravity ?? new Vector3(0, -9.81f, 0)) * GravityScale * dt * dt;
         float keep = 1 - Math.Clamp(Damping, 0, 1);
+        // One matrix for the whole step: the transform does not move during it.
+        var world = Transform.WorldMatrix;
         for (int i = 0; i < _pos.Length; i++)
         {
             if (_pinned[i])
             {
-                _pos[i] = _prev[i] = RestPosition(i);
+                _pos[i] = _prev[i] = Vector3.Transform(_local[i], world);
                 continue;
             }
             var p = _pos[i];
@@ -146,8 +148,10 @@ public sealed class SpringNet : Component
         }
         // A value gone wild (a collider teleported into the net) must not stay in the net for good.
         for (int i = 0; i < _pos.Length; i++)
-            if (!IsFinite(_pos[i]) || Vector3.DistanceSquared(_pos[i], RestPosition(i)) > 1e4f)
-                _pos[i] = _prev[i] = RestPosition(i);
+        {
+            var rest = Vector3.Transform(_local[i], world);
+            if (!IsFinite(_pos[i]) || Vector3.DistanceSquared(_pos[i], rest) > 1e4f) _pos[i] = _prev[i] = rest;
+        }
     }
 
     private void SolveLinks()

@@ -220,3 +220,31 @@ public class PlayerItemTests
         Assert.True(sparks > 0, "sparks where the blade touched");
     }
 }
+
+public class ItemTuningTests
+{
+    [Fact]
+    public void ABadItemValue_IsNamedAndReplacedAlone()
+    {
+        var warnings = new List<string>();
+        var t = GameTuning.Parse("""{ "items": { "bombStartPrice": -5, "buzzSawSpeed": "fast", "upgradePriceStep": 80, "smallBombStartPrice": 75 } }""",
+            "tuning.json", warnings.Add).Items;
+        Assert.Equal(200, t.BombStartPrice);
+        Assert.Equal(4.8f, t.BuzzSawSpeed);
+        Assert.Equal(80, t.UpgradePriceStep);
+        Assert.Equal(75, t.SmallBombStartPrice);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.StartsWith("tuning.json: items.bombStartPrice:", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("tuning.json: items.buzzSawSpeed:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ShippedFile_HoldsTheDesignedItemNumbers()
+    {
+        var warnings = new List<string>();
+        var t = GameTuning.Load(Path.Combine(FlingHand.Runtime.Platform.PlatformSettings.AssetsFolder, GameTuning.FileName), warnings.Add).Items;
+        Assert.Empty(warnings);
+        Assert.Equal((200, 200, 50, 50, 50), (t.BombStartPrice, t.BuzzSawStartPrice, t.UpgradePriceStep, t.SmallBombStartPrice, t.SmallBombPriceIncrease));
+        Assert.Equal((0.42f, 0.075f, 100f, 0.17f, 1f, 0.15f), (t.BombScale, t.BombScalePerLevel, t.BombForce, t.BombForcePerLevel, t.BombRadius, t.BombRadiusPerLevel));
+    }
+}

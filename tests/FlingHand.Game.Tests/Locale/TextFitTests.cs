@@ -110,6 +110,34 @@ public class TextFitTests
                 Check(s, "egg confirmation", problems);
             }
         }
+        foreach (int levelIndex in new[] { 2, 6 })
+            using (var s = new ScreensOverLevel(progress: gm => { gm.levelIndex = levelIndex; gm.coins = 100; gm.historyScorce = 3; }, language: language))
+            {
+                // The item panel (locked, then each item and the top level), the power panel, the bomb button.
+                s.Game.Frames(2);
+                var itemsPanel = s.Game.Engine.Objects.FindComponent<FlingHand.Game.UI.Items.PlayerItemsPanel>(includeInactive: true)!;
+                var items = s.Find<FlingHand.Game.UI.Items.PlayerItemsUI>()!;
+                itemsPanel.Open();
+                s.Game.Frames(1);
+                Check(s, "item panel", problems);
+                items.ShowNextItem();
+                s.Game.Frames(1);
+                Check(s, "item panel, second item", problems);
+                items.item!.level = FlingHand.Game.Gameplay.PlayerItem.MaxLevel;
+                items.UpdateItem();
+                s.Game.Frames(1);
+                Check(s, "item panel, top level", problems);
+                items.item.level = 0;
+                itemsPanel.Close();
+                var powers = s.Game.Engine.Objects.FindComponent<FlingHand.Game.UI.Items.SuperisePowerPanel>(includeInactive: true)!;
+                powers.Open();
+                s.Game.Frames(1);
+                Check(s, "super-power panel", problems);
+                powers.Close();
+                s.StartPlay();
+                s.Game.Frames(2);
+                Check(s, "small-bomb button", problems);
+            }
         Assert.True(problems.Count == 0, "Texts that do not fit:\n" + string.Join("\n", problems));
     }
 

@@ -75,6 +75,23 @@ public class ShopHandButtonsTests
     }
 
     [Fact]
+    public void OnlyTheChosenHand_Sways()
+    {
+        using var s = new ShopFixture();
+        var chosen = s.Button(0).model!.turn!;
+        var other = s.Button(1).model!.turn!;
+        var otherRest = other.LocalRotation;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            s.Game.Frames(1);
+            seen.Add((int)MathF.Round(chosen.LocalEulerDegrees.Y));
+            Assert.Equal(otherRest, other.LocalRotation);
+        }
+        Assert.True(seen.Max() - seen.Min() >= 20, $"the chosen hand turned over {seen.Min()}..{seen.Max()} degrees");
+    }
+
+    [Fact]
     public void AGlanceAtThePreview_NeverCatchesTheHandEdgeOn()
     {
         using var s = new ShopFixture();

@@ -13,6 +13,22 @@ namespace FlingHand.Game.Tests.Services;
 public class NativeAdMangerTests
 {
     [Fact]
+    public void NativePlacement_OpenOnAScreen_ClosesWithItsScene()
+    {
+        // A win screen's native card must not stay over the next level's play.
+        using var game = new ScreenTestGame();
+        game.Ads.OpenNativeAd(0);
+        game.Frames(2);
+        Assert.True(game.Ads.isOpenYs);
+        Assert.NotNull(game.Publisher.AreaOf(AdPlacements.Native));
+
+        game.Engine.Scenes.LoadScene(ScreenTestGame.SceneName);
+        game.Frames(2);
+        Assert.False(game.Ads.isOpenYs);
+        Assert.Null(game.Publisher.AreaOf(AdPlacements.Native));
+    }
+
+    [Fact]
     public void OpenAd_NotReady_ShowsTipAndNeverRewards()
     {
         using var game = new ScreenTestGame();

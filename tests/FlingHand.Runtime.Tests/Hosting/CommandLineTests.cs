@@ -107,6 +107,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--shadows needs on or off, not 'yes'", "--headless", "--shadows", "yes")]
     [InlineData("--language needs zh or en, not 'fr'", "--headless", "--frames", "1", "--language", "fr")]
     [InlineData("--language needs zh or en, not ''", "--headless", "--frames", "1", "--language", "")]
+    [InlineData("the basket challenge's bot plays one challenge", "--headless", "--bot", "--scene", "BasketChallenge", "--levels", "1-3")]
     public void BadOptions_GiveAClearMessage_AndExitCode2(string message, params string[] args)
     {
         var (code, output, error) = Run(args);
@@ -131,6 +132,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("[bot] level 2 " + secondLevel, output);
         Assert.Equal(stored, StoredGroup(dir));
+    }
+
+    [Fact]
+    public void TheBotInTheBasketChallenge_PlaysToTimeUp_AndTheCoinsArrive()
+    {
+        var dir = Dir("challenge-bot");
+        var (code, output, _) = Run("--headless", "--bot", "--scene", "BasketChallenge", "--seed", "1", "--data-dir", dir);
+        Assert.Equal(0, code);
+        var line = output.Split('\n').Single(l => l.StartsWith("[bot] basket challenge:", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) baskets of \d+ throws, score (\d+), best \d+, coins (\d+) -> (\d+)");
+        Assert.True(m.Success, line);
+        int baskets = int.Parse(m.Groups[1].Value), score = int.Parse(m.Groups[2].Value);
+        Assert.True(baskets >= 5, line);
+        Assert.Equal(baskets * 10, score);
+        Assert.Equal(int.Parse(m.Groups[3].Value) + score, int.Parse(m.Groups[4].Value));
+        var stored = new SettingsStore(new FileSettingsBackend(Path.Combine(dir, EngineFactory.SettingsFileName)));
+        Assert.Equal(score, stored.GetInt("coins"));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public static class ItemsLayout
         items.upgradeFX = templates.Find(ItemTemplates.UpgradeEffect);
         var powers = PowerPanel(canvas, texts, title, GameTuning.Of(engine).Items);
 
-        // The right column, between the coin counter and the abilities: the two title buttons.
+        // The right column under the coin counter, clear of the level bar's next-level bubble: the two title buttons.
         var itemsRoot = UiKit.Node(title.Object, "PlayerItems", UiKit.TopRight, new Vector2(-95, -205), new Vector2(110, 110), pivot: UiKit.Center).Object;
         var itemsButton = TitleButton(itemsRoot, "ItemsButton", Vector2.Zero, ButtonStyle.Go, texts.Get(TextIds.ItemsTitle), itemsPanel);
         BombPicture(itemsButton.TintedGraphic!.Object, UiKit.Center, new Vector2(0, 6), 0.62f);

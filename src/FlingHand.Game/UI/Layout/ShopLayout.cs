@@ -182,36 +182,6 @@ public static class ShopLayout
         return hand;
     }
 
-    private static ShopHandButton HandButton(SceneObject page, int slot, ShopScene shop, HandSkin? skin, NewHandSkin? egg)
-    {
-        var root = UiKit.Node(page, "Hand" + slot, UiKit.Center, SlotPosition(slot), new Vector2(300, 280)).Object;
-        var selected = UiKit.Image(root, "Selected", UiKit.Center, Vector2.Zero, new Vector2(300, 280), UiPalette.Gold, radius: 40);
-        var face = UiKit.Image(root, "Face", UiKit.Center, Vector2.Zero, new Vector2(280, 260), UiColors.FromHex("#2E3A66"), radius: 34, blocks: true);
-        var owned = UiKit.Image(root, "Owned", UiKit.Center, Vector2.Zero, new Vector2(280, 260), UiColors.FromHex("#46589A"), radius: 34);
-        var picture = HandPicture.Build(root, "Picture", UiKit.Center, new Vector2(0, 16), 200);
-        string title = skin?.Title ?? egg?.Title ?? "";
-        UiKit.Text(root, "Name", UiKit.Bottom, new Vector2(0, 10), new Vector2(270, 54), title, 38, UiPalette.White, shadow: true, pivot: UiKit.Bottom);
-        var button = root.AddComponent<UiButton>();
-        button.TintedGraphic = face;
-        var hand = root.AddComponent(new ShopHandButton
-        {
-            btnSimple = button,
-            selectable = true,
-            selectedState = selected.Transform,
-            activeState = owned.Transform,
-            picture = picture,
-            skin = skin,
-            newSkin = egg,
-            isNewSkin = egg != null,
-            value = slot,
-            valueString = skin?.id ?? egg?.id ?? "",
-        });
-        selected.Object.SetEnabled(false);
-        if (egg != null) hand.onSelect.Subscribe(shop.UpdateNewSkin);
-        else hand.onSelect.Subscribe(shop.UpdateSkin);
-        return hand;
-    }
-
     /// <summary>The unlock and more-coins buttons of a page (the epic and egg pages have neither).</summary>
     private static void PageButtons(Engine engine, SceneObject page, int category, ShopScene shop, GameTexts texts)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
@@ -33,6 +34,13 @@ public class HandSkinsShopButton : SimpleButton
 
     public FlatCollider? touchArea;
 
+    /// <summary>What turns while this hand is the chosen one: it sways gently, the others stand still.</summary>
+    public Transform? turn;
+
+    private Quaternion _restTurn;
+    private float _swayTime;
+    private const float SwayDegrees = 16f, SwayPeriod = 3.2f;
+
     /// <summary>The one colour of a hand not owned yet: unlit, so the shape reads as a shadow.</summary>
     public static readonly Rgba SilhouetteColor = new(0.09f, 0.11f, 0.2f);
 
@@ -41,7 +49,20 @@ public class HandSkinsShopButton : SimpleButton
     // The cuff and any other part the skin does not colour, as built.
     private readonly Dictionary<MeshDrawer, Material> _built = new();
 
-    protected override void OnCreated() => SetSkin(skin);
+    protected override void OnCreated()
+    {
+        if (turn != null) _restTurn = turn.LocalRotation;
+        SetSkin(skin);
+    }
+
+    protected override void OnFrame()
+    {
+        if (turn == null) return;
+        bool chosen = pageButton?.isSelected ?? false;
+        _swayTime = chosen ? _swayTime + Engine.Clock.FrameDeltaTime : 0;
+        float yaw = SwayDegrees * MathF.Sin(_swayTime * MathF.Tau / SwayPeriod);
+        turn.LocalRotation = _restTurn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.RadiansPerDegree);
+    }
 
     private void RememberBuiltMaterials()
     {
