@@ -30,7 +30,8 @@ public sealed class RehearsalRunner
         RehearsalRunner? runner = null;
         var task = new Task(() => runner!.Run(rehearsal, window), TaskCreationOptions.LongRunning);
         runner = new RehearsalRunner(task);
-        task.Start();
+        // The window's engine must not flow into the worker as its current one.
+        using (ExecutionContext.SuppressFlow()) task.Start();
         return runner;
     }
 
