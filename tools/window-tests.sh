@@ -40,7 +40,7 @@ promo_run() { # data-dir settings-json frames capture
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --data-dir "$1" --seed 5 --frames "$3" --screenshot "$4" >"$1.out" 2>&1
 }
 # The video area of the panel, in window pixels from the top left.
-area="30 528 106 180"
+area="30 525 106 170"
 online="{ \"crossPromo\": { \"baseUrl\": \"http://127.0.0.1:$port/\" } }"
 feed otherfling
 promo_run "$promo/a" "$online" 600 "$promo/streamed.png"

@@ -31,6 +31,7 @@ public class PanelEggModel : Component
         _holder = stage.Owner.CreateChild("PanelEgg_" + hand.id);
         var model = Engine.Spawn(hand.objHand, _holder.Transform);
         model.Transform.LocalEulerDegrees = new Vector3(-90, 0, 0);
+        if (stageCamera != null) stageCamera.Enabled = true;
         Place();
     }
 
@@ -38,6 +39,9 @@ public class PanelEggModel : Component
     {
         if (Shown is { } old) old.Destroy();
         _holder = null;
+        // The stage's camera costs a pass every frame of play; it runs only while a panel shows a hand.
+        if (stageCamera != null && stage != null)
+            stageCamera.Enabled = stage.Children.Any(c => !c.Owner.IsDestroyPending && !c.Owner.IsDestroyed);
     }
 
     protected override void OnDeactivated() => Clear();

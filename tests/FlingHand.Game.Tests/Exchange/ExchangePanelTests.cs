@@ -130,12 +130,14 @@ public class ExchangePanelTests
         var haptics = (Runtime.Platform.RecordingHaptics)t.Game.Engine.Services.Get<Runtime.Platform.IHaptics>()!;
         Assert.Contains(Runtime.Platform.HapticKind.Success, haptics.Plays);
 
-        // The new hand stands on the panel in 3D, and goes with it.
+        // The new hand stands on the panel in 3D, and goes with it (and its camera with it).
         Assert.Equal("EggHand_egg_hand_sunny", confirm.model!.Shown!.Transform.Children.Single().Owner.Name);
+        Assert.True(confirm.model.stageCamera!.Enabled);
         t.Press(confirm.btn_Get);
         Assert.False(confirm.IsOpen);
         t.Game.Frames(1);
         Assert.Null(confirm.model.Shown);
+        Assert.False(confirm.model.stageCamera.Enabled);
 
         t.OpenKeypad();
         t.Type(Sunny);

@@ -68,8 +68,9 @@ public static class SceneryTemplates
             if (i % 3 == 2) Bush(o, at, Mat("Leaf", "#3f9a3c"));
             else RoundTree(o, at, 1f + (i % 4) * 0.15f, Mat("Leaf", "#3f9a3c"), Mat("LeafLight", "#5cb84a"));
         }
-        Fence(o, -4.2f, 9f, 33f);
-        Fence(o, 4.2f, 9f, 33f);
+        // The fences start behind the title's side panels, where the view is still.
+        Fence(o, -4.2f, 15f, 33f);
+        Fence(o, 4.2f, 15f, 33f);
         Hills(o, Mat("Hill", "#6fb457"), Mat("HillFar", "#8cc46e"));
         Barn(o, new Vector3(-4.5f, 0, 35f));
         return o;
@@ -208,9 +209,9 @@ public static class SceneryTemplates
                     Parts.Visual(o, "TankBand", Mesh.Cylinder, HazardTemplates.Hazard, at + new Vector3(0, 1.9f, 0), Parts.CylinderScale(1.83f, 0.25f));
                     break;
                 case 1:
-                    Parts.Visual(o, "Shed", Mesh.Box, shed, at + new Vector3(0, 1.2f, 0), new Vector3(2.2f, 2.4f, 2.8f));
-                    Parts.Visual(o, "Roof", Mesh.Box, shedRoof, at + new Vector3(0, 2.5f, 0), new Vector3(2.4f, 0.2f, 3f));
-                    Parts.Visual(o, "Door", Mesh.Box, Palette.MetalDark, at + new Vector3(-Math.Sign(at.X) * 1.11f, 0.8f, 0), new Vector3(0.02f, 1.6f, 1.4f));
+                    Parts.Visual(o, "Shed", Mesh.Box, shed, at + new Vector3(0, 1.2f, 0), new Vector3(1.6f, 2.4f, 2.8f));
+                    Parts.Visual(o, "Roof", Mesh.Box, shedRoof, at + new Vector3(0, 2.5f, 0), new Vector3(1.8f, 0.2f, 3f));
+                    Parts.Visual(o, "Door", Mesh.Box, Palette.MetalDark, at + new Vector3(-Math.Sign(at.X) * 0.81f, 0.8f, 0), new Vector3(0.02f, 1.6f, 1.4f));
                     break;
                 case 2:
                     Parts.Visual(o, "Crates", Mesh.Box, Palette.Wood, at + new Vector3(0, 0.5f, 0), new Vector3(1f, 1f, 1f), new Vector3(0, 20, 0));
@@ -391,8 +392,8 @@ public static class SceneryTemplates
     private static void Tent(SceneObject o, Vector3 at)
     {
         Parts.Visual(o, "Tent", Mesh.Cone, Mat("Tent", "#7a5a3a"), at + new Vector3(0, 0.8f, 0), new Vector3(2f, 1.6f, 2f));
-        Parts.Visual(o, "Fire", Mesh.Cone, Glow("Fire", "#ff9a3c"), at + new Vector3(-Math.Sign(at.X) * 1.5f, 0.3f, -1f), new Vector3(0.5f, 0.6f, 0.5f));
-        Parts.Visual(o, "Embers", Mesh.Sphere, Glow("Embers", "#ffd25a"), at + new Vector3(-Math.Sign(at.X) * 1.5f, 0.12f, -1f), new Vector3(0.6f, 0.2f, 0.6f));
+        Parts.Visual(o, "Fire", Mesh.Cone, Glow("Fire", "#ff9a3c"), at + new Vector3(-Math.Sign(at.X) * 1.0f, 0.3f, -1f), new Vector3(0.5f, 0.6f, 0.5f));
+        Parts.Visual(o, "Embers", Mesh.Sphere, Glow("Embers", "#ffd25a"), at + new Vector3(-Math.Sign(at.X) * 1.0f, 0.12f, -1f), new Vector3(0.6f, 0.2f, 0.6f));
     }
 
     private static void Cactus(SceneObject o, Vector3 at, float size)

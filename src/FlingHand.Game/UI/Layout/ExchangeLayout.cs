@@ -41,6 +41,7 @@ public static class ExchangeLayout
             Orthographic = true, OrthographicHalfHeight = 5f, NearClip = 0.1f, FarClip = 40f,
             Clear = CameraClear.DepthOnly, Depth = 11, DrawsOverInterface = true,
         });
+        camera.Enabled = false; // until a panel shows a hand
         engine.Spawn(stage);
         confirm.model = confirm.Object.AddComponent(new PanelEggModel { picture = confirm.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
         gift.model = gift.Object.AddComponent(new PanelEggModel { picture = gift.icon!.GetComponent<UiRect>(), stageCamera = camera, stage = stage.Transform });
@@ -48,8 +49,8 @@ public static class ExchangeLayout
         // Beside the settings gear, away from the level's bodies in the middle.
         var entry = UiKit.RoundButton(title.Object, "ExchangeCode", UiKit.TopLeft, new Vector2(270, -110), 130, texts.Get(TextIds.ExchangeEntry), ButtonStyle.Video, 44);
         entry.Clicked.Subscribe(() => { UiSound.PlayClick(); keypad.OpenPanle(); }, keypad);
-        // On the right, under the coins and clear of the level progress: shown while a gift waits.
-        var giftButton = UiKit.RoundButton(title.Object, "SurpriseGift", UiKit.TopRight, new Vector2(-95, -290), 130, texts.Get(TextIds.GiftEntry), ButtonStyle.Primary, 44);
+        // On the right, under the coins and the item buttons: shown while a gift waits.
+        var giftButton = UiKit.RoundButton(title.Object, "SurpriseGift", UiKit.TopRight, new Vector2(-95, -500), 130, texts.Get(TextIds.GiftEntry), ButtonStyle.Primary, 44);
         giftButton.Object.AddComponent<Pulse>();
         giftButton.Object.SetEnabled(false);
         title.Object.AddComponent(new SurpriseGiftOnTitle { giftPanel = gift, giftButton = giftButton });
