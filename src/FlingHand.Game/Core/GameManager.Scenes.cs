@@ -1,4 +1,5 @@
 using System.Collections;
+using FlingHand.Game.Services;
 using FlingHand.Runtime.Routines;
 
 namespace FlingHand.Game.Core;
@@ -81,6 +82,15 @@ public partial class GameManager
 
     public void DebugMenu()
     {
+        // The corner button and the Q key also work under the task tutorial and the exit panel, which
+        // stop the game clock; the scene change waits on that clock, so leaving ends the pause
+        // (else the fade stays black for good).
+        if (Facade?.IsExitPanelActive ?? false) Facade.OnCloseExit();
+        if (GlobalDate.isTuto)
+        {
+            GlobalDate.isTuto = false;
+            Engine.Clock.TimeScale = 1;
+        }
         SetState(State.Menu);
         TransitionAndLoadScene(SceneNames.DebugMenu);
     }

@@ -15,7 +15,9 @@ public sealed class ProgressLimits
     {
         // Seven digits: what the coin counter can show (a win pays about 150).
         [StoredKeys.Coins] = new(0, 9_999_999),
-        [StoredKeys.Keys] = new(0, 1_000_000),
+        // Three fill the key strip and open the chest; more from a damaged file would never equal
+        // three again, and the chest would never come back.
+        [StoredKeys.Keys] = new(0, 3),
         [StoredKeys.LevelIndex] = new(0, 1_000_000),
         [StoredKeys.TaskLevelIndex] = new(0, 1_000_000),
         [StoredKeys.HistoryScore] = new(0, 1_000_000_000),

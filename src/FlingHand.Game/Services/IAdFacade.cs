@@ -14,6 +14,7 @@ public interface IAdFacade
     void TranSitionOut();
     void PopTip(string txt_tip);
     bool IsExitPanelActive { get; }
+    void OnCloseExit();
 }
 
 /// <summary>Where the game controller finds the running game's facade; empty until one exists (calls then do nothing).</summary>

@@ -19,6 +19,13 @@ public sealed class PushViewBlocker : Component
         _hiding = true;
     }
 
+    // The title asks for the push view when it shows, without a hide of its own before; when that
+    // comes after this panel's hide it cancels it. Hide again for as long as the panel is up.
+    protected override void OnFrame()
+    {
+        if (_hiding && NativeAdManger.Current is { closePushPanel: <= 0 } ads) ads.ClosePushView();
+    }
+
     protected override void OnDeactivated() => Release();
 
     protected override void OnDestroyed() => Release();

@@ -30,7 +30,8 @@ public sealed class RehearsalRunner
         RehearsalRunner? runner = null;
         var task = new Task(() => runner!.Run(rehearsal, window), TaskCreationOptions.LongRunning);
         runner = new RehearsalRunner(task);
-        task.Start();
+        // The window's engine must not flow into the worker as its current one.
+        using (ExecutionContext.SuppressFlow()) task.Start();
         return runner;
     }
 
@@ -59,6 +60,9 @@ public sealed class RehearsalRunner
         {
             Problem = $"The start-up rehearsal stopped early: {e.GetType().Name}: {e.Message}";
         }
+        // What the rehearsal built is garbage now: collect it while the loading screen still shows
+        // (in the background), not in a pause during play.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 

@@ -43,6 +43,12 @@ public sealed class UiText : UiGraphic
     public System.Numerics.Vector4 ShadowColor { get; set; } = UiColors.Clear;
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(3, -3);
 
+    /// <summary>A ring round the glyphs (alpha 0 for none), so the text reads over any busy picture.</summary>
+    public System.Numerics.Vector4 OutlineColor { get; set; } = UiColors.Clear;
+
+    /// <summary>Width of the ring in canvas units.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>The font to draw with; the game font when null.</summary>
     public GameFont? Font { get; set; }
 

@@ -1,6 +1,7 @@
 using FlingHand.Game.Core;
 using FlingHand.Game.Tests.Core;
 using FlingHand.Game.Tools.Bot;
+using FlingHand.Runtime.Platform;
 
 namespace FlingHand.Game.Tests.Bot;
 
@@ -22,6 +23,27 @@ public class PlayBotTests
         Assert.Equal(1, game.Store.GetInt("levelIndex", 0));
         Assert.Contains("[bot] level 1 \"Lone Guard\": WIN", output.ToString());
         Assert.True(game.Logged("MAINSCENE LOAD!"));
+    }
+
+    [Fact]
+    public void BotInTheWindow_GoesOnPastAnInterstitialThatWaitsForItsCloseButton()
+    {
+        // The window's publisher leaves a played advertisement up until its Close button is tapped.
+        using var game = GameHarness.StartGame("{\"publisher\": {\"autoClose\": false}}");
+        var publisher = (LocalPublisherService)game.Engine.Services.Get<IPublisherService>()!;
+        Assert.False(publisher.AutoClose);
+        var output = new StringWriter();
+        var bot = PlayBot.Install(game.Engine, new LevelRange(3, 5), output);
+        bot.QuitWhenDone = false;
+        bool interstitialSeen = false;
+        game.Driver.StepUntil(() =>
+        {
+            interstitialSeen |= publisher.Current?.Kind == PlacementKind.Interstitial;
+            return bot.Finished;
+        }, 60 * 120, "the bot to finish levels 3-5");
+
+        Assert.True(interstitialSeen);
+        Assert.Equal(3, bot.Results.Count(r => r.Won));
     }
 
     [Fact]

@@ -116,4 +116,5 @@ internal sealed class RecordingFacade : IAdFacade
     public void LevelFailStat(int level) => Calls.Add($"Fail:{level}");
     public void TranSitionOut() => Calls.Add("TranSitionOut");
     public void PopTip(string txt_tip) => Calls.Add($"Tip:{txt_tip}");
+    public void OnCloseExit() { Calls.Add("CloseExit"); IsExitPanelActive = false; }
 }

@@ -23,6 +23,7 @@ public class ProgressValueFaultTests
         { "coins", "{\"i\":3000000000}", 9_999_999 },
         { "coins", "{\"i\":-50}", 0 },
         { "keys", "{\"i\":-3}", 0 },
+        { "keys", "{\"i\":99}", 3 },
         { "levelIndex", "{\"i\":10000000000}", 1_000_000 },
         { "levelIndex", "{\"f\":1e10}", 1_000_000 },
         { "levelIndex", "{\"i\":-1}", 0 },
@@ -51,7 +52,7 @@ public class ProgressValueFaultTests
     [Fact]
     public void AWinNearTheCap_SaturatesCoinsAndLevel_AndTheWarningComesOnce()
     {
-        using var h = BootWith("\"coins\":{\"i\":9999990},\"levelIndex\":{\"i\":1000000},\"keys\":{\"i\":1000000}");
+        using var h = BootWith("\"coins\":{\"i\":9999990},\"levelIndex\":{\"i\":1000000},\"keys\":{\"i\":3}");
         var gm = h.Gm;
         gm.pickupKey();
         gm.pickupKey();
@@ -63,7 +64,7 @@ public class ProgressValueFaultTests
         h.Driver.RunFrames(1);
 
         Assert.Equal(State.Win, gm.currentState);
-        Assert.Equal((9_999_999, 1_000_000, 1_000_000), (gm.coins, gm.levelIndex, gm.keys));
+        Assert.Equal((9_999_999, 1_000_000, 3), (gm.coins, gm.levelIndex, gm.keys));
         Assert.Equal((9_999_999, 1_000_000), (h.Store.GetInt(StoredKeys.Coins), h.Store.GetInt(StoredKeys.LevelIndex)));
         Assert.Single(h.Engine.Log.Recent, e => e.Text.Contains("'keys'") && e.Text.Contains("out of range"));
     }

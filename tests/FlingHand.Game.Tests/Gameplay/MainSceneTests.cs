@@ -137,6 +137,51 @@ public class MainSceneTests
         Assert.Equal(State.Menu, h.Gm.currentState);
     }
 
+    [Fact]
+    public void SecretButton_UnderTheTaskTutorialsPause_StillReachesTheDebugMenu()
+    {
+        using var h = PlayHarness.WithShippedLevel(2);
+        GlobalDate.startTask = true;
+        h.Gm.taskLevelIndex = 0;
+        h.Reload();
+        Assert.True(GlobalDate.isTuto);
+        Assert.Equal(0, h.Engine.Clock.TimeScale);
+
+        var ui = h.Engine.Objects.FindTagged("UICamera")!.GetComponent<FlingHand.Runtime.Rendering.Camera>()!;
+        var screen = ui.WorldToScreen(h.Engine.Objects.FindComponent<SecretDebugButton>()!.Transform.Position);
+        for (int i = 0; i < 4; i++) h.Game.Driver.Tap(new Vector2(screen.X, screen.Y));
+        h.Game.Driver.RunFrames(60);
+
+        Assert.Equal(SceneNames.DebugMenu, h.Engine.Scenes.ActiveSceneName);
+        Assert.False(GlobalDate.isTuto);
+        Assert.Equal(1, h.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void DebugMenu_FromUnderTheExitPanel_ClosesItAndGetsThere()
+    {
+        using var h = PlayHarness.WithShippedLevel(0);
+        var facade = NativeAdManger.Current!;
+        facade.OnBackKey();
+        var publisher = (FlingHand.Runtime.Platform.LocalPublisherService)h.Engine.Services.Get<FlingHand.Runtime.Platform.IPublisherService>()!;
+        // The exit's interstitial comes a frame or two later: let it show and end it.
+        for (int i = 0; i < 10; i++)
+        {
+            h.Game.Driver.RunFrames(1);
+            publisher.Finish(0, "watched");
+        }
+        Assert.True(facade.IsExitPanelActive);
+        Assert.Equal(0, h.Engine.Clock.TimeScale);
+
+        h.Gm.DebugMenu(); // what the Q key does
+        Assert.False(facade.IsExitPanelActive);
+        Assert.Equal(1, h.Engine.Clock.TimeScale);
+        h.Game.Driver.RunFrames(60);
+
+        Assert.Equal(SceneNames.DebugMenu, h.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(1, h.Engine.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(2, false)]

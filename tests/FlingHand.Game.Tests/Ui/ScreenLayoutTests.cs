@@ -138,6 +138,31 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void TaskTutorial_StaysClearOfThePushView_WhenTheTitleAsksForItAfterTheTutorialShowed()
+    {
+        using var h = Level(task: true);
+        var hud = h.Engine.Objects.FindComponent<InGameUI>()!;
+        var title = h.Engine.Objects.FindComponent<StartUI>()!;
+        Assert.True(hud.tutoHistorge!.EnabledInTree);
+
+        // In the window the title can show after the tutorial: its request to show comes second.
+        title.ActivationPushItem(true);
+        h.Game.Driver.RunFrames(2);
+        Assert.False(Publisher(h).IsShowing(AdPlacements.PushView));
+
+        h.Game.Driver.Tap(RectOf(hud.tutoStartButtons.First(b => b.Object.EnabledInTree).Object).Center);
+        h.Game.Driver.RunFrames(2);
+        Assert.False(hud.tutoHistorge.EnabledInTree);
+        Assert.True(Publisher(h).IsShowing(AdPlacements.PushView));
+
+        // And the title's own hide still hides it when play starts.
+        h.Game.Driver.Tap(new Vector2(h.Engine.Screen.Width / 2f, h.Engine.Screen.Height * 0.93f));
+        h.Game.Driver.RunFrames(2);
+        Assert.Equal(State.Playing, h.Gm.currentState);
+        Assert.False(Publisher(h).IsShowing(AdPlacements.PushView));
+    }
+
+    [Fact]
     public void TaskLevel_GoalLineLeavesWithTheLevelBarWhenTheWinScreenOpens()
     {
         using var h = Level(task: true);

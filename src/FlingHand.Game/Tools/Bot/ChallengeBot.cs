@@ -4,6 +4,7 @@ using FlingHand.Game.Challenge;
 using FlingHand.Game.Core;
 using FlingHand.Game.Gameplay;
 using FlingHand.Runtime.Core;
+using FlingHand.Runtime.Platform;
 using FlingHand.Runtime.Input;
 using FlingHand.Runtime.Physics;
 using FlingHand.Runtime.Rendering;
@@ -58,8 +59,18 @@ public sealed class ChallengeBot : IFrameSystem
     {
         var bot = new ChallengeBot(output);
         engine.Input.Source = bot._finger;
+        CloseAdvertisementsByThemselves(engine);
         engine.AddSystem(FramePhase.BeforeRender, bot);
         return bot;
+    }
+
+    /// <summary>
+    /// The bot's finger sits above the publisher's input gate, so it cannot tap an advertisement's
+    /// close button: full-screen advertisements close themselves once played, in the window too.
+    /// </summary>
+    private static void CloseAdvertisementsByThemselves(Engine engine)
+    {
+        if (engine.Services.Get<IPublisherService>() is LocalPublisherService publisher) publisher.AutoClose = true;
     }
 
     public void Tick(Engine engine)

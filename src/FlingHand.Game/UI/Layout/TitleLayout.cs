@@ -21,6 +21,9 @@ public static class TitleLayout
 
         screen.levelText = UiKit.Text(root, Tools.AutoTest.LevelTestCases.TitleObjectName, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 180), "", 150, UiPalette.White, shadow: true);
         screen.levelText.ShadowOffset = new Vector2(6, -6);
+        // The scenery behind it can be as light as the text (a white rocket, a snowy peak, chimneys).
+        screen.levelText.OutlineColor = UiColors.FromHex("#141A2EB0");
+        screen.levelText.OutlineWidth = 6;
 
         // Tucked under the caption: the middle of the screen belongs to the level's bodies.
         var progress = UiKit.Node(root, "LevelDots", new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(600, 60)).Object;
@@ -35,7 +38,9 @@ public static class TitleLayout
         // Low on the screen: the middle belongs to the level's bodies and the push view sits on the right.
         // On a dark pill: the ground under it can be as light as the text.
         // High enough that the banner strip at the bottom never covers it, even in a small window.
-        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(620, 100), UiColors.FromHex("#141A2E90"), radius: 50);
+        // Left of the middle and no wider than its text needs: the resting hand reaches in from the
+        // bottom right to just past the middle, at every window shape.
+        var hint = UiKit.Image(root, "TapHint", new Vector2(0.5f, 0.16f), new Vector2(-190, 0), new Vector2(540, 100), UiColors.FromHex("#141A2E90"), radius: 50);
         UiKit.Label(hint.Object, texts.Get(TextIds.TapToStart), 58, UiPalette.White, shadow: true);
         hint.Object.AddComponent<Pulse>();
 

@@ -71,7 +71,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         return p.Material;
     }
 
-    public IEnumerable<Program> All => _programs.Values;
+    public IEnumerable<LitKey> Keys => _programs.Keys;
 
     public void Dispose()
     {

@@ -100,16 +100,25 @@ public sealed unsafe partial class RaylibBackend
 
     // ---- texts ----
 
-    private const float WorldTextAtlasPixels = 96;
+    private const float LargestWorldTextPixels = 160;
 
-    private void DrawTexts(CameraPass pass)
+    private void DrawTexts(CameraPass pass, int viewportHeight)
     {
         if (pass.Texts.Count == 0) return;
-        // The game font from its largest common atlas: world text is often seen magnified.
-        _font = UI.Text.GameFont.Shared.FontFor(WorldTextAtlasPixels);
-        float baseSize = Math.Max(1, _font.BaseSize);
+        var viewProj = pass.View * pass.Projection;
+        var up = Vector3.Transform(Vector3.UnitY, pass.Rotation);
+        // Tested against the scene but writing no depth: the clear margins of one glyph's quad
+        // would otherwise hide the strokes of its neighbour.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         foreach (var text in pass.Texts)
         {
+            // The atlas nearest the size the text has on the screen: a large atlas shrunk to a few
+            // pixels loses whole strokes, a small one magnified goes soft.
+            float worldHeight = text.FontSize * text.Transform.WorldScale.Y;
+            float pixels = ScreenHeight(viewProj, text.Transform.Position, up * worldHeight, viewportHeight);
+            _font = UI.Text.GameFont.Shared.FontFor(Math.Clamp(pixels, 1, LargestWorldTextPixels));
+            float baseSize = Math.Max(1, _font.BaseSize);
             var bytes = text.Utf8;
             float spacing = text.LetterSpacing * baseSize;
             Vector2 size;
@@ -120,7 +129,7 @@ public sealed unsafe partial class RaylibBackend
                 TextAlignment.Right => -size.X,
                 _ => -size.X / 2,
             };
-            float k = text.FontSize / baseSize * text.Transform.WorldScale.Y;
+            float k = worldHeight / baseSize;
             var rotation = text.FacingCamera ? pass.Rotation : text.Transform.Rotation;
             // Glyphs are laid out with y down; flip them so they read upright in the scene.
             var model = Matrix4x4.CreateTranslation(ox, -size.Y / 2, 0) * Matrix4x4.CreateScale(k, -k, k) *
@@ -131,6 +140,16 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Pixels on the screen spanned by <paramref name="extent"/> at <paramref name="at"/>; the largest atlas when behind the camera.</summary>
+    private static float ScreenHeight(in Matrix4x4 viewProj, Vector3 at, Vector3 extent, int viewportHeight)
+    {
+        var a = Vector4.Transform(new Vector4(at, 1), viewProj);
+        var b = Vector4.Transform(new Vector4(at + extent, 1), viewProj);
+        if (a.W <= 1e-6f || b.W <= 1e-6f) return LargestWorldTextPixels;
+        return MathF.Abs(b.Y / b.W - a.Y / a.W) * 0.5f * viewportHeight;
     }
 
     // ---- outlines ----

@@ -97,6 +97,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         DrawShadowMap(plan);
         _timers.Mark(1);
         RL.ClearBackground(RlColor.Black);
+        WarmUpStep(plan);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
         // The next frame reads this map and draws into the other set.
         _shadowShown = _shadowDrawn;
@@ -303,7 +304,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _timers.Mark(4);
             DrawParticles(pass);
             _timers.Mark(5);
-            DrawTexts(pass);
+            DrawTexts(pass, h);
             Rlgl.DrawRenderBatchActive();
             _timers.Mark(6);
             DrawOutlines(plan, pass, fbo, width, height, x, y, w, h, plan.WindowHeight, height / (float)plan.WindowHeight);
@@ -443,6 +444,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _maskTargets.Dispose();
         if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
         RL.UnloadTexture(_particleAtlas);
+        if (_warmTexture.Id != 0) RL.UnloadTexture(_warmTexture);
         _programs.Dispose();
         RL.UnloadShader(_depth);
         RL.UnloadShader(_mask);

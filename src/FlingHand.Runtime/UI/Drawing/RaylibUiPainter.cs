@@ -119,6 +119,11 @@ internal sealed class RaylibUiPainter : IUiPainter
         shadow.W *= color.W;
         var c = ToColor(color);
         var sc = ToColor(shadow);
+        var outline = text.OutlineColor;
+        float ring = text.OutlineWidth * scale;
+        bool hasOutline = outline.W > 0.001f && ring > 0.25f;
+        outline.W *= color.W;
+        var oc = ToColor(outline);
 
         foreach (var line in _lines)
         {
@@ -130,10 +135,20 @@ internal sealed class RaylibUiPainter : IUiPainter
             };
             var pen = new Vector2(Snap(x), Snap(y));
             if (hasShadow) DrawLine(atlas.Font, text.Text, line, pen + shadowOffset, pixelSize, spacing, metrics, sc);
+            if (hasOutline)
+                foreach (var d in RingDirections)
+                    DrawLine(atlas.Font, text.Text, line, pen + d * ring, pixelSize, spacing, metrics, oc);
             DrawLine(atlas.Font, text.Text, line, pen, pixelSize, spacing, metrics, c);
             y += lineHeight;
         }
     }
+
+    // Eight copies round the glyph make the ring; enough for the few pixels a caption needs.
+    private static readonly Vector2[] RingDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
 
     /// <summary>Rounds to a whole pixel of the target, so glyphs land on pixel boundaries.</summary>
     private float Snap(float v) => MathF.Round(v * _targetScale) / _targetScale;
