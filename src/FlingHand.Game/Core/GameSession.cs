@@ -100,6 +100,15 @@ public sealed class GameSession
         return made;
     }
 
+    /// <summary>As <see cref="Cached{T}(string, Func{T})"/>, the maker handed <paramref name="state"/>: a static maker lets a lookup made every frame allocate nothing.</summary>
+    public T Cached<T, TState>(string key, TState state, Func<TState, T> make) where T : class
+    {
+        if (_cache.TryGetValue(key, out var known)) return (T)known;
+        var made = make(state);
+        _cache[key] = made;
+        return made;
+    }
+
     /// <summary>Whether each level template is a boss level, read once per template.</summary>
     internal ConditionalWeakTable<ObjectTemplate, StrongBox<bool>> BossLevels { get; } = new();
 }

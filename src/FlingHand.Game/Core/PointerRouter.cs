@@ -31,7 +31,7 @@ public sealed class PointerRouter
     public PointerRouter(Engine engine) => _engine = engine;
 
     /// <summary>The router of <paramref name="engine"/>'s game.</summary>
-    public static PointerRouter Of(Engine engine) => GameSession.Of(engine).Cached("pointer-router", () => new PointerRouter(engine));
+    public static PointerRouter Of(Engine engine) => GameSession.Of(engine).Cached("pointer-router", engine, static e => new PointerRouter(e));
 
     public PointerTarget Classify(Vector2 screen) =>
         OverInterface(screen) ? PointerTarget.Interface : WorldButtonAt(screen) != null ? PointerTarget.WorldButton : PointerTarget.Play;

@@ -111,12 +111,12 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (Listens(e.A, trigger: false))
-                Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new[] { new ContactPoint(e.Point, -e.Normal, -e.Penetration) }));
+                Deliver(e.A, e.B, new Contact(e.A, e.B, e.VelocityB - e.VelocityA, new ContactPoint(e.Point, -e.Normal, -e.Penetration)));
             // The touch happened for both: B hears of it even when A's handler switched A off
             // (a thrown enemy that turns into a ragdoll on impact still hits its target).
             if (e.B.World != this || e.B.Object.IsDestroyed) continue;
             if (Listens(e.B, trigger: false))
-                Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new[] { new ContactPoint(e.Point, e.Normal, -e.Penetration) }));
+                Deliver(e.B, e.A, new Contact(e.B, e.A, e.VelocityA - e.VelocityB, new ContactPoint(e.Point, e.Normal, -e.Penetration)));
         }
         _events.Clear();
     }
