@@ -64,6 +64,9 @@ public class ContactTests
         Assert.Null(c.OtherBody);
         Assert.Same(ground.Object, c.OtherObject);
         var point = Assert.Single(c.Points);
+        // read by index as the handlers do, and nothing past the one point
+        Assert.Equal(point, c.Points[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Points[1]);
         Assert.True(point.Normal.Y > 0.99f, $"normal points toward the receiver (box): {point.Normal}");
         Assert.InRange(point.Point.Y, -0.1f, 0.1f);
         Assert.True(c.RelativeVelocity.Y > 11f, "the ground moves up relative to the box");
