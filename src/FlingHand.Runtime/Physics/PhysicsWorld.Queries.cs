@@ -57,14 +57,21 @@ public sealed partial class PhysicsWorld
 
     public RayHit[] RaycastThrough(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false)
     {
-        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return [];
+        var hits = new List<RayHit>();
+        return RaycastThrough(origin, direction, hits, maxDistance, layerMask, includeTriggers) == 0 ? [] : hits.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="hits"/> (cleared first) with every collider along the ray, nearest first; returns the count. A kept list lets a query made every step allocate nothing.</summary>
+    public int RaycastThrough(Vector3 origin, Vector3 direction, List<RayHit> hits, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask, bool includeTriggers = false)
+    {
+        hits.Clear();
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return 0;
         var dir = Vector3.Normalize(direction);
         PrepareQuery(layerMask, includeTriggers);
         var o = origin.ToJ();
         var d = dir.ToJ();
         _queryBuffer.Clear();
         _world.DynamicTree.Query(_queryBuffer, in o, in d);
-        var hits = new List<RayHit>();
         foreach (var proxy in _queryBuffer)
         {
             if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape shape) continue;
@@ -74,7 +81,7 @@ public sealed partial class PhysicsWorld
         }
         _queryBuffer.Clear();
         hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return hits.ToArray();
+        return hits.Count;
     }
 
     /// <summary>Every collider that overlaps the sphere (each once).</summary>

@@ -57,6 +57,27 @@ public class QueryTests
     }
 
     [Fact]
+    public void RaycastThrough_IntoAKeptList_ClearsItAndFillsItNearestFirst()
+    {
+        var (s, _, eight, zero) = Row();
+        using var scene = s;
+        var ray = new Ray(new Vector3(0, 5, 0), Vector3.UnitZ);
+        var hits = new List<RayHit>();
+
+        Assert.Equal(2, s.Physics.RaycastThrough(ray.Origin, ray.Direction, hits));
+        Assert.Equal(new[] { eight, zero }, hits.Select(h => h.Body));
+
+        // the last cast's hits are gone, also when nothing is met or the ray is bad
+        Assert.Equal(1, s.Physics.RaycastThrough(ray.Origin, ray.Direction, hits, maxDistance: 4f));
+        Assert.Equal(eight, Assert.Single(hits).Body);
+        Assert.Equal(0, s.Physics.RaycastThrough(ray.Origin, -ray.Direction, hits));
+        Assert.Empty(hits);
+        s.Physics.RaycastThrough(ray.Origin, ray.Direction, hits);
+        Assert.Equal(0, s.Physics.RaycastThrough(ray.Origin, new Vector3(float.NaN, 0, 0), hits));
+        Assert.Empty(hits);
+    }
+
+    [Fact]
     public void Raycast_SeesATransformMovedThisFrame_AndSkipsTriggersUnlessAsked()
     {
         using var s = new PhysicsScene();

@@ -75,13 +75,17 @@ public class Bullet : Grabbable
         if (Now > startTime + MaxLifeSeconds) Object.Destroy();
     }
 
+    // Kept between steps: a flying bullet casts every step.
+    private readonly List<RayHit> _hits = new();
+
     private void Fly(float dt)
     {
         var dir = Direction;
         float step = Speed * dt;
         var origin = Transform.Position - RayLead * Transform.Forward;
         bool hitAny = false;
-        foreach (var hit in Engine.Physics.RaycastThrough(origin, dir, step))
+        Engine.Physics.RaycastThrough(origin, dir, _hits, step);
+        foreach (var hit in _hits)
         {
             if (hit.Collider == null || hit.Collider.Object == Object || hit.Collider.Transform.IsUnder(Transform)) continue;
             hitAny = true;
