@@ -39,17 +39,23 @@ internal static class ShaderSources
     // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
     // Software GL runs both sides of every branch, uniform or not, so each combination of shadow
     // taps (0 = no shadow read), fill lights and texture is its own program instead of a branch.
-    public static string LitFragment(int taps, int fills, bool textured) => $$"""
+    public static string LitFragment(int taps, int fills, bool textured, bool compare) => $$"""
         #version 330
         #define TAPS {{taps}}
         #define FILLS {{fills}}
         #define TEXTURED {{(textured ? 1 : 0)}}
+        #define COMPARE {{(compare ? 1 : 0)}}
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vLightPos;
         uniform sampler2D texture0;
+        #if COMPARE
+        uniform sampler2DShadow texture1;
+        uniform float uShadowInvSize;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -60,30 +66,46 @@ internal static class ShaderSources
         uniform float uShadowBias;
         out vec4 finalColor;
 
-        #if TAPS > 0
+        #if TAPS > 0 && COMPARE
+        // The texture unit compares and blends the 2×2 texels around t (texel centres at whole t).
+        float lit2x2(vec2 t, float z) {
+            return texture(texture1, vec3((t + 0.5) * uShadowInvSize, z));
+        }
+        #elif TAPS > 0
         float lit(ivec2 at, float z, ivec2 hi) {
             return z > texelFetch(texture1, clamp(at, ivec2(0), hi), 0).r ? 0.0 : 1.0;
         }
+        #endif
 
+        #if TAPS > 0
         // The map covers only the casters' footprint (from the texture's corner, uShadowSize texels);
         // outside it nothing casts. Nine taps weighted as a box two texels wide fade an edge over two
-        // texels; four taps blend bilinearly over one; one tap is the plain hard edge.
+        // texels; four taps blend bilinearly over one; one tap is the plain hard edge (with the
+        // texture unit comparing, one lookup is already the bilinear blend).
         float shadowFactor() {
             vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             // Receivers beyond the box's far side are behind every caster.
             float z = min(p.z, 1.0) - uShadowBias;
-            ivec2 hi = ivec2(uShadowSize) - 1;
             vec2 t = p.xy * uShadowSize - 0.5;
-        #if TAPS == 1
+        #if COMPARE && TAPS == 9
+            // Four bilinear lookups half a texel either side are exactly the nine-tap box below.
+            return 0.25 * (lit2x2(t + vec2(-0.5, -0.5), z) + lit2x2(t + vec2(0.5, -0.5), z)
+                + lit2x2(t + vec2(-0.5, 0.5), z) + lit2x2(t + vec2(0.5, 0.5), z));
+        #elif COMPARE
+            return lit2x2(t, z);
+        #else
+            ivec2 hi = ivec2(uShadowSize) - 1;
+        #endif
+        #if !COMPARE && TAPS == 1
             return lit(ivec2(floor(t + 0.5)), z, hi);
-        #elif TAPS == 4
+        #elif !COMPARE && TAPS == 4
             ivec2 i = ivec2(floor(t));
             vec2 f = t - floor(t);
             float a = mix(lit(i, z, hi), lit(i + ivec2(1, 0), z, hi), f.x);
             float b = mix(lit(i + ivec2(0, 1), z, hi), lit(i + ivec2(1, 1), z, hi), f.x);
             return mix(a, b, f.y);
-        #else
+        #elif !COMPARE
             vec2 c = floor(t + 0.5);
             vec2 g = t - c;
             vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
