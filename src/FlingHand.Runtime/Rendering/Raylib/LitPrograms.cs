@@ -5,8 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace FlingHand.Runtime.Rendering.Raylib;
 
-/// <summary>What a lit program is built for: shadow taps read (0: none), fill lights, lit or not, textured or plain.</summary>
-internal readonly record struct LitKey(int Taps, int Fills, bool Lit, bool Textured)
+/// <summary>
+/// What a lit program is built for: shadow taps read (0: none), fill lights, lit or not, textured or
+/// plain, and whether the mesh's vertices carry colours other than white.
+/// </summary>
+internal readonly record struct LitKey(int Taps, int Fills, bool Lit, bool Textured, bool Colored = true)
 {
     /// <summary>Unlit materials share one program whatever the lights.</summary>
     public static readonly LitKey Unlit = new(0, 0, false, true);
@@ -64,8 +67,11 @@ internal sealed unsafe class LitPrograms : IDisposable
         foreach (int t in taps.Append(0))
             for (int f = 0; f <= maxFills; f++)
             {
-                Get(new LitKey(t, f, true, false));
-                Get(new LitKey(t, f, true, true));
+                foreach (bool colored in new[] { false, true })
+                {
+                    Get(new LitKey(t, f, true, false, colored));
+                    Get(new LitKey(t, f, true, true, colored));
+                }
             }
     }
 
@@ -99,8 +105,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         public Program(LitKey key, Texture2D white, bool compare)
         {
             _key = key;
-            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured, compare) : ShaderSources.UnlitFragment;
-            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
+            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured, compare, key.Colored) : ShaderSources.UnlitFragment;
+            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit), fragment);
             if (!RL.IsShaderValid(Shader))
                 throw new InvalidOperationException($"The lit shader ({key}) failed to compile (see the raylib log).");
             // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.

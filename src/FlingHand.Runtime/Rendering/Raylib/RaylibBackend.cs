@@ -403,7 +403,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             var texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
             // A plain colour reads no texture: sampling even the 1×1 white one costs a fetch a pixel.
             bool textured = texture.Id != _white.Id;
-            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured);
+            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured, batch.Mesh.HasVertexColors);
             var material = _programs.Use(_programs.Get(key), _light);
             var maps = material.Maps;
             maps[0].Color = GpuCache.ToColor(mat.Color);

@@ -6,20 +6,25 @@ internal static class ShaderSources
     // Every mesh is drawn instanced: the model matrix comes per instance, mvp is view × projection.
     // The instance matrix sits at one fixed location in every shader: the instance attributes are
     // stored in the mesh's vertex array, so shaders that disagreed would clobber each other's inputs.
-    public const string LitVertex = """
+    // Interpolated values cost software GL per triangle and per pixel, so a mesh whose vertices are
+    // all white passes no colour, and the light-space position is three values (the light is orthographic).
+    public static string LitVertex(bool colored) => $$"""
         #version 330
+        #define COLORED {{(colored ? 1 : 0)}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #if COLORED
         in vec4 vertexColor;
+        out vec4 vColor;
+        #endif
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 uLightVP;
         uniform float uShadowNormalOffset;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec4 vLightPos;
+        out vec3 vLightPos;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // Normal matrix of a rotation-and-scale matrix without an inverse: divide by the squared
@@ -28,9 +33,11 @@ internal static class ShaderSources
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vNormal = normalize(m * (vertexNormal / s2));
             vUv = vertexTexCoord;
+        #if COLORED
             vColor = vertexColor;
+        #endif
             // Looked up a texel off the surface along its normal: no acne, and far less bias needed.
-            vLightPos = uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0));
+            vLightPos = (uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0))).xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -39,16 +46,19 @@ internal static class ShaderSources
     // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
     // Software GL runs both sides of every branch, uniform or not, so each combination of shadow
     // taps (0 = no shadow read), fill lights and texture is its own program instead of a branch.
-    public static string LitFragment(int taps, int fills, bool textured, bool compare) => $$"""
+    public static string LitFragment(int taps, int fills, bool textured, bool compare, bool colored) => $$"""
         #version 330
         #define TAPS {{taps}}
         #define FILLS {{fills}}
         #define TEXTURED {{(textured ? 1 : 0)}}
         #define COMPARE {{(compare ? 1 : 0)}}
+        #define COLORED {{(colored ? 1 : 0)}}
         in vec3 vNormal;
         in vec2 vUv;
+        #if COLORED
         in vec4 vColor;
-        in vec4 vLightPos;
+        #endif
+        in vec3 vLightPos;
         uniform sampler2D texture0;
         #if COMPARE
         uniform sampler2DShadow texture1;
@@ -83,7 +93,7 @@ internal static class ShaderSources
         // texels; four taps blend bilinearly over one; one tap is the plain hard edge (with the
         // texture unit comparing, one lookup is already the bilinear blend).
         float shadowFactor() {
-            vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
+            vec3 p = vLightPos * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             // Receivers beyond the box's far side are behind every caster.
             float z = min(p.z, 1.0) - uShadowBias;
@@ -121,9 +131,12 @@ internal static class ShaderSources
 
         void main() {
         #if TEXTURED
-            vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
+            vec4 base = texture(texture0, vUv) * colDiffuse;
         #else
-            vec4 base = colDiffuse * vColor;
+            vec4 base = colDiffuse;
+        #endif
+        #if COLORED
+            base *= vColor;
         #endif
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
