@@ -120,6 +120,7 @@ public sealed class DesktopHost
         var time = new StopwatchTimeSource();
         long frame = 0;
         bool fontsComing = false;
+        double drained = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (_options.Frames is long max && frame >= max) break;
@@ -153,9 +154,11 @@ public sealed class DesktopHost
             }
             if (engine.Services.Get<FrameMeter>() is { } meter && meter.Recording)
             {
-                // A floor frame needs the window to itself: the frame still waiting to be shown is
-                // finished first, and that wait is the frame's own time.
-                if (meter.FloorDueAfterNext) ms += FinishPresent();
+                // A floor frame needs the window to itself, so the frame still waiting to be shown is
+                // finished first. Without the floor the next frame would have waited for it, so the
+                // wait goes to the next frame: each frame keeps paying for its predecessor's finish.
+                ms += drained;
+                drained = meter.FloorDueAfterNext ? FinishPresent() : 0;
                 if (meter.AddFrame(ms)) meter.AddFloor(FloorFrame());
             }
         }
