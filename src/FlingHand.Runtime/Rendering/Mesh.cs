@@ -30,6 +30,42 @@ public sealed class Mesh
         ShadowMesh = this;
         foreach (var c in colors)
             if (c.ToBytes() != (255, 255, 255, 255)) { HasVertexColors = true; break; }
+        IsClosed = Encloses(positions, indices);
+    }
+
+    /// <summary>
+    /// Whether the surface encloses its inside: every edge, its ends matched by position, is crossed
+    /// once each way (a box, a sphere, a capped cylinder, parts of a combined mesh that are each
+    /// closed). Seen from any side such a mesh shows the same outline with its back faces as with
+    /// its front faces, so the shadow pass may draw one side only.
+    /// </summary>
+    public bool IsClosed { get; }
+
+    private static bool Encloses(Vector3[] positions, ushort[] indices)
+    {
+        if (indices.Length == 0) return false;
+        // Faceted meshes repeat a corner once per face: weld by position first.
+        var weld = new Dictionary<(int, int, int), int>(positions.Length);
+        var id = new int[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+            if (!weld.TryGetValue(key, out id[i])) weld[key] = id[i] = weld.Count;
+        }
+        // +1 for each crossing from the lower end to the higher, −1 the other way: all zero when closed.
+        var balance = new Dictionary<(int, int), int>(indices.Length);
+        for (int t = 0; t < indices.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = id[indices[t + e]], b = id[indices[t + (e + 1) % 3]];
+                if (a == b) continue;
+                var edge = a < b ? (a, b) : (b, a);
+                balance[edge] = balance.GetValueOrDefault(edge) + (a < b ? 1 : -1);
+            }
+        foreach (var v in balance.Values)
+            if (v != 0) return false;
+        return balance.Count > 0;
     }
 
     /// <summary>Whether any vertex colour differs from white (as uploaded, 8 bits a channel).</summary>

@@ -191,4 +191,38 @@ public class ColourAndMeshTests
         Assert.Equal(expected, builder.ToMesh().HasVertexColors);
         Assert.False(Mesh.Box.HasVertexColors);
     }
+
+    public static TheoryData<string, Mesh, bool> Surfaces => new()
+    {
+        { "box", Mesh.Box, true },
+        { "sphere", Mesh.Sphere, true },
+        { "sphere's shadow stand-in", Mesh.Sphere.ShadowMesh, true },
+        { "capsule's low detail", Mesh.Capsule.LowDetail!, true },
+        { "cylinder", Mesh.Cylinder, true },
+        { "cone", Mesh.Cone, true },
+        { "plane", Mesh.Plane, false },
+        { "quad", Mesh.Quad, false },
+        { "two boxes touching", Mesh.Combine("pair", new MeshPart(Mesh.Box, Vector3.Zero, Vector3.One, Rgba.White), new MeshPart(Mesh.Box, new Vector3(1, 0, 0), Vector3.One, Rgba.White)), true },
+        { "box with a quad lid", Mesh.Combine("lidded", new MeshPart(Mesh.Box, Vector3.Zero, Vector3.One, Rgba.White), new MeshPart(Mesh.Quad, new Vector3(0, 2, 0), Vector3.One, Rgba.White)), false },
+    };
+
+    [Theory, MemberData(nameof(Surfaces))]
+    public void IsClosed_ForSurfacesThatEncloseTheirInside(string what, Mesh mesh, bool expected)
+    {
+        // Closed meshes cast from their back faces alone; an open one treated so would lose its shadow.
+        Assert.True(expected == mesh.IsClosed, what);
+    }
+
+    [Fact]
+    public void IsClosed_FalseForABoxMissingAFace()
+    {
+        var box = Mesh.Box;
+        var indices = box.Indices.Take(box.Indices.Count - 6).ToArray();
+        var builder = new MeshBuilder("open box");
+        builder.Append(Mesh.Box, Matrix4x4.Identity, Rgba.White);
+        var whole = builder.ToMesh();
+        Assert.True(whole.IsClosed);
+        var open = new Mesh("open box", box.Positions.ToArray(), box.Normals.ToArray(), box.Uvs.ToArray(), box.Colors.ToArray(), indices);
+        Assert.False(open.IsClosed);
+    }
 }

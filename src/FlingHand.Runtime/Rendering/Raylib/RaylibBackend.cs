@@ -298,10 +298,21 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         SetMatrices(plan.ShadowView, plan.ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Both sides: thin props (quads, planes) must cast too; the normal offset handles acne.
-        Rlgl.DisableBackfaceCulling();
-        foreach (var batch in plan.ShadowBatches) DrawInstanced(batch.Mesh, batch.Renderers, _depthMaterial);
+        // A closed mesh casts the same outline from its back faces alone, at half the triangles
+        // and texels; open ones (quads, planes) draw both sides. The normal offset handles acne.
+        foreach (var batch in plan.ShadowBatches)
+        {
+            if (batch.Mesh.IsClosed)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0); // front
+            }
+            else Rlgl.DisableBackfaceCulling();
+            DrawInstanced(batch.Mesh, batch.Renderers, _depthMaterial);
+        }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1); // back, as everything else expects
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableFramebuffer();
     }
 
