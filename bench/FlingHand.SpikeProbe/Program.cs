@@ -1,0 +1,20 @@
+using System.Globalization;
+using FlingHand.Benchmarks.SpikeProbe;
+
+// Plays levels headless with the bot, times every frame (update and frame plan) and prints the
+// slowest frames of play with what happened in them. See docs/PERFORMANCE.md, "Frame spikes".
+var options = ProbeOptions.Parse(args, Console.Error);
+if (options == null) return 2;
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (options.Rehearse) Console.WriteLine($"rehearsal: {SpikeRun.Rehearse():0.00} s");
+for (int pass = 1; pass <= options.Passes; pass++)
+{
+    var run = new SpikeRun(options);
+    run.Play();
+    SpikeTable.Print(Console.Out, $"pass {pass}", run.Frames, run.Events, options.Top);
+    if (Environment.GetEnvironmentVariable("SPIKES_DUMP") is { Length: > 0 } dump)
+        File.WriteAllLines($"{dump}.{pass}.tsv", run.Frames.Select(f => $"{f.Index}\t{f.Ms:0.000}\t{f.JitMs:0.000}\t{f.AllocatedBytes}\t{f.Playing}\t{f.Level}"));
+}
+return 0;
