@@ -11,7 +11,7 @@ namespace FlingHand.Benchmarks.SpikeProbe;
 
 /// <summary>One frame as the probe saw it.</summary>
 public readonly record struct FrameSample(
-    int Index, double Ms, double BotMs, double JitMs, long JitMethods, int Gen0, int Gen1, int Gen2, long AllocatedBytes,
+    int Index, double Ms, double BotMs, double PlanMs, double JitMs, long JitMethods, int Gen0, int Gen1, int Gen2, long AllocatedBytes,
     string Level, bool Playing)
 {
     /// <summary>The frame without the bot's own thinking (a player's frame has none).</summary>
@@ -32,6 +32,7 @@ public sealed class SpikeRun
     private readonly ProbeOptions _options;
     private int _frame;
     private TimedSystem? _bot;
+    private TimedRenderer? _plan;
 
     public SpikeRun(ProbeOptions options) => _options = options;
 
@@ -83,7 +84,7 @@ public sealed class SpikeRun
                 if (!tasks && LevelGroupChoice.TryParse(_options.Group, out string group)) LevelGroupChoice.Apply(engine.Store, group);
                 own?.Invoke(engine, kind);
                 engine.Log.Written += e => Events.Add(new FrameEvent(_frame, e.Text));
-                engine.Renderer = new SceneRenderer(new NullRenderBackend(() => (Width, Height)));
+                engine.Renderer = _plan = new TimedRenderer(new SceneRenderer(new NullRenderBackend(() => (Width, Height))));
                 var bot = PlayBot.Install(engine, _options.Levels, output);
                 bot.TaskLevels = tasks;
                 // The bot plans its throws inside the frame; timed apart, so the game's own cost shows.
@@ -102,12 +103,12 @@ public sealed class SpikeRun
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             var jit = JitInfo.GetCompilationTime(currentThread: true);
             long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-            double botBefore = _bot?.Milliseconds ?? 0;
+            double botBefore = _bot?.Milliseconds ?? 0, planBefore = _plan?.Milliseconds ?? 0;
             long start = Stopwatch.GetTimestamp();
             host.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var (level, playing) = Where(engine);
-            Frames.Add(new FrameSample(_frame, ms, (_bot?.Milliseconds ?? 0) - botBefore,
+            Frames.Add(new FrameSample(_frame, ms, (_bot?.Milliseconds ?? 0) - botBefore, (_plan?.Milliseconds ?? 0) - planBefore,
                 (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds,
                 JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
@@ -123,7 +124,8 @@ public sealed class SpikeRun
         if (gm == null) return ("-", false);
         int number = (_options.Group == "C" ? gm.taskLevelIndex : gm.levelIndex) + 1;
         string name = gm.level?.LevelName ?? "?";
-        return ($"{_options.Group} {number} {name}", gm.currentState == State.Playing);
+        // A task level's index has moved on by the time it plays: name it by its name alone.
+        return (_options.Group == "C" ? $"C {name}" : $"{_options.Group} {number} {name}", gm.currentState == State.Playing);
     }
 
     /// <summary>Runs a frame system and adds up the time it takes.</summary>
@@ -135,6 +137,19 @@ public sealed class SpikeRun
         {
             long start = Stopwatch.GetTimestamp();
             inner.Tick(engine);
+            Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Builds the frame plan and adds up the time it takes.</summary>
+    private sealed class TimedRenderer(IRenderer inner) : IRenderer
+    {
+        public double Milliseconds { get; private set; }
+
+        public void Render(Engine engine)
+        {
+            long start = Stopwatch.GetTimestamp();
+            inner.Render(engine);
             Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
