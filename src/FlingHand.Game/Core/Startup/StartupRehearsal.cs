@@ -5,7 +5,10 @@ namespace FlingHand.Game.Core.Startup;
 
 /// <summary>
 /// What the window rehearses while the loading screens show: "Main" built, its title shown for a
-/// moment, then a tap on open sky that starts the first level and a few seconds of it.
+/// moment, then a tap on open sky that starts the first level and a few seconds of it; then every
+/// enemy dies, and the ragdolls fall and the win screen opens. Without the kill, a fresh process
+/// compiled the code of the first death and of the win (ragdoll, kill count, score, saving) in the
+/// middle of play.
 /// </summary>
 public static class StartupRehearsal
 {
@@ -22,5 +25,10 @@ public static class StartupRehearsal
         host.Run(3);
         host.Input.PrimaryDown = false;
         host.Run(180);
+        using (Runtime.Core.EngineScope.Enter(engine)) GameManager.Instance?.SkipLevel();
+        host.Run(KillSeconds * 60);
     }
+
+    /// <summary>Seconds played after the kill: the ragdolls settle and freeze, the win screen opens.</summary>
+    private const int KillSeconds = 4;
 }
