@@ -4,17 +4,17 @@ using FlingHand.Game.Tools.Bot;
 namespace FlingHand.Benchmarks.SpikeProbe;
 
 /// <summary>The probe's command line: which levels, how often, how many frames to list.</summary>
-public sealed record ProbeOptions(string Group, LevelRange Levels, int Seed, int Passes, int Top, bool Rehearse)
+public sealed record ProbeOptions(string Group, LevelRange Levels, int Seed, int Passes, int Top, bool Rehearse, bool Names)
 {
     public const string Usage =
-        "usage: FlingHand.SpikeProbe [--group A|B|C] [--levels N-M] [--seed S] [--passes P] [--top K] [--no-rehearsal]";
+        "usage: FlingHand.SpikeProbe [--group A|B|C] [--levels N-M] [--seed S] [--passes P] [--top K] [--no-rehearsal] [--names]";
 
     public static ProbeOptions? Parse(string[] args, TextWriter error)
     {
         string group = "A";
         var levels = new LevelRange(39, 39);
         int seed = 3, passes = 2, top = 10;
-        bool rehearse = true;
+        bool rehearse = true, names = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -37,6 +37,9 @@ public sealed record ProbeOptions(string Group, LevelRange Levels, int Seed, int
                 case "--top":
                     if (!Number(out top) || top < 1) return Fail(error, "--top needs 1 or more");
                     break;
+                case "--names":
+                    names = true;
+                    break;
                 case "--no-rehearsal":
                     rehearse = false;
                     break;
@@ -44,7 +47,7 @@ public sealed record ProbeOptions(string Group, LevelRange Levels, int Seed, int
                     return Fail(error, $"unknown option '{args[i]}'");
             }
         }
-        return new ProbeOptions(group, levels, seed, passes, top, rehearse);
+        return new ProbeOptions(group, levels, seed, passes, top, rehearse, names);
     }
 
     private static ProbeOptions? Fail(TextWriter error, string message)

@@ -39,6 +39,9 @@ public sealed class SpikeRun
     public List<FrameSample> Frames { get; } = new(100_000);
     public List<FrameEvent> Events { get; } = new(10_000);
 
+    /// <summary>Methods compiled and types loaded on the main thread, by frame (with --names).</summary>
+    public List<FrameEvent> FirstUses { get; } = new();
+
     /// <summary>Plays the game's start-up rehearsal to its end, as the window does while its loading screens run.</summary>
     public static double Rehearse()
     {
@@ -97,8 +100,11 @@ public sealed class SpikeRun
     private void Loop(HeadlessHost host)
     {
         var engine = host.Engine;
+        using var runtime = _options.Names ? new RuntimeEvents { On = true } : null;
+        var starts = new List<DateTime>(100_000);
         while (!engine.QuitRequested && _frame < FrameLimit)
         {
+            if (runtime != null) starts.Add(DateTime.UtcNow);
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             var jit = JitInfo.GetCompilationTime(currentThread: true);
@@ -114,6 +120,14 @@ public sealed class SpikeRun
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
                 GC.GetAllocatedBytesForCurrentThread() - alloc, level, playing));
             _frame++;
+        }
+        if (runtime == null) return;
+        runtime.On = false;
+        foreach (var (time, what) in runtime.Seen)
+        {
+            int at = starts.BinarySearch(time);
+            int frame = at >= 0 ? at : ~at - 1;
+            if (frame >= 0) FirstUses.Add(new FrameEvent(frame, what));
         }
     }
 

@@ -10,8 +10,12 @@ public static class SpikeTable
 {
     private const int EventsShown = 3, EventWidth = 70;
 
-    public static void Print(TextWriter o, string title, IReadOnlyList<FrameSample> frames, IReadOnlyList<FrameEvent> events, int top)
+    private const int FirstUsesShown = 12;
+
+    public static void Print(TextWriter o, string title, IReadOnlyList<FrameSample> frames, IReadOnlyList<FrameEvent> events, int top,
+        IReadOnlyList<FrameEvent>? firstUses = null)
     {
+        var used = (firstUses ?? Array.Empty<FrameEvent>()).GroupBy(e => e.Frame).ToDictionary(g => g.Key, g => g.Select(e => e.Text).ToList());
         var byFrame = events.GroupBy(e => e.Frame).ToDictionary(g => g.Key, g => g.Select(e => e.Text).ToList());
         o.WriteLine($"== {title}: {frames.Count} frames, {frames.Sum(f => f.Ms) / 1000:0.0} s, compiling {frames.Sum(f => f.JitMs) / 1000:0.00} s, GC {frames.Sum(f => f.Gen0)}/{frames.Sum(f => f.Gen1)}/{frames.Sum(f => f.Gen2)}");
         foreach (var level in frames.Where(f => f.Playing).GroupBy(f => f.Level))
@@ -25,7 +29,11 @@ public static class SpikeTable
             o.WriteLine($"   with the bot: {Stats(whole)} | game alone: {Stats(game)} | game without compiling: {Stats(lessJit)}");
             o.WriteLine($"   {"frame",7} {"game ms",7} {"bot ms",7} {"plan ms",7} {"jit ms",7} {"meth",5} {"gc",5} {"KB",7}  cause / lines in the frame");
             foreach (var f in play.OrderByDescending(f => f.GameMs).Take(top))
+            {
                 o.WriteLine(Row(f) + $"  {Cause(f)}{Lines(byFrame, f.Index)}");
+                if (used.TryGetValue(f.Index, out var first))
+                    o.WriteLine($"{"",12}first used: {string.Join(", ", first.Take(FirstUsesShown))}{(first.Count > FirstUsesShown ? $" (+{first.Count - FirstUsesShown})" : "")}");
+            }
         }
         var others = frames.Where(f => !f.Playing).OrderByDescending(f => f.Ms).Take(Math.Min(top, 5)).ToList();
         if (others.Count == 0) return;
