@@ -17,7 +17,7 @@ for (int pass = 1; pass <= options.Passes; pass++)
     if (Environment.GetEnvironmentVariable("SPIKES_DUMP") is { Length: > 0 } dump)
     {
         // Every frame and every line, for a closer look (tab-separated).
-        File.WriteAllLines($"{dump}.{pass}.frames.tsv", run.Frames.Select(f => $"{f.Index}\t{f.Ms:0.000}\t{f.GameMs:0.000}\t{f.BotMs:0.000}\t{f.PlanMs:0.000}\t{f.JitMs:0.000}\t{f.AllocatedBytes}\t{f.Playing}\t{f.Level}"));
+        File.WriteAllLines($"{dump}.{pass}.frames.tsv", run.Frames.Select(f => $"{f.Index}\t{f.Ms:0.000}\t{f.GameMs:0.000}\t{f.BotMs:0.000}\t{f.PlanMs:0.000}\t{f.SaveMs:0.000}\t{f.JitMs:0.000}\t{f.AllocatedBytes}\t{f.Playing}\t{f.Level}"));
         File.WriteAllLines($"{dump}.{pass}.lines.tsv", run.Events.Select(e => $"{e.Frame}\t{e.Text}"));
         File.WriteAllLines($"{dump}.{pass}.first-uses.tsv", run.FirstUses.Select(e => $"{e.Frame}\t{e.Text}"));
     }

@@ -6,12 +6,13 @@ using FlingHand.Game.Tools.Bot;
 using FlingHand.Runtime.Core;
 using FlingHand.Runtime.Hosting;
 using FlingHand.Runtime.Rendering;
+using FlingHand.Runtime.Storage;
 
 namespace FlingHand.Benchmarks.SpikeProbe;
 
 /// <summary>One frame as the probe saw it.</summary>
 public readonly record struct FrameSample(
-    int Index, double Ms, double BotMs, double PlanMs, double JitMs, long JitMethods, int Gen0, int Gen1, int Gen2, long AllocatedBytes,
+    int Index, double Ms, double BotMs, double PlanMs, double SaveMs, double JitMs, long JitMethods, int Gen0, int Gen1, int Gen2, long AllocatedBytes,
     string Level, bool Playing)
 {
     /// <summary>The frame without the bot's own thinking (a player's frame has none).</summary>
@@ -33,6 +34,7 @@ public sealed class SpikeRun
     private int _frame;
     private TimedSystem? _bot;
     private TimedRenderer? _plan;
+    private TimedBackend? _saves;
 
     public SpikeRun(ProbeOptions options) => _options = options;
 
@@ -55,9 +57,14 @@ public sealed class SpikeRun
         string dataDir = Path.Combine(Path.GetTempPath(), "fh-spikes-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Directory.CreateDirectory(dataDir);
+            // The settings file as the game writes it, each save timed.
+            _saves = new TimedBackend(new FileSettingsBackend(Path.Combine(dataDir, EngineFactory.SettingsFileName),
+                warning => Events.Add(new FrameEvent(_frame, warning))));
             using var host = new HeadlessHost(Definition(), new HostOptions
             {
                 DataDirectory = dataDir,
+                Store = new SettingsStore(_saves),
                 Seed = _options.Seed,
                 LogToConsole = false,
                 ConsoleOut = TextWriter.Null,
@@ -109,12 +116,12 @@ public sealed class SpikeRun
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             var jit = JitInfo.GetCompilationTime(currentThread: true);
             long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-            double botBefore = _bot?.Milliseconds ?? 0, planBefore = _plan?.Milliseconds ?? 0;
+            double botBefore = _bot?.Milliseconds ?? 0, planBefore = _plan?.Milliseconds ?? 0, saveBefore = _saves?.Milliseconds ?? 0;
             long start = Stopwatch.GetTimestamp();
             host.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var (level, playing) = Where(engine);
-            Frames.Add(new FrameSample(_frame, ms, (_bot?.Milliseconds ?? 0) - botBefore, (_plan?.Milliseconds ?? 0) - planBefore,
+            Frames.Add(new FrameSample(_frame, ms, (_bot?.Milliseconds ?? 0) - botBefore, (_plan?.Milliseconds ?? 0) - planBefore, (_saves?.Milliseconds ?? 0) - saveBefore,
                 (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds,
                 JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
@@ -165,6 +172,21 @@ public sealed class SpikeRun
             long start = Stopwatch.GetTimestamp();
             inner.Render(engine);
             Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Saves through another backend and adds up the time it takes.</summary>
+    private sealed class TimedBackend(ISettingsBackend inner) : ISettingsBackend
+    {
+        public double Milliseconds { get; private set; }
+
+        public Dictionary<string, StoredValue> Load() => inner.Load();
+
+        public bool Save(IReadOnlyDictionary<string, StoredValue> values)
+        {
+            long start = Stopwatch.GetTimestamp();
+            try { return inner.Save(values); }
+            finally { Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds; }
         }
     }
 

@@ -27,7 +27,7 @@ public static class SpikeTable
             o.WriteLine();
             o.WriteLine($"-- {level.Key}: {play.Count} play frames, GC {play.Sum(f => f.Gen0)}/{play.Sum(f => f.Gen1)}/{play.Sum(f => f.Gen2)}, {play.Sum(f => f.AllocatedBytes) / 1024.0 / play.Count:0.0} KB a frame");
             o.WriteLine($"   with the bot: {Stats(whole)} | game alone: {Stats(game)} | game without compiling: {Stats(lessJit)}");
-            o.WriteLine($"   {"frame",7} {"game ms",7} {"bot ms",7} {"plan ms",7} {"jit ms",7} {"meth",5} {"gc",5} {"KB",7}  cause / lines in the frame");
+            o.WriteLine($"   {"frame",7} {"game ms",7} {"bot ms",7} {"plan ms",7} {"save ms",7} {"jit ms",7} {"meth",5} {"gc",5} {"KB",7}  cause / lines in the frame");
             foreach (var f in play.OrderByDescending(f => f.GameMs).Take(top))
             {
                 o.WriteLine(Row(f) + $"  {Cause(f)}{Lines(byFrame, f.Index)}");
@@ -55,7 +55,7 @@ public static class SpikeTable
     private static string Stats(double[] s) => $"mean {s.Average():0.00} p95 {P(s, 0.95):0.00} p99 {P(s, 0.99):0.00} max {s[^1]:0.00} ms";
 
     private static string Row(FrameSample f) =>
-        $"   {f.Index,7} {f.GameMs,7:0.00} {f.BotMs,7:0.00} {f.PlanMs,7:0.00} {f.JitMs,7:0.00} {f.JitMethods,5} {Gc(f),5} {f.AllocatedBytes / 1024.0,7:0.0}";
+        $"   {f.Index,7} {f.GameMs,7:0.00} {f.BotMs,7:0.00} {f.PlanMs,7:0.00} {f.SaveMs,7:0.00} {f.JitMs,7:0.00} {f.JitMethods,5} {Gc(f),5} {f.AllocatedBytes / 1024.0,7:0.0}";
 
     private static string Gc(FrameSample f) => f.Gen2 > 0 ? "gen2" : f.Gen1 > 0 ? "gen1" : f.Gen0 > 0 ? "gen0" : "";
 
