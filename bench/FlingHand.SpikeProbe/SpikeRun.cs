@@ -60,7 +60,7 @@ public sealed class SpikeRun
             Directory.CreateDirectory(dataDir);
             // The settings file as the game writes it, each save timed.
             _saves = new TimedBackend(new FileSettingsBackend(Path.Combine(dataDir, EngineFactory.SettingsFileName),
-                warning => Events.Add(new FrameEvent(_frame, warning))));
+                Note));
             using var host = new HeadlessHost(Definition(), new HostOptions
             {
                 DataDirectory = dataDir,
@@ -78,12 +78,18 @@ public sealed class SpikeRun
         }
     }
 
+    /// <summary>Keeps a line with the frame it came in; a worker of the game may write one too.</summary>
+    private void Note(string line)
+    {
+        lock (Events) Events.Add(new FrameEvent(_frame, line));
+    }
+
     private GameDefinition Definition()
     {
         var game = GameScenes.Definition();
         var own = game.Configure;
         bool tasks = _options.Group == "C";
-        var output = new LineCatcher(line => Events.Add(new FrameEvent(_frame, line)));
+        var output = new LineCatcher(Note);
         return new GameDefinition
         {
             Scenes = game.Scenes,
@@ -93,7 +99,7 @@ public sealed class SpikeRun
             {
                 if (!tasks && LevelGroupChoice.TryParse(_options.Group, out string group)) LevelGroupChoice.Apply(engine.Store, group);
                 own?.Invoke(engine, kind);
-                engine.Log.Written += e => Events.Add(new FrameEvent(_frame, e.Text));
+                engine.Log.Written += e => Note(e.Text);
                 engine.Renderer = _plan = new TimedRenderer(new SceneRenderer(new NullRenderBackend(() => (Width, Height))));
                 var bot = PlayBot.Install(engine, _options.Levels, output);
                 bot.TaskLevels = tasks;
