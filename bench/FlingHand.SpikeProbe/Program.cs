@@ -1,5 +1,9 @@
 using System.Globalization;
 using FlingHand.Benchmarks.SpikeProbe;
+using FlingHand.Runtime.Hosting;
+
+// As the game's executable does, before anything hashes: a seeded run then plays the same in every process.
+StableHashing.Pin();
 
 // Plays levels headless with the bot, times every frame (update and frame plan) and prints the
 // slowest frames of play with what happened in them. See docs/PERFORMANCE.md, "Frame spikes".
