@@ -59,8 +59,7 @@ public sealed class SpikeRun
         {
             Directory.CreateDirectory(dataDir);
             // The settings file as the game writes it, each save timed.
-            _saves = new TimedBackend(new FileSettingsBackend(Path.Combine(dataDir, EngineFactory.SettingsFileName),
-                Note));
+            _saves = new TimedBackend(new FileSettingsBackend(Path.Combine(dataDir, EngineFactory.SettingsFileName), Note));
             using var host = new HeadlessHost(Definition(), new HostOptions
             {
                 DataDirectory = dataDir,
