@@ -19,12 +19,14 @@ public class StartupRehearsalTests
         using var host = new HeadlessHost(rehearsal.Game, new HostOptions { Scene = rehearsal.Scene, LogToConsole = false }, SettingsStore.InMemory());
         rehearsal.Play(host);
 
-        // The tap started play: the level's code ran, not only the title's.
+        // The tap started play and every enemy died: the code of a death and of the win ran, not only the title's.
         using (Runtime.Core.EngineScope.Enter(host.Engine))
         {
             var gm = GameManager.Instance;
             Assert.NotNull(gm);
-            Assert.NotEqual(State.Start, gm!.currentState);
+            Assert.Equal(State.Win, gm!.currentState);
+            Assert.True(gm.level!.totalEnemies > 0);
+            Assert.Equal(gm.level.totalEnemies, gm.level.killedEnemies);
         }
         Assert.DoesNotContain(host.Engine.Log.Recent, e => e.Level == Runtime.Diagnostics.LogLevel.Error);
     }
