@@ -178,10 +178,12 @@ public sealed class Engine : IDisposable
         {
             var system = systems[i];
             var meter = system is IToolSystem ? Services.Get<Diagnostics.FrameMeter>() : null;
-            long start = meter is { Recording: true } ? meter.Clock() : 0;
+            // Timed only when recording both before and after: a tool may switch recording itself.
+            bool timed = meter is { Recording: true };
+            long start = timed ? meter!.Clock() : 0;
             try { system.Tick(this); }
             catch (Exception e) { Log.Error($"{system.GetType().Name} failed: {e}"); }
-            if (meter is { Recording: true }) meter.AddToolTime((meter.Clock() - start) * 1000.0 / meter.ClockFrequency);
+            if (timed) meter!.AddToolTime((meter.Clock() - start) * 1000.0 / meter.ClockFrequency);
         }
     }
 

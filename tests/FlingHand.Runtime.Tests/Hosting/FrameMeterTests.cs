@@ -80,6 +80,24 @@ public class FrameMeterTests
         Assert.Equal(3, summary.ToolMeanMs, 6);
     }
 
+    private sealed class ToolThatStartsRecording(FrameMeter meter) : FlingHand.Runtime.Core.IToolSystem
+    {
+        public void Tick(FlingHand.Runtime.Core.Engine engine) => meter.Recording = true;
+    }
+
+    [Fact]
+    public void ToolTime_OfATickThatSwitchesRecordingOn_IsNotCounted()
+    {
+        // The bot switches recording on from its own tick at a level's start: that tick was not
+        // timed from its beginning, so it must not count the clock since zero.
+        using var game = TestGame.Empty();
+        var meter = new FrameMeter { Clock = () => 5_000_000, ClockFrequency = 1_000_000 };
+        game.Engine.Services.Set(meter);
+        game.Engine.AddSystem(FlingHand.Runtime.Core.FramePhase.BeforeRender, new ToolThatStartsRecording(meter));
+        game.Frames(1);
+        Assert.Equal(0, meter.Take().ToolMeanMs, 6);
+    }
+
     [Fact]
     public void AddFrame_LeavesTheToolTimeOut()
     {
