@@ -176,8 +176,14 @@ public sealed class Engine : IDisposable
     {
         for (int i = 0; i < systems.Count; i++)
         {
-            try { systems[i].Tick(this); }
-            catch (Exception e) { Log.Error($"{systems[i].GetType().Name} failed: {e}"); }
+            var system = systems[i];
+            var meter = system is IToolSystem ? Services.Get<Diagnostics.FrameMeter>() : null;
+            // Timed only when recording both before and after: a tool may switch recording itself.
+            bool timed = meter is { Recording: true };
+            long start = timed ? meter!.Clock() : 0;
+            try { system.Tick(this); }
+            catch (Exception e) { Log.Error($"{system.GetType().Name} failed: {e}"); }
+            if (timed) meter!.AddToolTime((meter.Clock() - start) * 1000.0 / meter.ClockFrequency);
         }
     }
 

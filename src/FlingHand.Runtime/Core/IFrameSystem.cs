@@ -17,6 +17,12 @@ public interface IFrameSystem
     void Tick(Engine engine);
 }
 
+/// <summary>
+/// A frame system that is no part of the game a player runs (a playing bot, a recorder): while a
+/// <see cref="Diagnostics.FrameMeter"/> records, its time is left out of the frame times.
+/// </summary>
+public interface IToolSystem : IFrameSystem { }
+
 /// <summary>Draws a frame; the null renderer draws nothing.</summary>
 public interface IRenderer
 {

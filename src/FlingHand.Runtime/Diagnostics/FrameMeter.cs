@@ -12,6 +12,11 @@ public sealed class FrameMeter
     private readonly List<double> _floors = new(1024);
     private int _sinceFloor;
     private int _floorEvery = 4;
+    private double _toolPending, _toolTotal;
+
+    /// <summary>The clock tools are timed by (ticks, <see cref="ClockFrequency"/> a second); a test may set its own.</summary>
+    public Func<long> Clock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
+    public long ClockFrequency { get; set; } = System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Whether frames are being recorded now (a measuring tool switches it per stretch of play).</summary>
     public bool Recording { get; set; }
@@ -29,11 +34,23 @@ public sealed class FrameMeter
     /// <summary>Whether the next recorded frame will be followed by a floor frame.</summary>
     public bool FloorDueAfterNext => Recording && _sinceFloor + 1 >= _floorEvery;
 
-    /// <summary>Records a real frame; true when a floor frame is due next.</summary>
+    /// <summary>
+    /// Time a tool spent inside the frame being timed (see <see cref="Core.IToolSystem"/>): the next
+    /// <see cref="AddFrame"/> records the frame without it.
+    /// </summary>
+    public void AddToolTime(double milliseconds)
+    {
+        if (Recording && milliseconds > 0) _toolPending += milliseconds;
+    }
+
+    /// <summary>Records a real frame (less the tools' time inside it); true when a floor frame is due next.</summary>
     public bool AddFrame(double milliseconds)
     {
+        double tool = _toolPending;
+        _toolPending = 0;
         if (!Recording) return false;
-        _frames.Add(milliseconds);
+        _toolTotal += tool;
+        _frames.Add(Math.Max(0, milliseconds - tool));
         if (++_sinceFloor < _floorEvery) return false;
         _sinceFloor = 0;
         return true;
@@ -44,7 +61,8 @@ public sealed class FrameMeter
     /// <summary>Summarises what was recorded since the last call and starts afresh.</summary>
     public FrameTimeSummary Take()
     {
-        var summary = FrameTimeSummary.Of(_frames, _floors);
+        var summary = FrameTimeSummary.Of(_frames, _floors) with { ToolMeanMs = _frames.Count > 0 ? _toolTotal / _frames.Count : 0 };
+        _toolTotal = 0;
         _frames.Clear();
         _floors.Clear();
         _sinceFloor = 0;
@@ -55,6 +73,9 @@ public sealed class FrameMeter
 /// <summary>Frame times in milliseconds with the floor measured beside them.</summary>
 public sealed record FrameTimeSummary(int Count, double MeanMs, double P95Ms, double P99Ms, double MaxMs, int FloorCount, double FloorMeanMs)
 {
+    /// <summary>Mean time a frame's tools took, left out of the frame times.</summary>
+    public double ToolMeanMs { get; init; }
+
     /// <summary>Mean frame time over the mean floor frame time (NaN without floor frames).</summary>
     public double Ratio => FloorCount > 0 && FloorMeanMs > 0 ? MeanMs / FloorMeanMs : double.NaN;
 

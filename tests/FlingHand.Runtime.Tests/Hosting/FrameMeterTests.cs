@@ -47,6 +47,82 @@ public class FrameMeterTests
         Assert.Equal(new[] { false, false, true, false, false, true, false }, floors);
     }
 
+    private sealed class ToolOnAClock : FlingHand.Runtime.Core.IToolSystem
+    {
+        public long Now;
+        public int Ticks;
+        public void Tick(FlingHand.Runtime.Core.Engine engine)
+        {
+            Ticks++;
+            Now += 3000; // 3 ms on a clock of 1,000,000 ticks a second
+        }
+    }
+
+    private sealed class GameSystemOnAClock(ToolOnAClock clock) : FlingHand.Runtime.Core.IFrameSystem
+    {
+        public void Tick(FlingHand.Runtime.Core.Engine engine) => clock.Now += 5000;
+    }
+
+    [Fact]
+    public void ToolTime_IsTakenOnlyFromToolSystems_AndReported()
+    {
+        using var game = TestGame.Empty();
+        var tool = new ToolOnAClock();
+        var meter = new FrameMeter { Recording = true, Clock = () => tool.Now, ClockFrequency = 1_000_000 };
+        game.Engine.Services.Set(meter);
+        game.Engine.AddSystem(FlingHand.Runtime.Core.FramePhase.BeforeRender, tool);
+        game.Engine.AddSystem(FlingHand.Runtime.Core.FramePhase.EarlyFrame, new GameSystemOnAClock(tool));
+        game.Frames(10);
+        var summary = meter.Take();
+        Assert.Equal(10, tool.Ticks);
+        Assert.Equal(10, summary.Count);
+        // The game's own system is the game's time; only the tool's 3 ms a frame is left out.
+        Assert.Equal(3, summary.ToolMeanMs, 6);
+    }
+
+    private sealed class ToolThatStartsRecording(FrameMeter meter) : FlingHand.Runtime.Core.IToolSystem
+    {
+        public void Tick(FlingHand.Runtime.Core.Engine engine) => meter.Recording = true;
+    }
+
+    [Fact]
+    public void ToolTime_OfATickThatSwitchesRecordingOn_IsNotCounted()
+    {
+        // The bot switches recording on from its own tick at a level's start: that tick was not
+        // timed from its beginning, so it must not count the clock since zero.
+        using var game = TestGame.Empty();
+        var meter = new FrameMeter { Clock = () => 5_000_000, ClockFrequency = 1_000_000 };
+        game.Engine.Services.Set(meter);
+        game.Engine.AddSystem(FlingHand.Runtime.Core.FramePhase.BeforeRender, new ToolThatStartsRecording(meter));
+        game.Frames(1);
+        Assert.Equal(0, meter.Take().ToolMeanMs, 6);
+    }
+
+    [Fact]
+    public void AddFrame_LeavesTheToolTimeOut()
+    {
+        var meter = new FrameMeter { Recording = true };
+        meter.AddToolTime(4);
+        meter.AddFrame(10);
+        meter.AddFrame(8);
+        var summary = meter.Take();
+        Assert.Equal(7, summary.MeanMs, 6);
+        Assert.Equal(2, summary.ToolMeanMs, 6);
+    }
+
+    [Fact]
+    public void ToolTime_OutsideRecording_IsNotCarriedIntoALaterFrame()
+    {
+        var meter = new FrameMeter();
+        meter.AddToolTime(50);
+        meter.AddFrame(60);
+        meter.Recording = true;
+        meter.AddFrame(10);
+        var summary = meter.Take();
+        Assert.Equal(10, summary.MeanMs, 6);
+        Assert.Equal(0, summary.ToolMeanMs, 6);
+    }
+
     [Fact]
     public void Take_SummarisesAndStartsAfresh()
     {

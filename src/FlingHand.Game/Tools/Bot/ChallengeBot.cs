@@ -18,7 +18,7 @@ namespace FlingHand.Game.Tools.Bot;
 /// clock runs out; then reads the result panel, prints the score and the coins paid, and taps
 /// the way back. With <see cref="QuitWhenDone"/> the run ends there (exit 0 when the coins arrived).
 /// </summary>
-public sealed class ChallengeBot : IFrameSystem
+public sealed class ChallengeBot : IToolSystem
 {
     private enum Phase { Start, Idle, Pressing, Holding, Flying, Result, Done }
 

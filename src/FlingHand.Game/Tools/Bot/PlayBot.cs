@@ -34,9 +34,9 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
         BulletsCaught > 0 ? $", {BulletsCaught} bullet{(BulletsCaught == 1 ? "" : "s")} caught" : "");
 
     private static string MeasuredText(FrameTimeSummary f) => string.Format(CultureInfo.InvariantCulture,
-        "; frame time mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames; floor {5:0.00} ms over {6} frames, {7}",
+        "; frame time mean {0:0.00} ms, p95 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms over {4} frames; floor {5:0.00} ms over {6} frames, {7}; the bot's own {8:0.00} ms a frame left out",
         f.MeanMs, f.P95Ms, f.P99Ms, f.MaxMs, f.Count, f.FloorMeanMs, f.FloorCount,
-        double.IsNaN(f.Ratio) ? "no ratio" : f.Ratio.ToString("0.0", CultureInfo.InvariantCulture) + "x the floor");
+        double.IsNaN(f.Ratio) ? "no ratio" : f.Ratio.ToString("0.0", CultureInfo.InvariantCulture) + "x the floor", f.ToolMeanMs);
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public sealed record BotLevelResult(int Number, string Name, string Outcome, flo
 /// on to the next level after a win. All of it goes through the engine's input source; the bot sets
 /// the finger for the next frame after every frame has been computed.
 /// </summary>
-public sealed class PlayBot : IFrameSystem
+public sealed class PlayBot : IToolSystem
 {
     public const string WinText = "WIN";
     public const string FailText = "FAIL";
