@@ -16,4 +16,10 @@ if (args.Length > 0 && args[0] == "physics-interleaved")
     FlingHand.Benchmarks.Physics.InterleavedPhysics.Run(new[] { 10, 50, 100 }, rounds, steps);
     return;
 }
+if (args.Length > 0 && args[0] == "frame-allocations")
+{
+    // Each allocating frame of the play and grab/pull/throw benchmarks, for finding what is left.
+    FlingHand.Benchmarks.Core.FrameAllocationProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
