@@ -262,10 +262,12 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
 
         if (rb.Shapes.Count > 0) rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapeBuffer.Clear();
+        ulong partners = PartnerBits(b);
         foreach (var part in _partBuffer)
         {
             var shape = Place(part.collider, part.shape, part.position - com, part.rotation);
             part.collider.Shape = shape;
+            ShapeFilter.Set(shape, FilterFor(part.collider, b, partners));
             _shapeBuffer.Add(shape);
         }
         if (_shapeBuffer.Count > 0) rb.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
@@ -307,6 +309,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         var localPos = Vector3.Transform(t.LocalToWorldPoint(c.Center) - pos, Quaternion.Inverse(rot));
         var shape = Place(c, prim, localPos, primRot);
         c.Shape = shape;
+        ShapeFilter.Set(shape, FilterFor(c, null, 0));
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         var material = c.Material ?? DefaultMaterial;
         rb.Friction = MathF.Max(0, material.DynamicFriction);
@@ -316,6 +319,32 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         rb.Orientation = rot.ToJ();
         c.SyncedVersion = t.Version;
         c.SyncedScale = t.WorldScale;
+    }
+
+    private static ulong BodyBit(Body b) => 1UL << (int)(b.Order & 63);
+
+    private static ulong PartnerBits(Body b)
+    {
+        ulong bits = 0;
+        foreach (var other in b.NoCollideWith) bits |= BodyBit(other);
+        return bits;
+    }
+
+    /// <summary>The filters' view of a collider as it stands now: its shapes are rebuilt whenever
+    /// its layer, the layer matrix, its trigger flag, its body's collisions or joints change.</summary>
+    private ShapeFilter FilterFor(Collider c, Body? owner, ulong partnerBits)
+    {
+        int layer = c.Object.Layer & 31;
+        bool collides = owner == null || owner.CollisionsEnabled;
+        return new ShapeFilter
+        {
+            ColliderId = c.Id,
+            Trigger = c.IsTrigger,
+            LayerBit = collides ? 1 << layer : 0,
+            LayerMask = collides ? _layerMasks[layer] : 0,
+            BodyBit = owner != null ? BodyBit(owner) : 0,
+            PartnerBits = owner != null ? partnerBits : 0,
+        };
     }
 
     private static RigidBodyShape Place(Collider c, RigidBodyShape prim, Vector3 offset, Quaternion rotation)
