@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         b.MoveTarget = null;
         b.SweepRotationTarget = null;
         _bodies.Remove(b);
+        _writeOrder.Remove(b);
         _topologyDirty = _dirty = true;
     }
 
@@ -215,11 +216,32 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         foreach (var b in _bodies)
         {
             int depth = 0;
-            for (var t = b.Transform.Parent; t != null; t = t.Parent) depth++;
+            long group = b.Order;
+            for (var t = b.Transform.Parent; t != null; t = t.Parent)
+            {
+                depth++;
+                if (RegisteredBodyOn(t.Owner) is { } above) group = above.Order;
+            }
             b.Depth = depth;
+            b.WriteGroup = group;
         }
         // Parents write back before their children so a child's world pose lands last.
         _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        // The write-back goes tree by tree (the bodies under one outermost body together, parents
+        // first), so a ragdoll's transforms are written while they are in the cache; any order that
+        // puts parents first writes the same poses.
+        _writeOrder.Clear();
+        _writeOrder.AddRange(_bodies);
+        _writeOrder.Sort(static (a, b) =>
+            a.WriteGroup != b.WriteGroup ? a.WriteGroup.CompareTo(b.WriteGroup)
+            : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+    }
+
+    private Body? RegisteredBodyOn(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+            if (comp is Body b && b.World == this) return b;
+        return null;
     }
 
     private void RebuildBody(Body b)

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
 
     private readonly World _world;
     private readonly List<Body> _bodies = new();
+    private readonly List<Body> _writeOrder = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Joint> _joints = new();
@@ -328,7 +329,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WriteBack()
     {
-        var bodies = _bodies;
+        var bodies = _writeOrder;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
