@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using FlingHand.Runtime.Core;
 
 namespace FlingHand.Runtime.Routines;
@@ -21,9 +20,6 @@ public sealed class Scheduler
 
     // Entries are reused once their call is over, so a schedule made every few frames builds nothing.
     private readonly Stack<Entry> _free = new();
-    // The bound delegate of each method scheduled by name, per component, made once; the table lets a
-    // destroyed component go.
-    private readonly ConditionalWeakTable<Component, BoundCalls> _bound = new();
 
     private sealed class Entry
     {
@@ -84,7 +80,10 @@ public sealed class Scheduler
         e.Method = method;
         e.Info = info;
         // A bound delegate calls without reflection; methods that return a value keep Invoke.
-        e.Call = info.ReturnType == typeof(void) ? _bound.GetValue(owner, static _ => new BoundCalls()).For(owner, info) : null;
+        // The bound delegate of each method scheduled by name is made once and kept on its component
+        // (a table keyed by component would hash it, and identity hashes given out in a new order change
+        // the order of every identity-keyed set the game walks).
+        e.Call = info.ReturnType == typeof(void) ? ((BoundCalls)(owner.ScheduledCalls ??= new BoundCalls())).For(owner, info) : null;
         e.DueAt = _engine.Clock.Time + Math.Max(0, delay);
         e.Interval = interval;
         Add(e);
