@@ -24,6 +24,7 @@ internal static class InterleavedPhysics
         foreach (int n in ragdollCounts)
         {
             var ratios = new List<double>();
+            long rawBytes = 0, layerBytes = 0;
             var raws = new List<double>();
             var layers = new List<double>();
             var parts = new List<double>[] { new(), new(), new(), new() };
@@ -47,11 +48,16 @@ internal static class InterleavedPhysics
                 var layerPhases = new double[(int)Jitter2.World.Timings.Last];
                 for (int i = 0; i < steps; i++)
                 {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     raw.Step(Dt, false);
                     long t1 = Stopwatch.GetTimestamp();
+                    long b1 = GC.GetAllocatedBytesForCurrentThread();
                     engine.Physics.Step(Dt);
                     long t2 = Stopwatch.GetTimestamp();
+                    long b2 = GC.GetAllocatedBytesForCurrentThread();
+                    rawBytes += b1 - b0;
+                    layerBytes += b2 - b1;
                     rawTicks += t1 - t0;
                     layerTicks += t2 - t1;
                     Accumulate(rawPhases, raw.DebugTimings);
@@ -86,6 +92,7 @@ internal static class InterleavedPhysics
                 if (r >= 5 || l >= 5) phases.Add($"{(Jitter2.World.Timings)p} {r:0}/{l:0}");
             }
             Console.WriteLine($"   inside the engine's step, raw/layer µs (medians): {string.Join(", ", phases)}");
+            Console.WriteLine($"   allocated a step (mean of all rounds): raw {(double)rawBytes / rounds / steps:0} B, layer {(double)layerBytes / rounds / steps:0} B");
         }
     }
 }

@@ -26,8 +26,9 @@ public sealed partial class PhysicsWorld
         public readonly float Penetration = penetration;
     }
 
-    // Sized for a busy level from the start: growing them mid-play would allocate during steps.
-    private readonly Dictionary<ulong, PairState> _pairs = new(1024);
+    // Sized for a busy level from the start (a hundred ragdolls on a pile touch in some 1,400
+    // pairs): growing them mid-play would allocate during steps.
+    private readonly Dictionary<ulong, PairState> _pairs = new(4096);
     private readonly List<PendingEvent> _events = new(256);
     private readonly List<Component> _receivers = new();
 
