@@ -26,6 +26,9 @@ public sealed class FrameMeter
     public int FrameCount => _frames.Count;
     public int FloorCount => _floors.Count;
 
+    /// <summary>Whether the next recorded frame will be followed by a floor frame.</summary>
+    public bool FloorDueAfterNext => Recording && _sinceFloor + 1 >= _floorEvery;
+
     /// <summary>Records a real frame; true when a floor frame is due next.</summary>
     public bool AddFrame(double milliseconds)
     {

@@ -82,6 +82,14 @@ public sealed class DesktopHost
     /// <summary>Exit code when <c>--screenshot</c> was asked for and no file was written.</summary>
     public const int ScreenshotFailed = 1;
 
+    /// <summary>Shows the frame still waiting to be swapped in, if any; returns the milliseconds that took.</summary>
+    private double FinishPresent()
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (_renderer?.Backend is RaylibBackend backend) backend.FinishPresent();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     /// <summary>
     /// A frame that only clears and presents, timed in milliseconds. It polls the window's input like
     /// any frame, so measuring runs feed the game from a script, not from the mouse.
@@ -112,6 +120,7 @@ public sealed class DesktopHost
         var time = new StopwatchTimeSource();
         long frame = 0;
         bool fontsComing = false;
+        double drained = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (_options.Frames is long max && frame >= max) break;
@@ -143,9 +152,17 @@ public sealed class DesktopHost
                 GameFont.Shared.PrepareInBackground(GameFont.SizesUpTo(100f * Math.Max(engine.Screen.Height, 1) / 960f));
                 fontsComing = true;
             }
-            if (engine.Services.Get<FrameMeter>() is { } meter && meter.AddFrame(ms))
-                meter.AddFloor(FloorFrame());
+            if (engine.Services.Get<FrameMeter>() is { } meter && meter.Recording)
+            {
+                // A floor frame needs the window to itself, so the frame still waiting to be shown is
+                // finished first. Without the floor the next frame would have waited for it, so the
+                // wait goes to the next frame: each frame keeps paying for its predecessor's finish.
+                ms += drained;
+                drained = meter.FloorDueAfterNext ? FinishPresent() : 0;
+                if (meter.AddFrame(ms)) meter.AddFloor(FloorFrame());
+            }
         }
+        FinishPresent();
         if (_options.Screenshot != null)
         {
             // A renderer that never captures must not pass for a saved picture.

@@ -28,7 +28,12 @@ public sealed class Mesh
         foreach (var p in positions) b = b.Including(p);
         LocalBounds = b;
         ShadowMesh = this;
+        foreach (var c in colors)
+            if (c.ToBytes() != (255, 255, 255, 255)) { HasVertexColors = true; break; }
     }
+
+    /// <summary>Whether any vertex colour differs from white (as uploaded, 8 bits a channel).</summary>
+    public bool HasVertexColors { get; }
 
     public string Name { get; }
     public int Id { get; }

@@ -30,6 +30,24 @@ public class FrameMeterTests
     }
 
     [Fact]
+    public void FloorDueAfterNext_AnnouncesExactlyTheFramesAFloorFollows()
+    {
+        // The window host finishes a late-presented frame before a floor frame, so it must know ahead.
+        var meter = new FrameMeter { FloorEvery = 3 };
+        Assert.False(meter.FloorDueAfterNext);
+        meter.Recording = true;
+        var announced = new List<bool>();
+        var floors = new List<bool>();
+        for (int i = 0; i < 7; i++)
+        {
+            announced.Add(meter.FloorDueAfterNext);
+            floors.Add(meter.AddFrame(1));
+        }
+        Assert.Equal(floors, announced);
+        Assert.Equal(new[] { false, false, true, false, false, true, false }, floors);
+    }
+
+    [Fact]
     public void Take_SummarisesAndStartsAfresh()
     {
         var meter = new FrameMeter { Recording = true, FloorEvery = 2 };

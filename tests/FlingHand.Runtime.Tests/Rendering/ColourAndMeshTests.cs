@@ -171,4 +171,24 @@ public class ColourAndMeshTests
         t.Text = null!;
         Assert.Equal(new byte[] { 0 }, t.Utf8);
     }
+
+    public static TheoryData<string, Rgba, bool> Tints => new()
+    {
+        { "white", Rgba.White, false },
+        { "a shade off white", new Rgba(1, 1, 0.99f), true },
+        { "see-through", new Rgba(1, 1, 1, 0.5f), true },
+        { "red", Rgba.Red, true },
+    };
+
+    [Theory, MemberData(nameof(Tints))]
+    public void HasVertexColors_OnlyWhenSomeVertexIsNotWhite(string what, Rgba tint, bool expected)
+    {
+        // The lit shader leaves the vertex colour out for all-white meshes, so a wrong answer would
+        // either drop a tint or pay for one that is not there.
+        var builder = new MeshBuilder(what);
+        builder.Append(Mesh.Box, Matrix4x4.Identity, Rgba.White);
+        builder.Append(Mesh.Box, Matrix4x4.CreateTranslation(2, 0, 0), tint);
+        Assert.Equal(expected, builder.ToMesh().HasVertexColors);
+        Assert.False(Mesh.Box.HasVertexColors);
+    }
 }

@@ -5,8 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace FlingHand.Runtime.Rendering.Raylib;
 
-/// <summary>What a lit program is built for: shadow taps read (0: none), fill lights, lit or not, textured or plain.</summary>
-internal readonly record struct LitKey(int Taps, int Fills, bool Lit, bool Textured)
+/// <summary>
+/// What a lit program is built for: shadow taps read (0: none), fill lights, lit or not, textured or
+/// plain, and whether the mesh's vertices carry colours other than white.
+/// </summary>
+internal readonly record struct LitKey(int Taps, int Fills, bool Lit, bool Textured, bool Colored = true)
 {
     /// <summary>Unlit materials share one program whatever the lights.</summary>
     public static readonly LitKey Unlit = new(0, 0, false, true);
@@ -31,9 +34,18 @@ internal sealed unsafe class LitPrograms : IDisposable
 {
     private readonly Dictionary<LitKey, Program> _programs = new();
     private readonly Texture2D _white;
+    private readonly bool _compare;
     private long _frame;
 
-    public LitPrograms(Texture2D white) => _white = white;
+    /// <param name="compare">Shadow maps compare in the texture unit (see <see cref="SystemGl"/>).</param>
+    public LitPrograms(Texture2D white, bool compare)
+    {
+        _white = white;
+        _compare = compare;
+    }
+
+    /// <summary>Whether the programs read shadow maps through a comparing sampler.</summary>
+    public bool Compares => _compare;
 
     public int Count => _programs.Count;
 
@@ -43,7 +55,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     public Program Get(LitKey key)
     {
         if (_programs.TryGetValue(key, out var p)) return p;
-        p = new Program(key, _white);
+        p = new Program(key, _white, _compare);
         _programs[key] = p;
         return p;
     }
@@ -55,8 +67,11 @@ internal sealed unsafe class LitPrograms : IDisposable
         foreach (int t in taps.Append(0))
             for (int f = 0; f <= maxFills; f++)
             {
-                Get(new LitKey(t, f, true, false));
-                Get(new LitKey(t, f, true, true));
+                foreach (bool colored in new[] { false, true })
+                {
+                    Get(new LitKey(t, f, true, false, colored));
+                    Get(new LitKey(t, f, true, true, colored));
+                }
             }
     }
 
@@ -85,13 +100,13 @@ internal sealed unsafe class LitPrograms : IDisposable
         public RlMaterial Material;
         public long Frame = -1;
         private readonly LitKey _key;
-        private readonly int _lightDir, _lightColor, _fillDir, _fillColor, _ambient, _shadowSize, _shadowBias, _normalOffset, _lightVP;
+        private readonly int _lightDir, _lightColor, _fillDir, _fillColor, _ambient, _shadowSize, _shadowInvSize, _shadowBias, _normalOffset, _lightVP;
 
-        public Program(LitKey key, Texture2D white)
+        public Program(LitKey key, Texture2D white, bool compare)
         {
             _key = key;
-            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured) : ShaderSources.UnlitFragment;
-            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
+            string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured, compare, key.Colored) : ShaderSources.UnlitFragment;
+            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit), fragment);
             if (!RL.IsShaderValid(Shader))
                 throw new InvalidOperationException($"The lit shader ({key}) failed to compile (see the raylib log).");
             // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
@@ -102,6 +117,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             _fillColor = RL.GetShaderLocation(Shader, "uFillColor");
             _ambient = RL.GetShaderLocation(Shader, "uAmbient");
             _shadowSize = RL.GetShaderLocation(Shader, "uShadowSize");
+            _shadowInvSize = RL.GetShaderLocation(Shader, "uShadowInvSize");
             _shadowBias = RL.GetShaderLocation(Shader, "uShadowBias");
             _normalOffset = RL.GetShaderLocation(Shader, "uShadowNormalOffset");
             _lightVP = RL.GetShaderLocation(Shader, "uLightVP");
@@ -128,6 +144,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             {
                 RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(l.LightViewProjection));
                 RL.SetShaderValue(Shader, _shadowSize, l.ShadowSize, ShaderUniformDataType.Vec2);
+                if (_shadowInvSize >= 0) RL.SetShaderValue(Shader, _shadowInvSize, 1f / Math.Max(1, l.ShadowTexture.Width), ShaderUniformDataType.Float);
                 // Normal offset of one texel, and a constant bias of half a texel's depth.
                 RL.SetShaderValue(Shader, _normalOffset, l.ShadowTexel, ShaderUniformDataType.Float);
                 RL.SetShaderValue(Shader, _shadowBias, l.ShadowBias, ShaderUniformDataType.Float);

@@ -61,7 +61,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             sh.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(sh, "instanceTransform");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _programs = new LitPrograms(_white);
+        _programs = new LitPrograms(_white, ShadowTargets.Compare);
         // The variants every scene uses: unlit, no shadow read, and each rung's taps, with the
         // fill-light counts the scenes have.
         _programs.Prepare(1, RenderQuality.Ladder.Select(r => r.ShadowTaps).Distinct());
@@ -92,9 +92,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _timers.Mark(0);
         _timers.Count(engine.RenderStats(), plan);
         Prepare(plan);
-        RL.BeginDrawing();
         // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
+        // The previous frame is shown only now: software GL rasterised it while this frame updated
+        // the game and sent its shadow map.
+        FinishPresent();
+        RL.BeginDrawing();
         _timers.Mark(1);
         RL.ClearBackground(RlColor.Black);
         WarmUpStep(plan);
@@ -106,9 +109,34 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Present()
     {
-        RL.EndDrawing();
+        if (PresentsLate)
+        {
+            // Rasterising starts now, on software GL's own threads; the buffers swap once the next
+            // frame has updated the game and sent its shadow map (see DrawFrame).
+            Rlgl.DrawRenderBatchActive();
+            SystemGl.Flush();
+            _presentPending = true;
+        }
+        else RL.EndDrawing();
         _timers.Mark(11);
         _timers.EndFrame();
+    }
+
+    private bool _presentPending;
+
+    /// <summary>
+    /// Whether a drawn frame is swapped in at the start of the next one instead of at once (on unless
+    /// FLINGHAND_LATE_PRESENT=0). Swapping waits for the GL to finish the frame; deferred, that wait
+    /// overlaps the next frame's game update. The picture is one update later, the frame rate higher.
+    /// </summary>
+    public static bool PresentsLate { get; } = Environment.GetEnvironmentVariable("FLINGHAND_LATE_PRESENT") != "0";
+
+    /// <summary>Shows a frame that was drawn but not yet swapped in (nothing otherwise); polls the window's input.</summary>
+    public void FinishPresent()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        RL.EndDrawing();
     }
 
     /// <summary>
@@ -291,7 +319,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             int w = Math.Max(1, (int)MathF.Round(rw * sx)), h = Math.Max(1, (int)MathF.Round(rh * sy));
             Bind(fbo, width, height);
             Rlgl.Viewport(x, y, w, h);
-            ClearViewport(pass, x, y, w, h);
+            ClearViewport(pass, x, y, w, h, x == 0 && y == 0 && w == width && h == height);
             _timers.Mark(2);
             SetMatrices(pass.View, pass.Projection);
             Rlgl.EnableDepthTest();
@@ -313,11 +341,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.DisableDepthTest();
     }
 
-    private static void ClearViewport(CameraPass pass, int x, int y, int w, int h)
+    private static void ClearViewport(CameraPass pass, int x, int y, int w, int h, bool wholeTarget)
     {
         if (pass.Clear == CameraClear.Keep) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        // Software GL clears a whole target by marking its tiles; a scissored clear is drawn as a
+        // quad over every pixel, colour and depth, so the scissor is kept for partial viewports only.
+        if (!wholeTarget)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
         if (pass.Clear == CameraClear.FillColor)
         {
             var (r, g, b, a) = pass.ClearColor.ToBytes();
@@ -331,7 +364,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.DisableScissorTest();
+        if (!wholeTarget) Rlgl.DisableScissorTest();
     }
 
     private void SetLightUniforms(FramePlan plan)
@@ -370,7 +403,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             var texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
             // A plain colour reads no texture: sampling even the 1×1 white one costs a fetch a pixel.
             bool textured = texture.Id != _white.Id;
-            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured);
+            var key = !mat.Lit ? LitKey.Unlit : new LitKey(batch.ReceiveShadows ? _frameTaps : 0, _frameFills, true, textured, batch.Mesh.HasVertexColors);
             var material = _programs.Use(_programs.Get(key), _light);
             var maps = material.Maps;
             maps[0].Color = GpuCache.ToColor(mat.Color);

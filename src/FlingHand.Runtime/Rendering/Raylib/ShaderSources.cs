@@ -6,20 +6,25 @@ internal static class ShaderSources
     // Every mesh is drawn instanced: the model matrix comes per instance, mvp is view × projection.
     // The instance matrix sits at one fixed location in every shader: the instance attributes are
     // stored in the mesh's vertex array, so shaders that disagreed would clobber each other's inputs.
-    public const string LitVertex = """
+    // Interpolated values cost software GL per triangle and per pixel, so a mesh whose vertices are
+    // all white passes no colour, and the light-space position is three values (the light is orthographic).
+    public static string LitVertex(bool colored) => $$"""
         #version 330
+        #define COLORED {{(colored ? 1 : 0)}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #if COLORED
         in vec4 vertexColor;
+        out vec4 vColor;
+        #endif
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 uLightVP;
         uniform float uShadowNormalOffset;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec4 vLightPos;
+        out vec3 vLightPos;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // Normal matrix of a rotation-and-scale matrix without an inverse: divide by the squared
@@ -28,9 +33,11 @@ internal static class ShaderSources
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vNormal = normalize(m * (vertexNormal / s2));
             vUv = vertexTexCoord;
+        #if COLORED
             vColor = vertexColor;
+        #endif
             // Looked up a texel off the surface along its normal: no acne, and far less bias needed.
-            vLightPos = uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0));
+            vLightPos = (uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0))).xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -39,17 +46,26 @@ internal static class ShaderSources
     // ambient that is brighter from above, fill lights without shadows, and a filtered shadow.
     // Software GL runs both sides of every branch, uniform or not, so each combination of shadow
     // taps (0 = no shadow read), fill lights and texture is its own program instead of a branch.
-    public static string LitFragment(int taps, int fills, bool textured) => $$"""
+    public static string LitFragment(int taps, int fills, bool textured, bool compare, bool colored) => $$"""
         #version 330
         #define TAPS {{taps}}
         #define FILLS {{fills}}
         #define TEXTURED {{(textured ? 1 : 0)}}
+        #define COMPARE {{(compare ? 1 : 0)}}
+        #define COLORED {{(colored ? 1 : 0)}}
         in vec3 vNormal;
         in vec2 vUv;
+        #if COLORED
         in vec4 vColor;
-        in vec4 vLightPos;
+        #endif
+        in vec3 vLightPos;
         uniform sampler2D texture0;
+        #if COMPARE
+        uniform sampler2DShadow texture1;
+        uniform float uShadowInvSize;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -60,30 +76,46 @@ internal static class ShaderSources
         uniform float uShadowBias;
         out vec4 finalColor;
 
-        #if TAPS > 0
+        #if TAPS > 0 && COMPARE
+        // The texture unit compares and blends the 2×2 texels around t (texel centres at whole t).
+        float lit2x2(vec2 t, float z) {
+            return texture(texture1, vec3((t + 0.5) * uShadowInvSize, z));
+        }
+        #elif TAPS > 0
         float lit(ivec2 at, float z, ivec2 hi) {
             return z > texelFetch(texture1, clamp(at, ivec2(0), hi), 0).r ? 0.0 : 1.0;
         }
+        #endif
 
+        #if TAPS > 0
         // The map covers only the casters' footprint (from the texture's corner, uShadowSize texels);
         // outside it nothing casts. Nine taps weighted as a box two texels wide fade an edge over two
-        // texels; four taps blend bilinearly over one; one tap is the plain hard edge.
+        // texels; four taps blend bilinearly over one; one tap is the plain hard edge (with the
+        // texture unit comparing, one lookup is already the bilinear blend).
         float shadowFactor() {
-            vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
+            vec3 p = vLightPos * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             // Receivers beyond the box's far side are behind every caster.
             float z = min(p.z, 1.0) - uShadowBias;
-            ivec2 hi = ivec2(uShadowSize) - 1;
             vec2 t = p.xy * uShadowSize - 0.5;
-        #if TAPS == 1
+        #if COMPARE && TAPS == 9
+            // Four bilinear lookups half a texel either side are exactly the nine-tap box below.
+            return 0.25 * (lit2x2(t + vec2(-0.5, -0.5), z) + lit2x2(t + vec2(0.5, -0.5), z)
+                + lit2x2(t + vec2(-0.5, 0.5), z) + lit2x2(t + vec2(0.5, 0.5), z));
+        #elif COMPARE
+            return lit2x2(t, z);
+        #else
+            ivec2 hi = ivec2(uShadowSize) - 1;
+        #endif
+        #if !COMPARE && TAPS == 1
             return lit(ivec2(floor(t + 0.5)), z, hi);
-        #elif TAPS == 4
+        #elif !COMPARE && TAPS == 4
             ivec2 i = ivec2(floor(t));
             vec2 f = t - floor(t);
             float a = mix(lit(i, z, hi), lit(i + ivec2(1, 0), z, hi), f.x);
             float b = mix(lit(i + ivec2(0, 1), z, hi), lit(i + ivec2(1, 1), z, hi), f.x);
             return mix(a, b, f.y);
-        #else
+        #elif !COMPARE
             vec2 c = floor(t + 0.5);
             vec2 g = t - c;
             vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
@@ -99,9 +131,12 @@ internal static class ShaderSources
 
         void main() {
         #if TEXTURED
-            vec4 base = texture(texture0, vUv) * colDiffuse * vColor;
+            vec4 base = texture(texture0, vUv) * colDiffuse;
         #else
-            vec4 base = colDiffuse * vColor;
+            vec4 base = colDiffuse;
+        #endif
+        #if COLORED
+            base *= vColor;
         #endif
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;

@@ -14,6 +14,9 @@ internal sealed class ShadowTargets : IDisposable
 
     private readonly List<(uint fbo, uint texture, int size)> _targets = new();
 
+    /// <summary>Whether every map is made a comparing, linearly filtered shadow sampler.</summary>
+    public static bool Compare => SystemGl.CanCompareDepth;
+
     /// <summary>Creates every size up to <paramref name="largest"/> that does not exist yet.</summary>
     public void Prepare(int largest)
     {
@@ -54,6 +57,7 @@ internal sealed class ShadowTargets : IDisposable
             throw new InvalidOperationException($"The {size}² shadow map framebuffer is incomplete.");
         }
         Rlgl.DisableFramebuffer();
+        if (Compare) SystemGl.MakeComparingSampler(texture);
         int at = 0;
         while (at < _targets.Count && _targets[at].size < size) at++;
         _targets.Insert(at, (fbo, texture, size));
