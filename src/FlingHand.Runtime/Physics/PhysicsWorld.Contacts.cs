@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     // Sized for a busy level from the start (a hundred ragdolls on a pile touch in some 1,400
     // pairs): growing them mid-play would allocate during steps.
     private readonly Dictionary<ulong, PairState> _pairs = new(4096);
-    private readonly List<PendingEvent> _events = new(256);
+    private readonly List<PendingEvent> _events = new(1024);
     private readonly List<Component> _receivers = new();
 
     /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step),
