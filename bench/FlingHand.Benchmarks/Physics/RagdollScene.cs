@@ -97,80 +97,135 @@ internal static class RagdollScene
 
     // ---- straight on the engine ----
 
+    /// <summary>
+    /// The same scene on the bare engine, made with the calls the layer makes and in its order, so the
+    /// two start alike to the bit and pile up alike: the bodies in the order they are spawned and the
+    /// ground last (a static collider joins at the first step), the poses worked out through the same
+    /// transforms, the layer's damping, the broad phase seeded as the layer seeds it (engine seed 1),
+    /// the joints after the shapes, and the joined parts' shapes made again after their joints,
+    /// parents first, as the layer rebuilds a body whose joints changed.
+    /// </summary>
     public static World BuildRaw(int ragdolls)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, AllowDeactivation = true };
         world.BroadPhaseFilter = new NoSelfCollision();
+        SeedLikeTheLayer(world, seed: 1);
 
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(60, 1, 60), MassInertiaUpdateMode.Preserve);
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
-        Surface(ground);
-
+        var bodies = new List<RawBody>();
         for (int i = 0; i < Boxes; i++)
         {
-            var box = world.CreateRigidBody();
-            box.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
-            box.SetMassInertia(2f);
-            var p = BoxPosition(i);
-            box.Position = new JVector(p.X, p.Y, p.Z);
-            box.Damping = (0f, 0.001f);
-            Surface(box);
+            var crate = new SceneObject("Crate");
+            crate.Transform.Position = BoxPosition(i);
+            bodies.Add(new RawBody(world.CreateRigidBody(), crate.Transform, Vector3.Zero, 2f, 0, default, Depth: 0, Joined: false));
         }
-
+        var joints = new List<(RawBody own, RawBody other, PartSpec bone, Vector3 anchor)>();
         for (int r = 0; r < ragdolls; r++)
         {
-            var feet = RagdollFeet(r);
-            var bodies = new RigidBody[Parts.Length];
+            var root = new SceneObject("Enemy");
+            root.Transform.Position = RagdollFeet(r);
+            var parts = new RawBody[Parts.Length];
             for (int p = 0; p < Parts.Length; p++)
             {
                 var bone = Parts[p];
-                var rb = world.CreateRigidBody();
-                RigidBodyShape shape = bone.Kind switch
-                {
-                    0 => new BoxShape(bone.Box.X, bone.Box.Y, bone.Box.Z),
-                    1 => new SphereShape(bone.Radius),
-                    _ => new CapsuleShape(bone.Radius, bone.Height - 2 * bone.Radius),
-                };
-                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                rb.SetMassInertia(bone.Mass);
-                var c = feet + bone.Joint + bone.ShapeOffset; // centre of mass at the shape's centre
-                rb.Position = new JVector(c.X, c.Y, c.Z);
-                rb.Damping = (0f, 0.001f);
-                Surface(rb);
-                rb.Tag = new List<RigidBody>(4);
-                bodies[p] = rb;
+                var parent = bone.Parent < 0 ? root : parts[bone.Parent].Transform.Owner;
+                var parentJoint = bone.Parent < 0 ? Vector3.Zero : Parts[bone.Parent].Joint;
+                var o = parent.CreateChild(bone.Name, bone.Joint - parentJoint);
+                parts[p] = new RawBody(world.CreateRigidBody(), o.Transform, bone.ShapeOffset, bone.Mass, bone.Kind, bone, Depth: bone.Parent < 0 ? 1 : parts[bone.Parent].Depth + 1, Joined: true);
+                bodies.Add(parts[p]);
             }
             for (int p = 0; p < Parts.Length; p++)
+                if (Parts[p].JointKind != 0) joints.Add((parts[p], parts[Parts[p].Parent], Parts[p], parts[p].Transform.LocalToWorldPoint(Vector3.Zero)));
+        }
+        foreach (var b in bodies) b.Join();
+
+        // The first step's flush: shapes, then the ground, then the joints, then the joined parts again.
+        foreach (var b in bodies) b.Shape();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(60, 1, 60), MassInertiaUpdateMode.Preserve);
+        Surface(ground);
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.Orientation = JQuaternion.Identity;
+        foreach (var (own, other, bone, anchorV) in joints)
+        {
+            var anchor = anchorV.ToJ();
+            var axis = Vector3.Normalize(own.Transform.LocalToWorldDirection(bone.Axis)).ToJ();
+            ((List<RigidBody>)own.Rigid.Tag!).Add(other.Rigid);
+            ((List<RigidBody>)other.Rigid.Tag!).Add(own.Rigid);
+            if (bone.JointKind == 1)
             {
-                var bone = Parts[p];
-                if (bone.JointKind == 0) continue;
-                var anchorV = feet + bone.Joint;
-                var anchor = new JVector(anchorV.X, anchorV.Y, anchorV.Z);
-                var axis = new JVector(bone.Axis.X, bone.Axis.Y, bone.Axis.Z);
-                var own = bodies[p];
-                var other = bodies[bone.Parent];
-                ((List<RigidBody>)own.Tag!).Add(other);
-                ((List<RigidBody>)other.Tag!).Add(own);
-                if (bone.JointKind == 1)
-                {
-                    var socket = world.CreateConstraint<BallSocket>(own, other);
-                    socket.Initialize(anchor);
-                    socket.Softness = 0.003f;
-                    socket.Bias = 0.1f;
-                    world.CreateConstraint<ConeLimit>(own, other).Initialize(axis, AngularLimit.FromDegree(0, 60));
-                    world.CreateConstraint<TwistAngle>(own, other).Initialize(axis, axis, AngularLimit.FromDegree(-30, 30));
-                }
-                else
-                {
-                    var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, own, other, anchor, axis, AngularLimit.FromDegree(-120, 0), JointDrive.None);
-                    hinge.BallSocket.Softness = 0.003f;
-                    hinge.BallSocket.Bias = 0.1f;
-                }
+                var socket = world.CreateConstraint<BallSocket>(own.Rigid, other.Rigid);
+                socket.Initialize(anchor);
+                socket.Softness = 0.003f;
+                socket.Bias = 0.1f;
+                world.CreateConstraint<ConeLimit>(own.Rigid, other.Rigid).Initialize(axis, AngularLimit.FromDegree(0, 60));
+                world.CreateConstraint<TwistAngle>(own.Rigid, other.Rigid).Initialize(axis, axis, AngularLimit.FromDegree(-30, 30));
+            }
+            else
+            {
+                var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, own.Rigid, other.Rigid, anchor, axis, AngularLimit.FromDegree(-120, 0), JointDrive.None);
+                hinge.BallSocket.Softness = 0.003f;
+                hinge.BallSocket.Bias = 0.1f;
             }
         }
+        foreach (var b in bodies.Where(b => b.Joined).OrderBy(b => b.Depth).ThenBy(b => bodies.IndexOf(b))) b.Shape();
         return world;
+    }
+
+    /// <summary>One body of the bare scene and the steps the layer takes with it.</summary>
+    private sealed record RawBody(RigidBody Rigid, Transform Transform, Vector3 Center, float Mass, int Kind, PartSpec Bone, int Depth, bool Joined)
+    {
+        /// <summary>What the layer does when the body's component comes alive.</summary>
+        public void Join()
+        {
+            Rigid.Tag = new List<RigidBody>(4);
+            Rigid.MotionType = MotionType.Dynamic;
+            Rigid.AffectedByGravity = true;
+            Rigid.AllowedMotion = Body.ToMotionAxes(BodyLocks.None);
+            Rigid.Position = Transform.Position.ToJ();
+            Rigid.Orientation = Transform.Rotation.ToJ();
+            Rigid.SetMassInertia(Mass);
+            // The layer's angular drag of 0.05 a second, as a damping factor for a 0.02 s step.
+            Rigid.Damping = (0f, Math.Clamp(1f - 1f / (1f + 0.05f * 0.02f), 0f, 1f));
+            Rigid.Velocity = JVector.Zero;
+            Rigid.AngularVelocity = JVector.Zero;
+        }
+
+        /// <summary>What the layer does when it (re)builds the body's shape: the centre of mass worked out
+        /// from the collider's centre the same way, the shape, the mass, the surface and the pose.</summary>
+        public void Shape()
+        {
+            var bodyPos = Transform.Position;
+            var bodyRot = Transform.Rotation;
+            var invRot = Quaternion.Inverse(bodyRot);
+            RigidBodyShape prim;
+            float volume;
+            switch (Kind)
+            {
+                case 0 when !Joined: prim = new BoxShape(1f); volume = 1f; break;
+                case 0: prim = new BoxShape(Bone.Box.X, Bone.Box.Y, Bone.Box.Z); volume = Bone.Box.X * Bone.Box.Y * Bone.Box.Z; break;
+                case 1: prim = new SphereShape(Bone.Radius); volume = 4f / 3f * MathF.PI * Bone.Radius * Bone.Radius * Bone.Radius; break;
+                default:
+                    float r = Bone.Radius, length = Bone.Height - 2f * r;
+                    prim = new CapsuleShape(r, length);
+                    volume = MathF.PI * r * r * length + 4f / 3f * MathF.PI * r * r * r;
+                    break;
+            }
+            var localPos = Vector3.Transform(Transform.LocalToWorldPoint(Center) - bodyPos, invRot);
+            var com = localPos * volume / volume;
+            if (Rigid.Shapes.Count > 0) Rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+            Rigid.AddShapes(new[] { prim }, MassInertiaUpdateMode.Preserve);
+            Rigid.SetMassInertia(Mass);
+            Surface(Rigid);
+            Rigid.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+            Rigid.Orientation = bodyRot.ToJ();
+        }
+    }
+
+    private static void SeedLikeTheLayer(World world, int seed)
+    {
+        var field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        field?.SetValue(world.DynamicTree, new Random(unchecked(seed * 7919 + 17)));
     }
 
     /// <summary>The runtime layer's default surface, so both scenes slide and pile alike.</summary>

@@ -137,7 +137,7 @@ public class BasketChallengeLevel : Level
             basketSound.Clip = basketClip;
             basketSound.Play();
         }
-        Scored.Invoke(e => Engine.Log.Error($"Scored listener failed: {e}"));
+        Scored.Invoke(this, static (self, e) => self.Engine.Log.Error($"Scored listener failed: {e}"));
         return true;
     }
 

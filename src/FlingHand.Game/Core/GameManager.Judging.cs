@@ -32,7 +32,7 @@ public partial class GameManager
                 value.OnKill.Subscribe(RelayKill, this);
             }
             _judgementPending = true;
-            OnLevelChanged.Invoke(e => Engine.Log.Error($"OnLevelChanged listener failed: {e}"));
+            OnLevelChanged.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnLevelChanged listener failed: {e}"));
         }
     }
 
@@ -58,7 +58,7 @@ public partial class GameManager
     /// <summary>Every kill of whichever level runs: subscribe once, for the whole session.</summary>
     public GameEvent OnLevelKill = new();
 
-    private void RelayKill() => OnLevelKill.Invoke(e => Engine.Log.Error($"OnLevelKill listener failed: {e}"));
+    private void RelayKill() => OnLevelKill.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnLevelKill listener failed: {e}"));
 
     // ---- judging ----
 

@@ -180,7 +180,7 @@ public partial class GameManager
     {
         Progress.AddKey();
         GotKeyInLevel = true;
-        OnKeyPickup.Invoke(e => Engine.Log.Error($"OnKeyPickup listener failed: {e}"));
+        OnKeyPickup.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnKeyPickup listener failed: {e}"));
     }
 
     public void SaveSuperPowerEnergy()

@@ -203,7 +203,7 @@ public partial class GameManager : Component
         showState = state;
         // A level decided before play started (or while a loss was pending) is judged on entering play.
         if (state == State.Playing) _judgementPending = true;
-        OnStateChange.Invoke(e => Engine.Log.Error($"OnStateChange listener failed: {e}"));
+        OnStateChange.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnStateChange listener failed: {e}"));
     }
 
     // ---- per frame ----

@@ -97,7 +97,7 @@ public class HandNewSkinsShopButton : SimpleButton
         var model = _model?.GetComponent<TryModel>();
         if (isSelected) model?.PlayThumbUp();
         else model?.PlayIdle();
-        onSelect.Invoke(e => Engine.Log.Error($"{Name} onSelect listener failed: {e}"));
+        onSelect.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} onSelect listener failed: {e}"));
     }
 
     protected override void OnAfterFrame()

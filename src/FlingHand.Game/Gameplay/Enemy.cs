@@ -447,7 +447,7 @@ public class Enemy : Grabbable, ILevelEnemy
             afterDeath();
         }
         Schedule(nameof(changeLayerAfterDeath), 0.5f);
-        OnDie.Invoke(e => Engine.Log.Error($"OnDie listener failed: {e}"));
+        OnDie.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnDie listener failed: {e}"));
     }
 
     /// <summary>The corpse colour goes on the whole body.</summary>

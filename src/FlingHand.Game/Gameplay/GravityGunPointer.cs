@@ -304,7 +304,7 @@ public class GravityGunPointer : Component
             ? new Vector2((pointer.X - w / 2) * 0.5f, (pointer.Y - h / 2) * 0.5f)
             : Vector2.Zero;
         if (!OperatingSystem.IsAndroid()) gm?.Haptic(HapticKind.MediumImpact);
-        OnGrab.Invoke(e => Engine.Log.Error($"OnGrab listener failed: {e}"));
+        OnGrab.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnGrab listener failed: {e}"));
         return true;
     }
 

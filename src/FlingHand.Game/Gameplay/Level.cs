@@ -219,7 +219,7 @@ public class Level : Component
     {
         killedEnemies++;
         Engine.Log.Info("[Level] " + killedEnemies + " / " + totalEnemies + " Enemies killed.");
-        OnKill.Invoke(e => Engine.Log.Error($"OnKill listener failed: {e}"));
+        OnKill.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnKill listener failed: {e}"));
     }
 
     private void OnGemCollected() => collectDiamond++;
@@ -261,8 +261,8 @@ public class Level : Component
         if (!IsAlive(this)) return;
         var outcome = Outcome;
         if (outcome == LevelOutcome.Open) return;
-        if (outcome == LevelOutcome.Cleared) Cleared.Invoke(e => Engine.Log.Error($"Cleared listener failed: {e}"));
-        else Failed.Invoke(e => Engine.Log.Error($"Failed listener failed: {e}"));
+        if (outcome == LevelOutcome.Cleared) Cleared.Invoke(this, static (self, e) => self.Engine.Log.Error($"Cleared listener failed: {e}"));
+        else Failed.Invoke(this, static (self, e) => self.Engine.Log.Error($"Failed listener failed: {e}"));
     }
 
     private bool PlayerIsDead =>

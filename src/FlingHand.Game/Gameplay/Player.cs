@@ -24,7 +24,7 @@ public class Player : Component
         {
             bool died = value && !_dead;
             _dead = value;
-            if (died) OnDeath.Invoke(e => Engine.Log.Error($"OnDeath listener failed: {e}"));
+            if (died) OnDeath.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnDeath listener failed: {e}"));
         }
     }
 

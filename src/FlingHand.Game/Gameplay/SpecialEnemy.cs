@@ -69,6 +69,6 @@ public class SpecialEnemy : Component, ILevelEnemy
         if (isDead) return;
         isDead = true;
         isAlive = false;
-        OnDie.Invoke(e => Engine.Log.Error($"OnDie listener failed: {e}"));
+        OnDie.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnDie listener failed: {e}"));
     }
 }

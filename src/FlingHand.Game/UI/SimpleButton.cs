@@ -27,7 +27,7 @@ public class SimpleButton : Component
         if (GameManager.Instance?.isMousePositionOverUI() ?? false) return;
         if (selectable) isSelected = !isSelected;
         UpdateState();
-        onMouseDown.Invoke(e => Engine.Log.Error($"{Name} listener failed: {e}"));
+        onMouseDown.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} listener failed: {e}"));
         UiSound.PlayClick();
     }
 

@@ -24,7 +24,7 @@ public class SimpleUIButton : Component
     {
         if (selectable) isSelected = !isSelected;
         UpdateState();
-        onMouseDown.Invoke(e => Engine.Log.Error($"{Name} listener failed: {e}"));
+        onMouseDown.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} listener failed: {e}"));
     }
 
     public void UpdateState() => selectedState?.Owner.SetEnabled(isSelected);

@@ -72,6 +72,14 @@ public sealed class AudioSystem : IFrameSystem
         catch (Exception e) { _engine.Log.Warning($"Audio backend '{Backend.Name}' failed: {e.Message}"); }
     }
 
+    /// <summary>As <see cref="Safe(Action)"/>, with what the call needs passed in: a static lambda
+    /// makes no closure, so starting or stopping a sound allocates nothing.</summary>
+    internal void Safe<TState>(TState state, Action<TState> call)
+    {
+        try { call(state); }
+        catch (Exception e) { _engine.Log.Warning($"Audio backend '{Backend.Name}' failed: {e.Message}"); }
+    }
+
     private void PushMasterVolume()
     {
         var backend = Backend;

@@ -84,7 +84,7 @@ public sealed class SoundPlayer : Component
         _system.Started(this);
         var voice = _voice;
         var clip = _clip;
-        if (voice != null) _system.Safe(() => voice.Start(clip, _playingLoop, EffectiveVolume));
+        if (voice != null) _system.Safe((voice, clip, loop: _playingLoop, volume: EffectiveVolume), static s => s.voice.Start(s.clip, s.loop, s.volume));
     }
 
     public void Stop()
@@ -102,13 +102,13 @@ public sealed class SoundPlayer : Component
         _playing = false;
         _system?.Stopped(this);
         var voice = _voice;
-        if (voice != null) _system?.Safe(voice.Stop);
+        if (voice != null) _system?.Safe(voice, static v => v.Stop());
     }
 
     private void PushVolume()
     {
         var voice = _voice;
-        if (_playing && voice != null) _system?.Safe(() => voice.SetVolume(EffectiveVolume));
+        if (_playing && voice != null) _system?.Safe((voice, volume: EffectiveVolume), static s => s.voice.SetVolume(s.volume));
     }
 
     internal void CheckFinished()
@@ -124,6 +124,6 @@ public sealed class SoundPlayer : Component
         Stop();
         var voice = _voice;
         _voice = null;
-        if (voice != null) _system?.Safe(voice.Dispose);
+        if (voice != null) _system?.Safe(voice, static v => v.Dispose());
     }
 }

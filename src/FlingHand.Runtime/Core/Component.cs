@@ -40,6 +40,9 @@ public abstract class Component
     public bool IsDestroyed => Stage == ComponentStage.Destroyed;
     internal ComponentTraits Traits { get; private set; } = null!;
 
+    /// <summary>The scheduler's bound calls of this component's methods scheduled by name (made once each).</summary>
+    internal object? ScheduledCalls;
+
     /// <summary>Enabled flag; frame calls stop while false, routines keep running.</summary>
     public bool Enabled
     {

@@ -79,7 +79,13 @@ public sealed class GameEvent
 
     /// <summary>Calls every live listener, in subscription order. Errors go to <paramref name="onError"/>,
     /// else to the log of the listener's engine, else to standard error.</summary>
-    public void Invoke(Action<Exception>? onError = null)
+    public void Invoke(Action<Exception>? onError = null) =>
+        Invoke(onError, onError == null ? null : static (handler, ex) => handler!(ex));
+
+    /// <summary>Calls every live listener, in subscription order; errors go to <paramref name="onError"/>
+    /// with <paramref name="state"/>. A static lambda with its state passed in makes no closure per call,
+    /// so an event raised every frame allocates nothing.</summary>
+    public void Invoke<TState>(TState state, Action<TState, Exception>? onError)
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         // The snapshot keeps the loop stable when listeners subscribe or unsubscribe while it runs.
@@ -89,7 +95,7 @@ public sealed class GameEvent
             try { l.Action(); }
             catch (Exception ex)
             {
-                if (onError != null) onError(ex);
+                if (onError != null) onError(state, ex);
                 else Report(l, ex);
             }
         }

@@ -409,6 +409,13 @@ public sealed class ObjectRegistry
         return list;
     }
 
+    /// <summary>As <see cref="FindComponents{T}(bool)"/>, into a list the caller keeps (cleared first).</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var r in _roots) CollectComponents(r, includeInactive, into);
+    }
+
     public SceneObject? FindObject(string name, bool includeInactive = false)
     {
         foreach (var r in _roots)
@@ -428,6 +435,13 @@ public sealed class ObjectRegistry
         var list = new List<SceneObject>();
         foreach (var r in _roots) CollectWithTag(r, includeInactive, tag, list);
         return list;
+    }
+
+    /// <summary>As <see cref="FindAllTagged(string, bool)"/>, into a list the caller keeps (cleared first).</summary>
+    public void FindAllTaggedInto(string tag, List<SceneObject> into, bool includeInactive = false)
+    {
+        into.Clear();
+        foreach (var r in _roots) CollectWithTag(r, includeInactive, tag, into);
     }
 
     // An inactive object hides its whole subtree unless inactive objects are included.

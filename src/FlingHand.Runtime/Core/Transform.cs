@@ -14,6 +14,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // The world rotation and scale, kept like the matrix: worked out the same way, once per change.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _rotationDirty = true, _scaleDirty = true;
     private int _version;
 
     internal Transform(SceneObject owner) => Owner = owner;
@@ -86,12 +90,33 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring shear.</summary>
-    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            if (Parent is null) return _localScale;
+            if (_scaleDirty)
+            {
+                _worldScale = _localScale * Parent.WorldScale;
+                _scaleDirty = false;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -211,6 +236,7 @@ public sealed class Transform
     private void MarkDirtyRecursive()
     {
         _worldDirty = true;
+        _rotationDirty = _scaleDirty = true;
         _version++;
         foreach (var c in _children) c.MarkDirtyRecursive();
     }

@@ -33,6 +33,7 @@ public sealed class Body : Component
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
     internal int Depth;
+    internal long WriteGroup; // the order of the outermost body above it (its own when none)
     internal long Order;
     internal Vector3 PendingForce, PendingTorque;
     internal Vector3? MoveTarget;

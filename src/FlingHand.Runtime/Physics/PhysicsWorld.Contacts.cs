@@ -26,22 +26,26 @@ public sealed partial class PhysicsWorld
         public readonly float Penetration = penetration;
     }
 
-    // Sized for a busy level from the start: growing them mid-play would allocate during steps.
-    private readonly Dictionary<ulong, PairState> _pairs = new(1024);
-    private readonly List<PendingEvent> _events = new(256);
+    // Sized for a busy level from the start (a hundred ragdolls on a pile touch in some 1,400
+    // pairs): growing them mid-play would allocate during steps.
+    private readonly Dictionary<ulong, PairState> _pairs = new(4096);
+    private readonly List<PendingEvent> _events = new(1024);
     private readonly List<Component> _receivers = new();
 
-    /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step).</summary>
+    /// <summary>Called by the engine for every touching shape pair during the step (main thread, single-threaded step),
+    /// right after <see cref="OnBroadPhase"/> passed the same pair, so layers need no second look.</summary>
     private bool OnNarrowPhase(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, float penetration)
     {
-        var a = ((IColliderShape)shapeA).Collider;
-        var b = ((IColliderShape)shapeB).Collider;
-        if (!LayersCollide(a, b)) return false;
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        ulong key = a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
+        if (!ShapeFilter.TryGet(shapeA, out var fa) || !ShapeFilter.TryGet(shapeB, out var fb)) return true;
+        bool trigger = fa.Trigger || fb.Trigger;
+        ulong key = fa.ColliderId < fb.ColliderId
+            ? ((ulong)(uint)fa.ColliderId << 32) | (uint)fb.ColliderId
+            : ((ulong)(uint)fb.ColliderId << 32) | (uint)fa.ColliderId;
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool known);
         if (!known)
         {
+            var a = ((IColliderShape)shapeA).Collider;
+            var b = ((IColliderShape)shapeB).Collider;
             state.A = a;
             state.B = b;
             var va = shapeA.RigidBody.Velocity.ToV();
@@ -53,20 +57,17 @@ public sealed partial class PhysicsWorld
         return !trigger;
     }
 
-    private bool OnBroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <summary>Every potential pair, every step: reads only the two shapes' filter data (layers, a body
+    /// with collisions off, bodies joined so that they must not touch).</summary>
+    private static bool OnBroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Collider;
-        var b = sb.Collider;
-        var ba = a.Owner;
-        var bb = b.Owner;
-        if (ba != null)
-        {
-            if (!ba.CollisionsEnabled) return false;
-            if (bb != null && ba.NoCollideWith.Count > 0 && ba.NoCollideWith.Contains(bb)) return false;
-        }
-        if (bb != null && !bb.CollisionsEnabled) return false;
-        return LayersCollide(a, b);
+        if (!ShapeFilter.TryGet(proxyA, out var fa) || !ShapeFilter.TryGet(proxyB, out var fb)) return true;
+        // Layer masks are symmetric; a body with collisions off has no layer bit and an empty mask.
+        if ((fa.LayerMask & fb.LayerBit) == 0) return false;
+        if ((fa.PartnerBits & fb.BodyBit) == 0) return true;
+        var ba = ((IColliderShape)proxyA).Collider.Owner;
+        var bb = ((IColliderShape)proxyB).Collider.Owner;
+        return ba == null || bb == null || !ba.NoCollideWith.Contains(bb);
     }
 
     /// <summary>Forgets pairs that stopped touching; a pair whose bodies both sleep stays known.</summary>
@@ -173,7 +174,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The engine's filter hooks, forwarded to the world.</summary>
     private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.OnBroadPhase(proxyA, proxyB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => OnBroadPhase(proxyA, proxyB);
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
             owner.OnNarrowPhase(shapeA, shapeB, ref pointA, ref pointB, ref normal, penetration);

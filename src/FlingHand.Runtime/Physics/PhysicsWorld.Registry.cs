@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         b.MoveTarget = null;
         b.SweepRotationTarget = null;
         _bodies.Remove(b);
+        _writeOrder.Remove(b);
         _topologyDirty = _dirty = true;
     }
 
@@ -215,11 +216,32 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         foreach (var b in _bodies)
         {
             int depth = 0;
-            for (var t = b.Transform.Parent; t != null; t = t.Parent) depth++;
+            long group = b.Order;
+            for (var t = b.Transform.Parent; t != null; t = t.Parent)
+            {
+                depth++;
+                if (RegisteredBodyOn(t.Owner) is { } above) group = above.Order;
+            }
             b.Depth = depth;
+            b.WriteGroup = group;
         }
         // Parents write back before their children so a child's world pose lands last.
         _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        // The write-back goes tree by tree (the bodies under one outermost body together, parents
+        // first), so a ragdoll's transforms are written while they are in the cache; any order that
+        // puts parents first writes the same poses.
+        _writeOrder.Clear();
+        _writeOrder.AddRange(_bodies);
+        _writeOrder.Sort(static (a, b) =>
+            a.WriteGroup != b.WriteGroup ? a.WriteGroup.CompareTo(b.WriteGroup)
+            : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+    }
+
+    private Body? RegisteredBodyOn(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+            if (comp is Body b && b.World == this) return b;
+        return null;
     }
 
     private void RebuildBody(Body b)
@@ -262,10 +284,12 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
 
         if (rb.Shapes.Count > 0) rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapeBuffer.Clear();
+        ulong partners = PartnerBits(b);
         foreach (var part in _partBuffer)
         {
             var shape = Place(part.collider, part.shape, part.position - com, part.rotation);
             part.collider.Shape = shape;
+            ShapeFilter.Set(shape, FilterFor(part.collider, b, partners));
             _shapeBuffer.Add(shape);
         }
         if (_shapeBuffer.Count > 0) rb.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
@@ -307,6 +331,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         var localPos = Vector3.Transform(t.LocalToWorldPoint(c.Center) - pos, Quaternion.Inverse(rot));
         var shape = Place(c, prim, localPos, primRot);
         c.Shape = shape;
+        ShapeFilter.Set(shape, FilterFor(c, null, 0));
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         var material = c.Material ?? DefaultMaterial;
         rb.Friction = MathF.Max(0, material.DynamicFriction);
@@ -316,6 +341,32 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         rb.Orientation = rot.ToJ();
         c.SyncedVersion = t.Version;
         c.SyncedScale = t.WorldScale;
+    }
+
+    private static ulong BodyBit(Body b) => 1UL << (int)(b.Order & 63);
+
+    private static ulong PartnerBits(Body b)
+    {
+        ulong bits = 0;
+        foreach (var other in b.NoCollideWith) bits |= BodyBit(other);
+        return bits;
+    }
+
+    /// <summary>The filters' view of a collider as it stands now: its shapes are rebuilt whenever
+    /// its layer, the layer matrix, its trigger flag, its body's collisions or joints change.</summary>
+    private ShapeFilter FilterFor(Collider c, Body? owner, ulong partnerBits)
+    {
+        int layer = c.Object.Layer & 31;
+        bool collides = owner == null || owner.CollisionsEnabled;
+        return new ShapeFilter
+        {
+            ColliderId = c.Id,
+            Trigger = c.IsTrigger,
+            LayerBit = collides ? 1 << layer : 0,
+            LayerMask = collides ? _layerMasks[layer] : 0,
+            BodyBit = owner != null ? BodyBit(owner) : 0,
+            PartnerBits = owner != null ? partnerBits : 0,
+        };
     }
 
     private static RigidBodyShape Place(Collider c, RigidBodyShape prim, Vector3 offset, Quaternion rotation)

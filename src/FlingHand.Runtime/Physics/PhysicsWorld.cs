@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
 
     private readonly World _world;
     private readonly List<Body> _bodies = new();
+    private readonly List<Body> _writeOrder = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Joint> _joints = new();
@@ -134,7 +135,6 @@ public sealed partial class PhysicsWorld
         var times = StepTimes;
         times?.Begin();
         Flush();
-        SyncBodiesFromTransforms();
 
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
         if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
@@ -144,15 +144,17 @@ public sealed partial class PhysicsWorld
             foreach (var b in _bodies) ApplyDamping(b);
         }
 
-        PrepareBodies(dt);
-        RemoveRunaways("before the step");
+        // One pass over the bodies: moved transforms in, pending forces applied, runaways found.
+        SyncAndPrepareBodies(dt);
+        SyncStaticsFromTransforms();
+        RemoveRunaways(_runaways, "before the step");
         _stepIndex++;
         _events.Clear();
         times?.Mark(PhysicsStepTimes.Part.Before);
         _world.Step(dt, false);
         times?.Mark(PhysicsStepTimes.Part.Engine);
-        RemoveRunaways("after the step");
         WriteBack();
+        RemoveRunaways(_runaways, "after the step");
         times?.Mark(PhysicsStepTimes.Part.WriteBack);
         SweepPairs();
         DispatchEvents();
@@ -165,26 +167,28 @@ public sealed partial class PhysicsWorld
     /// <summary>No body is simulated farther from the origin than this (metres): beyond it single precision breaks down.</summary>
     public const float BodyLimit = 1e6f;
 
+    private readonly List<Body> _runaways = new();
+
     /// <summary>
-    /// Takes out of the simulation every body whose pose or speed is not a finite number in range, so
-    /// a NaN never spreads through contacts into other bodies or out to the scene; each is logged.
+    /// Whether a body's pose and speed are finite numbers in range. A body that is not, is taken out of
+    /// the simulation (<see cref="RemoveRunaways"/>), so a NaN never spreads through contacts into other
+    /// bodies or out to the scene.
     /// </summary>
-    private void RemoveRunaways(string when)
+    private static bool IsRunaway(RigidBody rb)
     {
-        List<Body>? runaways = null;
-        foreach (var b in _bodies)
-        {
-            var rb = b.Rigid!;
-            var p = rb.Position.ToV();
-            var q = rb.Orientation.ToQ();
-            var v = rb.Velocity.ToV();
-            var w = rb.AngularVelocity.ToV();
-            bool finite = float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W)
-                && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z);
-            if (finite && MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) <= BodyLimit) continue;
-            (runaways ??= new()).Add(b);
-        }
-        if (runaways == null) return;
+        var p = rb.Position;
+        var q = rb.Orientation;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        bool finite = float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W)
+            && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z);
+        return !finite || MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > BodyLimit;
+    }
+
+    /// <summary>Takes the bodies found to have run away out of the simulation, each logged.</summary>
+    private void RemoveRunaways(List<Body> runaways, string when)
+    {
+        if (runaways.Count == 0) return;
         foreach (var b in runaways)
         {
             var rb = b.Rigid!;
@@ -193,6 +197,7 @@ public sealed partial class PhysicsWorld
             b.RememberVelocity(Vector3.Zero, Vector3.Zero); // a NaN speed must not come back with the body
             b.Enabled = false;
         }
+        runaways.Clear();
     }
 
     /// <summary>Pushes moved transforms into the simulation now (queries and steps do it themselves).</summary>
@@ -200,17 +205,23 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++) SyncFromTransform(bodies[i]);
+        SyncStaticsFromTransforms();
+    }
+
+    private void SyncFromTransform(Body b)
+    {
+        var t = b.Transform;
+        if (t.Version != b.SyncedVersion)
         {
-            var b = bodies[i];
-            var t = b.Transform;
-            if (t.Version != b.SyncedVersion)
-            {
-                if (t.WorldScale != b.SyncedScale) RebuildBody(b);
-                else TeleportRigid(b);
-            }
-            if (b.HasChildColliders) CheckChildColliders(b);
+            if (t.WorldScale != b.SyncedScale) RebuildBody(b);
+            else TeleportRigid(b);
         }
+        if (b.HasChildColliders) CheckChildColliders(b);
+    }
+
+    private void SyncStaticsFromTransforms()
+    {
         var statics = _staticColliders;
         for (int i = 0; i < statics.Count; i++)
         {
@@ -257,29 +268,32 @@ public sealed partial class PhysicsWorld
         b.SyncedVersion = t.Version;
     }
 
-    private void PrepareBodies(float dt)
+    private void SyncAndPrepareBodies(float dt)
     {
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            SyncFromTransform(b);
             var rb = b.Rigid!;
-            if (b.IsKinematic)
-            {
-                PrepareKinematic(b, rb, dt);
-                continue;
-            }
-            if (b.PendingForce != Vector3.Zero)
-            {
-                var impulse = (b.PendingForce * dt).ToJ();
-                rb.ApplyImpulse(impulse);
-                b.PendingForce = Vector3.Zero;
-            }
-            if (b.PendingTorque != Vector3.Zero)
-            {
-                b.ApplyAngularImpulse(b.PendingTorque * dt);
-                b.PendingTorque = Vector3.Zero;
-            }
+            if (b.IsKinematic) PrepareKinematic(b, rb, dt);
+            else PrepareDynamic(b, rb, dt);
+            if (IsRunaway(rb)) _runaways.Add(b);
+        }
+    }
+
+    private static void PrepareDynamic(Body b, RigidBody rb, float dt)
+    {
+        if (b.PendingForce != Vector3.Zero)
+        {
+            var impulse = (b.PendingForce * dt).ToJ();
+            rb.ApplyImpulse(impulse);
+            b.PendingForce = Vector3.Zero;
+        }
+        if (b.PendingTorque != Vector3.Zero)
+        {
+            b.ApplyAngularImpulse(b.PendingTorque * dt);
+            b.PendingTorque = Vector3.Zero;
         }
     }
 
@@ -308,13 +322,24 @@ public sealed partial class PhysicsWorld
         if (v != Vector3.Zero || w != Vector3.Zero) rb.SetActivationState(true);
     }
 
+    /// <summary>
+    /// Writes the poses of the bodies that moved back to their transforms. A body that neither was nor
+    /// is awake kept the pose and speed it had before the step (checked then), so only the others are
+    /// checked for running away; those are left as they are for <see cref="RemoveRunaways"/>.
+    /// </summary>
     private void WriteBack()
     {
-        var bodies = _bodies;
+        var bodies = _writeOrder;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var rb = b.Rigid!;
+            bool active = !b.IsKinematic && rb.IsActive;
+            if ((b.IsKinematic || active || b.WasActive) && IsRunaway(rb))
+            {
+                _runaways.Add(b);
+                continue;
+            }
             b.SleepRequested = b.WakeRequested = false;
             bool moving;
             if (b.IsKinematic)
@@ -325,13 +350,13 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                bool active = rb.IsActive;
                 moving = active || b.WasActive;
                 b.WasActive = active;
             }
             if (!moving) continue;
             var rot = rb.Orientation.ToQ();
-            var pos = rb.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
+            // Most bodies have their centre of mass at their origin: no turn of a zero offset.
+            var pos = b.ComLocal == Vector3.Zero ? rb.Position.ToV() : rb.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
             var t = b.Transform;
             t.WriteBackWorldPose(pos, rot);
             b.SyncedVersion = t.Version;

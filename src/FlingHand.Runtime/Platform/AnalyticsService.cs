@@ -153,7 +153,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IFrameSystem
         }
     }
 
-    private void RaiseUpdated() => RemoteConfigUpdated.Invoke(e => _log?.Error($"[analytics] remote configuration listener failed: {e}"));
+    private void RaiseUpdated() => RemoteConfigUpdated.Invoke(_log, static (log, e) => log?.Error($"[analytics] remote configuration listener failed: {e}"));
 
     private bool TryReadRemote(out Dictionary<string, string> values, out DateTime stamp)
     {

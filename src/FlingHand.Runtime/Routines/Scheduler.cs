@@ -18,10 +18,13 @@ public sealed class Scheduler
 
     internal Scheduler(Engine engine) => _engine = engine;
 
+    // Entries are reused once their call is over, so a schedule made every few frames builds nothing.
+    private readonly Stack<Entry> _free = new();
+
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Method;
+        public Component Owner = null!;
+        public string Method = "";
         public MethodInfo? Info;
         public Action? Call;
         // the delegate as given, so the same method group can cancel it
@@ -29,6 +32,39 @@ public sealed class Scheduler
         public double DueAt;
         public float Interval;
         public bool Cancelled;
+
+        public void Clear()
+        {
+            Owner = null!;
+            Method = "";
+            Info = null;
+            Call = null;
+            Given = null;
+        }
+    }
+
+    private sealed class BoundCalls
+    {
+        private readonly List<(MethodInfo Info, Action Call)> _calls = new(2);
+
+        public Action For(Component owner, MethodInfo info)
+        {
+            foreach (var (known, call) in _calls)
+                if (known == info) return call;
+            var made = info.CreateDelegate<Action>(owner);
+            _calls.Add((info, made));
+            return made;
+        }
+    }
+
+    private Entry Rent()
+    {
+        if (_free.TryPop(out var e))
+        {
+            e.Cancelled = false;
+            return e;
+        }
+        return new Entry();
     }
 
     internal void Schedule(Component owner, string method, float delay, float interval)
@@ -39,25 +75,32 @@ public sealed class Scheduler
             _engine.Log.Warning($"Trying to schedule method {owner.GetType().Name}.{method} which does not exist.");
             return;
         }
-        var e = new Entry
-        {
-            Owner = owner, Method = method, Info = info,
-            // A bound delegate calls without reflection; methods that return a value keep Invoke.
-            Call = info.ReturnType == typeof(void) ? info.CreateDelegate<Action>(owner) : null,
-            DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval,
-        };
+        var e = Rent();
+        e.Owner = owner;
+        e.Method = method;
+        e.Info = info;
+        // A bound delegate calls without reflection; methods that return a value keep Invoke.
+        // The bound delegate of each method scheduled by name is made once and kept on its component
+        // (a table keyed by component would hash it, and identity hashes given out in a new order change
+        // the order of every identity-keyed set the game walks).
+        e.Call = info.ReturnType == typeof(void) ? ((BoundCalls)(owner.ScheduledCalls ??= new BoundCalls())).For(owner, info) : null;
+        e.DueAt = _engine.Clock.Time + Math.Max(0, delay);
+        e.Interval = interval;
         Add(e);
     }
 
     internal void Schedule(Component owner, Action call, float delay, float interval)
     {
         ArgumentNullException.ThrowIfNull(call);
-        Add(new Entry
-        {
-            // a method group keeps its name, so IsScheduled(nameof(Method)) finds it too
-            Owner = owner, Method = call.Method.Name, Call = call, Given = call,
-            DueAt = _engine.Clock.Time + Math.Max(0, delay), Interval = interval,
-        });
+        var e = Rent();
+        e.Owner = owner;
+        // a method group keeps its name, so IsScheduled(nameof(Method)) finds it too
+        e.Method = call.Method.Name;
+        e.Call = call;
+        e.Given = call;
+        e.DueAt = _engine.Clock.Time + Math.Max(0, delay);
+        e.Interval = interval;
+        Add(e);
     }
 
     private void Add(Entry e)
@@ -103,6 +146,24 @@ public sealed class Scheduler
         foreach (var e in _added) if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
     }
 
+    /// <summary>Drops the finished and cancelled entries, keeping the others in order, and keeps them for reuse.</summary>
+    private void RecycleCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled)
+            {
+                e.Clear();
+                _free.Push(e);
+                continue;
+            }
+            _entries[kept++] = e;
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
+
     internal void Tick()
     {
         if (_entries.Count == 0 && _added.Count == 0) return;
@@ -132,7 +193,7 @@ public sealed class Scheduler
             }
         }
         finally { _ticking = false; }
-        _entries.RemoveAll(static e => e.Cancelled);
+        RecycleCancelled();
         if (_added.Count > 0) { _entries.AddRange(_added); _added.Clear(); }
     }
 }

@@ -90,7 +90,7 @@ public sealed class TweenAnimation : Component
         if (Property is not (TweenProperty.PunchScale or TweenProperty.PunchPosition)) tween.SetEase(Ease);
         tween.SetDelay(Delay).SetLoops(Loops, LoopKind).SetRealTime(RealTime).SetId(Id).SetTarget(this)
             .SetAutoKill(false)
-            .OnComplete(() => Completed.Invoke(e => Engine.Log.Error($"TweenAnimation listener failed: {e}")));
+            .OnComplete(() => Completed.Invoke(this, static (self, e) => self.Engine.Log.Error($"TweenAnimation listener failed: {e}")));
         if (!AutoPlay) tween.Pause();
         Tween = tween;
     }

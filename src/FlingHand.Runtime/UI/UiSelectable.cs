@@ -68,10 +68,9 @@ public abstract class UiSelectable : Component
     /// <summary>Logs a listener's failure on the engine's log instead of letting it escape.</summary>
     protected void Raise(GameEvent e)
     {
-        var log = Object.Engine?.Log;
-        e.Invoke(ex =>
+        e.Invoke((log: Object.Engine?.Log, self: this), static (s, ex) =>
         {
-            if (log != null) log.Error($"{GetType().Name} '{Name}' listener failed: {ex}");
+            if (s.log != null) s.log.Error($"{s.self.GetType().Name} '{s.self.Name}' listener failed: {ex}");
             else Console.Error.WriteLine(ex);
         });
     }

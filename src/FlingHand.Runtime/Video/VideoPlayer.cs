@@ -135,7 +135,7 @@ public sealed class VideoPlayer : Component
         _preparing = false;
         IsPrepared = true;
         _playTime = 0;
-        Prepared.Invoke(e => Engine.Log.Error($"Video prepared listener failed: {e}"));
+        Prepared.Invoke(this, static (self, e) => self.Engine.Log.Error($"Video prepared listener failed: {e}"));
     }
 
     private void Advance(IVideoStream stream)

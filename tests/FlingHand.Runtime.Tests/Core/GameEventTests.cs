@@ -115,4 +115,40 @@ public class GameEventTests
         raised.Invoke();
         Assert.Equal(new[] { "second", "late" }, order);
     }
+
+    private sealed class Thrower : Component
+    {
+        public void OnRaised() => throw new InvalidOperationException("listener broke");
+    }
+
+    [Fact]
+    public void AnErrorHandlerWithState_GetsTheStateAndTheError_AndTheOtherListenersStillRun()
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var after = game.Spawn<Listener>("After");
+        raised.Subscribe(game.Spawn<Thrower>("Thrower").OnRaised);
+        raised.Subscribe(after.OnRaised);
+        var seen = new List<(string, string)>();
+
+        raised.Invoke(seen, static (list, e) => list.Add(("handler", e.Message)));
+
+        Assert.Equal(new[] { ("handler", "listener broke") }, seen);
+        Assert.Equal(1, after.Calls);
+    }
+
+    [Fact]
+    public void RaisingWithAStaticHandlerAndState_AllocatesNothing()
+    {
+        using var game = TestGame.Empty();
+        var raised = new GameEvent();
+        var listener = game.Spawn<Listener>("Listener");
+        raised.Subscribe(listener.OnRaised);
+        raised.Invoke();
+
+        long bytes = Allocations.PerCall(() => raised.Invoke(listener, static (self, e) => self.Engine.Log.Error($"listener failed: {e}")));
+
+        Assert.Equal(0, bytes);
+        Assert.True(listener.Calls > 100);
+    }
 }

@@ -85,6 +85,26 @@ public class JointTests
         Assert.Contains(log.Contacts, c => c.OtherBody == b);
     }
 
+    [Theory]
+    [InlineData(0)]  // the third body is the next one made
+    [InlineData(63)] // 63 bodies between: the third stands for the same one of the filter's 64 bits as the joined one
+    public void AJoinedPairKeepsApart_WhileAThirdBodyStillHitsBoth(int bodiesBetween)
+    {
+        using var s = new PhysicsScene();
+        var a = s.Box(new Vector3(0, 5, 0), name: "A");
+        var b = s.Box(new Vector3(0.5f, 5, 0), name: "B");
+        b.Object.AddComponent(new TwistSwingJoint { ConnectedBody = a });
+        for (int i = 0; i < bodiesBetween; i++) s.Box(new Vector3(100 + 3 * i, 50, 0), name: "Far").UseGravity = false;
+        var c = s.Box(new Vector3(-0.5f, 5, 0), name: "C");
+        a.UseGravity = b.UseGravity = c.UseGravity = false;
+        var log = a.Object.AddComponent<ContactLog>();
+
+        s.Seconds(0.3f);
+
+        Assert.DoesNotContain(log.Contacts, k => k.OtherBody == b);
+        Assert.Contains(log.Contacts, k => k.OtherBody == c);
+    }
+
     [Fact]
     public void DormantRagdollParts_FollowTheRoot_UntilSwitchedOn()
     {

@@ -181,4 +181,45 @@ public class SchedulerTests
         var t = game.Spawn<Target>();
         Assert.Throws<ArgumentNullException>(() => t.Schedule((Action)null!, 1f));
     }
+
+    [Fact]
+    public void ANameGivenScheduleMadeAgainAndAgain_AllocatesNothing_AndEachStillRunsOnce()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        var other = game.Spawn<Target>();
+        // Once round the cycle first: the method table, the bound call and the entry pool fill up.
+        t.Schedule("Tick", 0f);
+        other.Schedule("Tick", 0f);
+        game.Frame();
+
+        long bytes = Allocations.PerCall(() =>
+        {
+            t.Schedule("Tick", 0f);
+            other.Schedule("Tick", 0f);
+            game.Frame();
+        });
+
+        Assert.Equal(0, bytes);
+        // Every schedule ran once, on its own component: a reused entry carries nothing over.
+        Assert.Equal(t.Ticks, other.Ticks);
+        Assert.True(t.Ticks >= 101, $"{t.Ticks} calls");
+        Assert.False(t.IsScheduled("Tick"));
+    }
+
+    [Fact]
+    public void AReusedEntry_IsNotCancelledByTheCancelOfTheCallItHeldBefore()
+    {
+        using var game = TestGame.Empty();
+        var t = game.Spawn<Target>();
+        t.Schedule("Tick", 0f);
+        game.Frame(); // the entry is done and goes back to the pool
+        t.Schedule(nameof(Target.Bell), 0.1f);
+        t.CancelScheduled("Tick");
+
+        game.Frames(10);
+
+        Assert.Equal(1, t.Ticks);
+        Assert.Single(t.Ring);
+    }
 }

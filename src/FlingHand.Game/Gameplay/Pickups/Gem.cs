@@ -11,7 +11,7 @@ public class Gem : Component
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.Object.HasTag(GameTags.CanGrab) || !Object.EnabledSelf) return;
-        if (OnDie.Count > 0) OnDie.Invoke(e => Engine.Log.Error($"Gem listener failed: {e}"));
+        if (OnDie.Count > 0) OnDie.Invoke(this, static (self, e) => self.Engine.Log.Error($"Gem listener failed: {e}"));
         Object.SetEnabled(false);
     }
 }

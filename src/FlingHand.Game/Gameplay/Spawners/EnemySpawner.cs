@@ -65,7 +65,7 @@ public class EnemySpawner : Component, IEnemySpawner
         nextSpawn = now + spawnRate;
     }
 
-    private void RelayDeath() => OnDie.Invoke(e => Engine.Log.Error($"Spawner OnDie listener failed: {e}"));
+    private void RelayDeath() => OnDie.Invoke(this, static (self, e) => self.Engine.Log.Error($"Spawner OnDie listener failed: {e}"));
 
     private float Now => (float)Engine.Clock.Time;
 }

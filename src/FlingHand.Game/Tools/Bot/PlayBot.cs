@@ -345,7 +345,7 @@ public sealed class PlayBot : IToolSystem
                 }
                 if (_phaseFrames % 8 == 0) _plan = PlanThrow(engine, gm, cam, gun, screen);
                 bool holdingThreat = ThreatWatch.IsThreatObject(_projectile);
-                if (!holdingThreat && _phaseFrames % 4 == 0 && ThreatWatch.Incoming(engine, cam) is { Count: > 0 } coming && coming[0].SecondsLeft < 1.4f)
+                if (!holdingThreat && _phaseFrames % 4 == 0 && IncomingNow(engine, cam) is { Count: > 0 } coming && coming[0].SecondsLeft < 1.4f)
                 {
                     // Something is about to hit: let go of this one now and catch that.
                     Lift();
@@ -379,10 +379,25 @@ public sealed class PlayBot : IToolSystem
 
             case Phase.Flying:
                 Lift();
-                if (now - _phaseStart > 0.8 || (now - _phaseStart > 0.1 && ThreatWatch.Incoming(engine, cam).Count > 0)) _phase = Phase.Idle;
+                if (now - _phaseStart > 0.8 || (now - _phaseStart > 0.1 && IncomingNow(engine, cam).Count > 0)) _phase = Phase.Idle;
                 break;
         }
     }
+
+    // The threats the bot looks at every frame, in lists it keeps.
+    private readonly List<ThreatWatch.Threat> _incoming = new();
+    private readonly List<Bullet> _bulletScratch = new();
+    private readonly List<Dangerous> _hazardScratch = new();
+
+    private List<ThreatWatch.Threat> IncomingNow(Engine engine, Camera cam)
+    {
+        ThreatWatch.Incoming(engine, cam, _incoming, _bulletScratch, _hazardScratch);
+        return _incoming;
+    }
+
+    private readonly List<Enemy> _clusterScratch = new();
+    private readonly List<(SceneObject obj, bool special)> _living = new();
+    private readonly List<ILevelEnemy> _levelEnemies = new();
 
     private void ChooseAndPress(Engine engine, GameManager gm, Camera cam, Vector2 screen)
     {
@@ -401,7 +416,7 @@ public sealed class PlayBot : IToolSystem
             .ThenBy(c => c.screen.Z)
             .ToList();
 
-        var threats = ThreatWatch.Incoming(engine, cam).Select(t => t.Obj).Where(o => o.HasTag(GameTags.CanGrab)).ToList();
+        var threats = IncomingNow(engine, cam).Select(t => t.Obj).Where(o => o.HasTag(GameTags.CanGrab)).ToList();
         if (TaskPlay.IsHostage(gm.level))
         {
             // Never touch a hostage; catch only what would land on one.
@@ -498,7 +513,15 @@ public sealed class PlayBot : IToolSystem
     private ThrowPlanner.Plan PlanThrow(Engine engine, GameManager gm, Camera cam, GravityGunPointer gun, Vector2 screen)
     {
         var held = gun.target;
-        var targets = LivingEnemies(gm).Where(e => e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))).ToList();
+        var living = FillLivingEnemies(gm);
+        int kept = 0;
+        for (int i = 0; i < living.Count; i++)
+        {
+            var e = living[i];
+            if (e.obj != held && !(held != null && e.obj.Transform.IsUnder(held.Transform))) living[kept++] = e;
+        }
+        living.RemoveRange(kept, living.Count - kept);
+        var targets = living;
         Vector3 aimAt;
         var camAt = cam.Transform.Position;
         if (gm.level != null && ThreatWatch.IsThreatObject(held) && ThreatWatch.NearestShooter(gm.level, camAt) is { } shooter)
@@ -507,20 +530,44 @@ public sealed class PlayBot : IToolSystem
             aimAt = TaskPlay.AwayFromHostages(held);
         else if (TaskPlay.IsGems(gm.level) && TaskPlay.NextGem(gm.level!, camAt) is { } gem)
             aimAt = gem;
-        else if (gm.level != null && held?.GetComponent<Explosive>() != null && ThreatWatch.ClusterCentre(gm.level) is { } centre)
+        else if (gm.level != null && held?.GetComponent<Explosive>() != null && ThreatWatch.ClusterCentre(gm.level, _clusterScratch) is { } centre)
             aimAt = centre.Transform.Position;
         else if (targets.Count > 0)
         {
             var camPos = cam.Transform.Position;
-            aimAt = targets.OrderBy(t => Vector3.Distance(t.obj.Transform.Position, camPos)).First().obj.Transform.Position;
+            // The nearest; of equals the first (as a stable sort would put it).
+            var nearest = targets[0].obj;
+            float nearestD = Vector3.Distance(nearest.Transform.Position, camPos);
+            for (int i = 1; i < targets.Count; i++)
+            {
+                float d = Vector3.Distance(targets[i].obj.Transform.Position, camPos);
+                if (d.CompareTo(nearestD) < 0) { nearestD = d; nearest = targets[i].obj; }
+            }
+            aimAt = nearest.Transform.Position;
         }
         else aimAt = new Vector3(0, 0.2f, 7f); // the last enemy: throw it down onto the ground ahead
+        living.Clear();
         float mass = held?.GetComponent<Body>()?.Mass ?? 1f;
         // A released saw flies straight, not in an arc: aim the line from the hand through the target.
         if (Items != null && held?.GetComponent<Gameplay.Items.PlayerItemBuzzSaw>() != null
             && BotItems.SawFinger(gun, cam, aimAt, _pressPoint, screen) is { } sawFinger)
             return new ThrowPlanner.Plan(sawFinger, sawFinger, 0f);
         return ThrowPlanner.Aim(gun, cam, aimAt, mass, engine.Physics.Gravity, _pressPoint, screen);
+    }
+
+    /// <summary>The living enemies into the kept list: grabbable ones first, each kind in scene order.</summary>
+    private List<(SceneObject obj, bool special)> FillLivingEnemies(GameManager gm)
+    {
+        _living.Clear();
+        if (gm.level == null) return _living;
+        _levelEnemies.Clear();
+        gm.level.Object.CollectDownward(_levelEnemies);
+        foreach (var e in _levelEnemies)
+            if (e.CanBeGrabbed && e.IsAlive) _living.Add((e.Object, false));
+        foreach (var e in _levelEnemies)
+            if (!e.CanBeGrabbed && e.IsAlive) _living.Add((e.Object, true));
+        _levelEnemies.Clear();
+        return _living;
     }
 
     private static IEnumerable<(SceneObject obj, bool special)> LivingEnemies(GameManager gm)

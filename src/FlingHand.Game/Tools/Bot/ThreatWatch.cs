@@ -31,9 +31,19 @@ public static class ThreatWatch
     /// <summary>Threats on their way to the player, soonest first.</summary>
     public static List<Threat> Incoming(Engine engine, Camera cam)
     {
-        var centre = cam.Transform.Position - Vector3.UnitY;
         var list = new List<Threat>();
-        foreach (var bullet in engine.Objects.FindComponents<Bullet>())
+        Incoming(engine, cam, list, new List<Bullet>(), new List<Dangerous>());
+        return list;
+    }
+
+    /// <summary>As <see cref="Incoming(Engine, Camera)"/>, into lists the caller keeps, so a bot that
+    /// looks every frame allocates nothing.</summary>
+    public static void Incoming(Engine engine, Camera cam, List<Threat> list, List<Bullet> bullets, List<Dangerous> hazards)
+    {
+        var centre = cam.Transform.Position - Vector3.UnitY;
+        list.Clear();
+        engine.Objects.FindComponents(bullets);
+        foreach (var bullet in bullets)
         {
             if (bullet.isHit || bullet.isGrabbed || bullet.Object.IsDestroyPending) continue;
             var p = bullet.Transform.Position;
@@ -45,7 +55,8 @@ public static class ThreatWatch
             if (Vector3.Distance(closest, centre) > BulletMargin) continue;
             list.Add(new Threat(bullet.Object, along / speed, v));
         }
-        foreach (var hazard in engine.Objects.FindComponents<Dangerous>())
+        engine.Objects.FindComponents(hazards);
+        foreach (var hazard in hazards)
         {
             if (hazard.isHit || hazard.Object.IsDestroyPending || !hazard.Object.EnabledInTree) continue;
             if (hazard.GetComponent<Grabbable>() is { isGrabbed: true }) continue;
@@ -57,8 +68,9 @@ public static class ThreatWatch
             if (d > HazardRange) continue;
             list.Add(new Threat(hazard.Object, d / 2.5f, Vector3.Zero));
         }
-        list.Sort((a, b) => a.SecondsLeft.CompareTo(b.SecondsLeft));
-        return list;
+        list.Sort(static (a, b) => a.SecondsLeft.CompareTo(b.SecondsLeft));
+        bullets.Clear();
+        hazards.Clear();
     }
 
     public static bool IsThreatObject(SceneObject? o) =>
@@ -83,16 +95,28 @@ public static class ThreatWatch
     }
 
     /// <summary>The living enemy with the most others around it, when at least one other is near.</summary>
-    public static Enemy? ClusterCentre(Level level)
+    public static Enemy? ClusterCentre(Level level) => ClusterCentre(level, new List<Enemy>());
+
+    /// <summary>As <see cref="ClusterCentre(Level)"/>, with a list the caller keeps for the living enemies.</summary>
+    public static Enemy? ClusterCentre(Level level, List<Enemy> alive)
     {
-        var alive = level.FindComponentsDownward<Enemy>().Where(e => e.isAlive && !e.isGrabbed).ToList();
+        alive.Clear();
+        level.Object.CollectDownward(alive);
+        int kept = 0;
+        for (int i = 0; i < alive.Count; i++)
+            if (alive[i].isAlive && !alive[i].isGrabbed) alive[kept++] = alive[i];
+        alive.RemoveRange(kept, alive.Count - kept);
         Enemy? best = null;
         int bestCount = 1;
         foreach (var e in alive)
         {
-            int n = alive.Count(o => Vector3.Distance(o.Transform.Position, e.Transform.Position) < ClusterRadius);
+            var at = e.Transform.Position;
+            int n = 0;
+            foreach (var o in alive)
+                if (Vector3.Distance(o.Transform.Position, at) < ClusterRadius) n++;
             if (n > bestCount) { bestCount = n; best = e; }
         }
+        alive.Clear();
         return best;
     }
 

@@ -15,28 +15,69 @@ public static class ThrowPlanner
     public readonly record struct Plan(Vector2 Finger, Vector2 AimScreen, float MissDistance);
 
     public static Plan Aim(GravityGunPointer gun, Camera cam, Vector3 target, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen) =>
-        Search(gun, touchStart, screen, aim => Miss(gun, cam, aim, target, mass, gravity));
+        Search(gun, touchStart, screen, new PointMiss(gun, cam, target, mass, gravity));
 
     /// <summary>
     /// Where to hold the finger so a throw drops through a horizontal ring (a basket): the miss is how
     /// far from the ring's centre the flight comes down through its plane, or very large when it never does.
     /// </summary>
     public static Plan AimThroughRing(GravityGunPointer gun, Camera cam, Vector3 ringCentre, float mass, Vector3 gravity, Vector2 touchStart, Vector2 screen) =>
-        Search(gun, touchStart, screen, aim =>
-        {
-            float miss = float.MaxValue;
-            Fly(gun, cam, aim, mass, gravity, ringCentre.Z + 6f, (from, to) =>
-            {
-                if (from.Y < ringCentre.Y || to.Y >= ringCentre.Y) return false;
-                float t = (from.Y - ringCentre.Y) / (from.Y - to.Y);
-                var cross = Vector3.Lerp(from, to, t);
-                miss = new Vector2(cross.X - ringCentre.X, cross.Z - ringCentre.Z).Length();
-                return true;
-            });
-            return miss;
-        });
+        Search(gun, touchStart, screen, new RingMiss(gun, cam, ringCentre, mass, gravity));
 
-    private static Plan Search(GravityGunPointer gun, Vector2 touchStart, Vector2 screen, Func<Vector2, float> missOf)
+    // The search tries thousands of aim points a plan: the misses and the flights are structs, so a
+    // plan allocates nothing.
+    private interface IMissOf
+    {
+        float Miss(Vector2 aim);
+    }
+
+    private interface IFlightVisit
+    {
+        /// <summary>One step of the flight, from <paramref name="from"/> to <paramref name="to"/>; true ends it.</summary>
+        bool Visit(Vector3 from, Vector3 to);
+    }
+
+    private readonly struct PointMiss(GravityGunPointer gun, Camera cam, Vector3 target, float mass, Vector3 gravity) : IMissOf
+    {
+        public float Miss(Vector2 aim) => ThrowPlanner.Miss(gun, cam, aim, target, mass, gravity);
+    }
+
+    private readonly struct RingMiss(GravityGunPointer gun, Camera cam, Vector3 ringCentre, float mass, Vector3 gravity) : IMissOf
+    {
+        public float Miss(Vector2 aim)
+        {
+            var through = new ThroughRing(ringCentre);
+            Fly(gun, cam, aim, mass, gravity, ringCentre.Z + 6f, ref through);
+            return through.Miss;
+        }
+    }
+
+    private struct ThroughRing(Vector3 ringCentre) : IFlightVisit
+    {
+        public float Miss = float.MaxValue;
+
+        public bool Visit(Vector3 from, Vector3 to)
+        {
+            if (from.Y < ringCentre.Y || to.Y >= ringCentre.Y) return false;
+            float t = (from.Y - ringCentre.Y) / (from.Y - to.Y);
+            var cross = Vector3.Lerp(from, to, t);
+            Miss = new Vector2(cross.X - ringCentre.X, cross.Z - ringCentre.Z).Length();
+            return true;
+        }
+    }
+
+    private struct NearestPass(Vector3 target) : IFlightVisit
+    {
+        public float Best = float.MaxValue;
+
+        public bool Visit(Vector3 from, Vector3 to)
+        {
+            Best = MathF.Min(Best, Vector3.Distance(to, target));
+            return false;
+        }
+    }
+
+    private static Plan Search<TMiss>(GravityGunPointer gun, Vector2 touchStart, Vector2 screen, TMiss missOf) where TMiss : struct, IMissOf
     {
         var best = new Plan(touchStart, touchStart, float.MaxValue);
         float w = screen.X, h = screen.Y;
@@ -50,7 +91,7 @@ public static class ThrowPlanner
                 for (float y = centre.Y - spanY; y <= centre.Y + spanY; y += step)
                 {
                     var aim = new Vector2(x, y);
-                    float miss = missOf(aim);
+                    float miss = missOf.Miss(aim);
                     if (miss < best.MissDistance)
                     {
                         var finger = FingerFor(gun, aim, touchStart, w, h);
@@ -77,13 +118,9 @@ public static class ThrowPlanner
 
     private static float Miss(GravityGunPointer gun, Camera cam, Vector2 aim, Vector3 target, float mass, Vector3 gravity)
     {
-        float best = float.MaxValue;
-        bool flew = Fly(gun, cam, aim, mass, gravity, target.Z + 6f, (_, p) =>
-        {
-            best = MathF.Min(best, Vector3.Distance(p, target));
-            return false;
-        });
-        return flew ? best : float.MaxValue;
+        var nearest = new NearestPass(target);
+        bool flew = Fly(gun, cam, aim, mass, gravity, target.Z + 6f, ref nearest);
+        return flew ? nearest.Best : float.MaxValue;
     }
 
     /// <summary>
@@ -91,7 +128,8 @@ public static class ThrowPlanner
     /// <paramref name="visit"/> with each step's start and end until it returns true, the body falls
     /// below the ground or passes <paramref name="farZ"/>; false when the hand cannot aim there.
     /// </summary>
-    private static bool Fly(GravityGunPointer gun, Camera cam, Vector2 aim, float mass, Vector3 gravity, float farZ, Func<Vector3, Vector3, bool> visit)
+    private static bool Fly<TVisit>(GravityGunPointer gun, Camera cam, Vector2 aim, float mass, Vector3 gravity, float farZ, ref TVisit visit)
+        where TVisit : struct, IFlightVisit
     {
         if (gun.LookAt == null || gun.FloatPoint == null) return false;
         var q = GameplayRules.ClampAimPoint(cam.ScreenToWorld(new Vector3(aim, GravityGunPointer.AimDepth)));
@@ -112,7 +150,7 @@ public static class ThrowPlanner
             var from = p;
             p += v * dt;
             v += gravity * dt;
-            if (visit(from, p)) break;
+            if (visit.Visit(from, p)) break;
             if (p.Y < -1f || p.Z > farZ) break;
         }
         return true;

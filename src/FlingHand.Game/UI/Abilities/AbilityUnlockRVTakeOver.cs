@@ -45,7 +45,7 @@ public class AbilityUnlockRVTakeOver : Component
         UiSound.PlayClick();
         Ads?.OpenNativeAd(0);
         Object.SetEnabled(false);
-        OnNoThanks.Invoke(e => Engine.Log.Error($"OnNoThanks listener failed: {e}"));
+        OnNoThanks.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnNoThanks listener failed: {e}"));
     }
 
     public void nextLevel() => GameManager.Instance?.StartNextLevel();

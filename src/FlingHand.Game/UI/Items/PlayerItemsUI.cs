@@ -164,7 +164,7 @@ public class PlayerItemsUI : Component
         Schedule(nameof(ResetButtons), UpgradeSeconds);
     }
 
-    public void sendItemChangeEvent() => Gm?.OnPlayerItemChange.Invoke(e => Engine.Log.Error($"OnPlayerItemChange listener failed: {e}"));
+    public void sendItemChangeEvent() => Gm?.OnPlayerItemChange.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnPlayerItemChange listener failed: {e}"));
 
     public void ResetButtons()
     {
@@ -187,7 +187,7 @@ public class PlayerItemsUI : Component
         {
             gm.playerItem = item;
             gm.Save();
-            gm.OnPlayerItemChange.Invoke(e => Engine.Log.Error($"OnPlayerItemChange listener failed: {e}"));
+            gm.OnPlayerItemChange.Invoke(this, static (self, e) => self.Engine.Log.Error($"OnPlayerItemChange listener failed: {e}"));
         }
         UpdateItem();
     }

@@ -127,8 +127,8 @@ public class HandSkinsShopButton : SimpleButton
         if (!unlocked) return;
         if (GameManager.Instance?.isMousePositionOverUI() ?? false) return;
         UiSound.PlayClick();
-        onMouseDown.Invoke(e => Engine.Log.Error($"{Name} listener failed: {e}"));
+        onMouseDown.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} listener failed: {e}"));
         pageButton?.OnTouch();
-        onSelect.Invoke(e => Engine.Log.Error($"{Name} onSelect listener failed: {e}"));
+        onSelect.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} onSelect listener failed: {e}"));
     }
 }

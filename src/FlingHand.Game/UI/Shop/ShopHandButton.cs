@@ -136,6 +136,6 @@ public class ShopHandButton : SimpleUIButton
                 gm.Save();
             }
         }
-        onSelect.Invoke(e => Engine.Log.Error($"{Name} onSelect listener failed: {e}"));
+        onSelect.Invoke(this, static (self, e) => self.Engine.Log.Error($"{self.Name} onSelect listener failed: {e}"));
     }
 }
