@@ -196,11 +196,10 @@ public sealed unsafe partial class RaylibBackend
             Bind(fbo, width, height);
             Ortho2D(width, height, yUp: true);
             var texel = new Vector2(1f / width, 1f / height);
-            RL.SetShaderValue(_outline, _uOutlineTexel, texel, ShaderUniformDataType.Vec2);
-            RL.SetShaderValue(_outline, _uOutlineWidth, band, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_outline, _uOutlineDirections, plan.OutlineDirections, ShaderUniformDataType.Int);
-            RL.SetShaderValue(_outline, _uOutlineRings, plan.OutlineRings, ShaderUniformDataType.Int);
-            RL.BeginShaderMode(_outline);
+            var program = OutlineProgram(plan.OutlineDirections, plan.OutlineRings);
+            RL.SetShaderValue(program.shader, program.texel, texel, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(program.shader, program.width, band, ShaderUniformDataType.Float);
+            RL.BeginShaderMode(program.shader);
             Rlgl.SetTexture(mask.Texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             var (r8, g8, b8, a8) = outline.Color.ToDisplay().ToBytes();

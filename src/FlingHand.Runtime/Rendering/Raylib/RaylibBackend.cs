@@ -19,7 +19,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private readonly PhaseTimers _timers = new();
     private readonly ShapeMesh _shapes = new();
     private readonly List<MeshDrawer> _outlineRenderers = new();
-    private Shader _depth, _mask, _outline;
+    private Shader _depth, _mask;
+    private readonly Dictionary<(int directions, int rings), (Shader shader, int texel, int width)> _outlines = new();
     private RlMaterial _depthMaterial, _maskMaterial;
     private readonly LitPrograms _programs;
     private FrameLighting _light;
@@ -40,21 +41,26 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private (int width, int height) _preparedFor;
     private bool _disposed;
 
-    private int _uOutlineTexel, _uOutlineWidth, _uOutlineDirections, _uOutlineRings;
+    /// <summary>The outline band program for this many directions and rings (1 or 2), compiled once.</summary>
+    private (Shader shader, int texel, int width) OutlineProgram(int directions, int rings)
+    {
+        var key = (Math.Clamp(directions, 1, 16), Math.Clamp(rings, 1, 2));
+        if (_outlines.TryGetValue(key, out var p)) return p;
+        var shader = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.OutlineFragment(key.Item1, key.Item2));
+        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException($"The outline shader ({key}) failed to compile (see the raylib log).");
+        p = (shader, RL.GetShaderLocation(shader, "uTexel"), RL.GetShaderLocation(shader, "uWidth"));
+        _outlines[key] = p;
+        return p;
+    }
 
     public RaylibBackend()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The raylib backend needs an open window.");
         _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _mask = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.MaskFragment);
-        _outline = RL.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.OutlineFragment);
-        if (!RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask) || !RL.IsShaderValid(_outline))
+        if (!RL.IsShaderValid(_depth) || !RL.IsShaderValid(_mask))
             throw new InvalidOperationException("A rendering shader failed to compile (see the raylib log).");
-
-        _uOutlineTexel = RL.GetShaderLocation(_outline, "uTexel");
-        _uOutlineWidth = RL.GetShaderLocation(_outline, "uWidth");
-        _uOutlineDirections = RL.GetShaderLocation(_outline, "uDirections");
-        _uOutlineRings = RL.GetShaderLocation(_outline, "uRings");
+        foreach (var rung in RenderQuality.Ladder) OutlineProgram(rung.OutlineDirections, rung.OutlineRings);
 
         // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
         foreach (var sh in new[] { _depth, _mask })
@@ -492,6 +498,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _programs.Dispose();
         RL.UnloadShader(_depth);
         RL.UnloadShader(_mask);
-        RL.UnloadShader(_outline);
+        foreach (var (shader, _, _) in _outlines.Values) RL.UnloadShader(shader);
+        _outlines.Clear();
     }
 }

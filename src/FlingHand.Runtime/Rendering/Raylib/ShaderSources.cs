@@ -201,31 +201,36 @@ internal static class ShaderSources
         """;
 
     // Draws the band around a silhouette mask: outside the mask, as strong as the nearest mask
-    // texel within the band width, sampled in uDirections directions at the band's edge and, with
-    // uRings 2, halfway in too (so a thin part is not skipped over).
-    public const string OutlineFragment = """
+    // texel within the band width, sampled in `directions` directions at the band's edge and, with
+    // `rings` 2, halfway in too (so a thin part is not skipped over). The directions are written out
+    // as constants: software GL runs a loop to its bound whatever a uniform says, and its sines and
+    // cosines with it.
+    public static string OutlineFragment(int directions, int rings)
+    {
+        var taps = new System.Text.StringBuilder();
+        for (int i = 0; i < directions; i++)
+        {
+            double a = 2 * Math.PI * i / directions;
+            string dir = string.Format(System.Globalization.CultureInfo.InvariantCulture, "vec2({0:0.000000}, {1:0.000000})", Math.Cos(a), Math.Sin(a));
+            taps.Append($"            m = max(m, texture(texture0, fragTexCoord + d * {dir}).r);\n");
+            if (rings > 1) taps.Append($"            m = max(m, texture(texture0, fragTexCoord + d * 0.5 * {dir}).r);\n");
+        }
+        return $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 uTexel;
         uniform float uWidth;
-        uniform int uDirections;
-        uniform int uRings;
         out vec4 finalColor;
         void main() {
             if (texture(texture0, fragTexCoord).r > 0.5) discard;
+            vec2 d = uTexel * uWidth;
             float m = 0.0;
-            float step = 6.2831853 / float(uDirections);
-            for (int i = 0; i < 16; i++) {
-                if (i >= uDirections) break;
-                float a = float(i) * step;
-                vec2 d = vec2(cos(a), sin(a)) * uTexel * uWidth;
-                m = max(m, texture(texture0, fragTexCoord + d).r);
-                if (uRings > 1) m = max(m, texture(texture0, fragTexCoord + d * 0.5).r);
-            }
+        {{taps}}
             if (m < 0.01) discard;
             finalColor = vec4(fragColor.rgb, fragColor.a * m);
         }
         """;
+    }
 }
