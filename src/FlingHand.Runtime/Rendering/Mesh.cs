@@ -30,7 +30,6 @@ public sealed class Mesh
         ShadowMesh = this;
         foreach (var c in colors)
             if (c.ToBytes() != (255, 255, 255, 255)) { HasVertexColors = true; break; }
-        IsClosed = Encloses(positions, indices);
     }
 
     /// <summary>
@@ -39,23 +38,33 @@ public sealed class Mesh
     /// closed). Seen from any side such a mesh shows the same outline with its back faces as with
     /// its front faces, so the shadow pass may draw one side only.
     /// </summary>
-    public bool IsClosed { get; }
-
-    private static bool Encloses(Vector3[] positions, ushort[] indices)
+    public bool IsClosed
     {
-        if (indices.Length == 0) return false;
+        get
+        {
+            // Worked out on first use (only the shadow pass asks): 0 not yet, 1 open, 2 closed.
+            if (_closed == 0) _closed = Encloses(Positions, Indices) ? 2 : 1;
+            return _closed == 2;
+        }
+    }
+
+    private int _closed;
+
+    private static bool Encloses(IReadOnlyList<Vector3> positions, IReadOnlyList<ushort> indices)
+    {
+        if (indices.Count == 0) return false;
         // Faceted meshes repeat a corner once per face: weld by position first.
-        var weld = new Dictionary<(int, int, int), int>(positions.Length);
-        var id = new int[positions.Length];
-        for (int i = 0; i < positions.Length; i++)
+        var weld = new Dictionary<(int, int, int), int>(positions.Count);
+        var id = new int[positions.Count];
+        for (int i = 0; i < positions.Count; i++)
         {
             var p = positions[i];
             var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
             if (!weld.TryGetValue(key, out id[i])) weld[key] = id[i] = weld.Count;
         }
         // +1 for each crossing from the lower end to the higher, −1 the other way: all zero when closed.
-        var balance = new Dictionary<(int, int), int>(indices.Length);
-        for (int t = 0; t < indices.Length; t += 3)
+        var balance = new Dictionary<(int, int), int>(indices.Count);
+        for (int t = 0; t < indices.Count; t += 3)
             for (int e = 0; e < 3; e++)
             {
                 int a = id[indices[t + e]], b = id[indices[t + (e + 1) % 3]];

@@ -44,9 +44,6 @@ internal sealed unsafe class LitPrograms : IDisposable
         _compare = compare;
     }
 
-    /// <summary>Whether the programs read shadow maps through a comparing sampler.</summary>
-    public bool Compares => _compare;
-
     public int Count => _programs.Count;
 
     /// <summary>Starts a frame: every program takes the new light when it first draws.</summary>
