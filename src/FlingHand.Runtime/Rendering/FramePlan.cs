@@ -84,6 +84,13 @@ public sealed class CameraPass
 
     /// <summary>The visible meshes grouped for drawing, in order of their nearest member.</summary>
     public List<MeshBatch> Batches { get; } = new(BatchBuilder.Prepared);
+
+    /// <summary>
+    /// The batch after which a backend hands the pass's first part to the GL (−1: none). Software GL
+    /// shades a scene only once it is handed over; handing over the nearer half of a busy pass lets
+    /// its threads shade that half while the rest is still being sent.
+    /// </summary>
+    public int SplitAfterBatch { get; internal set; } = -1;
     internal BatchBuilder Builder { get; } = new();
     public List<VectorShape> Shapes { get; } = new(FramePlan.PreparedSmall);
     public List<WorldText> Texts { get; } = new(FramePlan.PreparedSmall);
@@ -93,6 +100,7 @@ public sealed class CameraPass
     internal void Reset()
     {
         Builder.Reset(Batches);
+        SplitAfterBatch = -1;
         Meshes.Clear(); Shapes.Clear(); Texts.Clear(); Particles.Clear(); Outlines.Clear();
     }
 }
@@ -237,6 +245,7 @@ public sealed partial class FramePlan
             pass.Meshes.Add(r);
             pass.Builder.Add(pass.Batches, r, DetailFor(r, depth, cam.Orthographic, pixelsPerMetre), byMaterial: true);
         }
+        pass.SplitAfterBatch = HalfwayBatch(pass.Batches);
 
         foreach (var s in world.Shapes)
             if (s.Enabled && s.Space == ShapeSpace.World && cam.Draws(s.Object.Layer)) pass.Shapes.Add(s);
@@ -247,6 +256,24 @@ public sealed partial class FramePlan
             if (p.Enabled && p.AliveCount > 0 && cam.Draws(p.Object.Layer)) pass.Particles.Add(p);
         foreach (var o in world.Outlines)
             if (o.Enabled && cam.Draws(o.Object.Layer)) pass.Outlines.Add(o);
+    }
+
+    /// <summary>Below this many triangles a pass goes to the GL in one piece.</summary>
+    internal const int SplitMinTriangles = 2000;
+
+    /// <summary>The batch by which half the pass's triangles are sent, −1 for a small pass or a single batch.</summary>
+    internal static int HalfwayBatch(List<MeshBatch> batches)
+    {
+        long total = 0;
+        foreach (var b in batches) total += (long)b.Mesh.TriangleCount * b.Renderers.Count;
+        if (total < SplitMinTriangles) return -1;
+        long sent = 0;
+        for (int i = 0; i < batches.Count - 1; i++)
+        {
+            sent += (long)batches[i].Mesh.TriangleCount * batches[i].Renderers.Count;
+            if (sent * 2 >= total) return i;
+        }
+        return -1;
     }
 
     /// <summary>The renderer's mesh, or its low-detail stand-in when its bounds span few pixels.</summary>

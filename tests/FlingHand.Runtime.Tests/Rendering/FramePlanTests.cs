@@ -44,6 +44,35 @@ public class FramePlanTests
         Assert.Equal(new[] { near, far }, pass.Meshes);
     }
 
+    [Theory]
+    // boxes in a row, each its own colour (12 triangles a box): how many, and where the pass splits
+    [InlineData(10, -1)]   // 120 triangles: sent whole
+    [InlineData(200, 99)]  // 2,400: the batch by which half are sent
+    [InlineData(201, 100)]
+    public void BusyPass_SplitsWhereHalfItsTrianglesAreSent(int boxes, int expected)
+    {
+        using var w = new TestWorld();
+        MainCamera(w, new Vector3(0, 0, -1));
+        for (int i = 0; i < boxes; i++)
+            Box(w, $"Box {i}", new Vector3(0, 0, 4 + i * 0.1f)).Material = new Material(new Rgba(i / 255f, 0.5f, 0.5f));
+
+        var pass = Plan(w).Cameras[0];
+        Assert.Equal(boxes, pass.Batches.Count);
+        Assert.Equal(expected, pass.SplitAfterBatch);
+    }
+
+    [Fact]
+    public void OneHugeBatch_IsNotSplit()
+    {
+        using var w = new TestWorld();
+        MainCamera(w, new Vector3(0, 0, -1));
+        for (int i = 0; i < 300; i++) Box(w, $"Box {i}", new Vector3(0, 0, 4 + i * 0.1f));
+
+        var pass = Plan(w).Cameras[0];
+        Assert.Single(pass.Batches);
+        Assert.Equal(-1, pass.SplitAfterBatch);
+    }
+
     [Fact]
     public void Batches_GroupSameMeshAndMaterial_AndShadowBatchesIgnoreMaterials()
     {

@@ -414,8 +414,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void DrawMeshes(CameraPass pass)
     {
-        foreach (var batch in pass.Batches)
+        for (int i = 0; i < pass.Batches.Count; i++)
         {
+            var batch = pass.Batches[i];
             var mat = batch.Material!;
             var texture = mat.Texture != null ? _cache.Get(mat.Texture, _white) : _white;
             // A plain colour reads no texture: sampling even the 1×1 white one costs a fetch a pixel.
@@ -426,6 +427,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             maps[0].Color = GpuCache.ToColor(mat.Color);
             maps[0].Texture = texture;
             DrawInstanced(batch.Mesh, batch.Renderers, material);
+            if (i == pass.SplitAfterBatch) SystemGl.Flush();
         }
     }
 
