@@ -156,43 +156,68 @@ public sealed unsafe partial class RaylibBackend
 
     private readonly List<MeshDrawer> _single = new(1);
 
+    private readonly OutlineMasks _aheadMasks = new();
+
+    /// <summary>
+    /// Draws the silhouettes of the frame's outlines (see <see cref="OutlineMasks"/>) before the frame
+    /// waits for the last one to show, for the target the cameras draw into.
+    /// </summary>
+    private void DrawOutlineMasksAhead(FramePlan plan)
+    {
+        _aheadMasks.Reset();
+        if (!SystemGl.CanCopy) return;
+        var (width, height) = plan.RenderScale < 1f ? (plan.SceneWidth, plan.SceneHeight) : (plan.WindowWidth, plan.WindowHeight);
+        float sx = (float)width / plan.WindowWidth, sy = (float)height / plan.WindowHeight;
+        foreach (var pass in plan.Cameras)
+        {
+            // Cameras over the interface draw into the window after it; theirs stay in the frame.
+            if (pass.Camera.DrawsOverInterface) continue;
+            var (vx, vy, vw, vh) = PassViewport(pass, sx, sy);
+            for (int o = 0; o < pass.Outlines.Count; o++)
+            {
+                var slot = _aheadMasks.Rent(pass, o, width, height);
+                if (slot == null) break;
+                if (!DrawMask(pass, pass.Outlines[o], slot.Target, width, height, vx, vy, vw, vh, plan.WindowHeight, height / (float)plan.WindowHeight, out slot.Rect, out slot.Band, out slot.Region))
+                    _aheadMasks.ReturnLast();
+            }
+        }
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>After the wait for the last frame (so the silhouettes are drawn): each into its plain copy.</summary>
+    private void CopyOutlineMasks()
+    {
+        if (_aheadMasks.Count == 0) return;
+        for (int i = 0; i < _aheadMasks.Count; i++)
+        {
+            var slot = _aheadMasks[i];
+            var (x, y, w, h) = slot.Region;
+            Bind(slot.Target.Id, slot.Width, slot.Height);
+            SystemGl.CopyToTexture(slot.Copy.Id, x, y, w, h);
+            slot.Copied = true;
+        }
+        Rlgl.DisableFramebuffer();
+    }
+
     private void DrawOutlines(FramePlan plan, CameraPass pass, uint fbo, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale)
     {
         if (pass.Outlines.Count == 0) return;
-        var viewProj = pass.View * pass.Projection;
-        foreach (var outline in pass.Outlines)
+        for (int o = 0; o < pass.Outlines.Count; o++)
         {
-            _outlineRenderers.Clear();
-            outline.CollectRenderers(_outlineRenderers);
-            if (_outlineRenderers.Count == 0) continue;
-            float band = outline.PixelWidth(windowHeight) * targetScale;
-            if (!ScreenRect(viewProj, vx, vy, vw, vh, band + 2, width, height, out var rect)) continue;
-
-            // 1. The silhouette, ignoring depth so hidden parts are outlined too, drawn only where the
-            //    band reads (its rectangle and one band width round it). The clear is whole: software
-            //    GL clears a whole target for almost nothing and draws a scissored clear as a quad.
-            int reach = (int)MathF.Ceiling(band) + 1;
-            int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
-            int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
-            var mask = _maskTargets.Get(width, height);
-            Bind(mask.Id, width, height);
-            Rlgl.ClearColor(0, 0, 0, 0);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(sx, sy, sw, sh);
-            Rlgl.Viewport(vx, vy, vw, vh);
-            SetMatrices(pass.View, pass.Projection);
-            Rlgl.DisableDepthTest();
-            for (int i = 0; i < _outlineRenderers.Count; i++)
+            var outline = pass.Outlines[o];
+            uint maskTexture;
+            Rectangle rect;
+            float band;
+            if (_aheadMasks.Find(pass, o, width, height) is { } ahead) (maskTexture, rect, band) = (ahead.Copy.Id, ahead.Rect, ahead.Band);
+            else
             {
-                _single.Clear();
-                _single.Add(_outlineRenderers[i]);
-                DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
+                // Not drawn ahead (a capture at another size, or more outlines than slots): now.
+                var mask = _maskTargets.Get(width, height);
+                if (!DrawMask(pass, outline, mask, width, height, vx, vy, vw, vh, windowHeight, targetScale, out rect, out band, out _)) continue;
+                maskTexture = mask.Texture.Id;
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
 
-            // 2. The band, drawn only over the silhouette's screen rectangle.
+            // The band, drawn only over the silhouette's screen rectangle.
             Bind(fbo, width, height);
             Ortho2D(width, height, yUp: true);
             var texel = new Vector2(1f / width, 1f / height);
@@ -200,7 +225,7 @@ public sealed unsafe partial class RaylibBackend
             RL.SetShaderValue(program.shader, program.texel, texel, ShaderUniformDataType.Vec2);
             RL.SetShaderValue(program.shader, program.width, band, ShaderUniformDataType.Float);
             RL.BeginShaderMode(program.shader);
-            Rlgl.SetTexture(mask.Texture.Id);
+            Rlgl.SetTexture(maskTexture);
             Rlgl.Begin((int)DrawMode.Quads);
             var (r8, g8, b8, a8) = outline.Color.ToDisplay().ToBytes();
             Rlgl.Color4ub(r8, g8, b8, a8);
@@ -218,6 +243,47 @@ public sealed unsafe partial class RaylibBackend
         Bind(fbo, width, height);
         Rlgl.Viewport(vx, vy, vw, vh);
         SetMatrices(pass.View, pass.Projection);
+    }
+
+    /// <summary>
+    /// The silhouette of <paramref name="outline"/>'s renderers in <paramref name="mask"/>, ignoring
+    /// depth so hidden parts are outlined too, drawn only where the band reads (<paramref name="region"/>:
+    /// its rectangle and one band width round it). False when nothing of it shows.
+    /// </summary>
+    private bool DrawMask(CameraPass pass, Outline outline, RenderTexture2D mask, int width, int height, int vx, int vy, int vw, int vh, int windowHeight, float targetScale,
+        out Rectangle rect, out float band, out (int x, int y, int width, int height) region)
+    {
+        rect = default;
+        region = default;
+        _outlineRenderers.Clear();
+        outline.CollectRenderers(_outlineRenderers);
+        band = outline.PixelWidth(windowHeight) * targetScale;
+        if (_outlineRenderers.Count == 0) return false;
+        if (!ScreenRect(pass.View * pass.Projection, vx, vy, vw, vh, band + 2, width, height, out rect)) return false;
+
+        int reach = (int)MathF.Ceiling(band) + 1;
+        int sx = Math.Max(0, (int)rect.X - reach), sy = Math.Max(0, (int)rect.Y - reach);
+        int sw = Math.Min(width, (int)(rect.X + rect.Width) + reach) - sx, sh = Math.Min(height, (int)(rect.Y + rect.Height) + reach) - sy;
+        region = (sx, sy, sw, sh);
+        // The clear is whole: software GL clears a whole target for almost nothing and draws a
+        // scissored clear as a quad.
+        Bind(mask.Id, width, height);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, sy, sw, sh);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetMatrices(pass.View, pass.Projection);
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < _outlineRenderers.Count; i++)
+        {
+            _single.Clear();
+            _single.Add(_outlineRenderers[i]);
+            DrawInstanced(_outlineRenderers[i].Mesh!, _single, _maskMaterial);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        return true;
     }
 
     /// <summary>Target-pixel rectangle (origin bottom-left) around the outlined renderers, grown by <paramref name="grow"/>.</summary>

@@ -100,9 +100,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Prepare(plan);
         // The shadow map first: switching targets after the window's clear would flush that clear on its own.
         DrawShadowMap(plan);
+        DrawOutlineMasksAhead(plan);
         // The previous frame is shown only now: software GL rasterised it while this frame updated
-        // the game and sent its shadow map.
+        // the game and sent its shadow map and outline masks.
         FinishPresent();
+        CopyOutlineMasks();
         RL.BeginDrawing();
         _timers.Mark(1);
         RL.ClearBackground(RlColor.Black);
@@ -159,6 +161,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             var (w, h) = RenderOptions.SceneSizeAt(scale, plan.WindowWidth, plan.WindowHeight);
             if (scale < 1f) _sceneTargets.Get(w, h);
             _maskTargets.Get(w, h);
+            _aheadMasks.Prepare(w, h);
         }
         foreach (var set in _shadowTargets) set.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
     }
@@ -331,9 +334,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         foreach (var pass in plan.Cameras)
         {
             if (pass.Camera.DrawsOverInterface != overInterface) continue;
-            var (rx, ry, rw, rh) = pass.Rect;
-            int x = (int)MathF.Round(rx * sx), y = (int)MathF.Round(ry * sy);
-            int w = Math.Max(1, (int)MathF.Round(rw * sx)), h = Math.Max(1, (int)MathF.Round(rh * sy));
+            var (x, y, w, h) = PassViewport(pass, sx, sy);
             Bind(fbo, width, height);
             Rlgl.Viewport(x, y, w, h);
             ClearViewport(pass, x, y, w, h, x == 0 && y == 0 && w == width && h == height);
@@ -356,6 +357,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _timers.Mark(7);
         }
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The pass's viewport in target pixels, for a target <paramref name="sx"/> × <paramref name="sy"/> the window's size.</summary>
+    private static (int x, int y, int w, int h) PassViewport(CameraPass pass, float sx, float sy)
+    {
+        var (rx, ry, rw, rh) = pass.Rect;
+        return ((int)MathF.Round(rx * sx), (int)MathF.Round(ry * sy), Math.Max(1, (int)MathF.Round(rw * sx)), Math.Max(1, (int)MathF.Round(rh * sy)));
     }
 
     private static void ClearViewport(CameraPass pass, int x, int y, int w, int h, bool wholeTarget)
@@ -494,6 +502,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         foreach (var set in _shadowTargets) set.Dispose();
         _sceneTargets.Dispose();
         _maskTargets.Dispose();
+        _aheadMasks.Dispose();
         if (_captureTarget.Id != 0) RL.UnloadRenderTexture(_captureTarget);
         RL.UnloadTexture(_particleAtlas);
         if (_warmTexture.Id != 0) RL.UnloadTexture(_warmTexture);

@@ -5,7 +5,7 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 /// <summary>
 /// The few GL calls raylib does not expose, taken from the system's GL library (GL 1.1 entry points,
 /// exported by every desktop GL library). Where they cannot be found the callers keep their own way:
-/// the lit shader its own shadow taps, presenting its plain order.
+/// the lit shader its own shadow taps, presenting its plain order, outlines their masks in the frame.
 /// </summary>
 internal static unsafe class SystemGl
 {
@@ -17,6 +17,7 @@ internal static unsafe class SystemGl
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> _copyTexSubImage;
 
     /// <summary>
     /// Whether shadow maps can compare and filter in the texture unit (GL_COMPARE_REF_TO_TEXTURE with
@@ -46,6 +47,25 @@ internal static unsafe class SystemGl
         return true;
     }
 
+    /// <summary>Whether <see cref="CopyToTexture"/> can copy (off with FLINGHAND_OUTLINE_COPY=0, to compare).</summary>
+    public static bool CanCopy
+    {
+        get
+        {
+            Look();
+            return _copyTexSubImage != null && _bindTexture != null && Environment.GetEnvironmentVariable("FLINGHAND_OUTLINE_COPY") != "0";
+        }
+    }
+
+    /// <summary>Copies a rectangle of the bound framebuffer into the same place of <paramref name="texture"/> (glCopyTexSubImage2D).</summary>
+    public static void CopyToTexture(uint texture, int x, int y, int width, int height)
+    {
+        if (!CanCopy) return;
+        _bindTexture(Texture2D, texture);
+        _copyTexSubImage(Texture2D, 0, x, y, x, y, width, height);
+        _bindTexture(Texture2D, 0);
+    }
+
     /// <summary>Hands what was sent so far to the GL without waiting for it (glFlush).</summary>
     public static void Flush()
     {
@@ -64,6 +84,7 @@ internal static unsafe class SystemGl
             _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
             _texParameteri = (delegate* unmanaged<int, int, int, void>)param;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) _flush = (delegate* unmanaged<void>)flush;
+            if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy)) _copyTexSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
             return;
         }
     }
