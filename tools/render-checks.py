@@ -3,7 +3,8 @@
 
   render-checks.py size FILE WxH                 the PNG has this size
   render-checks.py shadows ON.png OFF.png        ON has a clear set of darker (shadowed) pixels, little else differs
-  render-checks.py halfscale HALF.png FULL.png   HALF is drawn in 2x2 blocks (render scale 0.5), FULL is not
+  render-checks.py halfscale HALF.png FULL.png   HALF is drawn in 2x2 blocks (render scale 0.5), FULL is not,
+                                                 and the sky (top 40 %) is as bright in both
   render-checks.py region A.png B.png X Y W H same|differs
                                                  the rectangle (from the top left) is a picture in both
                                                  captures (not a flat fill) and is the same, or differs
@@ -84,6 +85,20 @@ def check_halfscale(half_path, full_path):
         fail("the half-scale capture is not drawn in 2x2 blocks")
     if rf < 0.5:
         fail("the full-scale capture looks blocky too")
+    # The showcase's top 40 % is sky and interface, still between the two captures: drawn at half
+    # scale it must be as bright as at full (a blended upscale once greyed the haze and smoke).
+    worst = 0.0
+    for y0 in range(0, h * 2 // 5, 40):
+        a, b = band_luma(half, w, y0, min(h, y0 + 40)), band_luma(full, w, y0, min(h, y0 + 40))
+        worst = max(worst, abs(a - b))
+    print(f"render scale: sky bands differ by at most {worst:.1f} in luma")
+    if worst > 6:
+        fail("the half-scale capture's sky is not as bright as the full-scale one's")
+
+
+def band_luma(rows, w, y0, y1):
+    total = sum(luma(rows[y][x]) for y in range(y0, y1) for x in range(w))
+    return total / ((y1 - y0) * w)
 
 
 def check_region(a_path, b_path, x, y, w, h, want):

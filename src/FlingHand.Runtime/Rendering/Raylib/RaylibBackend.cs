@@ -186,9 +186,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
                 RL.SetTextureFilter(sceneTarget.Texture, plan.UpscaleFilter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             }
             Ortho2D(width, height, yUp: false);
+            // Copied, not blended: whatever was blended into the scene left its alpha below one, and
+            // blending it over the black window would darken it where the window at full scale is not.
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, plan.SceneWidth, -plan.SceneHeight),
                 new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             _timers.Mark(8);
         }
         else DrawCameras(plan, fbo, width, height);
