@@ -7,17 +7,14 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 /// that wait into plain textures. In software GL a draw that reads a texture some scene of the frame
 /// rendered into waits until everything sent before it is shaded, a stall of a millisecond or two
 /// in the middle of the frame; the copy is never a target, so the band reads it without waiting.
-/// Targets and copies are kept per size, made ahead for the first two outlines.
+/// Targets and copies are kept per size and made ahead, so no outline makes one mid-play.
 /// </summary>
 internal sealed unsafe class OutlineMasks : IDisposable
 {
-    /// <summary>Outlines a frame draws ahead; any more draw their mask in the frame, as before.</summary>
-    public const int Ahead = 3;
+    /// <summary>Outlines a frame draws ahead (two at once is common); any more draw their mask in the frame.</summary>
+    public const int Ahead = 2;
 
-    /// <summary>Slots whose targets <see cref="Prepare"/> makes ahead (two outlines at once is common).</summary>
-    private const int Prepared = 2;
-
-    private readonly Slot[] _slots = { new(), new(), new() };
+    private readonly Slot[] _slots = { new(), new() };
     private int _used;
 
     internal sealed unsafe class Slot
@@ -57,10 +54,10 @@ internal sealed unsafe class OutlineMasks : IDisposable
         }
     }
 
-    /// <summary>Makes the first slots' target and copy for a target of this size.</summary>
+    /// <summary>Makes every slot's target and copy for a target of this size.</summary>
     public void Prepare(int width, int height)
     {
-        for (int i = 0; i < Prepared; i++) _slots[i].Size(width, height);
+        foreach (var s in _slots) s.Size(width, height);
     }
 
     /// <summary>Forgets the last frame's masks.</summary>
