@@ -32,7 +32,7 @@ public static class ImpactFeel
     public static void Hit(Engine engine, SceneObject self, SceneObject other, Vector3 point, float speed)
     {
         if (speed < MinSpeed) return;
-        if (other.FindComponentUpward<Grabbable>() is { } g && g.Object.GetHashCode() < self.GetHashCode()) return;
+        if (other.FindComponentUpward<Grabbable>() is { } g && g.Object.Serial < self.Serial) return;
         float strength = Strength(speed);
 
         var sparks = new SceneObject("Impact");

@@ -15,11 +15,20 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    private static long _made;
+
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform(this);
+        Serial = Interlocked.Increment(ref _made);
     }
+
+    /// <summary>
+    /// Grows with every object made, so of two objects the one made first has the smaller number: an
+    /// order that is the same in every run, unlike identity hash codes.
+    /// </summary>
+    public long Serial { get; }
 
     public string Name { get; set; }
     public string Tag { get; set; } = DefaultTag;

@@ -18,6 +18,26 @@ public class ImpactFeelTests
         Assert.Equal(strength, ImpactFeel.Strength(speed), 3);
 
     [Fact]
+    public void TwoGrabbablesHitting_PlayTheHitOnce_OnTheSideMadeFirst()
+    {
+        using var h = PlayHarness.WithLevel("""
+            { "objects": [ { "template": "Crate", "position": [-1, 3, 6] }, { "template": "Crate", "position": [1, 3, 6] } ] }
+            """);
+        var crates = h.All<Grabbable>().Select(g => g.Object).OrderBy(o => o.Serial).ToArray();
+        Assert.Equal(2, crates.Length);
+        Assert.True(crates[0].Serial < crates[1].Serial);
+
+        // Both bodies report the contact; the one made later leaves the hit to the other.
+        ImpactFeel.Hit(h.Engine, crates[1], crates[0], new Vector3(0, 3, 6), 20f);
+        h.Game.Driver.RunFrames(1);
+        Assert.Null(h.Engine.Objects.FindObject("Impact"));
+
+        ImpactFeel.Hit(h.Engine, crates[0], crates[1], new Vector3(0, 3, 6), 20f);
+        h.Game.Driver.RunFrames(1);
+        Assert.NotNull(h.Engine.Objects.FindObject("Impact"));
+    }
+
+    [Fact]
     public void CameraShake_JittersWithinItsMagnitudeThenComesBackToRest()
     {
         using var h = PlayHarness.WithLevel("""{ "objects": [ { "template": "Enemy", "position": [0, 0.9, 12], "fields": { "runSpeed": 0 } } ] }""");
