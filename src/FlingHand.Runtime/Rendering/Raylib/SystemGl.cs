@@ -53,9 +53,12 @@ internal static unsafe class SystemGl
         get
         {
             Look();
-            return _copyTexSubImage != null && _bindTexture != null && Environment.GetEnvironmentVariable("FLINGHAND_OUTLINE_COPY") != "0";
+            return _copyTexSubImage != null && _bindTexture != null && !CopyTurnedOff;
         }
     }
+
+    // Read once: the outlines ask every frame, and reading the environment allocates.
+    private static readonly bool CopyTurnedOff = Environment.GetEnvironmentVariable("FLINGHAND_OUTLINE_COPY") == "0";
 
     /// <summary>Copies a rectangle of the bound framebuffer into the same place of <paramref name="texture"/> (glCopyTexSubImage2D).</summary>
     public static void CopyToTexture(uint texture, int x, int y, int width, int height)
