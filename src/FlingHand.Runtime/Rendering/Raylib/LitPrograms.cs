@@ -141,7 +141,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             {
                 RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(l.LightViewProjection));
                 RL.SetShaderValue(Shader, _shadowSize, l.ShadowSize, ShaderUniformDataType.Vec2);
-                if (_shadowInvSize >= 0) RL.SetShaderValue(Shader, _shadowInvSize, 1f / Math.Max(1, l.ShadowTexture.Width), ShaderUniformDataType.Float);
+                if (_shadowInvSize >= 0) RL.SetShaderValue(Shader, _shadowInvSize, new Vector2(1f / Math.Max(1, l.ShadowTexture.Width), 1f / Math.Max(1, l.ShadowTexture.Height)), ShaderUniformDataType.Vec2);
                 // Normal offset of one texel, and a constant bias of half a texel's depth.
                 RL.SetShaderValue(Shader, _normalOffset, l.ShadowTexel, ShaderUniformDataType.Float);
                 RL.SetShaderValue(Shader, _shadowBias, l.ShadowBias, ShaderUniformDataType.Float);

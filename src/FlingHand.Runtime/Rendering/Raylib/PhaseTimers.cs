@@ -41,12 +41,9 @@ internal sealed class PhaseTimers
         _last = now;
     }
 
-    private static int TargetFor(FramePlan plan)
-    {
-        int need = Math.Max(plan.ShadowWidth, plan.ShadowHeight), size = ShadowTargets.Smallest;
-        while (size < need) size *= 2;
-        return Math.Min(size, plan.ShadowMapSize);
-    }
+    // The side of a square of the target's area.
+    private static double TargetFor(FramePlan plan) =>
+        Math.Sqrt((double)ShadowTargets.Side(plan.ShadowWidth, plan.ShadowMapSize) * ShadowTargets.Side(plan.ShadowHeight, plan.ShadowMapSize));
 
     public void EndFrame()
     {

@@ -37,8 +37,8 @@ public sealed unsafe partial class RaylibBackend
         if (_warmShadow)
         {
             _warmShadow = false;
-            var (fbo, _, size) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
-            Bind(fbo, size, size);
+            var (fbo, _, width, height) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
+            Bind(fbo, width, height);
             Rlgl.ClearScreenBuffers();
             SetMatrices(view, projection);
             Rlgl.EnableDepthTest();
@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibBackend
         }
         var key = _warmUps.Dequeue();
         if (key.Textured && _warmTexture.Id == 0) _warmTexture = MakeWarmTexture();
-        var (_, depthTexture, depthSize) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
+        var (_, depthTexture, depthSize, _) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
         var light = new FrameLighting
         {
             LightDir = -Vector3.UnitY,

@@ -62,7 +62,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         #if COMPARE
         uniform sampler2DShadow texture1;
-        uniform float uShadowInvSize;
+        uniform vec2 uShadowInvSize;
         #else
         uniform sampler2D texture1;
         #endif
