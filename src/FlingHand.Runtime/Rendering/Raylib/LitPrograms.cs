@@ -103,7 +103,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             _key = key;
             string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured, compare, key.Colored) : ShaderSources.UnlitFragment;
-            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit), fragment);
+            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit, key.Lit ? key.Fills : 0), fragment);
             if (!RL.IsShaderValid(Shader))
                 throw new InvalidOperationException($"The lit shader ({key}) failed to compile (see the raylib log).");
             // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
