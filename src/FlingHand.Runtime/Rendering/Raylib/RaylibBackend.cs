@@ -107,8 +107,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         CopyOutlineMasks();
         RL.BeginDrawing();
         _timers.Mark(1);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        ClearBound(color: true);
+        ClearWindow();
         WarmUpStep(plan);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
         // The next frame reads this map and draws into the other set.
@@ -389,6 +388,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         }
         else ClearBound(color: false);
         if (!wholeTarget) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Clears the bound target to black, depth and stencil included (a frame's first step).</summary>
+    internal static void ClearWindow()
+    {
+        Rlgl.ClearColor(0, 0, 0, 255);
+        ClearBound(color: true);
     }
 
     /// <summary>Clears the bound target's depth, with its stencil where the GL allows, and its colour if asked.</summary>
