@@ -42,8 +42,11 @@ internal sealed class PhaseTimers
     }
 
     // The side of a square of the target's area.
-    private static double TargetFor(FramePlan plan) =>
-        Math.Sqrt((double)ShadowTargets.Side(plan.ShadowWidth, plan.ShadowMapSize) * ShadowTargets.Side(plan.ShadowHeight, plan.ShadowMapSize));
+    private static double TargetFor(FramePlan plan)
+    {
+        var (w, h) = ShadowTargets.SizeFor(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        return Math.Sqrt((double)w * h);
+    }
 
     public void EndFrame()
     {

@@ -148,8 +148,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     }
 
     /// <summary>
-    /// Makes every target a quality switch may need (scene and mask targets at each render scale,
-    /// shadow maps of every size) for this window size, so no switch allocates mid-play.
+    /// Makes every target a quality switch may need (scene and mask targets at each render scale)
+    /// for this window size, so no switch allocates mid-play; shadow maps are made while the loading
+    /// screens show (see the warm-up).
     /// </summary>
     private void Prepare(FramePlan plan)
     {
@@ -163,7 +164,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _maskTargets.Get(w, h);
             _aheadMasks.Prepare(w, h);
         }
-        foreach (var set in _shadowTargets) set.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
     }
 
     /// <summary>

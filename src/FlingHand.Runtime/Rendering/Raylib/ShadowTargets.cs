@@ -3,15 +3,19 @@ using Raylib_cs;
 namespace FlingHand.Runtime.Rendering.Raylib;
 
 /// <summary>
-/// Depth targets for the shadow map, each side from 256 texels doubling up to the largest asked for,
-/// in every pairing of widths and heights. Each frame draws into the smallest that holds its fitted
-/// map: software GL clears and pays for the whole target, not only for the corner drawn, and a
-/// fitted map is often long and narrow (a level seen down its length). Made ahead of time, so a
-/// change of size never stalls a frame; software GL gives a target memory only once it is drawn.
+/// Depth targets for the shadow map: each side a power of two from 256 texels up to the largest asked
+/// for, one side at most twice the other. Each frame draws into the smallest that holds its fitted
+/// map: software GL clears the whole target and reads it row by row, so a long narrow map (a level
+/// seen down its length) is cheaper in a long narrow target than in a square one. Software GL gives
+/// a target its memory when it is made, at a cost of a millisecond or more per megabyte, so the
+/// targets are made one a frame while the loading screens show (<see cref="MakeNext"/>).
 /// </summary>
 internal sealed class ShadowTargets : IDisposable
 {
     public const int Smallest = 256;
+
+    /// <summary>The most one side of a target may be longer than the other.</summary>
+    public const int MaxAspect = 2;
 
     private readonly List<Target> _targets = new();
 
@@ -20,36 +24,52 @@ internal sealed class ShadowTargets : IDisposable
     /// <summary>Whether every map is made a comparing, linearly filtered shadow sampler.</summary>
     public static bool Compare => SystemGl.CanCompareDepth;
 
-    /// <summary>Creates every pairing of sides up to <paramref name="largest"/> that does not exist yet.</summary>
-    public void Prepare(int largest)
+    /// <summary>Every target size up to <paramref name="largest"/>, smallest first.</summary>
+    public static IEnumerable<(int width, int height)> Sizes(int largest)
     {
-        for (int w = Smallest; ; w *= 2)
-        {
-            int sw = Math.Min(w, largest);
-            for (int h = Smallest; ; h *= 2)
-            {
-                int sh = Math.Min(h, largest);
-                if (Find(sw, sh) is null) Create(sw, sh);
-                if (sh >= largest) break;
-            }
-            if (sw >= largest) break;
-        }
+        largest = Math.Max(largest, Smallest);
+        var sizes = new List<(int, int)>();
+        for (int w = Smallest; w <= largest; w *= 2)
+            for (int h = Smallest; h <= largest; h *= 2)
+                if (Math.Max(w, h) <= MaxAspect * Math.Min(w, h)) sizes.Add((w, h));
+        return sizes.OrderBy(s => (long)s.Item1 * s.Item2);
     }
 
-    /// <summary>The smallest target at least <paramref name="width"/> × <paramref name="height"/> texels (the largest if none is).</summary>
-    public Target For(int width, int height, int largest)
+    /// <summary>The target size that holds a <paramref name="width"/> × <paramref name="height"/> map: each side the next power of two (at most <paramref name="largest"/>), the shorter grown until the longer is at most twice it.</summary>
+    public static (int width, int height) SizeFor(int width, int height, int largest)
     {
-        Prepare(largest);
+        largest = Math.Max(largest, Smallest);
         int w = Side(width, largest), h = Side(height, largest);
-        return Find(w, h) ?? _targets[^1];
+        while (w > MaxAspect * h) h *= 2;
+        while (h > MaxAspect * w) w *= 2;
+        return (w, h);
     }
 
-    /// <summary>The side of the target that holds <paramref name="need"/> texels: a power of two from <see cref="Smallest"/>, at most <paramref name="largest"/>.</summary>
+    /// <summary>The power of two from <see cref="Smallest"/> that holds <paramref name="need"/> texels, at most <paramref name="largest"/>.</summary>
     public static int Side(int need, int largest)
     {
         int side = Smallest;
         while (side < need && side < largest) side *= 2;
-        return Math.Min(side, Math.Max(largest, Smallest));
+        return side;
+    }
+
+    /// <summary>Makes the smallest missing target up to <paramref name="largest"/>; false when none is missing.</summary>
+    public bool MakeNext(int largest)
+    {
+        foreach (var (w, h) in Sizes(largest))
+        {
+            if (Find(w, h) is not null) continue;
+            Create(w, h);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The target for a <paramref name="width"/> × <paramref name="height"/> map (made now if it was not made ahead).</summary>
+    public Target For(int width, int height, int largest)
+    {
+        var (w, h) = SizeFor(width, height, largest);
+        return Find(w, h) ?? Create(w, h);
     }
 
     private Target? Find(int width, int height)
@@ -59,7 +79,7 @@ internal sealed class ShadowTargets : IDisposable
         return null;
     }
 
-    private void Create(int width, int height)
+    private Target Create(int width, int height)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint texture = Rlgl.LoadTextureDepth(width, height, false);
@@ -72,11 +92,9 @@ internal sealed class ShadowTargets : IDisposable
         }
         Rlgl.DisableFramebuffer();
         if (Compare) SystemGl.MakeComparingSampler(texture);
-        // Kept smallest area first, so the fallback at the end is the largest.
         var made = new Target(fbo, texture, width, height);
-        int at = 0;
-        while (at < _targets.Count && (long)_targets[at].Width * _targets[at].Height <= (long)width * height) at++;
-        _targets.Insert(at, made);
+        _targets.Add(made);
+        return made;
     }
 
     public void Dispose()
