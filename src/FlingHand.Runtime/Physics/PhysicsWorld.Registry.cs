@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         rb.Tag = b;
         b.World = this;
         b.Rigid = rb;
+        b.RigidData = rb.Handle;
+        b.Pose = t;
         b.Order = _nextOrder++;
         b.ComLocal = b.CenterOfMassOverride ?? Vector3.Zero;
         rb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -90,6 +92,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         PurgePairs(b.Colliders);
         b.Colliders.Clear();
         b.Rigid = null;
+        b.RigidData = default;
         b.World = null;
         b.PendingForce = b.PendingTorque = Vector3.Zero;
         b.MoveTarget = null;
