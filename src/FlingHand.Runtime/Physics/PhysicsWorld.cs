@@ -276,12 +276,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (i + SyncPrefetchDistance < bodies.Count) CachePrefetch.Object(bodies[i + SyncPrefetchDistance].Pose!, 4);
             SyncFromTransform(b);
             if (b.IsKinematic) PrepareKinematic(b, b.Rigid!, dt);
             else if (b.PendingForce != Vector3.Zero || b.PendingTorque != Vector3.Zero) PrepareDynamic(b, b.Rigid!, dt);
             if (IsRunaway(in b.RigidData.Data)) _runaways.Add(b);
         }
     }
+
+    // How many bodies ahead the pass before the step asks for a transform.
+    private const int SyncPrefetchDistance = 8;
 
     private static void PrepareDynamic(Body b, RigidBody rb, float dt)
     {
@@ -332,13 +336,16 @@ public sealed partial class PhysicsWorld
     }
 
     private PoseWrite[] _poseWrites = new PoseWrite[16];
+    // How many writes ahead the write-back asks for a transform (and, half as far, its child list):
+    // far enough that a ragdoll's whole tree is on its way before its root's write walks it.
+    private const int TransformPrefetchDistance = 16, ChildListPrefetchDistance = 8;
 
     /// <summary>
     /// Writes the poses of the bodies that moved back to their transforms. A body that neither was nor
     /// is awake kept the pose and speed it had before the step (checked then), so only the others are
     /// checked for running away; those are left as they are for <see cref="RemoveRunaways"/>.
     /// Two passes: the first only reads the engine's data, a short loop whose fetches overlap; the
-    /// second writes the transforms, tree by tree.
+    /// second writes the transforms, tree by tree, asking ahead for the transforms it will reach.
     /// </summary>
     private void WriteBack()
     {
@@ -377,6 +384,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < count; i++)
         {
+            if (i + TransformPrefetchDistance < count) CachePrefetch.Object(writes[i + TransformPrefetchDistance].Body!.Pose!, 4);
+            if (i + ChildListPrefetchDistance < count) CachePrefetch.List(writes[i + ChildListPrefetchDistance].Body!.Pose!.ChildList);
             ref var w = ref writes[i];
             var b = w.Body!;
             w.Body = null;
