@@ -92,13 +92,14 @@ public sealed class DesktopHost
 
     /// <summary>
     /// A frame that only clears and presents, timed in milliseconds. It polls the window's input like
-    /// any frame, so measuring runs feed the game from a script, not from the mouse.
+    /// any frame, so measuring runs feed the game from a script, not from the mouse. It clears the way
+    /// a drawn frame does, so the floor is no dearer than the real frames' own clear.
     /// </summary>
     private static double FloorFrame()
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        RaylibBackend.ClearWindow();
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

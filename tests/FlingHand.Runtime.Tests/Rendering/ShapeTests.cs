@@ -98,13 +98,40 @@ public class ShapeTests
             Sides = 4, Radius = 1, Angle = 0, UseGradient = true, GradientStart = Rgba.Black, GradientEnd = Rgba.White,
         });
         var mesh = Tessellate(poly);
-        Assert.Equal(4, mesh.TriangleCount);
+        Assert.Equal(2, mesh.TriangleCount);
         foreach (var v in mesh.Vertices)
         {
             float expected = (v.Position.Y + 1) / 2;
             Assert.Equal(expected, v.Color.R, 4);
         }
         Assert.Contains(mesh.Vertices.ToArray(), v => MathF.Abs(v.Position.Y - 1) < 1e-4f && v.Color == Rgba.White);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(48)]
+    [InlineData(128)]
+    public void Polygon_IsCoveredByTrianglesBetweenItsCorners_WithoutOverlap(int sides)
+    {
+        using var w = new TestWorld();
+        var poly = Make(w, new RegularPolygonShape { Sides = sides, Radius = 2 });
+        var mesh = Tessellate(poly);
+        var v = mesh.Vertices.ToArray();
+        Assert.Equal(sides - 2, mesh.TriangleCount);
+        // Every vertex is a corner (no middle point), every triangle turns the same way, and their
+        // areas add up to the polygon's: a gap or an overlap would show in the sum.
+        Assert.All(v, p => Assert.Equal(2f, new Vector2(p.Position.X, p.Position.Y).Length(), 3));
+        double area = 0;
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            var (a, b, c) = (v[i].Position, v[i + 1].Position, v[i + 2].Position);
+            double cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(cross > 0);
+            area += cross / 2;
+        }
+        Assert.Equal(sides / 2.0 * 4 * Math.Sin(2 * Math.PI / sides), area, 3);
     }
 
     [Fact]

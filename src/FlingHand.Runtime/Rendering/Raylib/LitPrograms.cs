@@ -103,7 +103,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             _key = key;
             string fragment = key.Lit ? ShaderSources.LitFragment(key.Taps, key.Fills, key.Textured, compare, key.Colored) : ShaderSources.UnlitFragment;
-            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit), fragment);
+            Shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex(key.Colored || !key.Lit, key.Lit ? key.Fills : 0), fragment);
             if (!RL.IsShaderValid(Shader))
                 throw new InvalidOperationException($"The lit shader ({key}) failed to compile (see the raylib log).");
             // raylib 5.5 feeds instance matrices to the attribute at the model-matrix location.
@@ -141,7 +141,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             {
                 RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(l.LightViewProjection));
                 RL.SetShaderValue(Shader, _shadowSize, l.ShadowSize, ShaderUniformDataType.Vec2);
-                if (_shadowInvSize >= 0) RL.SetShaderValue(Shader, _shadowInvSize, 1f / Math.Max(1, l.ShadowTexture.Width), ShaderUniformDataType.Float);
+                if (_shadowInvSize >= 0) RL.SetShaderValue(Shader, _shadowInvSize, new Vector2(1f / Math.Max(1, l.ShadowTexture.Width), 1f / Math.Max(1, l.ShadowTexture.Height)), ShaderUniformDataType.Vec2);
                 // Normal offset of one texel, and a constant bias of half a texel's depth.
                 RL.SetShaderValue(Shader, _normalOffset, l.ShadowTexel, ShaderUniformDataType.Float);
                 RL.SetShaderValue(Shader, _shadowBias, l.ShadowBias, ShaderUniformDataType.Float);

@@ -41,11 +41,11 @@ internal sealed class PhaseTimers
         _last = now;
     }
 
-    private static int TargetFor(FramePlan plan)
+    // The side of a square of the target's area.
+    private static double TargetFor(FramePlan plan)
     {
-        int need = Math.Max(plan.ShadowWidth, plan.ShadowHeight), size = ShadowTargets.Smallest;
-        while (size < need) size *= 2;
-        return Math.Min(size, plan.ShadowMapSize);
+        var (w, h) = ShadowTargets.SizeFor(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        return Math.Sqrt((double)w * h);
     }
 
     public void EndFrame()

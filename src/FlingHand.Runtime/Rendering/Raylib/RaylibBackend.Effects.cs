@@ -269,7 +269,8 @@ public sealed unsafe partial class RaylibBackend
         // scissored clear as a quad.
         Bind(mask.Id, width, height);
         Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
+        // The silhouette is drawn without depth, so its depth buffer is left alone.
+        if (!SystemGl.ClearColorOnly()) Rlgl.ClearScreenBuffers();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(sx, sy, sw, sh);
         Rlgl.Viewport(vx, vy, vw, vh);

@@ -8,8 +8,8 @@ namespace FlingHand.Runtime.Rendering.Raylib;
 /// Software GL compiles each shader program for the state it is drawn in only when it first draws,
 /// tens of milliseconds each; unwarmed, the title's first frame paid for all of them. While frames
 /// show no camera (the loading screens), each frame draws one program once, in the same state as the
-/// scene pass, into one window pixel that the frame's own drawing covers, and the shadow pass once.
-/// The built-in meshes are uploaded on the way.
+/// scene pass, into one window pixel that the frame's own drawing covers, and the shadow pass once,
+/// and makes one shadow map target. The built-in meshes are uploaded on the way.
 /// </summary>
 public sealed unsafe partial class RaylibBackend
 {
@@ -27,7 +27,9 @@ public sealed unsafe partial class RaylibBackend
             _warmQueued = true;
             foreach (var k in _programs.Keys) _warmUps.Enqueue(k);
         }
-        if (plan.Cameras.Count > 0 || WarmUpsLeft == 0) return;
+        if (plan.Cameras.Count > 0) return;
+        MakeNextShadowTarget();
+        if (WarmUpsLeft == 0) return;
         var view = Matrix4x4.CreateLookAt(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 10f);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateRotationY(0.5f));
@@ -37,8 +39,8 @@ public sealed unsafe partial class RaylibBackend
         if (_warmShadow)
         {
             _warmShadow = false;
-            var (fbo, _, size) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
-            Bind(fbo, size, size);
+            var (fbo, _, width, height) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
+            Bind(fbo, width, height);
             Rlgl.ClearScreenBuffers();
             SetMatrices(view, projection);
             Rlgl.EnableDepthTest();
@@ -52,7 +54,7 @@ public sealed unsafe partial class RaylibBackend
         }
         var key = _warmUps.Dequeue();
         if (key.Textured && _warmTexture.Id == 0) _warmTexture = MakeWarmTexture();
-        var (_, depthTexture, depthSize) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
+        var (_, depthTexture, depthSize, _) = _shadowTargets[0].For(ShadowTargets.Smallest, ShadowTargets.Smallest, RenderQuality.Ladder[0].ShadowMapSize);
         var light = new FrameLighting
         {
             LightDir = -Vector3.UnitY,
@@ -77,6 +79,17 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _programs.BeginFrame();
+    }
+
+    /// <summary>
+    /// Makes one missing shadow target a frame (both sets in turn), the largest map full detail asks
+    /// for included: made in play, a big one would stall its frame while software GL hands it memory.
+    /// </summary>
+    private void MakeNextShadowTarget()
+    {
+        int largest = RenderQuality.Ladder[0].ShadowMapSize;
+        foreach (var set in _shadowTargets)
+            if (set.MakeNext(largest)) return;
     }
 
     /// <summary>A small mipmapped texture with the scene textures' trilinear filter.</summary>

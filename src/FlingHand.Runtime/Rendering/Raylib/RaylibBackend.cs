@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private ShadowMapState _shadowDrawn, _shadowShown;
 
     /// <summary>A drawn shadow map and the light matrix and sizes to read it with.</summary>
-    private readonly record struct ShadowMapState(bool On, uint Texture, int TextureSize, Matrix4x4 LightViewProjection, Vector2 Size, float Texel, int Taps, float Bias);
+    private readonly record struct ShadowMapState(bool On, uint Texture, int TextureWidth, int TextureHeight, Matrix4x4 LightViewProjection, Vector2 Size, float Texel, int Taps, float Bias);
     private readonly TargetPool _sceneTargets = new(), _maskTargets = new();
     private readonly Dictionary<uint, TextureFilter> _sceneFilters = new();
     private RenderTexture2D _captureTarget;
@@ -107,7 +107,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         CopyOutlineMasks();
         RL.BeginDrawing();
         _timers.Mark(1);
-        RL.ClearBackground(RlColor.Black);
+        ClearWindow();
         WarmUpStep(plan);
         DrawInto(plan, engine, 0, plan.WindowWidth, plan.WindowHeight, 1);
         // The next frame reads this map and draws into the other set.
@@ -148,8 +148,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     }
 
     /// <summary>
-    /// Makes every target a quality switch may need (scene and mask targets at each render scale,
-    /// shadow maps of every size) for this window size, so no switch allocates mid-play.
+    /// Makes every target a quality switch may need (scene and mask targets at each render scale)
+    /// for this window size, so no switch allocates mid-play; shadow maps are made while the loading
+    /// screens show (see the warm-up).
     /// </summary>
     private void Prepare(FramePlan plan)
     {
@@ -163,7 +164,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             _maskTargets.Get(w, h);
             _aheadMasks.Prepare(w, h);
         }
-        foreach (var set in _shadowTargets) set.Prepare(RenderQuality.Ladder[0].ShadowMapSize);
     }
 
     /// <summary>
@@ -300,8 +300,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         _shadowDrawn = default;
         if (!plan.ShadowsOn) return;
-        var (shadowFbo, texture, size) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
-        _shadowDrawn = new ShadowMapState(true, texture, size, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
+        var (shadowFbo, texture, textureWidth, textureHeight) = _shadowTargets[_shadowTurn].For(plan.ShadowWidth, plan.ShadowHeight, plan.ShadowMapSize);
+        _shadowDrawn = new ShadowMapState(true, texture, textureWidth, textureHeight, plan.ShadowView * plan.ShadowProjection, new Vector2(plan.ShadowWidth, plan.ShadowHeight),
             plan.ShadowTexelSize, plan.ShadowTaps, 0.5f * plan.ShadowTexelSize / plan.ShadowDepthRange);
         // Only the corner the fitted box uses is drawn.
         Bind(shadowFbo, plan.ShadowWidth, plan.ShadowHeight);
@@ -384,16 +384,32 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             var (r, g, b, a) = pass.ClearColor.ToBytes();
             Rlgl.ClearColor(r, g, b, a);
-            Rlgl.ClearScreenBuffers();
+            ClearBound(color: true);
         }
-        else
-        {
-            // Clearing honours the colour mask, so this clears depth only.
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        else ClearBound(color: false);
         if (!wholeTarget) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Clears the bound target to black, depth and stencil included (a frame's first step).</summary>
+    internal static void ClearWindow()
+    {
+        Rlgl.ClearColor(0, 0, 0, 255);
+        ClearBound(color: true);
+    }
+
+    /// <summary>Clears the bound target's depth, with its stencil where the GL allows, and its colour if asked.</summary>
+    private static void ClearBound(bool color)
+    {
+        if (SystemGl.ClearDepthAndStencil(color)) return;
+        if (color)
+        {
+            Rlgl.ClearScreenBuffers();
+            return;
+        }
+        // Clearing honours the colour mask, so this clears depth only.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void SetLightUniforms(FramePlan plan)
@@ -418,7 +434,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             l.ShadowSize = shadow.Size;
             l.ShadowTexel = shadow.Texel;
             l.ShadowBias = shadow.Bias;
-            l.ShadowTexture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureSize, Height = shadow.TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            l.ShadowTexture = new Texture2D { Id = shadow.Texture, Width = shadow.TextureWidth, Height = shadow.TextureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         }
         _light = l;
         _programs.BeginFrame();

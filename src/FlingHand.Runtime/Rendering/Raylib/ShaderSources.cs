@@ -8,9 +8,17 @@ internal static class ShaderSources
     // stored in the mesh's vertex array, so shaders that disagreed would clobber each other's inputs.
     // Interpolated values cost software GL per triangle and per pixel, so a mesh whose vertices are
     // all white passes no colour, and the light-space position is three values (the light is orthographic).
-    public static string LitVertex(bool colored) => $$"""
+    // The light is worked out per vertex: every light is directional and every mesh faces the camera
+    // (back faces are culled), so on a flat face it is the same at every pixel, and on a smooth one the
+    // pixels between vertices share it linearly. Only the shadow is looked up per pixel.
+    // FLINGHAND_PIXEL_LIGHT=1 works the light out per pixel instead, to compare.
+    public static readonly bool LightPerPixel = Environment.GetEnvironmentVariable("FLINGHAND_PIXEL_LIGHT") == "1";
+
+    public static string LitVertex(bool colored, int fills) => $$"""
         #version 330
         #define COLORED {{(colored ? 1 : 0)}}
+        #define PER_VERTEX {{(LightPerPixel ? 0 : 1)}}
+        #define FILLS {{fills}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,7 +30,18 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 uLightVP;
         uniform float uShadowNormalOffset;
+        #if PER_VERTEX
+        uniform vec3 uLightDir;
+        uniform vec3 uFillDir[3];
+        uniform vec3 uFillColor[3];
+        uniform vec3 uAmbient;
+        // The light without the key light's share, and the key light's strength before shadowing.
+        out vec3 vLight;
+        out float vKey;
+        vec3 vNormal;
+        #else
         out vec3 vNormal;
+        #endif
         out vec2 vUv;
         out vec3 vLightPos;
         void main() {
@@ -39,6 +58,14 @@ internal static class ShaderSources
             // Looked up a texel off the surface along its normal: no acne, and far less bias needed.
             vLightPos = (uLightVP * (world + vec4(vNormal * uShadowNormalOffset, 0.0))).xyz;
             gl_Position = mvp * world;
+        #if PER_VERTEX
+            float ndl = dot(vNormal, -uLightDir);
+            vKey = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+            vec3 light = uAmbient * (0.85 + 0.15 * vNormal.y);
+            for (int i = 0; i < FILLS; i++)
+                light += uFillColor[i] * max(dot(vNormal, -uFillDir[i]), 0.0);
+            vLight = light;
+        #endif
         }
         """;
 
@@ -53,7 +80,13 @@ internal static class ShaderSources
         #define TEXTURED {{(textured ? 1 : 0)}}
         #define COMPARE {{(compare ? 1 : 0)}}
         #define COLORED {{(colored ? 1 : 0)}}
+        #define PER_VERTEX {{(LightPerPixel ? 0 : 1)}}
+        #if PER_VERTEX
+        in vec3 vLight;
+        in float vKey;
+        #else
         in vec3 vNormal;
+        #endif
         in vec2 vUv;
         #if COLORED
         in vec4 vColor;
@@ -62,7 +95,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         #if COMPARE
         uniform sampler2DShadow texture1;
-        uniform float uShadowInvSize;
+        uniform vec2 uShadowInvSize;
         #else
         uniform sampler2D texture1;
         #endif
@@ -138,6 +171,15 @@ internal static class ShaderSources
         #if COLORED
             base *= vColor;
         #endif
+        #if PER_VERTEX
+            // A face turned from the light (key at or below its floor) is in its own shade, not a shadow.
+        #if TAPS > 0
+            float sh = vKey > 0.2 ? shadowFactor() : 1.0;
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 light = vLight + uLightColor * vKey * mix(0.3, 1.0, sh);
+        #else
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = dot(n, -uLightDir);
@@ -150,6 +192,7 @@ internal static class ShaderSources
             vec3 light = uAmbient * (0.85 + 0.15 * n.y) + uLightColor * key * mix(0.3, 1.0, sh);
             for (int i = 0; i < FILLS; i++)
                 light += uFillColor[i] * max(dot(n, -uFillDir[i]), 0.0);
+        #endif
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;

@@ -18,6 +18,8 @@ internal static unsafe class SystemGl
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> _copyTexSubImage;
+    private static delegate* unmanaged<uint, void> _clear;
+    private const uint ColorBit = 0x4000, DepthBit = 0x0100, StencilBit = 0x0400;
 
     /// <summary>
     /// Whether shadow maps can compare and filter in the texture unit (GL_COMPARE_REF_TO_TEXTURE with
@@ -69,6 +71,29 @@ internal static unsafe class SystemGl
         _bindTexture(Texture2D, 0);
     }
 
+    /// <summary>
+    /// Clears the bound target's colour (if asked) and its depth together with its stencil; false
+    /// when the GL call is missing. Software GL clears a packed depth-and-stencil buffer with plain
+    /// stores only when both are cleared: depth alone is a read-modify-write of every texel, and
+    /// raylib's clear leaves the stencil out.
+    /// </summary>
+    public static bool ClearDepthAndStencil(bool color)
+    {
+        Look();
+        if (_clear == null) return false;
+        _clear((color ? ColorBit : 0) | DepthBit | StencilBit);
+        return true;
+    }
+
+    /// <summary>Clears the bound target's colour only (its depth, if any, is left as it is); false when the GL call is missing.</summary>
+    public static bool ClearColorOnly()
+    {
+        Look();
+        if (_clear == null) return false;
+        _clear(ColorBit);
+        return true;
+    }
+
     /// <summary>Hands what was sent so far to the GL without waiting for it (glFlush).</summary>
     public static void Flush()
     {
@@ -87,6 +112,7 @@ internal static unsafe class SystemGl
             _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
             _texParameteri = (delegate* unmanaged<int, int, int, void>)param;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) _flush = (delegate* unmanaged<void>)flush;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear)) _clear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy)) _copyTexSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
             return;
         }

@@ -41,16 +41,39 @@ public sealed class RegularPolygonShape : VectorShape
     protected override void Build(ShapeMesh into, in Matrix4x4 world, Rgba tint, Vector3 viewer)
     {
         if (Radius <= 0) return;
-        var center = Vector3.Transform(Vector3.Zero, world);
-        var cc = ColorAt(Vector2.Zero) * tint;
-        for (int i = 0; i < _sides; i++)
-        {
-            float a0 = (Angle + 90f) * MathUtil.RadiansPerDegree + 2 * MathF.PI * i / _sides;
-            float a1 = (Angle + 90f) * MathUtil.RadiansPerDegree + 2 * MathF.PI * (i + 1) / _sides;
-            var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * Radius;
-            var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * Radius;
-            into.Triangle(center, cc, Vector3.Transform(new Vector3(p0, 0), world), ColorAt(p0) * tint,
-                Vector3.Transform(new Vector3(p1, 0), world), ColorAt(p1) * tint);
-        }
+        // Split into a middle triangle and ever smaller ones towards the rim, not a fan from the
+        // middle: a software rasteriser pays for every triangle edge that crosses the screen, and a
+        // backdrop's rim lies far outside it. A gradient is linear, so it looks the same either way.
+        int third = _sides / 3, twoThirds = 2 * _sides / 3;
+        Emit(into, world, tint, 0, third, twoThirds);
+        Split(into, world, tint, 0, third);
+        Split(into, world, tint, third, twoThirds);
+        Split(into, world, tint, twoThirds, _sides);
+    }
+
+    private void Split(ShapeMesh into, in Matrix4x4 world, Rgba tint, int from, int to)
+    {
+        if (to - from < 2) return;
+        int middle = (from + to) / 2;
+        Emit(into, world, tint, from, middle, to);
+        Split(into, world, tint, from, middle);
+        Split(into, world, tint, middle, to);
+    }
+
+    private void Emit(ShapeMesh into, in Matrix4x4 world, Rgba tint, int a, int b, int c)
+    {
+        var pa = Corner(a);
+        var pb = Corner(b);
+        var pc = Corner(c);
+        into.Triangle(Vector3.Transform(new Vector3(pa, 0), world), ColorAt(pa) * tint,
+            Vector3.Transform(new Vector3(pb, 0), world), ColorAt(pb) * tint,
+            Vector3.Transform(new Vector3(pc, 0), world), ColorAt(pc) * tint);
+    }
+
+    /// <summary>Corner <paramref name="i"/> in the shape's plane (corner <see cref="Sides"/> is corner 0 again).</summary>
+    private Vector2 Corner(int i)
+    {
+        float a = (Angle + 90f) * MathUtil.RadiansPerDegree + 2 * MathF.PI * (i % _sides) / _sides;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius;
     }
 }
