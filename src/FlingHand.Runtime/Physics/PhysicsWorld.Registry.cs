@@ -238,6 +238,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         _writeOrder.Sort(static (a, b) =>
             a.WriteGroup != b.WriteGroup ? a.WriteGroup.CompareTo(b.WriteGroup)
             : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        if (_poseWrites.Length < _writeOrder.Count) _poseWrites = new PoseWrite[_writeOrder.Count + _writeOrder.Count / 4];
     }
 
     private Body? RegisteredBodyOn(SceneObject obj)

@@ -327,15 +327,18 @@ public sealed partial class PhysicsWorld
         if (v != Vector3.Zero || w != Vector3.Zero) rb.SetActivationState(true);
     }
 
-    /// <summary>A pose read from the engine, to be written to its body's transform.</summary>
+    /// <summary>A pose read from the engine, to be written to the transform of the body at
+    /// <see cref="Index"/> in the write order (an index, not the body: no reference to store).</summary>
     private struct PoseWrite
     {
-        public Body? Body;
+        public int Index;
         public Jitter2.LinearMath.JVector Position;
         public Jitter2.LinearMath.JQuaternion Orientation;
     }
 
-    private PoseWrite[] _poseWrites = new PoseWrite[16];
+    // Sized for a busy level, like the pair table, and grown when the write order is rebuilt, so a
+    // step does not allocate.
+    private PoseWrite[] _poseWrites = new PoseWrite[1280];
     // How many writes ahead the write-back asks for a transform (and, half as far, its child list):
     // far enough that a ragdoll's whole tree is on its way before its root's write walks it.
     private const int TransformPrefetchDistance = 16, ChildListPrefetchDistance = 8;
@@ -378,17 +381,16 @@ public sealed partial class PhysicsWorld
             }
             if (!moving) continue;
             ref var w = ref writes[count++];
-            w.Body = b;
+            w.Index = i;
             w.Position = d.Position;
             w.Orientation = d.Orientation;
         }
         for (int i = 0; i < count; i++)
         {
-            if (i + TransformPrefetchDistance < count) CachePrefetch.Object(writes[i + TransformPrefetchDistance].Body!.Pose!, 4);
-            if (i + ChildListPrefetchDistance < count) CachePrefetch.List(writes[i + ChildListPrefetchDistance].Body!.Pose!.ChildList);
+            if (i + TransformPrefetchDistance < count) CachePrefetch.Object(bodies[writes[i + TransformPrefetchDistance].Index].Pose!, 4);
+            if (i + ChildListPrefetchDistance < count) CachePrefetch.List(bodies[writes[i + ChildListPrefetchDistance].Index].Pose!.ChildList);
             ref var w = ref writes[i];
-            var b = w.Body!;
-            w.Body = null;
+            var b = bodies[w.Index];
             var rot = w.Orientation.ToQ();
             // Most bodies have their centre of mass at their origin: no turn of a zero offset.
             var pos = b.ComLocal == Vector3.Zero ? w.Position.ToV() : w.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
