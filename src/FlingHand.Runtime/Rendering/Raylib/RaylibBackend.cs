@@ -98,13 +98,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _timers.Mark(0);
         _timers.Count(engine.RenderStats(), plan);
         Prepare(plan);
-        // The shadow map first: switching targets after the window's clear would flush that clear on its own.
-        DrawShadowMap(plan);
         DrawOutlineMasksAhead(plan);
         // The previous frame is shown only now: software GL rasterised it while this frame updated
-        // the game and sent its shadow map and outline masks.
+        // the game and sent its outline masks.
         FinishPresent();
         CopyOutlineMasks();
+        // The shadow map after the swap, not before it: the swap waits for everything sent, and
+        // here software GL draws the map while this thread sends the camera pass. It goes before
+        // the window's clear, since switching targets after it would flush that clear on its own.
+        DrawShadowMap(plan);
         RL.BeginDrawing();
         _timers.Mark(1);
         ClearWindow();
