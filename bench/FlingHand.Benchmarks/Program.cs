@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "contacts")
 if (args.Length > 0 && args[0] == "physics-interleaved")
 {
     int rounds = args.Length > 1 ? int.Parse(args[1]) : 30, steps = args.Length > 2 ? int.Parse(args[2]) : 100;
-    FlingHand.Benchmarks.Physics.InterleavedPhysics.Run(new[] { 10, 50, 100 }, rounds, steps);
+    FlingHand.Benchmarks.Physics.InterleavedPhysics.Run(args.Length > 3 ? new[] { int.Parse(args[3]) } : new[] { 10, 50, 100 }, rounds, steps);
     return;
 }
 if (args.Length > 0 && args[0] == "frame-allocations")

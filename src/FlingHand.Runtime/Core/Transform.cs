@@ -19,6 +19,7 @@ public sealed class Transform
     private Vector3 _worldScale = Vector3.One;
     private bool _rotationDirty = true, _scaleDirty = true;
     private int _version;
+    private long _writeBackMark; // the write-back pass that last marked this transform and its subtree
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -241,15 +242,20 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirtyRecursive();
     }
 
-    /// <summary>Sets the world pose without notifying listeners (physics write-back).</summary>
-    internal void WriteBackWorldPose(Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Sets the world pose without notifying listeners (physics write-back). <paramref name="pass"/>
+    /// numbers the write-back pass (positive, new each pass), whose writes come parents first: a
+    /// transform that an earlier write of the same pass marked with its subtree is still marked (the
+    /// pass reads only the ancestors of what it writes), so it is not walked again.
+    /// </summary>
+    internal void WriteBackWorldPose(Vector3 position, Quaternion rotation, long pass)
     {
         var parent = Parent;
         if (parent is null)
         {
             _localRotation = Quaternion.Normalize(rotation);
             _localPosition = position;
-            MarkDirtyRecursive();
+            MarkWrittenBack(pass);
             return;
         }
         if (parent.WorldScale == Vector3.One)
@@ -258,7 +264,7 @@ public sealed class Transform
             var inv = Quaternion.Conjugate(parent.Rotation);
             _localRotation = Quaternion.Normalize(inv * rotation);
             _localPosition = Vector3.Transform(position - parent.Position, inv);
-            MarkDirtyRecursive();
+            MarkWrittenBack(pass);
             return;
         }
         var handler = PoseWritten;
@@ -269,6 +275,22 @@ public sealed class Transform
             Position = position;
         }
         finally { PoseWritten = handler; }
+    }
+
+    private void MarkWrittenBack(long pass)
+    {
+        if (_writeBackMark == pass) return;
+        MarkWrittenBackRecursive(pass);
+    }
+
+    private void MarkWrittenBackRecursive(long pass)
+    {
+        _worldDirty = true;
+        _rotationDirty = _scaleDirty = true;
+        _version++;
+        _writeBackMark = pass;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWrittenBackRecursive(pass);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -25,6 +25,10 @@ public sealed class Body : Component
     // Bookkeeping owned by the physics world.
     internal PhysicsWorld? World;
     internal RigidBody? Rigid;
+    // The step's passes read the engine's data through its handle and the transform straight, not
+    // through the engine's body object and the scene object: fewer objects to fetch per body.
+    internal Jitter2.Unmanaged.JHandle<RigidBodyData> RigidData;
+    internal Transform? Pose;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
     internal readonly List<Body> NoCollideWith = new();

@@ -83,7 +83,10 @@ public sealed partial class PhysicsWorld
 
     private static bool IsResting(Collider c)
     {
-        var rb = c.Owner?.Rigid ?? c.StaticRigid;
+        // Through the handle: the engine's body objects are not otherwise fetched after the step.
+        var owner = c.Owner;
+        if (owner?.Rigid != null) return !owner.RigidData.Data.IsActive;
+        var rb = c.StaticRigid;
         return rb != null && !rb.IsActive;
     }
 

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         rb.Tag = b;
         b.World = this;
         b.Rigid = rb;
+        b.RigidData = rb.Handle;
+        b.Pose = t;
         b.Order = _nextOrder++;
         b.ComLocal = b.CenterOfMassOverride ?? Vector3.Zero;
         rb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -90,6 +92,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         PurgePairs(b.Colliders);
         b.Colliders.Clear();
         b.Rigid = null;
+        b.RigidData = default;
         b.World = null;
         b.PendingForce = b.PendingTorque = Vector3.Zero;
         b.MoveTarget = null;
@@ -235,6 +238,7 @@ public sealed partial class PhysicsWorld : ISceneTreeListener
         _writeOrder.Sort(static (a, b) =>
             a.WriteGroup != b.WriteGroup ? a.WriteGroup.CompareTo(b.WriteGroup)
             : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        if (_poseWrites.Length < _writeOrder.Count) _poseWrites = new PoseWrite[_writeOrder.Count + _writeOrder.Count / 4];
     }
 
     private Body? RegisteredBodyOn(SceneObject obj)

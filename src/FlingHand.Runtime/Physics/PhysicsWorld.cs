@@ -174,12 +174,14 @@ public sealed partial class PhysicsWorld
     /// the simulation (<see cref="RemoveRunaways"/>), so a NaN never spreads through contacts into other
     /// bodies or out to the scene.
     /// </summary>
-    private static bool IsRunaway(RigidBody rb)
+    private static bool IsRunaway(RigidBody rb) => IsRunaway(in rb.Data);
+
+    private static bool IsRunaway(in RigidBodyData d)
     {
-        var p = rb.Position;
-        var q = rb.Orientation;
-        var v = rb.Velocity;
-        var w = rb.AngularVelocity;
+        var p = d.Position;
+        var q = d.Orientation;
+        var v = d.Velocity;
+        var w = d.AngularVelocity;
         bool finite = float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W)
             && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z);
         return !finite || MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > BodyLimit;
@@ -211,7 +213,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncFromTransform(Body b)
     {
-        var t = b.Transform;
+        var t = b.Pose!;
         if (t.Version != b.SyncedVersion)
         {
             if (t.WorldScale != b.SyncedScale) RebuildBody(b);
@@ -274,13 +276,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (i + SyncPrefetchDistance < bodies.Count) CachePrefetch.Object(bodies[i + SyncPrefetchDistance].Pose!, 4);
             SyncFromTransform(b);
-            var rb = b.Rigid!;
-            if (b.IsKinematic) PrepareKinematic(b, rb, dt);
-            else PrepareDynamic(b, rb, dt);
-            if (IsRunaway(rb)) _runaways.Add(b);
+            if (b.IsKinematic) PrepareKinematic(b, b.Rigid!, dt);
+            else if (b.PendingForce != Vector3.Zero || b.PendingTorque != Vector3.Zero) PrepareDynamic(b, b.Rigid!, dt);
+            if (IsRunaway(in b.RigidData.Data)) _runaways.Add(b);
         }
     }
+
+    // How many bodies ahead the pass before the step asks for a transform.
+    private const int SyncPrefetchDistance = 8;
 
     private static void PrepareDynamic(Body b, RigidBody rb, float dt)
     {
@@ -322,20 +327,41 @@ public sealed partial class PhysicsWorld
         if (v != Vector3.Zero || w != Vector3.Zero) rb.SetActivationState(true);
     }
 
+    /// <summary>A pose read from the engine, to be written to the transform of the body at
+    /// <see cref="Index"/> in the write order (an index, not the body: no reference to store).</summary>
+    private struct PoseWrite
+    {
+        public int Index;
+        public Jitter2.LinearMath.JVector Position;
+        public Jitter2.LinearMath.JQuaternion Orientation;
+    }
+
+    // Sized for a busy level, like the pair table, and grown when the write order is rebuilt, so a
+    // step does not allocate.
+    private PoseWrite[] _poseWrites = new PoseWrite[1280];
+    // How many writes ahead the write-back asks for a transform (and, half as far, its child list):
+    // far enough that a ragdoll's whole tree is on its way before its root's write walks it.
+    private const int TransformPrefetchDistance = 16, ChildListPrefetchDistance = 8;
+
     /// <summary>
     /// Writes the poses of the bodies that moved back to their transforms. A body that neither was nor
     /// is awake kept the pose and speed it had before the step (checked then), so only the others are
     /// checked for running away; those are left as they are for <see cref="RemoveRunaways"/>.
+    /// Two passes: the first only reads the engine's data, a short loop whose fetches overlap; the
+    /// second writes the transforms, tree by tree, asking ahead for the transforms it will reach.
     /// </summary>
     private void WriteBack()
     {
         var bodies = _writeOrder;
+        if (_poseWrites.Length < bodies.Count) _poseWrites = new PoseWrite[bodies.Count + bodies.Count / 4];
+        var writes = _poseWrites;
+        int count = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            var rb = b.Rigid!;
-            bool active = !b.IsKinematic && rb.IsActive;
-            if ((b.IsKinematic || active || b.WasActive) && IsRunaway(rb))
+            ref readonly var d = ref b.RigidData.Data;
+            bool active = !b.IsKinematic && d.IsActive;
+            if ((b.IsKinematic || active || b.WasActive) && IsRunaway(in d))
             {
                 _runaways.Add(b);
                 continue;
@@ -354,11 +380,22 @@ public sealed partial class PhysicsWorld
                 b.WasActive = active;
             }
             if (!moving) continue;
-            var rot = rb.Orientation.ToQ();
+            ref var w = ref writes[count++];
+            w.Index = i;
+            w.Position = d.Position;
+            w.Orientation = d.Orientation;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (i + TransformPrefetchDistance < count) CachePrefetch.Object(bodies[writes[i + TransformPrefetchDistance].Index].Pose!, 4);
+            if (i + ChildListPrefetchDistance < count) CachePrefetch.List(bodies[writes[i + ChildListPrefetchDistance].Index].Pose!.ChildList);
+            ref var w = ref writes[i];
+            var b = bodies[w.Index];
+            var rot = w.Orientation.ToQ();
             // Most bodies have their centre of mass at their origin: no turn of a zero offset.
-            var pos = b.ComLocal == Vector3.Zero ? rb.Position.ToV() : rb.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
-            var t = b.Transform;
-            t.WriteBackWorldPose(pos, rot);
+            var pos = b.ComLocal == Vector3.Zero ? w.Position.ToV() : w.Position.ToV() - Vector3.Transform(b.ComLocal, rot);
+            var t = b.Pose!;
+            t.WriteBackWorldPose(pos, rot, _stepIndex);
             b.SyncedVersion = t.Version;
         }
     }
