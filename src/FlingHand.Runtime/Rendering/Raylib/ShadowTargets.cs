@@ -56,14 +56,19 @@ internal sealed class ShadowTargets : IDisposable
     /// <summary>Makes the smallest missing target up to <paramref name="largest"/>; false when none is missing.</summary>
     public bool MakeNext(int largest)
     {
+        // Asked every frame without a camera: once all are made, say so without listing sizes again.
+        if (_allMadeUpTo >= largest) return false;
         foreach (var (w, h) in Sizes(largest))
         {
             if (Find(w, h) is not null) continue;
             Create(w, h);
             return true;
         }
+        _allMadeUpTo = largest;
         return false;
     }
+
+    private int _allMadeUpTo;
 
     /// <summary>The target for a <paramref name="width"/> × <paramref name="height"/> map (made now if it was not made ahead).</summary>
     public Target For(int width, int height, int largest)
